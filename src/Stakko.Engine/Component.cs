@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Stakko.Engine.Input;
+using Stakko.Engine.Sequences;
+
+namespace Stakko.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls its moments in hierarchy order:
+/// created once, enabled each time it becomes active, before its first frame once, every frame,
+/// disabled, destroyed.
+/// </summary>
+public abstract class Component
+{
+    private static readonly ConcurrentDictionary<Type, bool> UpdateOverrides = new();
+    private SceneObject? _gameObject;
+    private bool _enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal bool startQueued;
+
+    public SceneObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    internal SceneObject? gameObjectOrNull => _gameObject;
+    public SceneObject transform => gameObject;
+    public string name => gameObject.name;
+    public bool isDestroyed { get; private set; }
+
+    public Runtime Runtime => gameObject.Runtime;
+    public Clock Time => Runtime.Clock;
+    public InputSnapshot InputState => Runtime.Input;
+    public ILogger Log => Runtime.Log;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || isDestroyed) return;
+            _enabled = value;
+            if (_gameObject == null) return;
+            Runtime.MarkHierarchyDirty();
+            if (!_gameObject.activeInHierarchy) return;
+            if (value) Lifecycle.Enable(this);
+            else Lifecycle.Disable(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && !isDestroyed && _gameObject != null && _gameObject.activeInHierarchy;
+
+    internal bool HasUpdate => UpdateOverrides.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!
+            .DeclaringType != typeof(Component));
+
+    internal void Attach(SceneObject owner) => _gameObject = owner;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a timed sequence; its first step runs at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Sequences.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine != null) Runtime.Sequences.Stop(coroutine);
+    }
+
+    public void StopAllCoroutines() => Runtime.Sequences.StopAll(this);
+
+    /// <summary>Destroys this component alone.</summary>
+    public void DestroySelf()
+    {
+        if (isDestroyed || _gameObject == null) return;
+        if (_gameObject.activeInHierarchy && _enabled && enabledCalled) Lifecycle.Disable(this);
+        Runtime.Sequences.StopAll(this);
+        isDestroyed = true;
+        if (awoken) Lifecycle.SafeCall(this, static c => c.OnDestroy());
+        _gameObject.RemoveComponent(this);
+    }
+
+    internal void MarkDestroyed() => isDestroyed = true;
+}

@@ -1,0 +1,84 @@
+using Stakko.Engine.Rendering;
+using Stakko.Engine.UI;
+
+namespace Stakko.Engine;
+
+/// <summary>Ordered lists of what the frame visits, rebuilt only when the hierarchy changes.</summary>
+internal sealed class HierarchyCache
+{
+    public readonly List<Component> Updatables = new();
+    public readonly List<SpriteRenderer> Sprites = new();
+    public readonly List<Canvas> Canvases = new();
+    public readonly List<List<Component>> CanvasElements = new();
+    public readonly List<HorizontalLayoutGroup> Layouts = new();
+    private int _canvasListsUsed;
+
+    public void Rebuild(IReadOnlyList<SceneObject> roots)
+    {
+        Updatables.Clear();
+        Sprites.Clear();
+        Canvases.Clear();
+        Layouts.Clear();
+        CanvasElements.Clear();
+        _canvasListsUsed = 0;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null);
+        // stable by sortingOrder: insertion sort keeps hierarchy order among equals
+        for (var i = 1; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            var e = CanvasElements[i];
+            var j = i - 1;
+            while (j >= 0 && Canvases[j].sortingOrder > c.sortingOrder)
+            {
+                Canvases[j + 1] = Canvases[j];
+                CanvasElements[j + 1] = CanvasElements[j];
+                j--;
+            }
+            Canvases[j + 1] = c;
+            CanvasElements[j + 1] = e;
+        }
+    }
+
+    private void Visit(SceneObject obj, List<Component>? uiList)
+    {
+        if (!obj.activeSelf || obj.isDestroyed) return;
+        var comps = obj.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.isDestroyed) continue;
+            if (c.HasUpdate) Updatables.Add(c);
+            switch (c)
+            {
+                case SpriteRenderer sr:
+                    Sprites.Add(sr);
+                    break;
+                case Canvas canvas:
+                    Canvases.Add(canvas);
+                    uiList = NextCanvasList();
+                    CanvasElements.Add(uiList);
+                    break;
+                case HorizontalLayoutGroup h:
+                    Layouts.Add(h);
+                    break;
+            }
+        }
+        if (uiList != null)
+        {
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is UIGraphic or UIButton && !comps[i].isDestroyed) uiList.Add(comps[i]);
+        }
+        var kids = obj.children;
+        for (var i = 0; i < kids.Count; i++) Visit(kids[i], uiList);
+    }
+
+    private List<Component> NextCanvasList()
+    {
+        if (_canvasListsUsed == _spare.Count) _spare.Add(new List<Component>());
+        var list = _spare[_canvasListsUsed++];
+        list.Clear();
+        return list;
+    }
+
+    private readonly List<List<Component>> _spare = new();
+}

@@ -1,0 +1,56 @@
+using Stakko.Engine.Input;
+using Stakko.Engine.Rendering;
+
+namespace Stakko.Engine.Hosting;
+
+/// <summary>One frame loop shared by the window and the headless host.</summary>
+public abstract class GameHost : IDisposable
+{
+    protected GameHost(Runtime runtime) => Runtime = runtime;
+
+    public Runtime Runtime { get; }
+    public FrameStats Stats { get; } = new();
+    public DrawList DrawList { get; } = new();
+    protected SceneRenderer SceneRenderer { get; } = new();
+    protected abstract IInputSource InputSource { get; }
+
+    /// <summary>Runs one frame after realDelta seconds of real time.</summary>
+    public void Frame(double realDelta)
+    {
+        Stats.Begin();
+        Runtime.PollInput(InputSource);
+        var overlay = Runtime.TopOverlay;
+        if (overlay != null)
+        {
+            // another activity has focus: only real time moves and the overlay gets the input
+            Runtime.Clock.AdvanceRealOnly(realDelta);
+            overlay.Tick(Runtime.Clock.RealTime, (float)Math.Min(realDelta, Clock.MaximumDelta), Runtime.Input, Runtime.UI.Viewport);
+            Render(overlay);
+            Stats.End();
+            return;
+        }
+        Runtime.Clock.Advance(realDelta);
+        Runtime.Tick();
+        Render(null);
+        Runtime.EndFrame();
+        Stats.End();
+    }
+
+    /// <summary>Draws the frame; the overlay, when showing, above the game's last frame.</summary>
+    protected abstract void Render(IOverlay? overlay);
+
+    /// <summary>Fills the draw list from the scene and the showing overlays.</summary>
+    protected void CollectDrawList(IOverlay? overlay)
+    {
+        Runtime.EnsureCache();
+        SceneRenderer.Collect(Runtime, DrawList);
+        foreach (var o in Runtime.Overlays)
+            if (o.IsShowing) o.Draw(DrawList);
+    }
+
+    public virtual void Dispose()
+    {
+        Runtime.Prefs.Save();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Stakko.Engine.Input;
+
+/// <summary>
+/// The input of one frame, filled by the backend before the frame and read-only to components.
+/// Pointer positions are in window pixels, origin bottom-left, y up.
+/// </summary>
+public sealed class InputSnapshot
+{
+    private readonly bool[] _down = new bool[(int)Key.Count];
+    private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _up = new bool[(int)Key.Count];
+    private readonly Touch[] _touches = new Touch[10];
+
+    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKey(Key key) => _held[(int)key];
+    public bool GetKeyUp(Key key) => _up[(int)key];
+    public bool AnyKeyDown { get; private set; }
+
+    public Vector2 mousePosition { get; private set; }
+    public bool GetMouseButtonDown(int button) => button == 0 && PrimaryDown;
+    public bool GetMouseButton(int button) => button == 0 && PrimaryHeld;
+    public bool GetMouseButtonUp(int button) => button == 0 && PrimaryUp;
+    public bool PrimaryDown { get; private set; }
+    public bool PrimaryHeld { get; private set; }
+    public bool PrimaryUp { get; private set; }
+
+    public int touchCount { get; private set; }
+    public Touch GetTouch(int index) => index >= 0 && index < touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public int ScreenWidth { get; private set; } = 1080;
+    public int ScreenHeight { get; private set; } = 1920;
+
+    /// <summary>Backend side: fills the snapshot for the next frame.</summary>
+    public sealed class Writer
+    {
+        private readonly InputSnapshot _s;
+        internal Writer(InputSnapshot s) => _s = s;
+
+        public void BeginFrame(int screenWidth, int screenHeight)
+        {
+            Array.Clear(_s._down);
+            Array.Clear(_s._up);
+            _s.AnyKeyDown = false;
+            _s.PrimaryDown = false;
+            _s.PrimaryUp = false;
+            _s.touchCount = 0;
+            _s.ScreenWidth = Math.Max(1, screenWidth);
+            _s.ScreenHeight = Math.Max(1, screenHeight);
+        }
+
+        public void KeyDown(Key key)
+        {
+            if (key <= Key.None || key >= Key.Count) return;
+            _s._down[(int)key] = true;
+            _s._held[(int)key] = true;
+            _s.AnyKeyDown = true;
+        }
+
+        public void KeyUp(Key key)
+        {
+            if (key <= Key.None || key >= Key.Count) return;
+            _s._up[(int)key] = true;
+            _s._held[(int)key] = false;
+        }
+
+        public void SetKeyHeld(Key key, bool held)
+        {
+            if (key <= Key.None || key >= Key.Count) return;
+            _s._held[(int)key] = held;
+        }
+
+        public void Pointer(Vector2 position, bool down, bool up, bool held)
+        {
+            _s.mousePosition = position;
+            _s.PrimaryDown = down;
+            _s.PrimaryUp = up;
+            _s.PrimaryHeld = held;
+        }
+
+        public void AddTouch(Touch touch)
+        {
+            if (_s.touchCount < _s._touches.Length) _s._touches[_s.touchCount++] = touch;
+        }
+    }
+
+    internal Writer CreateWriter() => new(this);
+}

@@ -1,0 +1,140 @@
+using System.Buffers;
+using Microsoft.Extensions.Logging;
+
+namespace Stakko.Engine;
+
+/// <summary>Runs the component moments in a fixed, deterministic order (pre-order, then component order).</summary>
+internal static class Lifecycle
+{
+    public static void PropagateActive(SceneObject root, bool active)
+    {
+        if (active) ActivateTree(root);
+        else DeactivateTree(root);
+    }
+
+    private static void ActivateTree(SceneObject obj)
+    {
+        if (!obj.activeInHierarchy) return;
+        ForEachComponent(obj, static c =>
+        {
+            if (c.gameObject.activeInHierarchy) Activate(c);
+        });
+        ForEachChild(obj, static child =>
+        {
+            if (child.activeSelf) ActivateTree(child);
+        });
+    }
+
+    private static void DeactivateTree(SceneObject obj)
+    {
+        obj.Runtime.Sequences.StopAllOn(obj);
+        ForEachComponent(obj, static c =>
+        {
+            if (c.enabled && c.enabledCalled) Disable(c);
+        });
+        ForEachChild(obj, static child =>
+        {
+            if (child.activeSelf) DeactivateTree(child);
+        });
+    }
+
+    public static void Activate(Component c)
+    {
+        if (c.isDestroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            SafeCall(c, static x => x.Awake());
+            if (c.isDestroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.enabledCalled) Enable(c);
+    }
+
+    public static void Enable(Component c)
+    {
+        if (!c.awoken)
+        {
+            Activate(c);
+            return;
+        }
+        c.enabledCalled = true;
+        c.gameObject.Runtime.MarkHierarchyDirty();
+        SafeCall(c, static x => x.OnEnable());
+        if (!c.started && !c.startQueued && !c.isDestroyed)
+        {
+            c.startQueued = true;
+            c.gameObject.Runtime.QueueStart(c);
+        }
+    }
+
+    public static void Disable(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        c.gameObject.Runtime.MarkHierarchyDirty();
+        SafeCall(c, static x => x.OnDisable());
+    }
+
+    public static void DestroyTree(SceneObject obj)
+    {
+        obj.Runtime.Sequences.StopAllOn(obj);
+        ForEachComponent(obj, static c =>
+        {
+            if (c.isDestroyed) return;
+            c.MarkDestroyed();
+            if (c.awoken) SafeCall(c, static x => x.OnDestroy());
+        });
+        ForEachChild(obj, static child => DestroyTree(child));
+        obj.MarkDestroyed();
+    }
+
+    /// <summary>A fault in one component is logged and does not stop the frame.</summary>
+    public static void SafeCall(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (!c.gameObject.Runtime.RethrowComponentErrors)
+        {
+            c.gameObject.Runtime.Log.LogError(e, "Error in {Component} on '{Object}'", c.GetType().Name, c.gameObject.name);
+        }
+    }
+
+    private static void ForEachComponent(SceneObject obj, Action<Component> action)
+    {
+        var list = obj.components;
+        var n = list.Count;
+        if (n == 0) return;
+        var copy = ArrayPool<Component>.Shared.Rent(n);
+        try
+        {
+            for (var i = 0; i < n; i++) copy[i] = list[i];
+            for (var i = 0; i < n; i++) action(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Component>.Shared.Return(copy);
+        }
+    }
+
+    private static void ForEachChild(SceneObject obj, Action<SceneObject> action)
+    {
+        var list = obj.children;
+        var n = list.Count;
+        if (n == 0) return;
+        var copy = ArrayPool<SceneObject>.Shared.Rent(n);
+        try
+        {
+            for (var i = 0; i < n; i++) copy[i] = list[i];
+            for (var i = 0; i < n; i++)
+                if (copy[i].parent == obj) action(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<SceneObject>.Shared.Return(copy);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+namespace Stakko.Engine.Pools;
+
+/// <summary>The registry of named pools.</summary>
+public sealed class PoolRegistry
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<string, NamedPool> _pools = new(StringComparer.Ordinal);
+
+    internal PoolRegistry(Runtime runtime) => _runtime = runtime;
+
+    public NamedPool Create(string name)
+    {
+        if (_pools.TryGetValue(name, out var existing)) return existing;
+        var p = new NamedPool(_runtime, name);
+        _pools.Add(name, p);
+        return p;
+    }
+
+    public bool TryGet(string name, out NamedPool pool) => _pools.TryGetValue(name, out pool!);
+
+    public NamedPool? this[string name] => _pools.GetValueOrDefault(name);
+
+    internal void Clear() => _pools.Clear();
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Stakko.Engine.Diagnostics;
+
+namespace Stakko.Engine.Pools;
+
+/// <summary>Pools keyed by template: idle copies are handed out again, oldest first.</summary>
+public sealed class TemplatePool
+{
+    private sealed class Pool
+    {
+        public readonly Template Template;
+        public readonly Queue<SceneObject> Idle = new();
+        public int Created;
+        public Pool(Template template) => Template = template;
+    }
+
+    private readonly Runtime _runtime;
+    private readonly Dictionary<Template, Pool> _pools = new();
+
+    internal TemplatePool(Runtime runtime) => _runtime = runtime;
+
+    public SceneObject Spawn(Template template) => Spawn(template, Vector3.Zero, 0f);
+
+    public SceneObject Spawn(Template template, Vector3 position, float rotation)
+    {
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new Pool(template);
+            _pools.Add(template, pool);
+        }
+        SceneObject? obj = null;
+        while (pool.Idle.Count > 0)
+        {
+            var candidate = pool.Idle.Dequeue();
+            if (!candidate.isDestroyed)
+            {
+                obj = candidate;
+                break;
+            }
+        }
+        if (obj == null)
+        {
+            obj = template.BuildInactive(_runtime);
+            pool.Created++;
+            obj.name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1})", template.Name, pool.Created);
+            obj.PoolOwner = pool;
+        }
+        obj.position = position;
+        obj.rotation = rotation;
+        obj.SetActive(true);
+        return obj;
+    }
+
+    public T Spawn<T>(Template template) where T : class
+        => Spawn(template).GetComponent<T>() ?? throw new InvalidOperationException($"Template '{template.Name}' has no {typeof(T).Name}.");
+
+    public void Return(SceneObject obj)
+    {
+        if (obj.PoolOwner is not Pool pool)
+        {
+            _runtime.Log.Info("Object '" + obj.name + "' wasn't spawned from a pool. Destroying it instead.");
+            obj.Destroy();
+            return;
+        }
+        if (!obj.activeSelf) return;
+        obj.SetActive(false);
+        pool.Idle.Enqueue(obj);
+    }
+
+    public void Return(Component c) => Return(c.gameObject);
+
+    public bool IsMember(SceneObject obj) => obj.PoolOwner is Pool;
+
+    public int IdleCount(Template template) => _pools.TryGetValue(template, out var p) ? p.Idle.Count : 0;
+
+    internal void Clear() => _pools.Clear();
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Stakko.Engine.Rendering;
+
+public enum DrawKind
+{
+    Image,
+    Rect,
+    Text,
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>One thing to draw, in the 1080×1920 reference space (origin bottom-left, y up).</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Texture? Texture;
+    public float SrcX, SrcY, SrcW, SrcH;
+    public Vector2 Center;
+    public Vector2 Size;
+    public float Rotation;
+    public Color Color;
+    public string? Text;
+    public float FontSize;
+    public TextAlign Align;
+    public bool World;
+}
+
+/// <summary>The frame's draw commands, reused from frame to frame.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+
+    public Color Background { get; set; } = Color.Black;
+    public int Count { get; private set; }
+    public ref DrawCommand this[int index] => ref _items[index];
+    public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public void Add(in DrawCommand cmd)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++] = cmd;
+    }
+
+    public void Image(Texture texture, Vector2 center, Vector2 size, Color color, float rotation = 0f, bool world = false)
+        => Add(new DrawCommand
+        {
+            Kind = DrawKind.Image, Texture = texture, SrcW = texture.width, SrcH = texture.height,
+            Center = center, Size = size, Color = color, Rotation = rotation, World = world,
+        });
+
+    public void Rect(Vector2 center, Vector2 size, Color color)
+        => Add(new DrawCommand { Kind = DrawKind.Rect, Center = center, Size = size, Color = color });
+
+    public void Label(string text, Vector2 center, Vector2 box, float fontSize, Color color, TextAlign align = TextAlign.Center)
+        => Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Center = center, Size = box, FontSize = fontSize, Color = color, Align = align });
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Stakko.Engine.UI;
+
+namespace Stakko.Engine.Rendering;
+
+/// <summary>Reads the scene once and fills the frame's draw list: world sprites by order, then the UI.</summary>
+public sealed class SceneRenderer
+{
+    private struct Key : IComparable<Key>
+    {
+        public int Order;
+        public int Index;
+        public readonly int CompareTo(Key other) => Order != other.Order ? Order.CompareTo(other.Order) : Index.CompareTo(other.Index);
+    }
+
+    private Key[] _keys = new Key[256];
+
+    public void Collect(Runtime runtime, DrawList list)
+    {
+        list.Clear();
+        var cache = runtime.Cache;
+        var cam = runtime.MainCamera;
+        list.Background = cam?.backgroundColor ?? Color.Black;
+        if (cam != null && cam.isActiveAndEnabled) CollectWorld(cache, cam, list);
+        CollectUI(cache, list);
+    }
+
+    private void CollectWorld(HierarchyCache cache, Camera cam, DrawList list)
+    {
+        var sprites = cache.Sprites;
+        if (_keys.Length < sprites.Count) _keys = new Key[Math.Max(sprites.Count, _keys.Length * 2)];
+        var n = 0;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.sprite == null || !s.isActiveAndEnabled) continue;
+            _keys[n++] = new Key { Order = s.sortingOrder, Index = i };
+        }
+        Array.Sort(_keys, 0, n);
+        var k = Viewport.ReferenceHeight / (2f * Math.Max(0.0001f, cam.orthographicSize));
+        var camPos = cam.gameObject.position;
+        for (var i = 0; i < n; i++)
+        {
+            var s = sprites[_keys[i].Index];
+            var sp = s.sprite!;
+            var m = s.gameObject.WorldMatrix;
+            var scale = m.Scale;
+            var center = new Vector2((m.Tx - camPos.X) * k + UISpace.CenterX, (m.Ty - camPos.Y) * k + UISpace.CenterY);
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Image,
+                Texture = sp.texture,
+                SrcX = sp.X, SrcY = sp.Y, SrcW = sp.Width, SrcH = sp.Height,
+                Center = center,
+                Size = new Vector2(sp.WorldWidth * scale.X * k, sp.WorldHeight * scale.Y * k),
+                Rotation = s.gameObject.rotation,
+                Color = s.color,
+                World = true,
+            });
+        }
+    }
+
+    private static void CollectUI(HierarchyCache cache, DrawList list)
+    {
+        for (var c = 0; c < cache.Canvases.Count; c++)
+        {
+            if (!cache.Canvases[c].isActiveAndEnabled) continue;
+            var elements = cache.CanvasElements[c];
+            for (var i = 0; i < elements.Count; i++)
+            {
+                var e = elements[i];
+                if (!e.isActiveAndEnabled) continue;
+                switch (e)
+                {
+                    case UIImage img:
+                        AddImage(img, list);
+                        break;
+                    case UIText txt when txt.text.Length > 0:
+                        {
+                            var r = txt.rect;
+                            var scale = txt.gameObject.lossyScale;
+                            list.Add(new DrawCommand
+                            {
+                                Kind = DrawKind.Text,
+                                Text = txt.text,
+                                Center = r.ReferenceCenter,
+                                Size = r.ScaledSize,
+                                FontSize = txt.fontSize * MathF.Abs(scale.Y),
+                                Color = txt.color,
+                                Align = txt.alignment,
+                            });
+                            break;
+                        }
+                }
+            }
+        }
+    }
+
+    private static void AddImage(UIImage img, DrawList list)
+    {
+        var r = img.rect;
+        var size = r.ScaledSize;
+        var color = img.color;
+        var button = img.gameObject.GetComponent<UIButton>();
+        if (button != null && button.targetGraphic == img) color *= button.CurrentTint;
+        if (color.a <= 0f) return;
+        if (img.sprite == null)
+        {
+            list.Rect(r.ReferenceCenter, size, color);
+            return;
+        }
+        var sp = img.sprite;
+        if (img.preserveAspect && sp.Width > 0 && sp.Height > 0)
+        {
+            var aspect = (float)sp.Width / sp.Height;
+            if (size.X / size.Y > aspect) size.X = size.Y * aspect;
+            else size.Y = size.X / aspect;
+        }
+        list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Image,
+            Texture = sp.texture,
+            SrcX = sp.X, SrcY = sp.Y, SrcW = sp.Width, SrcH = sp.Height,
+            Center = r.ReferenceCenter,
+            Size = size,
+            Rotation = img.gameObject.rotation,
+            Color = color,
+        });
+    }
+}

@@ -1,0 +1,40 @@
+namespace Stakko.Engine.Rendering;
+
+/// <summary>An image: a file on disk or RGBA pixels in memory. The backend uploads it once.</summary>
+public sealed class Texture
+{
+    private Texture(string name, int width, int height, string? path, byte[]? pixels)
+    {
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        Path = path;
+        Pixels = pixels;
+    }
+
+    public string name { get; }
+    public int width { get; }
+    public int height { get; }
+    public string? Path { get; }
+    /// <summary>RGBA, row-major from the top row; null for file textures.</summary>
+    public byte[]? Pixels { get; }
+    /// <summary>Backend data, set once uploaded.</summary>
+    public object? Native { get; set; }
+    public bool Released { get; private set; }
+
+    public static Texture FromFile(string path)
+    {
+        var (w, h) = PngHeader.ReadSize(path);
+        return new Texture(System.IO.Path.GetFileNameWithoutExtension(path), w, h, path, null);
+    }
+
+    public static Texture FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
+        return new Texture(name, width, height, null, rgba);
+    }
+
+    /// <summary>Asks the backend to free its copy; drawing it afterwards draws nothing.</summary>
+    public void Release() => Released = true;
+}

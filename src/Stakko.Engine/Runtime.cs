@@ -1,0 +1,190 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Stakko.Engine.Audio;
+using Stakko.Engine.Hosting;
+using Stakko.Engine.Input;
+using Stakko.Engine.Pools;
+using Stakko.Engine.Prefs;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.Sequences;
+using Stakko.Engine.Tweens;
+using Stakko.Engine.UI;
+
+namespace Stakko.Engine;
+
+public sealed class RuntimeOptions
+{
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public ILoggerFactory? LoggerFactory { get; init; }
+    public IAudioDevice? AudioDevice { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Tests set this so a fault in a component fails the test instead of being logged.</summary>
+    public bool RethrowComponentErrors { get; init; }
+}
+
+/// <summary>Per-frame work of a platform service (delivering events on the main thread).</summary>
+public interface IFrameService
+{
+    void OnFrame(Runtime runtime);
+}
+
+/// <summary>Everything the game needs of an engine, for one process.</summary>
+public sealed class Runtime
+{
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<Component> _updateSnapshot = new();
+    private readonly List<IFrameService> _frameServices = new();
+    private readonly InputSnapshot.Writer _inputWriter;
+    private bool _hierarchyDirty = true;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        LoggerFactory = options.LoggerFactory ?? NullLoggerFactory.Instance;
+        Log = LoggerFactory.CreateLogger("Stakko");
+        DataDirectory = options.DataDirectory;
+        Headless = options.Headless;
+        RethrowComponentErrors = options.RethrowComponentErrors;
+        Clock = new Clock();
+        Input = new InputSnapshot();
+        _inputWriter = Input.CreateWriter();
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceRunner(this);
+        Tweens = new TweenRunner(this);
+        Pool = new TemplatePool(this);
+        Pools = new PoolRegistry(this);
+        UI = new UISystem(this);
+        Random = new RandomSource(options.Seed);
+        Audio = new AudioSystem(Clock, options.AudioDevice ?? NullAudioDevice.Instance);
+        UrlOpener = options.UrlOpener ?? new LoggingUrlOpener(Log);
+        Prefs = new Preferences(DataDirectory, Log);
+    }
+
+    public ILoggerFactory LoggerFactory { get; }
+    public ILogger Log { get; }
+    public string? DataDirectory { get; }
+    public bool Headless { get; }
+    public bool RethrowComponentErrors { get; }
+    public Clock Clock { get; }
+    public InputSnapshot Input { get; }
+    public SceneManager Scenes { get; }
+    public SequenceRunner Sequences { get; }
+    public TweenRunner Tweens { get; }
+    public TemplatePool Pool { get; }
+    public PoolRegistry Pools { get; }
+    public UISystem UI { get; }
+    public RandomSource Random { get; }
+    public AudioSystem Audio { get; }
+    public IUrlOpener UrlOpener { get; set; }
+    public Preferences Prefs { get; }
+    public ServiceBag Services { get; } = new();
+    public Camera? MainCamera { get; set; }
+    public List<IOverlay> Overlays { get; } = new();
+    public bool QuitRequested { get; private set; }
+
+    internal HierarchyCache Cache { get; } = new();
+
+    public void MarkHierarchyDirty() => _hierarchyDirty = true;
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+    public void AddFrameService(IFrameService service) => _frameServices.Add(service);
+    public void Quit() => QuitRequested = true;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true) => new(this, name, parent, active);
+
+    /// <summary>First active component of a type anywhere in the loaded scenes.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        var roots = Scenes.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i].GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The showing overlay that takes the input, if any (the last one added wins).</summary>
+    public IOverlay? TopOverlay
+    {
+        get
+        {
+            for (var i = Overlays.Count - 1; i >= 0; i--)
+                if (Overlays[i].IsShowing) return Overlays[i];
+            return null;
+        }
+    }
+
+    public void PollInput(IInputSource source) => source.Poll(_inputWriter);
+
+    internal void EnsureCache()
+    {
+        if (!_hierarchyDirty) return;
+        _hierarchyDirty = false;
+        Cache.Rebuild(Scenes.Roots);
+    }
+
+    /// <summary>Frame steps after input and clock: first frames, updates, sequences, tweens, layout.</summary>
+    public void Tick()
+    {
+        RunStarts();
+        for (var i = 0; i < _frameServices.Count; i++) _frameServices[i].OnFrame(this);
+        EnsureCache();
+        UI.ProcessInput(Cache, Input);
+        EnsureCache();
+        _updateSnapshot.Clear();
+        _updateSnapshot.AddRange(Cache.Updatables);
+        for (var i = 0; i < _updateSnapshot.Count; i++)
+        {
+            var c = _updateSnapshot[i];
+            if (!c.started || !c.isActiveAndEnabled) continue;
+            Lifecycle.SafeCall(c, static x => x.Update());
+        }
+        _updateSnapshot.Clear();
+        Sequences.Resume(endOfFrame: false);
+        Tweens.Advance(Clock);
+        EnsureCache();
+        UISystem.Layout(Cache);
+    }
+
+    /// <summary>After rendering: end-of-frame sequences, then a pending scene load.</summary>
+    public void EndFrame()
+    {
+        Sequences.Resume(endOfFrame: true);
+        Scenes.ProcessPending();
+    }
+
+    private void RunStarts()
+    {
+        // components enabled while starting are started in the same pass
+        var guard = 0;
+        while (_startQueue.Count > 0 && guard++ < 64)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBatch)
+            {
+                c.startQueued = false;
+                if (c.started || c.isDestroyed) continue;
+                if (!c.isActiveAndEnabled) continue;
+                c.started = true;
+                Lifecycle.SafeCall(c, static x => x.Start());
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    private sealed class LoggingUrlOpener : IUrlOpener
+    {
+        private readonly ILogger _log;
+        public LoggingUrlOpener(ILogger log) => _log = log;
+        public bool Open(string url)
+        {
+            _log.LogInformation("Open URL (no opener on this host): {Url}", url);
+            return false;
+        }
+    }
+}

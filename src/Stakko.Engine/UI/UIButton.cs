@@ -1,0 +1,35 @@
+using Stakko.Engine.Input;
+using Stakko.Engine.Rendering;
+
+namespace Stakko.Engine.UI;
+
+/// <summary>A clickable element: pressed and released on it with the pointer, or its shortcut key.</summary>
+public sealed class UIButton : Component
+{
+    private UIRect? _rect;
+
+    public readonly ClickEvent onClick = new();
+    public bool interactable = true;
+    /// <summary>Image tinted to show the pressed and disabled states.</summary>
+    public UIImage? targetGraphic;
+    public Color normalColor = Color.White;
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.6f);
+    public Key hotkey = Key.None;
+    public Key hotkey2 = Key.None;
+
+    public UIRect rect => _rect ??= gameObject.GetComponent<UIRect>() ?? gameObject.AddComponent<UIRect>();
+    public bool IsPressed { get; internal set; }
+
+    protected internal override void Awake() => targetGraphic ??= gameObject.GetComponent<UIImage>();
+
+    public bool HasHotkey(Key key) => key != Key.None && (hotkey == key || hotkey2 == key);
+
+    /// <summary>Runs the listeners as a click does.</summary>
+    public void Click()
+    {
+        if (interactable && isActiveAndEnabled) onClick.Invoke();
+    }
+
+    internal Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : normalColor;
+}

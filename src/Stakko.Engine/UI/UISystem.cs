@@ -1,0 +1,127 @@
+using System.Numerics;
+using Stakko.Engine.Input;
+using Stakko.Engine.Rendering;
+
+namespace Stakko.Engine.UI;
+
+/// <summary>Routes pointer presses and shortcut keys to the topmost UI element, and lays out groups.</summary>
+public sealed class UISystem
+{
+    private readonly Runtime _runtime;
+    private UIButton? _pressed;
+
+    internal UISystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>True when this frame's press landed on a UI element, so gameplay input should ignore it.</summary>
+    public bool PointerOverUI { get; private set; }
+    public Viewport Viewport { get; private set; } = Viewport.For(1080, 1920);
+
+    public Vector2 ScreenToReference(Vector2 screen) => Viewport.ScreenToReference(screen);
+
+    internal void ProcessInput(HierarchyCache cache, InputSnapshot input)
+    {
+        Viewport = Viewport.For(input.ScreenWidth, input.ScreenHeight);
+        PointerOverUI = false;
+        bool down = input.PrimaryDown, up = input.PrimaryUp;
+        var pos = input.mousePosition;
+        if (!down && !up && input.touchCount > 0)
+        {
+            var t = input.GetTouch(0);
+            down = t.phase == TouchPhase.Began;
+            up = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
+            pos = t.position;
+        }
+        var refPos = Viewport.ScreenToReference(pos);
+        if (down)
+        {
+            var hit = HitTest(cache, refPos);
+            PointerOverUI = hit != null;
+            if (_pressed != null) _pressed.IsPressed = false;
+            _pressed = hit != null ? ButtonOf(hit) : null;
+            if (_pressed != null && (!_pressed.interactable || !_pressed.isActiveAndEnabled)) _pressed = null;
+            if (_pressed != null) _pressed.IsPressed = true;
+        }
+        else if (input.PrimaryHeld || (input.touchCount > 0 && !up))
+        {
+            PointerOverUI = _pressed != null;
+        }
+        if (up)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed != null)
+            {
+                pressed.IsPressed = false;
+                PointerOverUI = true;
+                var hit = HitTest(cache, refPos);
+                if (hit != null && ButtonOf(hit) == pressed && pressed.interactable && pressed.isActiveAndEnabled)
+                    pressed.onClick.Invoke();
+            }
+        }
+        if (input.AnyKeyDown) ProcessHotkeys(cache, input);
+    }
+
+    private static void ProcessHotkeys(HierarchyCache cache, InputSnapshot input)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (!input.GetKeyDown(k)) continue;
+            var target = FindHotkeyTarget(cache, k);
+            target?.onClick.Invoke();
+        }
+    }
+
+    private static UIButton? FindHotkeyTarget(HierarchyCache cache, Key key)
+    {
+        for (var c = cache.Canvases.Count - 1; c >= 0; c--)
+        {
+            if (!cache.Canvases[c].isActiveAndEnabled) continue;
+            var list = cache.CanvasElements[c];
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                var e = list[i];
+                if (!e.isActiveAndEnabled) continue;
+                if (e is UIButton b && b.interactable && b.HasHotkey(key)) return b;
+                if (e is UIImage { modal: true }) return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The topmost raycast target under a reference-space point.</summary>
+    public Component? HitTest(Vector2 referencePoint) => HitTest(_runtime.Cache, referencePoint);
+
+    private static Component? HitTest(HierarchyCache cache, Vector2 p)
+    {
+        for (var c = cache.Canvases.Count - 1; c >= 0; c--)
+        {
+            if (!cache.Canvases[c].isActiveAndEnabled) continue;
+            var list = cache.CanvasElements[c];
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                var e = list[i];
+                if (!e.isActiveAndEnabled) continue;
+                if (e is UIGraphic { raycastTarget: true } g && g.rect.Contains(p)) return g;
+                if (e is UIButton b && b.rect.Contains(p)) return b;
+            }
+        }
+        return null;
+    }
+
+    private static UIButton? ButtonOf(Component hit)
+    {
+        for (var o = hit.gameObject; o != null; o = o.parent)
+        {
+            var b = o.GetComponent<UIButton>();
+            if (b != null && b.isActiveAndEnabled) return b;
+            if (o.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    internal static void Layout(HierarchyCache cache)
+    {
+        for (var i = 0; i < cache.Layouts.Count; i++)
+            if (cache.Layouts[i].isActiveAndEnabled) cache.Layouts[i].Arrange();
+    }
+}

@@ -1,0 +1,7 @@
+using Stakko.Engine;
+
+namespace Stakko.Ads;
+
+public sealed class AdvertisementManager : Component
+{
+}

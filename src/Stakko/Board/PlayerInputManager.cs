@@ -1,0 +1,7 @@
+using Stakko.Engine;
+
+namespace Stakko.Board;
+
+public sealed class PlayerInputManager : Component
+{
+}

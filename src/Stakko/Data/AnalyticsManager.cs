@@ -1,0 +1,7 @@
+using Stakko.Engine;
+
+namespace Stakko.Data;
+
+public sealed class AnalyticsManager : Component
+{
+}

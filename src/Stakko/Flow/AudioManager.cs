@@ -1,0 +1,7 @@
+using Stakko.Engine;
+
+namespace Stakko.Flow;
+
+public sealed class AudioManager : Component
+{
+}

@@ -1,0 +1,7 @@
+using Stakko.Engine;
+
+namespace Stakko.Screens;
+
+public sealed class UIManager : Component
+{
+}
