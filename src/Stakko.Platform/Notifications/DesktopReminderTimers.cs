@@ -1,0 +1,202 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Stakko.Platform.Processes;
+
+namespace Stakko.Platform.Notifications;
+
+/// <summary>
+/// Arms reminders as transient timers of the systemd user instance that run notify-send, so they
+/// show while the game is closed. Every unit is named <see cref="UnitPrefix"/> + the reminder id,
+/// and only units of exactly that shape are ever stopped.
+/// </summary>
+internal sealed class DesktopReminderTimers
+{
+    /// <summary>Prefix of every unit this game creates.</summary>
+    public const string UnitPrefix = "stakko-reminder-";
+
+    private static readonly string[] LiveStates = ["running", "degraded", "starting", "initializing", "maintenance"];
+
+    private readonly ILogger _logger;
+    private readonly IProcessRunner _runner;
+    private readonly NotificationSchedulerOptions _options;
+    private readonly TimeSpan _timeout;
+    private string _systemdRun = "";
+    private string _systemctl = "";
+    private string _notifySend = "";
+
+    public DesktopReminderTimers(ILogger logger, IProcessRunner runner, NotificationSchedulerOptions options)
+    {
+        _logger = logger;
+        _runner = runner;
+        _options = options;
+        _timeout = TimeSpan.FromSeconds(options.ProcessTimeoutSeconds > 0 ? options.ProcessTimeoutSeconds : 10);
+    }
+
+    /// <summary>
+    /// Finds the tools and asks the user instance whether it answers. Returns null when both are there,
+    /// otherwise the reason they are not.
+    /// </summary>
+    public async Task<string?> ProbeAsync()
+    {
+        string? systemdRun = ExecutableSearch.Find("systemd-run", _options.SearchPath);
+        string? systemctl = ExecutableSearch.Find("systemctl", _options.SearchPath);
+        string? notifySend = ExecutableSearch.Find("notify-send", _options.SearchPath);
+        if (systemdRun is null || systemctl is null)
+        {
+            return "systemd-run or systemctl is not on the search path";
+        }
+        if (notifySend is null)
+        {
+            return "notify-send is not on the search path";
+        }
+        // a degraded instance exits non-zero but still runs timers, so the printed state decides
+        ProcessResult state = await _runner.RunAsync(systemctl, ["--user", "is-system-running"], _timeout).ConfigureAwait(false);
+        string answer = state.StandardOutput.Trim();
+        if (!state.Started || state.TimedOut || Array.IndexOf(LiveStates, answer) < 0)
+        {
+            return "the systemd user instance does not answer (" + (answer.Length > 0 ? answer : state.StandardError.Trim()) + ")";
+        }
+        _systemdRun = systemdRun;
+        _systemctl = systemctl;
+        _notifySend = notifySend;
+        return null;
+    }
+
+    /// <summary>The unit name of reminder <paramref name="id"/>.</summary>
+    public static string UnitName(int id) => UnitPrefix + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The systemd-run arguments that arm <paramref name="pending"/>.</summary>
+    public IReadOnlyList<string> ArmArguments(PendingNotification pending, DateTimeOffset now)
+    {
+        NotificationRequest r = pending.Request;
+        double seconds = Math.Max(1, Math.Ceiling((pending.FireTime - now).TotalSeconds));
+        return
+        [
+            "--user",
+            "--collect",
+            "--quiet",
+            "--on-active=" + seconds.ToString("0", CultureInfo.InvariantCulture) + "s",
+            "--unit=" + UnitName(r.Id),
+            "--description=" + _options.AppName + " reminder " + r.Id.ToString(CultureInfo.InvariantCulture),
+            "--",
+            _notifySend,
+            "--app-name=" + _options.AppName,
+            "--",
+            r.Title,
+            r.Text,
+        ];
+    }
+
+    public async Task ArmAsync(PendingNotification pending, DateTimeOffset now)
+    {
+        ProcessResult result = await _runner.RunAsync(_systemdRun, ArmArguments(pending, now), _timeout).ConfigureAwait(false);
+        if (!result.Succeeded)
+        {
+            _logger.LogWarning("Reminder {Id} is recorded but could not be armed as a desktop timer: {Error}",
+                pending.Request.Id, Describe(result));
+        }
+    }
+
+    /// <summary>Stops the timer of one reminder (replaced by a new one with the same id).</summary>
+    public Task DisarmAsync(int id) => StopAsync([UnitName(id) + ".timer"]);
+
+    /// <summary>Stops every unit of this game that the user instance knows.</summary>
+    public async Task DisarmAllAsync()
+    {
+        ProcessResult listing = await _runner.RunAsync(_systemctl,
+            ["--user", "list-units", "--all", "--plain", "--no-legend", UnitPrefix + "*"], _timeout).ConfigureAwait(false);
+        if (!listing.Succeeded)
+        {
+            _logger.LogWarning("Desktop reminder timers could not be listed: {Error}", Describe(listing));
+            return;
+        }
+        List<string> units = ParseOwnUnits(listing.StandardOutput);
+        if (units.Count > 0)
+        {
+            await StopAsync(units).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// The unit names of a list-units listing that this game created: the prefix, then letters,
+    /// digits or '-', then ".timer" or ".service". Anything else is left alone.
+    /// </summary>
+    internal static List<string> ParseOwnUnits(string listing)
+    {
+        var units = new List<string>();
+        foreach (string line in listing.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            foreach (string token in line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (IsOwnUnit(token))
+                {
+                    if (!units.Contains(token))
+                    {
+                        units.Add(token);
+                    }
+                    break;
+                }
+                if (token.Contains('.', StringComparison.Ordinal))
+                {
+                    // the first unit-like column is the name; a foreign unit ends the line
+                    break;
+                }
+            }
+        }
+        return units;
+    }
+
+    private static bool IsOwnUnit(string name)
+    {
+        string stem;
+        if (name.EndsWith(".timer", StringComparison.Ordinal))
+        {
+            stem = name[..^".timer".Length];
+        }
+        else if (name.EndsWith(".service", StringComparison.Ordinal))
+        {
+            stem = name[..^".service".Length];
+        }
+        else
+        {
+            return false;
+        }
+        if (!stem.StartsWith(UnitPrefix, StringComparison.Ordinal) || stem.Length == UnitPrefix.Length)
+        {
+            return false;
+        }
+        foreach (char c in stem.AsSpan(UnitPrefix.Length))
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-')
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private async Task StopAsync(IReadOnlyList<string> units)
+    {
+        var arguments = new List<string>(units.Count + 2) { "--user", "stop" };
+        arguments.AddRange(units);
+        ProcessResult result = await _runner.RunAsync(_systemctl, arguments, _timeout).ConfigureAwait(false);
+        if (!result.Succeeded)
+        {
+            _logger.LogInformation("Stopping desktop reminder timers {Units} did not succeed: {Error}", string.Join(" ", units), Describe(result));
+        }
+    }
+
+    private static string Describe(ProcessResult result)
+    {
+        if (!result.Started)
+        {
+            return "not started: " + result.StandardError;
+        }
+        if (result.TimedOut)
+        {
+            return result.StandardError;
+        }
+        string detail = result.StandardError.Trim();
+        return "exit code " + result.ExitCode.ToString(CultureInfo.InvariantCulture) + (detail.Length > 0 ? ": " + detail : "");
+    }
+}

@@ -1,0 +1,17 @@
+namespace Stakko.Platform.Notifications;
+
+/// <summary>Settings of <see cref="NotificationScheduler"/>.</summary>
+public sealed class NotificationSchedulerOptions
+{
+    /// <summary>Arm reminders in the desktop's user timer service when it is there.</summary>
+    public bool UseDesktopTimers { get; set; } = true;
+
+    /// <summary>Application name shown with the desktop notification.</summary>
+    public string AppName { get; set; } = "Stakko";
+
+    /// <summary>Longest time one call of a desktop tool may take before it is killed.</summary>
+    public double ProcessTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>Colon-separated folders searched for the desktop tools; null means this process's PATH.</summary>
+    public string? SearchPath { get; set; }
+}
