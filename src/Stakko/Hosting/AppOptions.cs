@@ -1,0 +1,26 @@
+namespace Stakko.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public string? DataDirectory { get; set; }
+    public string? ConfigFile { get; set; }
+    public List<string> Sets { get; } = new();
+    public int? Seed { get; set; }
+    public bool Headless { get; set; }
+    public long? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public bool Autoplay { get; set; }
+    public bool Summary { get; set; }
+
+    /// <summary>The data directory: --data-dir, else the XDG data home's "stakko" folder.</summary>
+    public string ResolveDataDirectory()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.GetFullPath(DataDirectory);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "stakko");
+    }
+}
