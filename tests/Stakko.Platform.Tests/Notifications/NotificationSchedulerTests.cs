@@ -1,0 +1,218 @@
+using Microsoft.Extensions.Logging;
+using Stakko.Platform.Notifications;
+using Stakko.Platform.Processes;
+using Stakko.Platform.Tests.Support;
+
+namespace Stakko.Platform.Tests.Notifications;
+
+public sealed class NotificationSchedulerTests : IDisposable
+{
+    private const string Listing =
+        "stakko-reminder-5.timer loaded active waiting Stakko reminder 5\n"
+        + "stakko-reminder-5.service loaded inactive dead Stakko reminder 5\n"
+        + "\u25cf stakko-reminder-77.service loaded failed failed Stakko reminder 77\n"
+        + "backup.timer loaded active waiting starts stakko-reminder-9.timer daily\n"
+        + "stakko-reminder-x;y.timer loaded active waiting odd\n"
+        + "stakko-reminders.timer loaded active waiting someone else's\n";
+
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    private static readonly DateTimeOffset Start = new(2025, 5, 4, 8, 0, 0, TimeSpan.Zero);
+
+    private readonly TempDir _data = new();
+    private readonly TempDir _tools = new();
+    private readonly ListLogger _log = new();
+    private readonly ManualTime _time = new(Start);
+
+    public NotificationSchedulerTests()
+    {
+        _tools.Executable("systemd-run");
+        _tools.Executable("systemctl");
+        _tools.Executable("notify-send");
+    }
+
+    public void Dispose()
+    {
+        _data.Dispose();
+        _tools.Dispose();
+    }
+
+    private string Tool(string name) => _tools.File(name);
+
+    private static ProcessResult Desktop(string file, IReadOnlyList<string> args)
+    {
+        if (args.Contains("is-system-running"))
+        {
+            return ScriptedProcessRunner.Ok("running\n");
+        }
+        return args.Contains("list-units") ? ScriptedProcessRunner.Ok(Listing) : ScriptedProcessRunner.Ok();
+    }
+
+    private NotificationScheduler Scheduler(IProcessRunner runner, bool useDesktopTimers = true) =>
+        new(_log, _data.Path, new NotificationSchedulerOptions { SearchPath = _tools.Path, UseDesktopTimers = useDesktopTimers }, runner, _time);
+
+    private static NotificationRequest Reminder(int id, double hours, string text) => new()
+    {
+        Id = id,
+        Delay = TimeSpan.FromHours(hours),
+        Title = "Mirtova",
+        Text = text,
+        Ticker = "Ticker",
+        SmallIcon = "star",
+        SmallIconColor = new NotificationColor(0, 0.5f, 0, 1),
+        LargeIcon = "app_icon",
+    };
+
+    [Fact]
+    public async Task CancelDisarmsOnlyOwnUnitsThenEachReminderIsArmedWithItsArguments()
+    {
+        var runner = new ScriptedProcessRunner(Desktop);
+        NotificationScheduler scheduler = Scheduler(runner);
+
+        scheduler.CancelAll();
+        scheduler.Schedule(Reminder(42, 3, "-n Stakko time now!!! \t\u270b \u270b"));
+        scheduler.Schedule(Reminder(8, 24, "Your Hi-Score is 0. Play and break it"));
+        await scheduler.WhenIdle().WaitAsync(Bound);
+
+        Assert.Equal(
+        [
+            (Tool("systemctl"), ["--user", "is-system-running"]),
+            (Tool("systemctl"), ["--user", "list-units", "--all", "--plain", "--no-legend", "stakko-reminder-*"]),
+            (Tool("systemctl"), ["--user", "stop", "stakko-reminder-5.timer", "stakko-reminder-5.service", "stakko-reminder-77.service"]),
+            (Tool("systemd-run"), ["--user", "--collect", "--quiet", "--on-active=10800s", "--unit=stakko-reminder-42",
+                "--description=Stakko reminder 42", "--", Tool("notify-send"), "--app-name=Stakko", "--",
+                "Mirtova", "-n Stakko time now!!! \t\u270b \u270b"]),
+            (Tool("systemd-run"), ["--user", "--collect", "--quiet", "--on-active=86400s", "--unit=stakko-reminder-8",
+                "--description=Stakko reminder 8", "--", Tool("notify-send"), "--app-name=Stakko", "--",
+                "Mirtova", "Your Hi-Score is 0. Play and break it"]),
+        ],
+        runner.Calls.Select(c => (c.File, c.Arguments)).ToArray(),
+        new CallComparer());
+    }
+
+    [Fact]
+    public async Task PendingRemindersSurviveARestartAndCancelAllEmptiesThem()
+    {
+        var runner = new ScriptedProcessRunner(Desktop);
+        NotificationRequest first = Reminder(1, 3, "\u270c A day with Stakko is a good day. Enjoy it! \u270c") with { Sound = false };
+        NotificationRequest second = Reminder(2, 128, "Hello my dear \u2764. \nLet's play Stakko now!");
+
+        for (int launch = 0; launch < 2; launch++)
+        {
+            NotificationScheduler scheduler = Scheduler(runner);
+            scheduler.CancelAll();
+            scheduler.Schedule(first);
+            scheduler.Schedule(second);
+            await scheduler.WhenIdle().WaitAsync(Bound);
+        }
+
+        NotificationScheduler reopened = Scheduler(runner);
+        Assert.Equal(
+        [
+            new PendingNotification(first, Start, Start + TimeSpan.FromHours(3)),
+            new PendingNotification(second, Start, Start + TimeSpan.FromHours(128)),
+        ],
+        reopened.Pending);
+
+        reopened.CancelAll();
+        Assert.Empty(reopened.Pending);
+        Assert.Empty(Scheduler(runner).Pending);
+        Assert.Empty(Directory.GetFiles(_data.Path, "*.tmp"));
+        await reopened.WhenIdle().WaitAsync(Bound);
+    }
+
+    [Fact]
+    public async Task SchedulingAnIdAgainReplacesTheEarlierReminder()
+    {
+        var runner = new ScriptedProcessRunner(Desktop);
+        NotificationScheduler scheduler = Scheduler(runner);
+        scheduler.Schedule(Reminder(7, 3, "old"));
+        scheduler.Schedule(Reminder(7, 36, "new"));
+        await scheduler.WhenIdle().WaitAsync(Bound);
+
+        Assert.Equal("new", Assert.Single(scheduler.Pending).Request.Text);
+        string[][] calls = runner.Calls.Select(c => c.Arguments).ToArray();
+        int stop = Array.FindIndex(calls, a => a.SequenceEqual(["--user", "stop", "stakko-reminder-7.timer"]));
+        int armNew = Array.FindIndex(calls, a => a.Contains("--on-active=129600s"));
+        Assert.InRange(stop, 0, armNew - 1);
+    }
+
+    public static TheoryData<string, bool, string[]> Desktops => new()
+    {
+        { "running", true, ["systemd-run", "systemctl", "notify-send"] },
+        { "degraded", true, ["systemd-run", "systemctl", "notify-send"] },
+        { "offline", false, ["systemd-run", "systemctl", "notify-send"] },
+        { "", false, ["systemd-run", "systemctl", "notify-send"] },
+        { "running", false, ["systemd-run", "systemctl"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Desktops))]
+    public async Task RemindersAreArmedOnlyWhereTheDesktopServicesAnswer(string state, bool armed, string[] tools)
+    {
+        using var toolDir = new TempDir();
+        foreach (string tool in tools)
+        {
+            toolDir.Executable(tool);
+        }
+        // a degraded or offline instance exits non-zero; what it prints decides
+        var runner = new ScriptedProcessRunner((_, args) => args.Contains("is-system-running")
+            ? new ProcessResult(true, state == "running" ? 0 : 1, state + "\n", "", false)
+            : ScriptedProcessRunner.Ok());
+        var scheduler = new NotificationScheduler(_log, _data.Path, new NotificationSchedulerOptions { SearchPath = toolDir.Path }, runner, _time);
+
+        scheduler.Schedule(Reminder(3, 48, "a"));
+        scheduler.Schedule(Reminder(4, 72, "b"));
+        await scheduler.WhenIdle().WaitAsync(Bound);
+
+        Assert.Equal(2, scheduler.Pending.Count);
+        Assert.Equal(armed ? 2 : 0, runner.Calls.Count(c => c.File.EndsWith("systemd-run", StringComparison.Ordinal)));
+        Assert.Equal(armed ? 0 : 1, _log.Messages(LogLevel.Information).Count(m => m.StartsWith("Reminders are only recorded", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task SwitchedOffDesktopTimersRecordOnlyAndStartNothing()
+    {
+        var runner = new ScriptedProcessRunner(Desktop);
+        NotificationScheduler scheduler = Scheduler(runner, useDesktopTimers: false);
+        scheduler.CancelAll();
+        scheduler.Schedule(Reminder(3, 48, "a"));
+        await scheduler.WhenIdle().WaitAsync(Bound);
+
+        Assert.Single(scheduler.Pending);
+        Assert.Empty(runner.Calls);
+        Assert.Single(_log.Messages(LogLevel.Information));
+    }
+
+    [Fact]
+    public async Task ReminderThatCannotBeArmedIsStillRecorded()
+    {
+        var runner = new ScriptedProcessRunner((file, args) => file.EndsWith("systemd-run", StringComparison.Ordinal)
+            ? new ProcessResult(true, 1, "", "Failed to start transient timer unit", false)
+            : Desktop(file, args));
+        NotificationScheduler scheduler = Scheduler(runner);
+        scheduler.Schedule(Reminder(9, 5, "x"));
+        await scheduler.WhenIdle().WaitAsync(Bound);
+
+        Assert.Single(Scheduler(runner).Pending);
+        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("Failed to start transient timer unit", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void UnreadableFileIsKeptAsideAndNothingIsPending()
+    {
+        string path = _data.File(NotificationScheduler.FileName);
+        File.WriteAllText(path, "{\"pending\": [{\"id\": \"seven\"}]}");
+        NotificationScheduler scheduler = Scheduler(new ScriptedProcessRunner(Desktop));
+        Assert.Empty(scheduler.Pending);
+        Assert.True(File.Exists(path + ".corrupt"));
+        Assert.Single(_log.Messages(LogLevel.Warning));
+    }
+
+    private sealed class CallComparer : IEqualityComparer<(string File, string[] Arguments)>
+    {
+        public bool Equals((string File, string[] Arguments) x, (string File, string[] Arguments) y) =>
+            x.File == y.File && x.Arguments.SequenceEqual(y.Arguments);
+
+        public int GetHashCode((string File, string[] Arguments) obj) => obj.File.GetHashCode(StringComparison.Ordinal);
+    }
+}
