@@ -1,0 +1,76 @@
+using Microsoft.Extensions.Logging;
+using Stakko.Platform.Tests.Support;
+using Stakko.Platform.Web;
+
+namespace Stakko.Platform.Tests.Web;
+
+public sealed class WebDownloaderTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    private readonly ListLogger _log = new();
+    private readonly WebDownloader _downloader;
+
+    public WebDownloaderTests()
+    {
+        _downloader = new WebDownloader(_log, new WebDownloaderOptions { TimeoutSeconds = 0.5, MaxBytes = 1000 });
+    }
+
+    public void Dispose() => _downloader.Dispose();
+
+    [Fact]
+    public async Task BodyOfASuccessfulAnswerIsReturned()
+    {
+        byte[] body = [0x89, 0x50, 0x4E, 0x47, 0, 1, 2, 255];
+        await using var server = TestHttpServer.Start(path => path == "/icon.png" ? new Reply(200, body) : Reply.Json("", 404));
+        DownloadResult result = await _downloader.DownloadAsync(server.Url("/icon.png")).WaitAsync(Bound);
+        Assert.True(result.Success, result.Error);
+        Assert.Equal(body, result.Bytes);
+        Assert.Equal(200, result.StatusCode);
+    }
+
+    public static TheoryData<string, Reply, string> Failures => new()
+    {
+        { "error status", Reply.Json("missing", 404), "HTTP 404" },
+        { "declared too big", new Reply(200, new byte[1001]), "over the limit" },
+        { "streamed too big", new Reply(200, new byte[5000], OmitLength: true), "over the limit" },
+        { "no answer", new Reply(200, [], Hang: true), "timed out" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task FailedDownloadSaysWhy(string name, Reply reply, string expected)
+    {
+        await using var server = TestHttpServer.Start(reply);
+        DownloadResult result = await _downloader.DownloadAsync(server.Url("/x")).WaitAsync(Bound);
+        Assert.False(result.Success, name);
+        Assert.Empty(result.Bytes);
+        Assert.Contains(expected, result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ClosedPortIsAFailureNotAnException()
+    {
+        var server = TestHttpServer.Start(Reply.Json("{}"));
+        string url = server.Url("/gone");
+        await server.DisposeAsync();
+        DownloadResult result = await _downloader.DownloadAsync(url).WaitAsync(Bound);
+        Assert.False(result.Success);
+        Assert.NotEmpty(result.Error);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/icon.png")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/etc/hostname")]
+    [InlineData("icon.png")]
+    [InlineData("")]
+    [InlineData(null)]
+    public async Task OnlyHttpAndHttpsAreFetched(string? url)
+    {
+        DownloadResult result = await _downloader.DownloadAsync(url).WaitAsync(Bound);
+        Assert.False(result.Success);
+        Assert.StartsWith("not an http or https URL", result.Error, StringComparison.Ordinal);
+        Assert.Single(_log.Messages(LogLevel.Warning));
+    }
+}
