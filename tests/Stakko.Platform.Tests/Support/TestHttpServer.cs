@@ -54,6 +54,10 @@ internal sealed class TestHttpServer : IAsyncDisposable
         catch (SocketException)
         {
         }
+        catch (ObjectDisposedException)
+        {
+            // the listener was stopped while an accept was pending
+        }
         await Task.WhenAll(connections);
     }
 
