@@ -80,12 +80,15 @@ internal sealed class DesktopReminderTimers
             "--description=" + _options.AppName + " reminder " + r.Id.ToString(CultureInfo.InvariantCulture),
             "--",
             _notifySend,
-            "--app-name=" + _options.AppName,
+            "--app-name=" + Literal(_options.AppName),
             "--",
-            r.Title,
-            r.Text,
+            Literal(r.Title),
+            Literal(r.Text),
         ];
     }
+
+    // the service manager expands "$NAME" in a service's command line; "$$" stands for one "$"
+    private static string Literal(string text) => text.Replace("$", "$$", StringComparison.Ordinal);
 
     public async Task ArmAsync(PendingNotification pending, DateTimeOffset now)
     {

@@ -70,7 +70,7 @@ public sealed class NotificationSchedulerTests : IDisposable
 
         scheduler.CancelAll();
         scheduler.Schedule(Reminder(42, 3, "-n Stakko time now!!! \t\u270b \u270b"));
-        scheduler.Schedule(Reminder(8, 24, "Your Hi-Score is 0. Play and break it"));
+        scheduler.Schedule(Reminder(8, 24, "Your Hi-Score is $HOME. Play and break it"));
         await scheduler.WhenIdle().WaitAsync(Bound);
 
         Assert.Equal(
@@ -83,7 +83,7 @@ public sealed class NotificationSchedulerTests : IDisposable
                 "Mirtova", "-n Stakko time now!!! \t\u270b \u270b"]),
             (Tool("systemd-run"), ["--user", "--collect", "--quiet", "--on-active=86400s", "--unit=stakko-reminder-8",
                 "--description=Stakko reminder 8", "--", Tool("notify-send"), "--app-name=Stakko", "--",
-                "Mirtova", "Your Hi-Score is 0. Play and break it"]),
+                "Mirtova", "Your Hi-Score is $$HOME. Play and break it"]),
         ],
         runner.Calls.Select(c => (c.File, c.Arguments)).ToArray(),
         new CallComparer());
