@@ -1,6 +1,124 @@
+using System.CommandLine;
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Stakko.Engine.Audio;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Hosting;
+using Stakko.Engine.Raylib;
+using Stakko.Hosting;
+using Stakko.Scene;
+
 namespace Stakko;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, caches and logs (default: the XDG data home's stakko folder)." };
+        var config = new Option<string?>("--config") { Description = "A JSON settings file applied over appsettings.json and STAKKO_ variables." };
+        var set = new Option<string[]>("--set") { Description = "Override one setting: Section:Key=value (repeatable).", AllowMultipleArgumentsPerToken = false };
+        var seed = new Option<int?>("--seed") { Description = "Seed of every random draw, for repeatable runs." };
+        var headless = new Option<bool>("--headless") { Description = "No window and no sound; a fixed 1/60 s step, as fast as it runs." };
+        var frames = new Option<long?>("--frames") { Description = "Quit after N frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE (window only)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player steers the pieces." };
+        var summary = new Option<bool>("--summary") { Description = "Print one JSON line of the run's figures on exit." };
+
+        var root = new RootCommand("Stakko, a falling-block puzzle game.")
+        {
+            dataDir, config, set, seed, headless, frames, screenshot, autoplay, summary,
+        };
+        root.SetAction(parse =>
+        {
+            var options = new AppOptions
+            {
+                DataDirectory = parse.GetValue(dataDir),
+                ConfigFile = parse.GetValue(config),
+                Seed = parse.GetValue(seed),
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Screenshot = parse.GetValue(screenshot),
+                Autoplay = parse.GetValue(autoplay),
+                Summary = parse.GetValue(summary),
+            };
+            options.Sets.AddRange(parse.GetValue(set) ?? Array.Empty<string>());
+            return Run(options);
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    public static int Run(AppOptions options)
+    {
+        using var loggerFactory = LoggerFactory.Create(b => b.AddProvider(new PlainConsoleLoggerProvider(LogLevel.Information)).SetMinimumLevel(LogLevel.Information));
+        var log = loggerFactory.CreateLogger("Stakko");
+        GameConfig config;
+        try
+        {
+            config = GameApp.LoadConfig(options);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or FormatException)
+        {
+            log.Error("Settings could not be read: " + e.Message);
+            return 2;
+        }
+        if (options.Frames is <= 0)
+        {
+            log.Error("--frames must be a positive number.");
+            return 2;
+        }
+
+        IAudioDevice? audio = options.Headless ? null : RaylibHost.OpenAudio(log);
+        var runtime = GameApp.CreateRuntime(options, config, loggerFactory, audio);
+        GameHost host;
+        if (options.Headless)
+        {
+            if (options.Screenshot != null) log.Warn("--screenshot needs a window; ignored in a headless run.");
+            host = new HeadlessHost(runtime);
+        }
+        else
+        {
+            var (w, h) = ParseSize(config.Get("Window:Size", "540x960"), log);
+            var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+            var window = new RaylibHost(runtime, new WindowOptions
+            {
+                Width = w,
+                Height = h,
+                Title = config.Get("Window:Title", "Stakko"),
+                FontPath = Path.Combine(assets, "Fonts", "game.ttf"),
+                GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
+                IconPath = Path.Combine(assets, "Images", "icon_window.png"),
+            });
+            window.Open();
+            host = window;
+        }
+
+        using (host)
+        {
+            runtime.Scenes.LoadSceneNow(StakkoScene.Name);
+            if (host is HeadlessHost headlessHost)
+            {
+                var limit = options.Frames ?? 600;
+                for (long i = 0; i < limit && !runtime.QuitRequested; i++) headlessHost.Step();
+            }
+            else
+            {
+                ((RaylibHost)host).Run(options.Frames, options.Screenshot);
+            }
+            if (options.Summary) Console.Out.WriteLine(RunSummary.Build(runtime, host));
+            if (host is RaylibHost rh && options.Screenshot != null && !rh.ScreenshotWritten) return 3;
+        }
+        return 0;
+    }
+
+    private static (int, int) ParseSize(string text, ILogger log)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+            && w is >= 100 and <= 10000 && h is >= 100 and <= 10000)
+            return (w, h);
+        log.Warn("Window:Size '" + text + "' is not WIDTHxHEIGHT; using 540x960.");
+        return (540, 960);
+    }
 }

@@ -22,17 +22,30 @@ public sealed class Texture
     public object? Native { get; set; }
     public bool Released { get; private set; }
 
+    /// <summary>Set by a window host: new textures are queued so it can upload them before they are drawn.</summary>
+    public static bool TrackCreation { get; set; }
+    internal static readonly System.Collections.Concurrent.ConcurrentQueue<Texture> Created = new();
+
+    /// <summary>Textures created since the last call (window hosts upload them ahead of drawing).</summary>
+    public static bool TryTakeCreated(out Texture texture) => Created.TryDequeue(out texture!);
+
     public static Texture FromFile(string path)
     {
         var (w, h) = PngHeader.ReadSize(path);
-        return new Texture(System.IO.Path.GetFileNameWithoutExtension(path), w, h, path, null);
+        return Track(new Texture(System.IO.Path.GetFileNameWithoutExtension(path), w, h, path, null));
+    }
+
+    private static Texture Track(Texture t)
+    {
+        if (TrackCreation) Created.Enqueue(t);
+        return t;
     }
 
     public static Texture FromPixels(string name, int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
-        return new Texture(name, width, height, null, rgba);
+        return Track(new Texture(name, width, height, null, rgba));
     }
 
     /// <summary>Asks the backend to free its copy; drawing it afterwards draws nothing.</summary>

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Stakko.Engine.Audio;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Hosting;
+using Stakko.Engine.Input;
+using Stakko.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Stakko.Engine.Raylib;
+
+/// <summary>The window host: a resizable portrait window, the UI letterboxed, vsync, raylib input and sound.</summary>
+public sealed class RaylibHost : GameHost
+{
+    private readonly WindowOptions _options;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibRenderer _renderer;
+    private bool _open;
+    private string? _screenshotPath;
+
+    public RaylibHost(Runtime runtime, WindowOptions options) : base(runtime)
+    {
+        _options = options;
+        _renderer = new RaylibRenderer(runtime.Log);
+    }
+
+    protected override IInputSource InputSource => _input;
+    public int MissingGlyphs => _renderer.MissingGlyphs;
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Opens the sound device; call before the runtime is made so its channels can use it.</summary>
+    public static IAudioDevice OpenAudio(ILogger log)
+    {
+        try
+        {
+            return new RaylibAudioDevice(log);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Warn("No sound device: the game runs silent (" + e.Message + ").");
+            return NullAudioDevice.Instance;
+        }
+    }
+
+    public void Open()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        RL.SetWindowMinSize(180, 180);
+        RL.SetExitKey(KeyboardKey.Null);
+        if (_options.IconPath != null && File.Exists(_options.IconPath))
+        {
+            var icon = RL.LoadImage(_options.IconPath);
+            RL.SetWindowIcon(icon);
+            RL.UnloadImage(icon);
+        }
+        _renderer.LoadFont(_options.FontPath, _options.GlyphsPath);
+        Texture.TrackCreation = true;
+        _open = true;
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or the frame limit is reached.</summary>
+    public void Run(long? frameLimit, string? screenshotPath)
+    {
+        if (!_open) Open();
+        _screenshotPath = screenshotPath;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        long frames = 0;
+        while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = frames == 0 ? 1.0 / 60.0 : now - last;
+            last = now;
+            HandleWindowKeys();
+            _lastFrame = frameLimit.HasValue && frames + 1 >= frameLimit.Value;
+            Frame(delta);
+            Runtime.Audio.Device.Update();
+            frames++;
+            if (_lastFrame) break;
+        }
+    }
+
+    private bool _lastFrame;
+
+    private static void HandleWindowKeys()
+    {
+        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+            RL.ToggleBorderlessWindowed();
+    }
+
+    protected override void Render(IOverlay? overlay)
+    {
+        _renderer.UploadPending();
+        CollectDrawList(overlay);
+        var vp = Viewport.For(RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.BeginDrawing();
+        _renderer.Draw(DrawList, vp);
+        if (_lastFrame && _screenshotPath != null) TakeScreenshot(_screenshotPath);
+        RL.EndDrawing();
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        ScreenshotWritten = RL.ExportImage(img, full);
+        RL.UnloadImage(img);
+        if (ScreenshotWritten) Runtime.Log.Info("Screenshot written to " + full);
+        else Runtime.Log.Warn("Screenshot could not be written to " + full);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (!_open) return;
+        Texture.TrackCreation = false;
+        _renderer.Dispose();
+        if (Runtime.Audio.Device is IDisposable d) d.Dispose();
+        RL.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,30 @@
+using System.Text.Json;
+using Stakko.Engine;
+using Stakko.Engine.Hosting;
+
+namespace Stakko.Hosting;
+
+/// <summary>The one JSON line that --summary prints at exit.</summary>
+public static class RunSummary
+{
+    public static string Build(Runtime runtime, GameHost host)
+    {
+        var counters = runtime.Services.Get<RunCounters>() ?? new RunCounters();
+        var figures = new Dictionary<string, object>
+        {
+            ["frames"] = runtime.Clock.FrameCount,
+            ["gameTime"] = Math.Round(runtime.Clock.Time, 3),
+            ["realTime"] = Math.Round(runtime.Clock.RealTime, 3),
+            ["pieces"] = counters.Pieces,
+            ["lines"] = counters.Lines,
+            ["score"] = counters.Score,
+            ["highScore"] = counters.HighScore,
+            ["level"] = counters.Level,
+            ["gameOvers"] = counters.GameOvers,
+            ["continues"] = counters.Continues,
+            ["meanFrameMs"] = Math.Round(host.Stats.MeanMilliseconds, 4),
+            ["worstFrameMs"] = Math.Round(host.Stats.WorstMilliseconds, 4),
+        };
+        return JsonSerializer.Serialize(figures);
+    }
+}
