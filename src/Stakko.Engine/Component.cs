@@ -56,12 +56,19 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
@@ -83,7 +90,7 @@ public abstract class Component
         if (_gameObject.activeInHierarchy && _enabled && enabledCalled) Lifecycle.Disable(this);
         Runtime.Sequences.StopAll(this);
         isDestroyed = true;
-        if (awoken) Lifecycle.SafeCall(this, static c => c.OnDestroy());
+        if (awoken) Lifecycle.SafeCall(this, static c => c.InvokeOnDestroy());
         _gameObject.RemoveComponent(this);
     }
 

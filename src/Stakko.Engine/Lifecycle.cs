@@ -44,7 +44,7 @@ internal static class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            SafeCall(c, static x => x.Awake());
+            SafeCall(c, static x => x.InvokeAwake());
             if (c.isDestroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.enabledCalled) Enable(c);
@@ -59,7 +59,7 @@ internal static class Lifecycle
         }
         c.enabledCalled = true;
         c.gameObject.Runtime.MarkHierarchyDirty();
-        SafeCall(c, static x => x.OnEnable());
+        SafeCall(c, static x => x.InvokeOnEnable());
         if (!c.started && !c.startQueued && !c.isDestroyed)
         {
             c.startQueued = true;
@@ -72,7 +72,7 @@ internal static class Lifecycle
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
         c.gameObject.Runtime.MarkHierarchyDirty();
-        SafeCall(c, static x => x.OnDisable());
+        SafeCall(c, static x => x.InvokeOnDisable());
     }
 
     public static void DestroyTree(SceneObject obj)
@@ -82,7 +82,7 @@ internal static class Lifecycle
         {
             if (c.isDestroyed) return;
             c.MarkDestroyed();
-            if (c.awoken) SafeCall(c, static x => x.OnDestroy());
+            if (c.awoken) SafeCall(c, static x => x.InvokeOnDestroy());
         });
         ForEachChild(obj, static child => DestroyTree(child));
         obj.MarkDestroyed();

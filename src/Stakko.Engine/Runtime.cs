@@ -140,7 +140,7 @@ public sealed class Runtime
         {
             var c = _updateSnapshot[i];
             if (!c.started || !c.isActiveAndEnabled) continue;
-            Lifecycle.SafeCall(c, static x => x.Update());
+            Lifecycle.SafeCall(c, static x => x.InvokeUpdate());
         }
         _updateSnapshot.Clear();
         Sequences.Resume(endOfFrame: false);
@@ -171,7 +171,7 @@ public sealed class Runtime
                 if (c.started || c.isDestroyed) continue;
                 if (!c.isActiveAndEnabled) continue;
                 c.started = true;
-                Lifecycle.SafeCall(c, static x => x.Start());
+                Lifecycle.SafeCall(c, static x => x.InvokeStart());
             }
         }
         _startBatch.Clear();

@@ -6,9 +6,9 @@ public sealed class Camera : Component
     public float orthographicSize = 5f;
     public Color backgroundColor = Color.Hex(0x101426);
 
-    protected internal override void Awake() => Runtime.MainCamera ??= this;
+    protected override void Awake() => Runtime.MainCamera ??= this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Runtime.MainCamera == this) Runtime.MainCamera = null;
     }

@@ -21,7 +21,7 @@ public sealed class UIButton : Component
     public UIRect rect => _rect ??= gameObject.GetComponent<UIRect>() ?? gameObject.AddComponent<UIRect>();
     public bool IsPressed { get; internal set; }
 
-    protected internal override void Awake() => targetGraphic ??= gameObject.GetComponent<UIImage>();
+    protected override void Awake() => targetGraphic ??= gameObject.GetComponent<UIImage>();
 
     public bool HasHotkey(Key key) => key != Key.None && (hotkey == key || hotkey2 == key);
 
