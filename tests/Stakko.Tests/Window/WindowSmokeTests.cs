@@ -1,0 +1,25 @@
+namespace Stakko.Tests.Window;
+
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [WindowFact]
+    public void TheProgramOpensItsWindowDrawsChineseTextAndWritesAScreenshot()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        using var game = GameProcess.Start(new[] { "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") }, Display.Get());
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit after 60 frames");
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        Assert.DoesNotContain("Missing glyph", game.StandardError);
+        Assert.Contains("game.ttf loaded", game.StandardError);
+
+        var png = Screenshot.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 8, "the screenshot is (nearly) one colour");
+    }
+}
