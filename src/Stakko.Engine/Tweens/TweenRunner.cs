@@ -30,26 +30,22 @@ public sealed class TweenRunner
             t.Elapsed += t.IgnoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime;
             var k = t.Duration <= 0 ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
             var v = k >= 1f ? t.To : t.From + (t.To - t.From) * Easing.Evaluate(t.Ease, k);
-            Invoke(() => t.Setter(v));
-            if (k >= 1f && t.IsActive)
+            try
+            {
+                t.Setter(v);
+                if (k >= 1f && t.IsActive)
+                {
+                    t.IsActive = false;
+                    t.IsComplete = true;
+                    t.Completed?.Invoke();
+                }
+            }
+            catch (Exception e) when (!_runtime.RethrowComponentErrors)
             {
                 t.IsActive = false;
-                t.IsComplete = true;
-                if (t.Completed != null) Invoke(t.Completed);
+                _runtime.Log.LogError(e, "Error in tween");
             }
         }
         _tweens.RemoveAll(static x => !x.IsActive);
-    }
-
-    private void Invoke(Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception e) when (!_runtime.RethrowComponentErrors)
-        {
-            _runtime.Log.LogError(e, "Error in tween");
-        }
     }
 }

@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Numerics;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.Sequences;
+using Stakko.Engine.UI;
+
+namespace Stakko.Engine.Tests;
+
+public class AllocationTests
+{
+    private sealed class Spinner : Component
+    {
+        protected override void Update() => transform.localRotation += 90f;
+    }
+
+    private sealed class Looper : Component
+    {
+        private static readonly WaitForEndOfFrame Eof = WaitForEndOfFrame.Instance;
+        protected override void Start() => StartCoroutine(Loop());
+        private static IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return Eof;
+            }
+        }
+    }
+
+    [Fact]
+    public void SteadyFramesOfTheEngineAllocateNothing()
+    {
+        using var kit = new TestKit();
+        var rt = kit.Runtime;
+        var cam = rt.CreateObject("cam");
+        cam.AddComponent<Camera>(c => c.orthographicSize = 16);
+        var tex = Texture.FromPixels("px", 1, 1, new byte[] { 255, 255, 255, 255 });
+        var sprite = new Sprite(tex, 1);
+        for (var i = 0; i < 200; i++)
+        {
+            var o = rt.CreateObject("b" + i);
+            o.position = new Vector3(i % 11, i / 11, 0);
+            o.AddComponent<SpriteRenderer>(s => { s.sprite = sprite; s.sortingOrder = i % 3; });
+            if (i % 4 == 0) o.AddComponent<Spinner>();
+        }
+        var canvas = rt.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var label = rt.CreateObject("label", canvas);
+        label.AddComponent<UIText>(t => t.text = "分数: 10");
+        var button = rt.CreateObject("button", canvas);
+        button.AddComponent<UIImage>();
+        button.AddComponent<UIButton>();
+        rt.CreateObject("looper").AddComponent<Looper>();
+        kit.Host.CollectDraws = true;
+
+        kit.Host.Step(200);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        kit.Host.Step(2000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 2000 frames");
+        Assert.True(kit.Host.DrawList.Count >= 202);
+    }
+}
