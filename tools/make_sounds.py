@@ -63,13 +63,13 @@ def tone(freq, length, rate, partials=((1, 1.0),), attack=0.005, shape="l", gain
     """One note: summed partials, a short attack and a decay over the rest of its length."""
     out = tmp()
     n = len(partials)
-    spec = []
+    voices = []
     for mult, _ in partials:
-        spec += [wave, "%.3f" % (freq * mult)]
+        voices += [wave, "%.3f" % (freq * mult)]
     remix = ",".join("%dv%.3f" % (i + 1, amp) for i, (_, amp) in enumerate(partials))
     fade_out = length - attack if release is None else release
     synth(out, rate, n,
-        "synth", "%.4f" % length, *spec,
+        "synth", "%.4f" % length, *voices,
         "remix", remix,
         "fade", "h", attack,
         "fade", shape, 0, length, "%.4f" % fade_out,
@@ -177,12 +177,12 @@ def make_music():
         start = b * BAR
         notes = []
         # pad: slow swell, held through the bar
-        spec = []
+        voices = []
         for m in pad:
-            spec += ["sine", "%.3f" % hz(m)]
+            voices += ["sine", "%.3f" % hz(m)]
         p = tmp()
         synth(p, rate, len(pad),
-            "synth", BAR + 1.2, *spec, "remix", ",".join("%dv0.25" % (i + 1) for i in range(len(pad))),
+            "synth", BAR + 1.2, *voices, "remix", ",".join("%dv0.25" % (i + 1) for i in range(len(pad))),
             "tremolo", 0.25, 12, "fade", "q", 0.8, BAR + 1.2, 1.4, "gain", -17, "pad", "%.3f" % start, 0)
         notes.append(p)
         # bass on beats one and three
