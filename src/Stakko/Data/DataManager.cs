@@ -1,0 +1,203 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Stakko.Engine.Prefs;
+
+namespace Stakko.Data;
+
+/// <summary>
+/// Typed access to every persistent value. Reads and writes go straight to the preference store
+/// (nothing is cached here); only the high score, the sound switch and the promotion text save at once.
+/// </summary>
+public static class DataManager
+{
+    private static readonly HashSet<string> SavedAtOnce = new(StringComparer.Ordinal) { "H_Score", "VOLUME", GameEnums.APP_PROMOTION };
+
+    // until the manager object binds the runtime's store, values live in memory only
+    private static Preferences _store = new(null, NullLogger.Instance);
+
+    /// <summary>The store every property reads and writes.</summary>
+    public static Preferences Store => _store;
+
+    /// <summary>Binds the runtime's preference store; done when the manager object is created.</summary>
+    public static void Bind(Preferences store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        _store = store;
+    }
+
+    // ---- the store's own operations, for the keys used as literals ("H_Score", "VOLUME") ----
+
+    public static int GetInt(string key, int defaultValue) => _store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue) => _store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue) => _store.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value)
+    {
+        _store.SetInt(key, value);
+        SaveIfImmediate(key);
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        _store.SetFloat(key, value);
+        SaveIfImmediate(key);
+    }
+
+    public static void SetString(string key, string value)
+    {
+        _store.SetString(key, value);
+        SaveIfImmediate(key);
+    }
+
+    /// <summary>Flushes the whole store; a failure is logged once by the store and play goes on.</summary>
+    public static void Save() => _store.Save();
+
+    private static void SaveIfImmediate(string key)
+    {
+        if (SavedAtOnce.Contains(key)) _store.Save();
+    }
+
+    // ---- inverted booleans: 0 stored means true, so an absent key reads true ----
+
+    private static bool GetInverted(string key) => _store.GetInt(key, 0) == 0;
+    private static void SetInverted(string key, bool value) => _store.SetInt(key, value ? 0 : 1);
+
+    // ---- the properties ----
+
+    public static float SpeedUp
+    {
+        get => _store.GetFloat(GameEnums.SPEED_UP, 0.2f);
+        set => _store.SetFloat(GameEnums.SPEED_UP, value);
+    }
+
+    public static float DelayAd
+    {
+        get => _store.GetFloat(GameEnums.DELAY_AD, 1.0f);
+        set => _store.SetFloat(GameEnums.DELAY_AD, value);
+    }
+
+    public static int NumberBomb
+    {
+        get => _store.GetInt(GameEnums.NUMBER_BOMB, 0);
+        set => _store.SetInt(GameEnums.NUMBER_BOMB, value);
+    }
+
+    public static int NumberSlowDown
+    {
+        get => _store.GetInt(GameEnums.NUMBER_SLOW_DOWN, 0);
+        set => _store.SetInt(GameEnums.NUMBER_SLOW_DOWN, value);
+    }
+
+    public static int NumberLevelSlowDown
+    {
+        get => _store.GetInt(GameEnums.NUMBER_LEVEL_SLOW_DOWN, 5);
+        set => _store.SetInt(GameEnums.NUMBER_LEVEL_SLOW_DOWN, value);
+    }
+
+    public static int ShowCross
+    {
+        get => _store.GetInt(GameEnums.SHOW_CROSS, 0);
+        set => _store.SetInt(GameEnums.SHOW_CROSS, value);
+    }
+
+    public static int ShowAd
+    {
+        get => _store.GetInt(GameEnums.SHOW_AD, 1);
+        set => _store.SetInt(GameEnums.SHOW_AD, value);
+    }
+
+    /// <summary>Reads 1 only until the first write; whatever is assigned, 0 is stored.</summary>
+    public static int ShowAdChildren
+    {
+        get => _store.GetInt(GameEnums.CHILDREN_AD, 1);
+        set
+        {
+            _ = value;
+            _store.SetInt(GameEnums.CHILDREN_AD, 0);
+        }
+    }
+
+    public static float PercentShowStart
+    {
+        get => _store.GetFloat(GameEnums.PERCENT_SHOW_START, 0f);
+        set => _store.SetFloat(GameEnums.PERCENT_SHOW_START, value);
+    }
+
+    public static float PercentShowCross
+    {
+        get => _store.GetFloat(GameEnums.PERCENT_SHOW_CROSS, 0f);
+        set => _store.SetFloat(GameEnums.PERCENT_SHOW_CROSS, value);
+    }
+
+    public static float DelayFullBannerStart
+    {
+        get => _store.GetFloat(GameEnums.DELAY_FULLBANNER_START, 3.0f);
+        set => _store.SetFloat(GameEnums.DELAY_FULLBANNER_START, value);
+    }
+
+    public static int TypeShowFullBanner
+    {
+        get => _store.GetInt(GameEnums.TYPE_SHOW_FULL_BANNER, 0);
+        set => _store.SetInt(GameEnums.TYPE_SHOW_FULL_BANNER, value);
+    }
+
+    public static bool IsFirstTimePlay
+    {
+        get => GetInverted(GameEnums.FIRST_TIME_PLAY);
+        set => SetInverted(GameEnums.FIRST_TIME_PLAY, value);
+    }
+
+    public static bool ShowRate
+    {
+        get => GetInverted(GameEnums.SHOW_RATE);
+        set => SetInverted(GameEnums.SHOW_RATE, value);
+    }
+
+    public static int ShowPanelRate
+    {
+        get => _store.GetInt(GameEnums.SHOW_PANEL_RATE, 0);
+        set => _store.SetInt(GameEnums.SHOW_PANEL_RATE, value);
+    }
+
+    public static int ScoreRate
+    {
+        get => _store.GetInt(GameEnums.SCORE_RATE, 500);
+        set => _store.SetInt(GameEnums.SCORE_RATE, value);
+    }
+
+    public static int ShowMusicIngame
+    {
+        get => _store.GetInt(GameEnums.SHOW_MUSIC_INGAME, 0);
+        set => _store.SetInt(GameEnums.SHOW_MUSIC_INGAME, value);
+    }
+
+    public static int TypeRate
+    {
+        get => _store.GetInt(GameEnums.TYPE_RATE, 1);
+        set => _store.SetInt(GameEnums.TYPE_RATE, value);
+    }
+
+    public static int StarRate
+    {
+        get => _store.GetInt(GameEnums.STAR_RATE, 4);
+        set => _store.SetInt(GameEnums.STAR_RATE, value);
+    }
+
+    public static int NumberGameOver
+    {
+        get => _store.GetInt(GameEnums.NUMBER_GAMEOVER, 0);
+        set => _store.SetInt(GameEnums.NUMBER_GAMEOVER, value);
+    }
+
+    public static int ShowNativeAd
+    {
+        get => _store.GetInt(GameEnums.SHOW_NATIVE, 0);
+        set => _store.SetInt(GameEnums.SHOW_NATIVE, value);
+    }
+
+    /// <summary>The promotion catalogue text; a write saves the whole store at once.</summary>
+    public static string AppPromotionData
+    {
+        get => _store.GetString(GameEnums.APP_PROMOTION, "");
+        set => SetString(GameEnums.APP_PROMOTION, value);
+    }
+}
