@@ -1,7 +1,112 @@
 using Stakko.Engine;
+using Stakko.Engine.Audio;
 
 namespace Stakko.Flow;
 
+/// <summary>The game's two sound channels and every clip, one operation per game sound.</summary>
 public sealed class AudioManager : Component
 {
+    public const string VolumeKey = "VOLUME";
+
+    public AudioClip? dropSound;
+    public AudioClip? lineClearSound;
+    public AudioChannel musicSource = null!;
+    public AudioChannel soundSource = null!;
+    public AudioClip? gameMusic;
+    public AudioClip? uiClick;
+    public AudioClip? winSound;
+    public AudioClip? loseSound;
+    public AudioClip? popUpOpen;
+    public AudioClip? soundGood;
+    public AudioClip? soundCool;
+    public AudioClip? soundExcellent;
+    public AudioClip? soundAmazing;
+
+    protected override void Awake()
+    {
+        musicSource ??= Runtime.Audio.CreateChannel("Music");
+        soundSource ??= Runtime.Audio.CreateChannel("Effects");
+        musicSource.loop = true;
+    }
+
+    protected override void OnEnable()
+    {
+        var on = Runtime.Prefs.GetFloat(VolumeKey, 1f) != 0f;
+        soundSource.volume = on ? 0.4f : 0f;
+        musicSource.volume = on ? 0.15f : 0f;
+    }
+
+    public void PlayGameMusic() => Play(musicSource, gameMusic);
+
+    public void PlayMusicMenu()
+    {
+        if (musicSource.volume != 0f) musicSource.volume = 0.15f;
+    }
+
+    public void PlayMusicIngame()
+    {
+        if (musicSource.volume != 0f) musicSource.volume = 0.005f;
+    }
+
+    public void StopGameMusic() => musicSource.Stop();
+
+    public void PlayLoseSound()
+    {
+        StopGameMusic();
+        Play(soundSource, loseSound);
+    }
+
+    public void PlayWinSound()
+    {
+        StopGameMusic();
+        Play(soundSource, winSound);
+    }
+
+    public void PlayUIClick() => Play(soundSource, uiClick);
+
+    public void PlayDropSound()
+    {
+        // a drop never cuts a clear, a click or a voice short
+        if (soundSource.isPlaying) return;
+        Play(soundSource, dropSound);
+    }
+
+    public void PlayLineClearSound() => Play(soundSource, lineClearSound);
+
+    public void PlaySoundGood() => Play(soundSource, soundGood);
+
+    public void PlaySoundCool() => Play(soundSource, soundCool);
+
+    public void PlaySoundExcellent() => Play(soundSource, soundExcellent);
+
+    public void PlaySoundAmazing() => Play(soundSource, soundAmazing);
+
+    /// <summary>Layers the clip over whatever the effects channel plays.</summary>
+    public void PlaySound(AudioClip? clip)
+    {
+        if (clip != null) soundSource.PlayOneShot(clip);
+    }
+
+    public void SetSoundFxVolume(float value) => AddVolume(soundSource, value);
+
+    public void SetSoundMusicVolume(float value) => AddVolume(musicSource, value);
+
+    public void PlaySplashScreenSound() { }
+
+    public void PlayPopUpOpenSound() { }
+
+    public void PlayPopUpCloseSound() { }
+
+    private static void Play(AudioChannel channel, AudioClip? clip)
+    {
+        if (clip == null) return;
+        channel.clip = clip;
+        channel.Play();
+    }
+
+    private static void AddVolume(AudioChannel channel, float value)
+    {
+        var v = channel.volume + value;
+        if (v >= 0f && v <= 1f) channel.volume = v;
+    }
 }
