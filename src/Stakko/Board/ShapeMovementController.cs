@@ -22,6 +22,10 @@ public sealed class ShapeMovementController : Component
     public Sprite? spriteBlock;
     public bool stopMove;
 
+    public void ShapeUpdate()
+    {
+    }
+
     public void RemoveCell()
     {
     }

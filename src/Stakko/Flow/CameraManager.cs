@@ -4,4 +4,11 @@ namespace Stakko.Flow;
 
 public sealed class CameraManager : Component
 {
+    public void ZoomIn()
+    {
+    }
+
+    public void ZoomOut()
+    {
+    }
 }
