@@ -1,7 +1,54 @@
+using Stakko.Board;
+using Stakko.Data;
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
 
 namespace Stakko.Flow;
 
+/// <summary>The game state machine: enters the menu before its first frame and forwards frames to the state.</summary>
 public sealed class StakkoGameManager : Component
 {
+    /// <summary>Hours ahead of the reminders scheduled at every start, in the order they are sent.</summary>
+    public static readonly int[] ReminderDelays = [3, 24, 36, 48, 72, 120, 124, 128];
+
+    public bool isGameActive;
+    public StakkoShape? currentShape;
+    public StakkoShape? shapeGameOver;
+    public SceneObject blockHolder = null!;
+    public SceneObject grid = null!;
+    public PlayerStats stats = new();
+    public _StatesBase? currentState;
+
+    public _StatesBase? State => currentState;
+
+    protected override void Awake()
+    {
+        isGameActive = false;
+        NotificationController.CancelAll();
+        var texts = MessageManager.message.Count;
+        foreach (var delay in ReminderDelays)
+            NotificationController.SendMessage(Runtime.Random.Range(0, texts), delay);
+        Context.numberBombRemaining = DataManager.NumberBomb;
+        Context.numberSlowDownRemaining = DataManager.NumberSlowDown;
+    }
+
+    protected override void Start() => SetState(typeof(MenuState));
+
+    protected override void Update() => currentState?.OnUpdate();
+
+    /// <summary>Leaves the current state and enters the first state of that type on this object or its active descendants.</summary>
+    public void SetState(Type newStateType)
+    {
+        if (currentState != null)
+        {
+            Log.Info(currentState.ToString());
+            currentState.OnDeactivate();
+        }
+        currentState = newStateType == null ? null : gameObject.GetComponentInChildren(newStateType) as _StatesBase;
+        if (currentState != null)
+        {
+            Log.Info(currentState.ToString());
+            currentState.OnActivate();
+        }
+    }
 }

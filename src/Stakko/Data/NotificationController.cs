@@ -1,0 +1,49 @@
+using Stakko.Engine.Diagnostics;
+using Stakko.Flow;
+using Stakko.Platform.Notifications;
+
+namespace Stakko.Data;
+
+/// <summary>Turns one reminder text and one delay into one scheduled local notification.</summary>
+public static class NotificationController
+{
+    public const string Title = "Mirtova";
+    public const string Ticker = "Ticker";
+    public const string SmallIcon = "star";
+    public const string LargeIcon = "app_icon";
+    public static readonly NotificationColor SmallIconColor = new(0f, 0.5f, 0f, 1f);
+
+    /// <summary>Schedules text <paramref name="id"/> of the reminder texts <paramref name="timeDelay"/> hours from now.</summary>
+    public static void SendMessage(int id, int timeDelay)
+    {
+        var runtime = PersistentSingleton.CurrentRuntime;
+        var scheduler = runtime?.Services.Get<NotificationScheduler>();
+        if (runtime == null || scheduler == null) return;
+        var texts = MessageManager.message;
+        if (id < 0 || id >= texts.Count)
+        {
+            runtime.Log.Warn("Reminder text " + id + " does not exist; nothing scheduled.");
+            return;
+        }
+        scheduler.Schedule(new NotificationRequest
+        {
+            Id = runtime.Random.Range(0, int.MaxValue),
+            Delay = TimeSpan.FromHours(timeDelay),
+            Title = Title,
+            Text = texts[id],
+            Ticker = Ticker,
+            Sound = true,
+            Vibrate = true,
+            Lights = true,
+            SmallIcon = SmallIcon,
+            SmallIconColor = SmallIconColor,
+            LargeIcon = LargeIcon,
+        });
+    }
+
+    /// <summary>Removes every pending reminder of the game.</summary>
+    public static void CancelAll()
+    {
+        PersistentSingleton.CurrentRuntime?.Services.Get<NotificationScheduler>()?.CancelAll();
+    }
+}

@@ -1,0 +1,21 @@
+namespace Stakko.Flow;
+
+/// <summary>The game has ended: the game-over panel is up.</summary>
+public sealed class GameOverState : _StatesBase
+{
+    public override void OnActivate()
+    {
+        Managers.Game.isGameActive = false;
+        Managers.UI.inGameUI.gameObject.SetActive(false);
+        Managers.UI.panelGameOver.gameObject.SetActive(true);
+        Managers.Audio.PlayLoseSound();
+    }
+
+    public override void OnDeactivate()
+    {
+    }
+
+    public override void OnUpdate()
+    {
+    }
+}

@@ -1,0 +1,37 @@
+using Stakko.Data;
+using Stakko.Engine.Diagnostics;
+
+namespace Stakko.Flow;
+
+/// <summary>A game is played: the only driver of the falling piece.</summary>
+public sealed class GamePlayState : _StatesBase
+{
+    public override void OnActivate()
+    {
+        if (Context.isNewGame)
+        {
+            Context.isNewGame = false;
+            // starts the bomb button's waiting period of the new game
+            Context.timeUsingBomb = (float)Time.Time;
+        }
+        var ui = Managers.UI;
+        ui.panel.SetActive(false);
+        ui.mainMenu.gameObject.SetActive(false);
+        ui.inGameUI.gameObject.SetActive(true);
+        Managers.Game.grid.SetActive(true);
+        ui.inGameUI.imageHiScore.SetActive(false);
+        Managers.Cam.ZoomIn();
+        Time.TimeScale = 1f;
+        Log.Info("<color=green>Gameplay State</color> OnActive");
+    }
+
+    public override void OnDeactivate()
+    {
+    }
+
+    public override void OnUpdate()
+    {
+        var shape = Managers.Game.currentShape;
+        if (shape != null) shape.movementController.ShapeUpdate();
+    }
+}

@@ -1,0 +1,14 @@
+using Stakko.Engine;
+
+namespace Stakko.Flow;
+
+/// <summary>A state of the game state machine; only the game manager calls its operations.</summary>
+public abstract class _StatesBase : Component
+{
+    /// <summary>The state's own type name, which the state machine logs.</summary>
+    public override string ToString() => GetType().Name;
+
+    public abstract void OnActivate();
+    public abstract void OnDeactivate();
+    public abstract void OnUpdate();
+}
