@@ -1,7 +1,277 @@
+using System.Collections;
+using System.Numerics;
 using Stakko.Engine;
+using Stakko.Engine.Pools;
+using Stakko.Engine.Rendering;
+using Stakko.Flow;
 
 namespace Stakko.Board;
 
-public sealed class GridManager : Component
+/// <summary>
+/// The board: 11 columns by 22 rows of cells, each empty or holding a laid or falling block, and the
+/// shadow of the falling piece. Cells are read by rounding world positions half-to-even.
+/// </summary>
+/// <remarks>
+/// A block above the top row (row 22 or more) has no cell: such a position is refused by the validity
+/// check and stops the distance search, like a wall, and the board never records it. Every cell read
+/// and write is bounds-checked, so no position indexes outside the board.
+/// </remarks>
+public sealed partial class GridManager : Component
 {
+    public const string BlockTag = "Block";
+    public const string EffectPoolName = "Effect";
+
+    public readonly Column[] gameGridcol = NewBoard();
+    public Template? effectLine;
+    public Template? effectCell;
+    public SceneObject? shadowHolder;
+    public SpriteRenderer[] spriteShadows = Array.Empty<SpriteRenderer>();
+
+    private static Column[] NewBoard()
+    {
+        var cols = new Column[Constants.COLUMN];
+        for (var x = 0; x < cols.Length; x++) cols[x] = new Column();
+        return cols;
+    }
+
+    /// <summary>The cell of a world position: both coordinates rounded half-to-even.</summary>
+    public static (int x, int y) CellOf(Vector3 worldPosition)
+    {
+        var r = new Vector2(worldPosition.X, worldPosition.Y).roundVec2();
+        return ((int)r.X, (int)r.Y);
+    }
+
+    /// <summary>True for a column of the board at or above the floor; there is no test against the top.</summary>
+    public bool InsideBorder(Vector2 pos)
+    {
+        var x = (int)pos.X;
+        var y = (int)pos.Y;
+        return x >= 0 && x < Constants.COLUMN && y >= 0;
+    }
+
+    private bool InsideBorder(int x, int y) => InsideBorder(new Vector2(x, y));
+
+    private static bool HasCell(int x, int y) => x >= 0 && x < Constants.COLUMN && y >= 0 && y < Constants.ROW;
+
+    /// <summary>The block in a cell, or null for an empty cell or one outside the board.</summary>
+    public SceneObject? GetCell(int x, int y) => HasCell(x, y) ? gameGridcol[x].row[y] : null;
+
+    private void SetCell(int x, int y, SceneObject? block)
+    {
+        if (HasCell(x, y)) gameGridcol[x].row[y] = block;
+    }
+
+    // a cell held by one of the piece's own blocks counts as free
+    private bool BlockedFor(int x, int y, SceneObject piece)
+    {
+        var b = GetCell(x, y);
+        return b != null && b.parent != piece;
+    }
+
+    private bool LegalCell(int x, int y, SceneObject piece)
+        => InsideBorder(x, y) && y < Constants.ROW && !BlockedFor(x, y, piece);
+
+    public bool IsValidGridPosition(ShapeMovementController obj)
+    {
+        var piece = obj.gameObject;
+        foreach (var r in obj.renders)
+        {
+            if (r == null) continue;
+            var (x, y) = CellOf(r.gameObject.position);
+            if (!LegalCell(x, y, piece)) return false;
+        }
+        return true;
+    }
+
+    public bool IsValidGridPosition(SceneObject obj)
+    {
+        for (var i = 0; i < obj.childCount; i++)
+        {
+            var child = obj.GetChild(i);
+            if (!child.CompareTag(BlockTag)) continue;
+            var (x, y) = CellOf(child.position);
+            if (!LegalCell(x, y, obj)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Writes the piece's blocks at their present cells, after emptying the cells it held before.</summary>
+    public void UpdateGrid(SceneObject obj)
+    {
+        for (var y = 0; y < Constants.ROW; y++)
+            for (var x = 0; x < Constants.COLUMN; x++)
+            {
+                var b = gameGridcol[x].row[y];
+                if (b != null && b.parent == obj) gameGridcol[x].row[y] = null;
+            }
+        for (var i = 0; i < obj.childCount; i++)
+        {
+            var child = obj.GetChild(i);
+            if (!child.CompareTag(BlockTag)) continue;
+            var (x, y) = CellOf(child.position);
+            SetCell(x, y, child);
+        }
+    }
+
+    /// <summary>One more than the rows the piece can still fall; places the shadow where it would land.</summary>
+    public int GetDistance(ShapeMovementController obj)
+    {
+        shadowHolder?.SetActive(true);
+        var piece = obj.gameObject;
+        var d = 0;
+        if (!HasBlock(obj)) return d;
+        while (FitsShifted(obj, piece, d)) d++;
+        for (var i = 0; i < obj.renders.Length && i < spriteShadows.Length; i++)
+        {
+            var r = obj.renders[i];
+            if (r == null) continue;
+            var (x, y) = CellOf(r.gameObject.position);
+            spriteShadows[i].gameObject.position = new Vector3(x, y - (d - 1), 0f);
+        }
+        return d;
+    }
+
+    public int GetDistance(SceneObject obj)
+    {
+        shadowHolder?.SetActive(true);
+        var d = 0;
+        if (!HasTaggedChild(obj)) return d;
+        while (FitsShifted(obj, d)) d++;
+        for (var i = 0; i < obj.childCount && i < spriteShadows.Length; i++)
+        {
+            var (x, y) = CellOf(obj.GetChild(i).position);
+            spriteShadows[i].gameObject.position = new Vector3(x, y - (d - 1), 0f);
+        }
+        return d;
+    }
+
+    private static bool HasBlock(ShapeMovementController obj)
+    {
+        foreach (var r in obj.renders)
+            if (r != null) return true;
+        return false;
+    }
+
+    private static bool HasTaggedChild(SceneObject obj)
+    {
+        for (var i = 0; i < obj.childCount; i++)
+            if (obj.GetChild(i).CompareTag(BlockTag)) return true;
+        return false;
+    }
+
+    private bool FitsShifted(ShapeMovementController obj, SceneObject piece, int d)
+    {
+        foreach (var r in obj.renders)
+        {
+            if (r == null) continue;
+            var (x, y) = CellOf(r.gameObject.position);
+            if (!FitsAt(x, y, d, piece)) return false;
+        }
+        return true;
+    }
+
+    private bool FitsShifted(SceneObject obj, int d)
+    {
+        for (var i = 0; i < obj.childCount; i++)
+        {
+            var child = obj.GetChild(i);
+            if (!child.CompareTag(BlockTag)) continue;
+            var (x, y) = CellOf(child.position);
+            if (!FitsAt(x, y, d, obj)) return false;
+        }
+        return true;
+    }
+
+    private bool FitsAt(int x, int y, int d, SceneObject piece)
+        => InsideBorder(x, y) && y < Constants.ROW && y - d >= 0 && !BlockedFor(x, y - d, piece);
+
+    /// <summary>The piece has locked: hide the shadow and start clearing full rows.</summary>
+    public void PlaceShape()
+    {
+        shadowHolder?.SetActive(false);
+        StartCoroutine(DeleteRows(0));
+    }
+
+    public bool IsRowFull(int y)
+    {
+        if (y < 0 || y >= Constants.ROW) return false;
+        for (var x = 0; x < Constants.COLUMN; x++)
+            if (gameGridcol[x].row[y] == null) return false;
+        return true;
+    }
+
+    /// <summary>Removes the blocks of a row with its effects; the rows above stay where they are.</summary>
+    public void DeleteRow(int y)
+    {
+        if (y < 0 || y >= Constants.ROW) return;
+        var effects = Runtime.Pools.Create(EffectPoolName);
+        if (effectLine != null) effects.Spawn(effectLine, new Vector3(5f, y, 0f), 0f);
+        for (var x = 0; x < Constants.COLUMN; x++)
+        {
+            var block = gameGridcol[x].row[y];
+            if (block != null)
+            {
+                block.SetParent(null);
+                var at = block.position;
+                Runtime.Pool.Return(block);
+                if (effectCell != null) effects.Spawn(effectCell, at, 0f);
+            }
+            gameGridcol[x].row[y] = null;
+        }
+    }
+
+    /// <summary>Moves row y down by one, on the board and on screen; row y − 1 is expected empty.</summary>
+    public void DecreaseRow(int y)
+    {
+        if (y <= 0 || y >= Constants.ROW) return;
+        for (var x = 0; x < Constants.COLUMN; x++)
+        {
+            var block = gameGridcol[x].row[y];
+            if (block == null) continue;
+            gameGridcol[x].row[y - 1] = block;
+            gameGridcol[x].row[y] = null;
+            block.position += new Vector3(0f, -1f, 0f);
+        }
+    }
+
+    /// <summary>Rows y to 21 move down by one; row 21 ends empty.</summary>
+    public void DecreaseRowsAbove(int y)
+    {
+        for (var r = Math.Max(y, 1); r < Constants.ROW; r++) DecreaseRow(r);
+    }
+
+    /// <summary>Empties the board: blocks, pieces in play and the next-piece preview go back to their pools.</summary>
+    public void ClearBoard()
+    {
+        shadowHolder?.SetActive(false);
+        for (var y = 0; y < Constants.ROW; y++)
+            for (var x = 0; x < Constants.COLUMN; x++)
+            {
+                var block = gameGridcol[x].row[y];
+                if (block == null) continue;
+                Runtime.Pool.Return(block);
+                gameGridcol[x].row[y] = null;
+            }
+        var holder = Managers.Game.blockHolder;
+        if (holder != null)
+        {
+            // returning does not detach, but a destroyed stray would; walk a copy
+            var pieces = new SceneObject[holder.childCount];
+            for (var i = 0; i < pieces.Length; i++) pieces[i] = holder.GetChild(i);
+            foreach (var p in pieces) Runtime.Pool.Return(p);
+        }
+        var spawner = Managers.Spawner;
+        if (spawner.shape != null)
+        {
+            Runtime.Pool.Return(spawner.shape.gameObject);
+            spawner.shape = null;
+        }
+    }
+
+    // stands in for the line-clearing sequence until it is written
+    private IEnumerator DeleteRows(int k)
+    {
+        _ = k;
+        yield break;
+    }
 }

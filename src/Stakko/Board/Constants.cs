@@ -1,0 +1,8 @@
+namespace Stakko.Board;
+
+/// <summary>The size of the board, in cells.</summary>
+public static class Constants
+{
+    public const int COLUMN = 11;
+    public const int ROW = 22;
+}
