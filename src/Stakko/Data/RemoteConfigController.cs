@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Diagnostics;
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Sequences;
+using Stakko.Flow;
+using Stakko.Hosting;
+using Stakko.Platform.RemoteConfig;
+using Stakko.Promo;
+
+namespace Stakko.Data;
+
+/// <summary>
+/// Fetches the tuning parameters once per launch and copies them into the preferences, where the rest
+/// of the game reads them. Class-level operations only, on the runtime of the game process.
+/// </summary>
+public sealed class RemoteConfigController : Component
+{
+    /// <summary>The parameter that feeds <see cref="DataManager.NumberLevelSlowDown"/>.</summary>
+    public const string LevelSlowDownKey = "NumberLevelSlowDown";
+
+    /// <summary>Ask the service afresh on every launch.</summary>
+    public static readonly TimeSpan CacheExpiration = TimeSpan.FromSeconds(1);
+
+    /// <summary>Slack over the client's own time-out before the sequence stops waiting for it.</summary>
+    public const double WaitMarginSeconds = 5;
+
+    /// <summary>
+    /// The fetch sequence: fetch, wait (without blocking the frame) for the completion step, then store
+    /// every parameter through the preferences and refill the boosters.
+    /// </summary>
+    public static IEnumerator FetchData()
+    {
+        var runtime = PersistentSingleton.RequireRuntime();
+        var client = runtime.Services.Get<RemoteConfigClient>();
+        if (client != null)
+        {
+            var fetch = client.FetchAsync(CacheExpiration);
+            var completed = fetch.ContinueWith(t => FetchCompleted(t, runtime), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            // the client ends every fetch within its time-out; the bound here only guards against a client that does not
+            var config = runtime.Services.Get<GameConfig>();
+            var bound = TimeSpan.FromSeconds((config?.GetDouble("RemoteConfig:TimeoutSeconds", 10) ?? 10) + WaitMarginSeconds);
+            var started = Stopwatch.GetTimestamp();
+            yield return new WaitUntil(() => completed.IsCompleted || Stopwatch.GetElapsedTime(started) > bound);
+            if (!completed.IsCompleted)
+                runtime.Log.Warn("Remote config: no answer within " + bound.TotalSeconds + " s; going on with the values known so far");
+        }
+        else
+        {
+            runtime.Log.Warn("Remote config: no client on this host; storing the defaults");
+        }
+        ApplyValues(runtime);
+    }
+
+    /// <summary>The completion step; may run on a worker thread, so it only logs and talks to the client.</summary>
+    public static void FetchCompleted(Task<FetchStatus> task) => FetchCompleted(task, PersistentSingleton.RequireRuntime());
+
+    private static void FetchCompleted(Task<FetchStatus> task, Runtime runtime)
+    {
+        var client = runtime.Services.Get<RemoteConfigClient>();
+        if (client == null) return;
+        if (task.IsCompleted) runtime.Log.Info("<color=green>Fetch Completed</color>");
+        if (client.LastFetchStatus == FetchStatus.Success)
+        {
+            client.Activate();
+            runtime.Log.Info("Active");
+        }
+        foreach (var key in client.Keys) runtime.Log.Info(key);
+    }
+
+    /// <summary>The parameters in their fixed order, each with its type and default, then the catalogue and the boosters.</summary>
+    private static void ApplyValues(Runtime runtime)
+    {
+        DataManager.SpeedUp = GetFloatValue(runtime, "SpeedUp", 0.2f);
+        DataManager.DelayAd = GetFloatValue(runtime, "DelayAd", 1.0f);
+        DataManager.NumberBomb = GetIntValue(runtime, "NumberBomb", 0);
+        DataManager.NumberSlowDown = GetIntValue(runtime, "NumberSlowDown", 2);
+        DataManager.NumberLevelSlowDown = GetIntValue(runtime, LevelSlowDownKey, 5);
+        DataManager.ShowCross = GetIntValue(runtime, "ShowCross", 0);
+        DataManager.ShowAd = GetIntValue(runtime, "ShowAd", 1);
+        DataManager.ShowAdChildren = GetIntValue(runtime, "AdChildren", 0);
+        DataManager.PercentShowStart = GetFloatValue(runtime, "PercentShowStart", 0f);
+        DataManager.PercentShowCross = GetFloatValue(runtime, "PercentShowCross", 0f);
+        DataManager.DelayFullBannerStart = GetFloatValue(runtime, "DelayFullBannerStart", 3.0f);
+        DataManager.TypeShowFullBanner = GetIntValue(runtime, "TypeShowFullBanner", 0);
+        DataManager.ShowPanelRate = GetIntValue(runtime, "ShowPanelRate", 0);
+        DataManager.ScoreRate = GetIntValue(runtime, "ScoreRate", 500);
+        DataManager.ShowMusicIngame = GetIntValue(runtime, "ShowMusicIngame", 1);
+        DataManager.StarRate = GetIntValue(runtime, "StarRate", 4);
+        DataManager.TypeRate = GetIntValue(runtime, "TypeRate", 1);
+        DataManager.ShowNativeAd = GetIntValue(runtime, "ShowNativeAd", 0);
+
+        var promotion = GetStringValue(runtime, "AppPromotion", "");
+        if (promotion.Length > 0)
+        {
+            // this write saves the whole store, so every value above reaches the disk here
+            DataManager.AppPromotionData = promotion;
+            GetAppPromotion.Instance.ConvertDataToAppData(promotion);
+            runtime.Log.Info(promotion);
+        }
+
+        runtime.Log.Info("Number Bomb: " + DataManager.NumberBomb);
+        Context.numberBombRemaining = DataManager.NumberBomb;
+        Context.numberSlowDownRemaining = DataManager.NumberSlowDown;
+    }
+
+    public static string GetStringValue(string key, string defaultValue) => GetStringValue(PersistentSingleton.RequireRuntime(), key, defaultValue);
+    public static int GetIntValue(string key, int defaultValue) => GetIntValue(PersistentSingleton.RequireRuntime(), key, defaultValue);
+    public static float GetFloatValue(string key, float defaultValue) => GetFloatValue(PersistentSingleton.RequireRuntime(), key, defaultValue);
+
+    private static string GetStringValue(Runtime runtime, string key, string defaultValue)
+    {
+        if (TryGetValue(runtime, key, out var value)) return value.StringValue;
+        runtime.Log.Info("NO Key:" + key);
+        return defaultValue;
+    }
+
+    /// <summary>The service's 64-bit integer narrowed to 32 bits.</summary>
+    private static int GetIntValue(Runtime runtime, string key, int defaultValue)
+        => TryGetValue(runtime, key, out var value) ? unchecked((int)value.LongValue) : defaultValue;
+
+    /// <summary>The service's double narrowed to a 32-bit float.</summary>
+    private static float GetFloatValue(Runtime runtime, string key, float defaultValue)
+        => TryGetValue(runtime, key, out var value) ? (float)value.DoubleValue : defaultValue;
+
+    private static bool TryGetValue(Runtime runtime, string key, out ConfigValue value)
+    {
+        var client = runtime.Services.Get<RemoteConfigClient>();
+        value = client?.GetValue(key) ?? ConfigValue.Static;
+        return value.Source != ValueSource.Static;
+    }
+}

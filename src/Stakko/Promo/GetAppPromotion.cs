@@ -1,0 +1,96 @@
+using System.Collections;
+using Stakko.Data;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Sequences;
+using Stakko.Flow;
+using Stakko.Platform.Apps;
+using Stakko.Platform.Web;
+
+namespace Stakko.Promo;
+
+/// <summary>
+/// The catalogue of promoted apps, built from the document the remote configuration hands over,
+/// with every listed icon downloaded into the cache. One for the whole process.
+/// </summary>
+public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
+{
+    /// <summary>The apps on offer, in order; the widgets read and reorder it.</summary>
+    public readonly List<AppPromotionData> listAppData = new();
+
+    /// <summary>How many conversions have filled the list; widgets rebuild their draw tables when it moves.</summary>
+    public int conversionCount;
+
+    private readonly List<string> _problems = new();
+
+    /// <summary>Replaces the catalogue with the apps of <paramref name="data"/> and starts the icon downloads.</summary>
+    public void ConvertDataToAppData(string data)
+    {
+        if (string.IsNullOrEmpty(data)) return;
+        Log.Info(data);
+        _problems.Clear();
+        var entries = CatalogueDocument.Parse(data, _problems);
+        foreach (var problem in _problems) Log.Warn("Promotion catalogue: " + problem);
+        listAppData.Clear();
+        conversionCount++;
+        foreach (var entry in entries)
+        {
+            var installed = IsAppInstalled(entry.Data.package);
+            if (entry.Active == 1 && !installed) listAppData.Add(entry.Data);
+            StartCoroutine(IEDownloadImage(entry.Data.image, entry.Data.id));
+        }
+    }
+
+    /// <summary>Converts the catalogue text stored by the last fetch, when there is one.</summary>
+    public void GetAppDataFromCache()
+    {
+        var stored = DataManager.AppPromotionData;
+        if (stored.Length > 0) ConvertDataToAppData(stored);
+    }
+
+    /// <summary>True when the app is installed on this desktop; a failed query counts as not installed.</summary>
+    public bool IsAppInstalled(string bundleID)
+    {
+        Log.Info(" ********LaunchOtherApp ");
+        try
+        {
+            return Runtime.Services.Get<InstalledAppQuery>()?.IsAppInstalled(bundleID) ?? false;
+        }
+#pragma warning disable CA1031 // a failed query of any kind counts as not installed
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Info("exception" + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Downloads one icon, checks that it is an image and stores it as PNG in the cache.</summary>
+    public IEnumerator IEDownloadImage(string url, string id)
+    {
+        Log.Info(url);
+        var path = IconCache.PathFor(Runtime.DataDirectory, id);
+        if (path == null)
+        {
+            Log.Warn("Promotion icon of \"" + id + "\" not cached: no cache file for this id");
+            yield break;
+        }
+        var task = PictureLoader.DownloadAsync(Runtime.Services.Get<WebDownloader>(), Runtime.Services.Get<ImageCodec>(), url);
+        yield return new WaitUntil(() => task.IsCompleted);
+        var result = task.Result;
+        if (!result.Success || result.Png == null)
+        {
+            // an earlier cache file of this id stays as it is
+            Log.Warn("Promotion icon of " + id + " not cached from " + url + ": " + result.Error);
+            yield break;
+        }
+        Log.Info("Download done: " + id);
+        try
+        {
+            IconCache.Write(path, result.Png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("Promotion icon of " + id + " not cached: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Collections;
+using Stakko.Data;
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.Sequences;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+using Stakko.Platform.Web;
+
+namespace Stakko.Promo;
+
+/// <summary>
+/// What the promotion widget and the promotion panel share: a weighted draw on activation, the
+/// cache-first picture loaders, a rotation every few seconds of game time, and the tap.
+/// </summary>
+public abstract class PromotionElement : Component
+{
+    public const float RotationSeconds = 3f;
+
+    public AppPromotionData? appData;
+    public string dataPath = "";
+    public SceneObject? button;
+    public UIImage? icon;
+    public UIText? textName;
+    public string filePath = "";
+    public float timeOutApp;
+    public int currentDataIndex;
+    public readonly List<int> listAppID = new();
+
+    private GetAppPromotion? _catalogue;
+    private int _tableConversion = -1;
+    private Coroutine? _loader;
+    private Texture? _texture;
+
+    /// <summary>The picture this element shows of an app.</summary>
+    protected abstract string PictureUrl(AppPromotionData data);
+
+    /// <summary>Whether the tap target is shown once a picture has loaded.</summary>
+    protected abstract bool ShowsButton { get; }
+
+    protected override void Awake()
+    {
+        _catalogue = GetAppPromotion.Instance;
+        BuildDrawTable();
+    }
+
+    protected override void OnEnable() => Activate();
+
+    protected override void Update()
+    {
+        if (_catalogue == null) return;
+        var list = _catalogue.listAppData;
+        if (appData == null)
+        {
+            // created before the catalogue was filled: start showing apps once it is
+            if (list.Count > 0) Activate();
+            return;
+        }
+        if (timeOutApp > 0f)
+        {
+            timeOutApp -= Time.DeltaTime;
+            return;
+        }
+        if (list.Count > 1) Rotate(list);
+    }
+
+    protected override void OnDestroy()
+    {
+        _texture?.Release();
+        _texture = null;
+    }
+
+    /// <summary>Catalogue positions, each repeated by its app's score.</summary>
+    private void BuildDrawTable()
+    {
+        listAppID.Clear();
+        if (_catalogue == null) return;
+        _tableConversion = _catalogue.conversionCount;
+        var list = _catalogue.listAppData;
+        for (var i = 0; i < list.Count; i++)
+            for (var n = 0; n < list[i].score; n++)
+                listAppID.Add(i);
+    }
+
+    private void Activate()
+    {
+        if (_catalogue == null) return;
+        // a new catalogue came in since the table was built
+        if (_tableConversion != _catalogue.conversionCount) BuildDrawTable();
+        var list = _catalogue.listAppData;
+        if (listAppID.Count == 0 || list.Count == 0) return;
+        var position = listAppID[Runtime.Random.Range(0, listAppID.Count)];
+        if (position >= list.Count) return;
+        currentDataIndex = position;
+        SetupData(list[position]);
+        timeOutApp = RotationSeconds;
+    }
+
+    private void Rotate(List<AppPromotionData> list)
+    {
+        var current = appData!;
+        // the shown app itself is taken out and put back, so two elements rotating the shared list
+        // never lose or double an app; an app from an older catalogue is not put back
+        var at = list.IndexOf(current);
+        if (at >= 0) list.RemoveAt(at);
+        currentDataIndex = Runtime.Random.Range(0, list.Count);
+        SetupData(list[currentDataIndex]);
+        timeOutApp = RotationSeconds;
+        if (at >= 0) list.Add(current);
+    }
+
+    /// <summary>Shows <paramref name="data"/>: name at once, picture from the cache or else from the server.</summary>
+    public void SetupData(AppPromotionData data)
+    {
+        AnalyticsManager.LogEvent(AnalyticsManager.AppEventName(AnalyticsManager.ShowPrefix, data.name));
+        appData = data;
+        dataPath = Runtime.DataDirectory ?? "";
+        if (textName != null) textName.text = data.name;
+        var path = IconCache.PathFor(dataPath, data.id);
+        filePath = path ?? "";
+        Log.Info("file Path :" + filePath);
+        StopCoroutine(_loader);
+        _loader = null;
+        if (path == null)
+        {
+            Log.Warn("Promotion: no cache file for the id \"" + data.id + "\"; its picture is not loaded");
+            return;
+        }
+        if (!gameObject.activeInHierarchy) return;
+        _loader = File.Exists(path)
+            ? StartCoroutine(LoadFromCache(data.id, path))
+            : StartCoroutine(LoadFromServer(data.id, PictureUrl(data)));
+    }
+
+    private IEnumerator LoadFromCache(string id, string path)
+    {
+        Log.Info(new Uri(path).AbsoluteUri);
+        var task = PictureLoader.ReadCacheAsync(Runtime.Services.Get<ImageCodec>(), path);
+        yield return new WaitUntil(() => task.IsCompleted);
+        var result = task.Result;
+        if (!result.Success)
+        {
+            Log.Warn(result.Error);
+            yield break;
+        }
+        ShowPicture(id, result);
+    }
+
+    private IEnumerator LoadFromServer(string id, string url)
+    {
+        var task = PictureLoader.DownloadAsync(Runtime.Services.Get<WebDownloader>(), Runtime.Services.Get<ImageCodec>(), url);
+        yield return new WaitUntil(() => task.IsCompleted);
+        var result = task.Result;
+        if (!result.Success)
+        {
+            Log.Warn("Promotion picture of " + id + " not loaded from " + url + ": " + result.Error);
+            yield break;
+        }
+        var path = IconCache.PathFor(dataPath, id);
+        if (path != null && result.Png != null)
+        {
+            filePath = path;
+            Log.Info(filePath);
+            try
+            {
+                IconCache.Write(path, result.Png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn("Promotion picture of " + id + " not cached: " + e.Message);
+            }
+        }
+        ShowPicture(id, result);
+    }
+
+    private void ShowPicture(string id, PictureResult picture)
+    {
+        var image = picture.Image!;
+        var texture = Texture.FromPixels("promo_" + id, image.Width, image.Height, image.Pixels);
+        _texture?.Release();
+        _texture = texture;
+        if (icon != null) icon.sprite = new Sprite(texture);
+        if (ShowsButton) button?.SetActive(true);
+    }
+
+    /// <summary>The tap: log the click, then hand the app's link to the desktop.</summary>
+    public void OnClick()
+    {
+        if (appData == null) return;
+        AnalyticsManager.LogEvent(AnalyticsManager.AppEventName(AnalyticsManager.ClickPrefix, appData.name));
+        Runtime.UrlOpener.Open(appData.link);
+    }
+}
