@@ -49,4 +49,11 @@ public sealed class Managers : Component
         _colorManager = GetComponent<ColorManager>();
         Runtime.Scenes.DontDestroyOnLoad(gameObject);
     }
+
+    protected override void Start()
+    {
+        // start-up order: ad requests, then the remote configuration fetch, then the menu's launch sequence
+        var menu = _uiManager?.mainMenu;
+        if (menu != null) menu.StartCoroutine(menu.IEShowBanner());
+    }
 }

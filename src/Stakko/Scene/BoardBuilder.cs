@@ -1,0 +1,72 @@
+using Stakko.Board;
+using Stakko.Engine;
+using Stakko.Engine.Pools;
+using Stakko.Engine.Rendering;
+using Stakko.Flow;
+
+namespace Stakko.Scene;
+
+/// <summary>The board frame, the holder of pieces in play, the shadow and the row and cell effects.</summary>
+public static class BoardBuilder
+{
+    public const string EffectLineName = "EffectLine";
+    public const string EffectCellName = "EffectCell";
+
+    public static void Build(SceneContext ctx)
+    {
+        var rt = ctx.Runtime;
+        var game = ctx.Manager<StakkoGameManager>();
+        var grid = ctx.Manager<GridManager>();
+
+        var background = rt.CreateObject("Background");
+        background.localPosition = SceneLayout.BoardFramePosition;
+        var bgSprite = ctx.Sprite("background", 1920f / SceneLayout.BackgroundHeightUnits);
+        background.AddComponent<SpriteRenderer>(r => { r.sprite = bgSprite; r.sortingOrder = SceneLayout.BackgroundOrder; });
+
+        // shown when gameplay starts
+        var frame = rt.CreateObject("grid", active: false);
+        frame.localPosition = SceneLayout.BoardFramePosition;
+        var frameSprite = ctx.Sprite("frame", SceneLayout.CellPixels);
+        frame.AddComponent<SpriteRenderer>(r => { r.sprite = frameSprite; r.sortingOrder = SceneLayout.FrameOrder; });
+        ctx.BoardFrame = frame;
+        game.grid = frame;
+
+        var holder = rt.CreateObject("blockHolder");
+        ctx.BlockHolder = holder;
+        game.blockHolder = holder;
+
+        var shadowHolder = rt.CreateObject("shadowHolder", active: false);
+        var shadowSprite = ctx.Sprite("shadow", SceneLayout.CellPixels);
+        var shadows = new SpriteRenderer[SceneLayout.ShadowCount];
+        for (var i = 0; i < shadows.Length; i++)
+        {
+            var s = rt.CreateObject("Shadow " + i, shadowHolder);
+            shadows[i] = s.AddComponent<SpriteRenderer>(r =>
+            {
+                r.sprite = shadowSprite;
+                r.color = SceneLayout.ShadowTint;
+                r.sortingOrder = SceneLayout.ShadowOrder;
+            });
+        }
+        ctx.ShadowHolder = shadowHolder;
+        grid.shadowHolder = shadowHolder;
+        grid.spriteShadows = shadows;
+
+        rt.Pools.Create(GridManager.EffectPoolName);
+        grid.effectLine = EffectTemplate(ctx, EffectLineName, "effect_line", SceneLayout.EffectLineSeconds);
+        grid.effectCell = EffectTemplate(ctx, EffectCellName, "effect_cell", SceneLayout.EffectCellSeconds);
+    }
+
+    private static Template EffectTemplate(SceneContext ctx, string name, string image, float seconds)
+    {
+        var sprite = ctx.Sprite(image, SceneLayout.CellPixels);
+        var template = new Template(name, root =>
+        {
+            root.AddComponent<SpriteRenderer>(r => { r.sprite = sprite; r.sortingOrder = SceneLayout.EffectOrder; });
+            root.AddComponent<BaseObject>(b => b.poolName = GridManager.EffectPoolName);
+            root.AddComponent<EffectFade>(f => f.duration = seconds);
+        });
+        ctx.Templates[name] = template;
+        return template;
+    }
+}
