@@ -1,6 +1,9 @@
 using Microsoft.Extensions.Logging;
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Platform.Analytics;
 using Stakko.Platform.Apps;
+using Stakko.Platform.Notifications;
 using Stakko.Platform.RemoteConfig;
 using Stakko.Platform.Web;
 
@@ -30,5 +33,54 @@ public static class PlatformSetup
         // a headless run never starts a browser; it keeps the runtime's logging opener
         if (!runtime.Headless)
             runtime.UrlOpener = new DesktopLinkOpener(new DesktopUrlOpener(webLog, new UrlOpenerOptions { StoreWebUrlTemplate = config.Get("Store:WebUrlTemplate") }));
+
+        RegisterAnalyticsAndReminders(runtime, config);
+    }
+
+    // Analytics events and pending reminders are files in the data directory. When it cannot be
+    // written, one line says so and both are left out, instead of a warning from every write.
+    private static void RegisterAnalyticsAndReminders(Runtime runtime, GameConfig config)
+    {
+        runtime.Services.Set(new NetworkReachabilityProbe());
+        var dir = runtime.DataDirectory;
+        if (dir == null) return;
+        if (!IsWritable(dir, out var reason))
+        {
+            runtime.Log.Warn("The data directory " + dir + " cannot be written (" + reason + "): settings, analytics events and reminders are not saved in this run; the game goes on.");
+            return;
+        }
+        runtime.Services.Set(new AnalyticsLogger(runtime.LoggerFactory.CreateLogger("Stakko.Analytics"), dir));
+        runtime.Services.Set(new NotificationScheduler(runtime.LoggerFactory.CreateLogger("Stakko.Reminders"), dir, new NotificationSchedulerOptions
+        {
+            UseDesktopTimers = UseDesktopTimers(runtime, config),
+            AppName = config.Get("Window:Title", "Stakko"),
+        }));
+    }
+
+    // "auto": a windowed game arms desktop timers; a headless run (tests, scripts) only records its reminders
+    private static bool UseDesktopTimers(Runtime runtime, GameConfig config)
+        => config.Get("Notifications:DesktopTimers", "auto").ToLowerInvariant() switch
+        {
+            "true" or "on" => true,
+            "false" or "off" => false,
+            _ => !runtime.Headless,
+        };
+
+    private static bool IsWritable(string dir, out string reason)
+    {
+        var probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            reason = e.Message;
+            return false;
+        }
     }
 }
