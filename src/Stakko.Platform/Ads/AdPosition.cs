@@ -1,0 +1,7 @@
+namespace Stakko.Platform.Ads;
+
+public enum AdPosition
+{
+    Bottom,
+    Top,
+}

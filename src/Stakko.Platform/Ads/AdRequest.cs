@@ -1,0 +1,10 @@
+namespace Stakko.Platform.Ads;
+
+/// <summary>What an app sends with a load. An empty request carries no tag at all.</summary>
+public sealed class AdRequest
+{
+    /// <summary>True asks for child-directed treatment; null leaves the request untagged.</summary>
+    public bool? TagForChildDirectedTreatment { get; init; }
+
+    public bool IsEmpty => TagForChildDirectedTreatment == null;
+}

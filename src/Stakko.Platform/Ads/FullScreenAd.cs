@@ -1,0 +1,48 @@
+using Stakko.Engine.Rendering;
+
+namespace Stakko.Platform.Ads;
+
+/// <summary>An ad that takes the whole screen while it shows (interstitial, rewarded video).</summary>
+public abstract class FullScreenAd : AdObject
+{
+    private protected FullScreenAd(AdsSdk sdk, AdFormat format, string adUnitId) : base(sdk, format, adUnitId) { }
+
+    public bool IsShowing { get; private set; }
+    internal abstract Texture? Creative { get; }
+    /// <summary>Seconds the ad runs; a video pays only when it ran this long.</summary>
+    internal abstract double Length { get; }
+    internal abstract bool IsVideo { get; }
+
+    /// <summary>Shows the ad when it is loaded and nothing else is on the full screen; tells whether it showed.</summary>
+    private protected bool StartShow()
+    {
+        if (IsDestroyed || !loaded || IsShowing) return false;
+        if (!Sdk.Overlay.Present(this)) return false;
+        loaded = false;
+        IsShowing = true;
+        OnShown();
+        return true;
+    }
+
+    internal void Closed(bool ranToEnd)
+    {
+        if (!IsShowing) return;
+        IsShowing = false;
+        OnClosedByViewer(ranToEnd);
+    }
+
+    internal void Clicked()
+    {
+        if (Sdk.OpenClickDestination(Format)) OnClickedThrough();
+    }
+
+    private protected abstract void OnShown();
+    private protected abstract void OnClosedByViewer(bool ranToEnd);
+    private protected abstract void OnClickedThrough();
+
+    private protected override void OnDestroyed()
+    {
+        if (IsShowing) Sdk.Overlay.Dismiss(this);
+        IsShowing = false;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using Stakko.Engine.Hosting;
+using Stakko.Engine.Input;
+using Stakko.Engine.Rendering;
+
+namespace Stakko.Platform.Ads;
+
+/// <summary>
+/// The full screen an interstitial or a rewarded video takes while it shows: the game's frames stand
+/// still behind it. Closed by its close control or Escape; in a headless run it closes by itself after
+/// the ad's length. A video pays only when it ran to its end.
+/// </summary>
+public sealed class FullScreenAdOverlay : IOverlay
+{
+    public static readonly Vector2 CloseCenter = new(Viewport.ReferenceWidth - 80, Viewport.ReferenceHeight - 80);
+    public static readonly Vector2 CloseSize = new(120, 120);
+    private static readonly Vector2 ScreenCenter = new(Viewport.ReferenceWidth / 2, Viewport.ReferenceHeight / 2);
+    private static readonly Vector2 ScreenSize = new(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
+    private static readonly Color CloseBack = new(0, 0, 0, 0.6f);
+    private static readonly Color BadgeBack = Color.Hex(0xF5C542);
+    private const string Earned = "Reward earned";
+
+    private readonly AdsSdk _sdk;
+    private FullScreenAd? _ad;
+    private double _elapsed;
+    private double _shownAt;
+    private bool _ranToEnd;
+    private bool _headlessWatch;
+    private int _shownSeconds = -1;
+    private string _countdown = "";
+
+    internal FullScreenAdOverlay(AdsSdk sdk) => _sdk = sdk;
+
+    public bool IsShowing => _ad != null;
+    /// <summary>The ad on the screen, or null.</summary>
+    public FullScreenAd? Current => _ad;
+    /// <summary>Seconds the current ad has been up.</summary>
+    public double Elapsed => _elapsed;
+    public bool RanToEnd => _ranToEnd;
+    /// <summary>What the video's counter shows now ("Reward in 12 s"); empty for an interstitial.</summary>
+    public string CountdownText => _ad is { IsVideo: true } ? (_ranToEnd ? Earned : _countdown) : "";
+
+    internal bool Present(FullScreenAd ad)
+    {
+        if (_ad != null) return false;
+        _ad = ad;
+        _elapsed = 0;
+        _shownAt = _sdk.Runtime.Clock.RealTime;
+        _ranToEnd = false;
+        _shownSeconds = -1;
+        _headlessWatch = !_sdk.Runtime.Headless || !ad.IsVideo || _sdk.Network.DecideHeadlessWatch(ad.Format);
+        UpdateCountdown();
+        return true;
+    }
+
+    /// <summary>The ad was destroyed while it showed: it goes without events.</summary>
+    internal void Dismiss(FullScreenAd ad)
+    {
+        if (ReferenceEquals(_ad, ad)) _ad = null;
+    }
+
+    /// <summary>The viewer closes the ad (its close control or Escape).</summary>
+    public void Close()
+    {
+        var ad = _ad;
+        if (ad == null) return;
+        _ad = null;
+        ad.Closed(_ranToEnd);
+    }
+
+    public static bool CloseControlContains(Vector2 referencePoint)
+        => Math.Abs(referencePoint.X - CloseCenter.X) <= CloseSize.X / 2 && Math.Abs(referencePoint.Y - CloseCenter.Y) <= CloseSize.Y / 2;
+
+    public void Tick(double realTime, float realDelta, InputSnapshot input, Viewport viewport)
+    {
+        var ad = _ad;
+        if (ad == null) return;
+        _elapsed = realTime - _shownAt;
+        // the real clock sums fixed steps, so a whole number of seconds may land a hair short
+        var over = _elapsed >= ad.Length - 1e-6;
+        if (ad.IsVideo && !_ranToEnd && over && _headlessWatch) _ranToEnd = true;
+        if (ad.IsVideo) UpdateCountdown();
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Close();
+            return;
+        }
+        if (TryRelease(input, out var screen))
+        {
+            var p = viewport.ScreenToReference(screen);
+            if (CloseControlContains(p))
+            {
+                Close();
+                return;
+            }
+            if (p.X is >= 0 and <= Viewport.ReferenceWidth && p.Y is >= 0 and <= Viewport.ReferenceHeight) ad.Clicked();
+        }
+        // headless runs have nobody to close the ad
+        if (_sdk.Runtime.Headless && over) Close();
+    }
+
+    public void Draw(DrawList list)
+    {
+        var ad = _ad;
+        if (ad == null) return;
+        list.Rect(ScreenCenter, ScreenSize, Color.Black);
+        var creative = ad.Creative;
+        if (creative != null && creative.width > 0 && creative.height > 0)
+        {
+            var scale = Math.Min(Viewport.ReferenceWidth / creative.width, Viewport.ReferenceHeight / creative.height);
+            list.Image(creative, ScreenCenter, new Vector2(creative.width * scale, creative.height * scale), Color.White);
+        }
+        else
+        {
+            list.Rect(ScreenCenter, new Vector2(900, 600), Color.Hex(0x1E2A4A));
+            list.Label("Advertisement", ScreenCenter, new Vector2(880, 200), 72, Color.White);
+        }
+        list.Rect(new Vector2(80, Viewport.ReferenceHeight - 60), new Vector2(110, 64), BadgeBack);
+        list.Label("Ad", new Vector2(80, Viewport.ReferenceHeight - 60), new Vector2(110, 64), 44, Color.Black);
+        if (ad.IsVideo)
+        {
+            var text = CountdownText;
+            var at = new Vector2(ScreenCenter.X, Viewport.ReferenceHeight - 80);
+            list.Rect(at, new Vector2(520, 96), CloseBack);
+            list.Label(text, at, new Vector2(500, 96), 52, Color.White);
+        }
+        list.Rect(CloseCenter, CloseSize, CloseBack);
+        list.Label("×", CloseCenter, CloseSize, 96, Color.White);
+    }
+
+    private void UpdateCountdown()
+    {
+        var ad = _ad;
+        if (ad == null || !ad.IsVideo) return;
+        var left = (int)Math.Ceiling(Math.Max(0, ad.Length - _elapsed) - 1e-6);
+        if (left == _shownSeconds) return;
+        _shownSeconds = left;
+        _countdown = "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+    }
+
+    private static bool TryRelease(InputSnapshot input, out Vector2 position)
+    {
+        if (input.GetMouseButtonUp(0))
+        {
+            position = input.mousePosition;
+            return true;
+        }
+        for (var i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.phase == TouchPhase.Ended)
+            {
+                position = t.position;
+                return true;
+            }
+        }
+        position = default;
+        return false;
+    }
+}

@@ -1,0 +1,36 @@
+using Stakko.Engine.Rendering;
+
+namespace Stakko.Platform.Ads;
+
+/// <summary>A full-screen ad with a close control; one load, one show.</summary>
+public sealed class InterstitialAd : FullScreenAd
+{
+    public InterstitialAd(AdsSdk sdk, string adUnitId) : base(sdk, AdFormat.Interstitial, adUnitId) { }
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdClosed;
+    public event EventHandler<EventArgs>? OnAdLeavingApplication;
+
+    internal override Texture? Creative => Sdk.Options.InterstitialCreative;
+    internal override double Length => Sdk.Options.InterstitialSeconds;
+    internal override bool IsVideo => false;
+
+    public void LoadAd(AdRequest request) => StartLoad(request);
+
+    public bool IsLoaded() => loaded && !IsDestroyed;
+
+    public void Show()
+    {
+        if (!StartShow()) Sdk.Note("Interstitial show ignored: no loaded ad, or another ad is on the screen.");
+    }
+
+    public void Destroy() => DestroyObject();
+
+    private protected override void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    private protected override void OnShown() => Sdk.Post(this, 0, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
+    private protected override void OnClosedByViewer(bool ranToEnd) => Sdk.Post(this, 0, () => OnAdClosed?.Invoke(this, EventArgs.Empty));
+    private protected override void OnClickedThrough() => Sdk.Post(this, 0, () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+}
