@@ -19,6 +19,8 @@ public abstract class PromotionElement : Component
     public const float RotationSeconds = 3f;
 
     public AppPromotionData? appData;
+    /// <summary>Holds the picture and the name; shown once an app is set up, so an empty element stays blank.</summary>
+    public SceneObject? content;
     public string dataPath = "";
     public SceneObject? button;
     public UIImage? icon;
@@ -117,6 +119,7 @@ public abstract class PromotionElement : Component
         appData = data;
         dataPath = Runtime.DataDirectory ?? "";
         if (textName != null) textName.text = data.name;
+        content?.SetActive(true);
         var path = IconCache.PathFor(dataPath, data.id);
         filePath = path ?? "";
         Log.Info("file Path :" + filePath);

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Stakko.Data;
+using Stakko.Engine;
+using Stakko.Promo;
+using Stakko.Scene;
+
+namespace Stakko.Tests.Promo;
+
+public sealed class WidgetTests : IDisposable
+{
+    private const int FramesPerRotation = (int)(PromotionElement.RotationSeconds * 60);
+    private readonly PromoWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private AppPromotionController Widget() => PromoBuilder.CreateWidget(new SceneContext(_world.Runtime), _world.Canvas!, new Vector3(-300, -700, 0));
+
+    private PanelPromotion Panel()
+    {
+        var panel = PromoBuilder.CreatePanel(new SceneContext(_world.Runtime), _world.Canvas!);
+        panel.gameObject.SetActive(true);
+        return panel;
+    }
+
+    /// <summary>The texture the element shows, once a picture has loaded (null while it shows the placeholder).</summary>
+    private static Engine.Rendering.Texture? Loaded(PromotionElement e)
+        => e.icon?.sprite?.texture is { } t && t.name.StartsWith("promo_", StringComparison.Ordinal) && t.name != "promo_placeholder" ? t : null;
+
+    [Fact]
+    public void ASingleAppIsShownAndNeverRotates()
+    {
+        _world.FillCatalogue(("solo", "Solo Game", 2, 24));
+        var widget = Widget();
+        var only = _world.Catalogue.listAppData[0];
+
+        Assert.Same(only, widget.appData);
+        Assert.Equal("Solo Game", widget.textName!.text);
+        Assert.True(widget.content!.activeSelf);
+        _world.Game.Step(FramesPerRotation * 4);
+
+        Assert.Same(only, widget.appData);
+        Assert.Equal([only], _world.Catalogue.listAppData);
+        Assert.Equal(1, _world.Game.Logs.Count("file Path :" + _world.IconFile("solo")));
+    }
+
+    [Fact]
+    public void ScoresThreeAndOneAreDrawnAboutThreeToOneThenRotationsAlternate()
+    {
+        _world.FillCatalogue(("three", "Three", 3, 8), ("one", "One", 1, 8));
+        var widget = Widget();
+        Assert.Equal([0, 0, 0, 1], widget.listAppID);
+
+        const int activations = 400;
+        var first = 0;
+        for (var i = 0; i < activations; i++)
+        {
+            widget.gameObject.SetActive(false);
+            widget.gameObject.SetActive(true);
+            if (widget.appData!.id == "three") first++;
+        }
+        // expected 300, standard deviation about 8.7
+        Assert.InRange(first, 255, 345);
+
+        var shown = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            var before = widget.appData!.id;
+            Assert.True(_world.StepUntil(() => widget.appData!.id != before, FramesPerRotation + 5), "no rotation");
+            shown.Add(widget.appData!.id);
+        }
+        for (var i = 1; i < shown.Count; i++) Assert.NotEqual(shown[i - 1], shown[i]);
+        Assert.Equal(["one", "three"], _world.Catalogue.listAppData.Select(a => a.id).Order());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ShowCrossDecidesTheWidgetButtonOnlyThePanelButtonShowsAnyway(int showCross)
+    {
+        DataManager.ShowCross = showCross;
+        _world.FillCatalogue(("app", "Some App", 1, 12));
+        var widget = Widget();
+        var panel = Panel();
+
+        Assert.True(_world.StepUntil(() => Loaded(widget) != null && Loaded(panel) != null, 600), "pictures did not load");
+        Assert.Equal("Some App", widget.textName!.text);
+        Assert.True(widget.content!.activeInHierarchy);
+        Assert.Equal(showCross == 1, widget.button!.activeSelf);
+        Assert.True(panel.button!.activeSelf);
+    }
+
+    [Fact]
+    public void ThePanelShowsTheIconCachedByTheCatalogueAndTheWidgetShowsAPictureThePanelCached()
+    {
+        var w = _world;
+        w.FillCatalogue(("cached", "Cached", 1, 20));
+        w.Server.Set("/full/cached.png", WebReply.Bytes(PromoWorld.Png(300, 200)));
+        var panel = Panel();
+
+        Assert.True(w.StepUntil(() => Loaded(panel) != null, 600), "the panel showed no picture");
+        Assert.Equal((20, 20), (Loaded(panel)!.width, Loaded(panel)!.height));
+        Assert.Equal(0, w.Server.Hits("/full/cached.png"));
+
+        // without a cache file the panel downloads its larger picture, which then serves the widget too
+        File.Delete(w.IconFile("cached"));
+        panel.gameObject.SetActive(false);
+        panel.gameObject.SetActive(true);
+        Assert.True(w.StepUntil(() => Loaded(panel)?.width == 300, 600), "the panel did not download its picture");
+        var widget = Widget();
+        Assert.True(w.StepUntil(() => Loaded(widget) != null, 600), "the widget showed no picture");
+        Assert.Equal((300, 200), (Loaded(widget)!.width, Loaded(widget)!.height));
+        Assert.Equal(1, w.Server.Hits("/full/cached.png"));
+    }
+
+    [Fact]
+    public void NothingRotatesWhileTheTimeScaleIsZero()
+    {
+        _world.FillCatalogue(("a", "A", 1, 8), ("b", "B", 1, 8));
+        var widget = Widget();
+        var shown = widget.appData;
+        _world.Runtime.Clock.TimeScale = 0f;
+
+        for (var i = 0; i < 8; i++)
+        {
+            _world.Game.Step(FramesPerRotation / 2);
+            Assert.Same(shown, widget.appData);
+        }
+
+        _world.Runtime.Clock.TimeScale = 1f;
+        Assert.True(_world.StepUntil(() => widget.appData != shown, FramesPerRotation + 5), "no rotation after resuming");
+    }
+
+    [Fact]
+    public void AnElementCreatedBeforeTheCatalogueStaysBlankThenShowsAppsOnceFilled()
+    {
+        var widget = Widget();
+        var panel = Panel();
+        _world.Game.Step(FramesPerRotation * 2);
+        Assert.Null(widget.appData);
+        Assert.Empty(widget.listAppID);
+        Assert.False(widget.content!.activeSelf);
+        Assert.False(widget.button!.activeSelf);
+        Assert.False(panel.content!.activeSelf);
+
+        _world.FillCatalogue(("late", "Late", 2, 8), ("later", "Later", 1, 8));
+
+        Assert.NotNull(widget.appData);
+        Assert.NotNull(panel.appData);
+        Assert.Equal([0, 0, 1], widget.listAppID);
+        Assert.True(widget.content.activeSelf);
+    }
+
+    [Fact]
+    public void TwoElementsRotatingTheSharedListKeepExactlyItsApps()
+    {
+        _world.FillCatalogue(("a", "A", 1, 8), ("b", "B", 2, 8), ("c", "C", 3, 8));
+        var apps = _world.Catalogue.listAppData.ToList();
+        var widget = Widget();
+        // a panel that comes up a second later rotates out of step with the widget
+        _world.Game.Step(60);
+        var panel = Panel();
+
+        for (var i = 0; i < 12; i++)
+        {
+            _world.Game.Step(FramesPerRotation / 2);
+            Assert.Equal(3, _world.Catalogue.listAppData.Count);
+            Assert.True(apps.ToHashSet().SetEquals(_world.Catalogue.listAppData), "the catalogue lost or doubled an app");
+        }
+        Assert.NotNull(widget.appData);
+        Assert.NotNull(panel.appData);
+    }
+
+    [Fact]
+    public void ATapLogsTheClickAndOpensTheAppsLink()
+    {
+        var opener = new RecordingOpener();
+        _world.Runtime.UrlOpener = opener;
+        DataManager.ShowCross = 1;
+        _world.FillCatalogue(("racer", "Sky Racer Pro", 1, 8));
+        var widget = Widget();
+        Assert.True(_world.StepUntil(() => widget.button!.activeSelf, 600), "the button did not show");
+
+        // a press and release on the widget, in window pixels (the headless screen is the reference space)
+        var at = new Vector2(540 - 300, 960 - 700);
+        _world.Game.Host.Input.PointerDown(at);
+        _world.Game.Step(2);
+        _world.Game.Host.Input.PointerUp(at);
+        _world.Game.Step(2);
+
+        Assert.Equal(["https://example.org/apps/racer"], opener.Opened);
+        var events = File.ReadAllText(Path.Combine(_world.Game.DataDirectory, "analytics.jsonl"));
+        Assert.Contains("\"SHOW_Sky_Racer_Pro\"", events, StringComparison.Ordinal);
+        Assert.Contains("\"CLICK_Sky_Racer_Pro\"", events, StringComparison.Ordinal);
+        Assert.True(events.IndexOf("SHOW_Sky", StringComparison.Ordinal) < events.IndexOf("CLICK_Sky", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheRevealWaitsForItsGameTime()
+    {
+        var hidden = _world.Runtime.CreateObject("Hidden", _world.Canvas, active: false);
+        var reveal = _world.Canvas!.AddComponent<LoadAppController>(c =>
+        {
+            c.timeToShowAppPromotion = 2f;
+            c.app = hidden;
+        });
+        _world.Game.StepSeconds(1.9);
+        Assert.False(hidden.activeSelf);
+        _world.Game.StepSeconds(0.2);
+        Assert.True(hidden.activeSelf);
+        Assert.True(reveal.isLoadApp);
+    }
+
+    private sealed class RecordingOpener : IUrlOpener
+    {
+        public List<string> Opened { get; } = new();
+
+        public bool Open(string url)
+        {
+            Opened.Add(url);
+            return true;
+        }
+    }
+}
