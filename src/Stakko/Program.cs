@@ -105,6 +105,10 @@ public static class Program
                 ((RaylibHost)host).Run(options.Frames, options.Screenshot);
             }
             if (options.Summary) Console.Out.WriteLine(RunSummary.Build(runtime, host));
+            // reminders are armed on the desktop from a worker; give it a moment to finish
+            var reminders = runtime.Services.Get<Stakko.Platform.Notifications.NotificationScheduler>();
+            if (reminders != null && !reminders.WhenIdle().Wait(TimeSpan.FromSeconds(5)))
+                log.Warn("Desktop reminders were still being armed at exit; they are recorded in notifications.json.");
             if (host is RaylibHost rh && options.Screenshot != null && !rh.ScreenshotWritten) return 3;
         }
         return 0;
