@@ -1,7 +1,219 @@
+using System.Globalization;
+using System.Numerics;
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Input;
+using Stakko.Flow;
+using Stakko.Hosting;
 
 namespace Stakko.Board;
 
+public enum InputMethod
+{
+    KeyboardInput = 0,
+    MouseInput = 1,
+    TouchInput = 2,
+}
+
+/// <summary>Turns keys, mouse presses or touches into operations on the falling piece.</summary>
 public sealed class PlayerInputManager : Component
 {
+    public const string TypeSetting = "Input:Type";
+    public const string TapIntervalSetting = "Input:TapInterval";
+    public const float DefaultTapInterval = 0.2f;
+    private const double RepeatInterval = 0.1;
+    private static readonly Vector2 Left = new(-1f, 0f);
+    private static readonly Vector2 Right = new(1f, 0f);
+
+    public bool isActive;
+    public InputMethod inputType = InputMethod.KeyboardInput;
+    private Vector2 _startPressPosition;
+    private Vector2 _endPressPosition;
+    private Vector2 _currentSwipe;
+    private double _buttonDownPhaseStart;
+    public float tapInterval = DefaultTapInterval;
+    public int currentValue;
+    public double timePress;
+
+    protected override void Awake()
+    {
+        var config = Runtime.Services.Get<GameConfig>();
+        if (config == null) return;
+        inputType = ParseInputType(config.Get(TypeSetting, "Keyboard"), Log);
+        var tap = config.GetFloat(TapIntervalSetting, DefaultTapInterval);
+        if (tap > 0f) tapInterval = tap;
+        else Log.Warn("Input:TapInterval must be a positive number of seconds; using " + DefaultTapInterval.ToString(CultureInfo.InvariantCulture) + ".");
+    }
+
+    /// <summary>Reads the input method setting: Keyboard, Mouse or Touch (or 0, 1, 2).</summary>
+    public static InputMethod ParseInputType(string value, Microsoft.Extensions.Logging.ILogger? log)
+    {
+        var v = value.Trim();
+        if (v.Equals("Keyboard", StringComparison.OrdinalIgnoreCase) || v.Equals("KeyboardInput", StringComparison.OrdinalIgnoreCase) || v == "0")
+            return InputMethod.KeyboardInput;
+        if (v.Equals("Mouse", StringComparison.OrdinalIgnoreCase) || v.Equals("MouseInput", StringComparison.OrdinalIgnoreCase) || v == "1")
+            return InputMethod.MouseInput;
+        if (v.Equals("Touch", StringComparison.OrdinalIgnoreCase) || v.Equals("TouchInput", StringComparison.OrdinalIgnoreCase) || v == "2")
+            return InputMethod.TouchInput;
+        log?.Warn("Input:Type '" + v + "' is not Keyboard, Mouse or Touch; using Keyboard.");
+        return InputMethod.KeyboardInput;
+    }
+
+    private static ShapeMovementController? Current
+    {
+        get
+        {
+            var s = Managers.Game.currentShape;
+            return s != null && !s.isDestroyed ? s.movementController : null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!isActive) return;
+        switch (inputType)
+        {
+            case InputMethod.TouchInput: TouchInput(); break;
+            case InputMethod.MouseInput: MouseInput(); break;
+            case InputMethod.KeyboardInput: KeyboardInput(); break;
+        }
+        if (currentValue != 0 && Time.Time - timePress > RepeatInterval)
+        {
+            if (currentValue == -1) MoveLeft();
+            else if (currentValue == 1) MoveRight();
+            timePress = Time.Time;
+        }
+    }
+
+    public void KeyboardInput()
+    {
+        var piece = Current;
+        if (piece == null) return;
+        var input = InputState;
+        if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Up)) piece.RotateClockWise(false);
+        else if (input.GetKeyDown(Key.D)) piece.RotateClockWise(true);
+
+        if (input.GetKeyDown(Key.Left)) piece.MoveHorizontal(Left);
+        else if (input.GetKeyDown(Key.Right)) piece.MoveHorizontal(Right);
+        else if (input.GetKeyDown(Key.Down))
+        {
+            piece = Current;
+            if (piece == null) return;
+            isActive = false;
+            piece.InstantFall();
+        }
+    }
+
+    public void MouseInput()
+    {
+        var input = InputState;
+        if (input.GetMouseButtonDown(0))
+        {
+            _startPressPosition = input.mousePosition;
+            _buttonDownPhaseStart = Time.Time;
+        }
+        if (input.GetMouseButtonUp(0))
+        {
+            var elapsed = Time.Time - _buttonDownPhaseStart;
+            if (elapsed <= tapInterval)
+            {
+                Tap();
+            }
+            else
+            {
+                _endPressPosition = input.mousePosition;
+                _currentSwipe = Normalize(_endPressPosition - _startPressPosition);
+                Swipe();
+            }
+        }
+    }
+
+    public void TouchInput()
+    {
+        var input = InputState;
+        for (var i = 0; i < input.touchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            switch (touch.phase)
+            {
+                case TouchPhase.Began:
+                    _startPressPosition = touch.position;
+                    _endPressPosition = touch.position;
+                    _buttonDownPhaseStart = Time.Time;
+                    break;
+                case TouchPhase.Moved:
+                    _endPressPosition = touch.position;
+                    break;
+                case TouchPhase.Ended:
+                    if (Time.Time - _buttonDownPhaseStart <= tapInterval)
+                    {
+                        Tap();
+                    }
+                    else
+                    {
+                        _endPressPosition = touch.position;
+                        _currentSwipe = Normalize(_endPressPosition - _startPressPosition);
+                        Swipe();
+                    }
+                    break;
+            }
+        }
+    }
+
+    public void MoveLeft() => Current?.MoveHorizontal(Left);
+
+    public void MoveRight() => Current?.MoveHorizontal(Right);
+
+    public void MoveDown() => Current?.InstantFall();
+
+    public void Rotate() => Current?.RotateClockWise(false);
+
+    public void MovementInput(int value)
+    {
+        if (value == currentValue) return;
+        currentValue = value;
+        if (value == -1) MoveLeft();
+        else if (value == 1) MoveRight();
+        timePress = Time.Time;
+    }
+
+    public void StartFall(bool isFall)
+    {
+        var piece = Current;
+        if (piece == null) return;
+        isActive = !isFall;
+        if (isFall) piece.InstantFall();
+        else piece.NormalFall();
+    }
+
+    private void Tap()
+    {
+        var piece = Current;
+        if (piece == null) return;
+        // the right half, from the integer-halved width on, turns the other way
+        piece.RotateClockWise(_startPressPosition.X >= InputState.ScreenWidth / 2);
+    }
+
+    private void Swipe()
+    {
+        var x = _currentSwipe.X;
+        var y = _currentSwipe.Y;
+        if (x < 0f && y > -0.5f && y < 0.5f)
+        {
+            Current?.MoveHorizontal(Left);
+        }
+        else if (x > 0f && y > -0.5f && y < 0.5f)
+        {
+            Current?.MoveHorizontal(Right);
+        }
+        else if (y < 0f && x > -0.5f && x < 0.5f)
+        {
+            var piece = Current;
+            if (piece == null) return;
+            isActive = false;
+            piece.InstantFall();
+        }
+    }
+
+    private static Vector2 Normalize(Vector2 v) => v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
 }

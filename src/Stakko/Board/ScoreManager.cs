@@ -1,7 +1,73 @@
 using Stakko.Engine;
+using Stakko.Flow;
+using Stakko.Hosting;
 
 namespace Stakko.Board;
 
+/// <summary>The score of the game in progress and the stored best score.</summary>
 public sealed class ScoreManager : Component
 {
+    public const string HighScoreKey = "H_Score";
+    public const int PointsPerLevel = 100;
+
+    public int currentScore;
+    public int highScore;
+
+    private RunCounters? _counters;
+
+    protected override void Awake()
+    {
+        _counters = Runtime.Services.Get<RunCounters>();
+        highScore = Runtime.Prefs.GetInt(HighScoreKey, 0);
+        Publish();
+        var hud = Managers.UI.inGameUI;
+        hud?.UpdateScoreUI();
+        hud?.UpdateLevel();
+    }
+
+    public void OnScore(int scoreIncreaseAmount)
+    {
+        currentScore += scoreIncreaseAmount;
+        var grid = Managers.Grid;
+        var hud = Managers.UI.inGameUI;
+        if (currentScore >= PointsPerLevel * (grid.level + 1))
+        {
+            grid.level++;
+            hud?.UpdateLevel();
+            grid.ApplySpeedRule();
+        }
+        CheckHighScore();
+        hud?.UpdateScoreUI();
+        Publish();
+    }
+
+    public void CheckHighScore()
+    {
+        if (currentScore <= highScore) return;
+        highScore = currentScore;
+        Runtime.Prefs.SetInt(HighScoreKey, highScore);
+        Runtime.Prefs.Save();
+        var hud = Managers.UI.inGameUI;
+        var badge = hud?.imageHiScore;
+        if (badge == null || !badge.activeSelf) Managers.Audio.PlayWinSound();
+        badge?.SetActive(true);
+    }
+
+    /// <summary>Back to 0 for a new game; the best score as stored. A clearing sequence of the last game stops here.</summary>
+    public void ResetScore()
+    {
+        currentScore = 0;
+        highScore = Runtime.Prefs.GetInt(HighScoreKey, 0);
+        Managers.Grid.StopLineClearing();
+        Managers.UI.inGameUI?.UpdateScoreUI();
+        Publish();
+    }
+
+    private void Publish()
+    {
+        if (_counters == null) return;
+        _counters.Score = currentScore;
+        _counters.HighScore = highScore;
+        _counters.Level = Managers.Grid?.level ?? 0;
+    }
 }

@@ -2,41 +2,196 @@ using System.Numerics;
 using Stakko.Engine;
 using Stakko.Engine.Pools;
 using Stakko.Engine.Rendering;
+using Stakko.Flow;
+using Stakko.Hosting;
 
 namespace Stakko.Board;
 
 /// <summary>Makes the current piece fall, move, rotate and lock.</summary>
 public sealed class ShapeMovementController : Component
 {
+    public const float NormalInterval = 0.8f;
+    public const int FallingOrder = 25;
+    /// <summary>Rows from this one up lie above the visible board.</summary>
+    public const int HiddenRow = 19;
+    private static readonly Vector2 RightStep = new(1f, 0f);
+
     public SceneObject rotationPivot = null!;
-    public float transitionInterval = 0.8f;
+    public float transitionInterval = NormalInterval;
     public float fastTransitionInterval = 0.05f;
     public double lastFall;
     public SpriteRenderer?[] renders = Array.Empty<SpriteRenderer?>();
     public StakkoShape shape = null!;
     public Vector3[] childPos = Array.Empty<Vector3>();
     public Template blockTemplate = null!;
+    /// <summary>The local scale of the block template's root, copied to every block.</summary>
     public Vector3 blockScale = Vector3.One;
     public bool isActive;
     public float timeOut;
     public Sprite? spriteBlock;
     public bool stopMove;
 
+    private RunCounters? _counters;
+
+    protected override void Awake()
+    {
+        _counters = Runtime.Services.Get<RunCounters>();
+    }
+
+    /// <summary>
+    /// The piece's activation, each time the pool hands it out: fresh blocks from the block pool
+    /// at the template offsets, one image for all four, and the timing fields of a new piece.
+    /// </summary>
+    public void Activate()
+    {
+        transitionInterval = NormalInterval;
+        timeOut = NormalInterval / Managers.Grid.baseSpeed;
+        lastFall = Time.Time;
+        stopMove = false;
+        spriteBlock = Managers.Palette.GetRandomSprite();
+        if (renders.Length != childPos.Length) renders = new SpriteRenderer?[childPos.Length];
+        for (var i = 0; i < childPos.Length; i++)
+        {
+            var block = Runtime.Pool.Spawn(blockTemplate);
+            var sr = block.GetComponent<SpriteRenderer>()!;
+            renders[i] = sr;
+            block.SetParent(gameObject, true);
+            block.localPosition = childPos[i];
+            block.localScale = blockScale;
+            block.localRotation = 0f;
+            sr.sprite = spriteBlock;
+            sr.enabled = true;
+            sr.sortingOrder = FallingOrder;
+        }
+    }
+
     public void ShapeUpdate()
     {
+        if (!isActive) return;
+        for (var i = 0; i < renders.Length; i++)
+        {
+            var r = renders[i];
+            if (r != null) r.enabled = CellRow(r.gameObject.position) < HiddenRow;
+        }
+        if (timeOut > 0f) timeOut -= Time.DeltaTime;
+        else FreeFall();
     }
 
-    public void RemoveCell()
+    public void FreeFall()
     {
+        var grid = Managers.Grid;
+        if (Time.Time - lastFall < transitionInterval / grid.baseSpeed) return;
+        stopMove = false;
+        transform.Translate(new Vector3(0f, -1f, 0f));
+        Managers.Audio.PlayDropSound();
+        if (grid.IsValidGridPosition(this))
+        {
+            grid.UpdateGrid(gameObject);
+        }
+        else
+        {
+            stopMove = true;
+            transform.Translate(new Vector3(0f, 1f, 0f));
+            var game = Managers.Game;
+            game.currentShape = null;
+            if (AnyBlockAtOrAbove(HiddenRow))
+            {
+                game.shapeGameOver = shape;
+                if (_counters != null) _counters.GameOvers++;
+                game.SetState(typeof(GameOverState));
+                return;
+            }
+            grid.PlaceShape();
+        }
+        for (var i = 0; i < renders.Length; i++)
+        {
+            var r = renders[i];
+            if (r != null) r.enabled = r.gameObject.position.Y <= HiddenRow - 1;
+        }
+        if (stopMove)
+        {
+            RemoveCell();
+            Runtime.Pool.Return(gameObject);
+        }
+        lastFall = Time.Time;
     }
 
-    public void DestroyCell()
+    /// <summary>One column right for exactly (1, 0), one column left for anything else.</summary>
+    public void MoveHorizontal(Vector2 direction)
     {
+        var d = direction == RightStep ? 1f : -1f;
+        var grid = Managers.Grid;
+        transform.Translate(new Vector3(d, 0f, 0f));
+        if (grid.IsValidGridPosition(this)) grid.UpdateGrid(gameObject);
+        else transform.Translate(new Vector3(-d, 0f, 0f));
+        grid.GetDistance(this);
     }
+
+    /// <summary>A quarter turn about the pivot: +90° (counter-clockwise on screen) when isCw, else −90°.</summary>
+    public void RotateClockWise(bool isCw)
+    {
+        var a = isCw ? 90f : -90f;
+        var grid = Managers.Grid;
+        var pivot = rotationPivot.position;
+        transform.RotateAround(pivot, a);
+        if (grid.IsValidGridPosition(this)) grid.UpdateGrid(gameObject);
+        else transform.RotateAround(pivot, -a);
+        // blocks stay upright on screen whatever the piece's turn
+        var upright = -transform.localRotation;
+        for (var i = 0; i < renders.Length; i++)
+        {
+            var r = renders[i];
+            if (r != null && r.gameObject.parent == gameObject) r.gameObject.localRotation = upright;
+        }
+        grid.GetDistance(this);
+    }
+
+    public void InstantFall() => transitionInterval = fastTransitionInterval / Managers.Grid.baseSpeed;
+
+    public void NormalFall() => transitionInterval = NormalInterval / Managers.Grid.baseSpeed;
+
+    /// <summary>Hands the piece's own blocks over to the board (no parent) and detaches the piece.</summary>
+    public void RemoveCell() => Release(returnBlocks: false);
+
+    /// <summary>As RemoveCell, with every detached block going back to the block pool.</summary>
+    public void DestroyCell() => Release(returnBlocks: true);
 
     public void DisableRender()
     {
         for (var i = 0; i < renders.Length; i++)
             if (renders[i] != null) renders[i]!.enabled = false;
     }
+
+    private void Release(bool returnBlocks)
+    {
+        for (var i = 0; i < renders.Length; i++)
+        {
+            var r = renders[i];
+            if (r == null || !IsOwn(r.gameObject)) continue;
+            r.gameObject.SetParent(null, true);
+            if (returnBlocks) Runtime.Pool.Return(r.gameObject);
+            renders[i] = null;
+        }
+        transform.SetParent(null, true);
+    }
+
+    private bool IsOwn(SceneObject block)
+    {
+        for (var p = block; p != null; p = p.parent)
+            if (p == gameObject) return true;
+        return false;
+    }
+
+    private bool AnyBlockAtOrAbove(int row)
+    {
+        for (var i = 0; i < renders.Length; i++)
+        {
+            var r = renders[i];
+            if (r != null && CellRow(r.gameObject.position) >= row) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The board row of a world position: rounded half to even, as the board reads cells.</summary>
+    private static int CellRow(Vector3 position) => (int)MathF.Round(position.Y, MidpointRounding.ToEven);
 }

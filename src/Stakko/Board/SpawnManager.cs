@@ -1,12 +1,72 @@
+using System.Numerics;
 using Stakko.Engine;
 using Stakko.Engine.Pools;
+using Stakko.Flow;
+using Stakko.Hosting;
 
 namespace Stakko.Board;
 
 /// <summary>Keeps the next-piece preview and turns it into the falling piece.</summary>
 public sealed class SpawnManager : Component
 {
+    public const float PreviewScale = 0.6f;
+    public const int PreviewOrder = 10;
+    public static readonly Vector3 SpawnPosition = new(5f, 19f, 0f);
+
     public Template[] shapeTypes = Array.Empty<Template>();
     public SceneObject? nextShapePos;
     public StakkoShape? shape;
+
+    private RunCounters? _counters;
+
+    protected override void Awake() => _counters = Runtime.Services.Get<RunCounters>();
+
+    public void Spawn()
+    {
+        if (shape == null) InstitiateShape();
+        Active();
+        InstitiateShape();
+    }
+
+    public void InstitiateShape()
+    {
+        if (shapeTypes.Length == 0) return;
+        var template = shapeTypes[Runtime.Random.Range(0, shapeTypes.Length)];
+        var next = Runtime.Pool.Spawn<StakkoShape>(template);
+        next.movementController.Activate();
+        shape = next;
+        Managers.Input.isActive = true;
+        var obj = next.gameObject;
+        obj.localScale = new Vector3(PreviewScale, PreviewScale, PreviewScale);
+        if (nextShapePos != null)
+        {
+            obj.position = nextShapePos.position;
+            obj.SetParent(nextShapePos, true);
+        }
+        next.movementController.isActive = false;
+    }
+
+    public void Active()
+    {
+        var piece = shape;
+        if (piece == null) return;
+        var controller = piece.movementController;
+        for (var i = 0; i < controller.renders.Length; i++)
+        {
+            var r = controller.renders[i];
+            if (r != null) r.sortingOrder = PreviewOrder;
+        }
+        piece.enabled = true;
+        controller.DisableRender();
+        var game = Managers.Game;
+        game.currentShape = piece;
+        var obj = piece.gameObject;
+        obj.SetParent(game.blockHolder, true);
+        obj.localScale = Vector3.One;
+        obj.position = SpawnPosition;
+        controller.isActive = true;
+        obj.SetActive(true);
+        Managers.Grid.GetDistance(controller);
+        if (_counters != null) _counters.Pieces++;
+    }
 }

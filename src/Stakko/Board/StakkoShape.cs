@@ -1,12 +1,29 @@
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Flow;
+using Stakko.Hosting;
 
 namespace Stakko.Board;
 
-/// <summary>Makes a scene object a piece: its kind and its falling controller.</summary>
+/// <summary>
+/// Makes a scene object a piece: its kind and its falling controller. The component starts
+/// disabled in the templates; the spawner enables it when the piece first becomes current,
+/// which arms the start check once in the life of the piece object.
+/// </summary>
 public sealed class StakkoShape : Component
 {
     public ShapeType type;
     public ShapeMovementController movementController = null!;
+
+    protected override void Start()
+    {
+        if (Managers.Grid.IsValidGridPosition(movementController)) return;
+        Log.Info("Not Valid Shape");
+        var counters = Runtime.Services.Get<RunCounters>();
+        if (counters != null) counters.GameOvers++;
+        Managers.Game.SetState(typeof(GameOverState));
+        Managers.Game.shapeGameOver = this;
+    }
 
     public void RemoveShape() => movementController.RemoveCell();
 

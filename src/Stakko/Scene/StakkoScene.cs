@@ -17,6 +17,7 @@ public static class StakkoScene
         CreateCamera(ctx);
         CreateScreenObjects(ctx);
         BoardBuilder.Build(ctx);
+        PlayfieldBuilder.Build(ctx);
 
         // every scene field is set: creation steps run from here, the registry's first
         ctx.ManagerObject.SetActive(true);

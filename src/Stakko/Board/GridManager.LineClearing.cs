@@ -1,0 +1,153 @@
+using System.Collections;
+using Stakko.Data;
+using Stakko.Engine.Sequences;
+using Stakko.Flow;
+using Stakko.Hosting;
+
+namespace Stakko.Board;
+
+/// <summary>Line clearing, level and speed: the sequence that runs after every lock.</summary>
+public sealed partial class GridManager
+{
+    public const float ClearingWait = 0.5f;
+    public const int SpeedCapLevel = 20;
+    public const float SpeedCap = 5f;
+
+    public int level;
+    public float baseSpeed = 1f;
+    public int speedBonus;
+    public int[] scoreBonus = { 1, 3, 5, 9 };
+    public List<int> listLine = new();
+
+    // a sequence carries the generation it started in; a new game's reset moves it on
+    private int _clearingGeneration;
+    private readonly Stack<ClearingSequence> _idleSequences = new();
+    private RunCounters? _runCounters;
+
+    /// <summary>
+    /// The line-clearing sequence after a lock: remove the full rows from row k up, score, wait,
+    /// move the rows above down, wait, and (unless told otherwise) spawn the next piece.
+    /// </summary>
+    public IEnumerator DeleteRows(int k, bool spawnNext = true)
+    {
+        var s = _idleSequences.Count > 0 ? _idleSequences.Pop() : new ClearingSequence(this);
+        s.Begin(k, _clearingGeneration, spawnNext);
+        return s;
+    }
+
+    /// <summary>
+    /// Ends a clearing sequence that is still waiting from the last game: it neither moves rows of
+    /// the new board nor spawns a second piece beside the new game's own.
+    /// </summary>
+    public void StopLineClearing()
+    {
+        _clearingGeneration++;
+        listLine.Clear();
+    }
+
+    /// <summary>The speed rule: 1 + SpeedUp × (level + speedBonus), capped at 5 from level 20 on.</summary>
+    public void ApplySpeedRule()
+    {
+        if (level < SpeedCapLevel || baseSpeed < SpeedCap)
+            baseSpeed = 1f + DataManager.SpeedUp * (level + speedBonus);
+        else
+            baseSpeed = SpeedCap;
+    }
+
+    private int RemoveFullRows(int k)
+    {
+        listLine.Clear();
+        var rows = 0;
+        for (var i = k; i < Constants.ROW; i++)
+        {
+            if (!IsRowFull(i)) continue;
+            DeleteRow(i);
+            // the first row above, counted on the board as it will be after the earlier entries
+            listLine.Add(i + 1 - listLine.Count);
+            Managers.Audio.PlayLineClearSound();
+            rows++;
+        }
+        if (rows > 0)
+        {
+            _runCounters ??= Runtime.Services.Get<RunCounters>();
+            if (_runCounters != null) _runCounters.Lines += rows;
+            Managers.UI.inGameUI?.ShowScore(rows - 1);
+            Managers.Score.OnScore(scoreBonus[rows - 1] * 10);
+        }
+        return rows;
+    }
+
+    private void MoveRowsDown()
+    {
+        for (var i = 0; i < listLine.Count; i++) DecreaseRowsAbove(listLine[i]);
+        var holder = Managers.Game.blockHolder;
+        if (holder == null) return;
+        // pieces left with no blocks (only their pivot) go back to the pool; walk backwards as they leave
+        for (var i = holder.childCount - 1; i >= 0; i--)
+        {
+            var child = holder.GetChild(i);
+            if (child.childCount <= 1) Runtime.Pool.Return(child);
+        }
+    }
+
+    /// <summary>DeleteRows as a reusable sequence object, so a lock allocates nothing in steady play.</summary>
+    private sealed class ClearingSequence : IEnumerator
+    {
+        private readonly GridManager _grid;
+        private readonly WaitForSeconds _wait = new(ClearingWait);
+        private int _k;
+        private int _generation;
+        private int _step;
+        private bool _spawnNext;
+
+        public ClearingSequence(GridManager grid) => _grid = grid;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int k, int generation, bool spawnNext)
+        {
+            _k = k;
+            _generation = generation;
+            _spawnNext = spawnNext;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    _grid.RemoveFullRows(_k);
+                    Current = _wait;
+                    return true;
+                case 1:
+                    if (Stale()) return End();
+                    _step = 2;
+                    _grid.MoveRowsDown();
+                    Current = _wait;
+                    return true;
+                case 2:
+                    if (Stale()) return End();
+                    _step = 3;
+                    if (_spawnNext) Managers.Spawner.Spawn();
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Stale() => _generation != _grid._clearingGeneration;
+
+        private bool End()
+        {
+            _step = 3;
+            Current = null;
+            _grid._idleSequences.Push(this);
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+    }
+}

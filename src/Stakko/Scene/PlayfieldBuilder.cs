@@ -1,0 +1,135 @@
+using System.Numerics;
+using Stakko.Board;
+using Stakko.Engine;
+using Stakko.Engine.Pools;
+using Stakko.Engine.Rendering;
+using Stakko.Flow;
+
+namespace Stakko.Scene;
+
+/// <summary>
+/// The playfield part of the scene: camera zoom values and shake, palette, block and piece
+/// templates, the next-piece spot and the sounds, wired into the manager components; blocks and
+/// effects are made ahead of play so play itself creates none.
+/// </summary>
+public static class PlayfieldBuilder
+{
+    public const string BlockTemplateName = "Block";
+    public const string PieceTemplatePrefix = "Shape ";
+    /// <summary>A full board of blocks and the pieces above it.</summary>
+    public const int PrewarmBlocks = 11 * 22 + 16;
+    /// <summary>The effects of four rows removed at once.</summary>
+    public const int PrewarmCellEffects = 4 * 11;
+    public const int PrewarmLineEffects = 4;
+
+    public static void Build(SceneContext ctx)
+    {
+        var rt = ctx.Runtime;
+        var assets = GameAssets.For(rt);
+
+        BuildCamera(ctx);
+
+        var palette = ctx.Manager<ColorManager>();
+        palette.activeTheme = ColorTheme.PASTEL;
+        palette.themePack_Pastel = (Color[])PlayfieldLayout.PastelTheme.Clone();
+        palette.themePack_Gram = (Color[])PlayfieldLayout.GramTheme.Clone();
+        palette.spriteBlock = new Sprite[PlayfieldLayout.BlockImages];
+        for (var i = 0; i < palette.spriteBlock.Length; i++)
+        {
+            palette.spriteBlock[i] = assets.Sprite("block_" + i + ".png", PlayfieldLayout.PixelsPerUnit,
+                PlayfieldLayout.BlockPixels, PlayfieldLayout.BlockPixels, PlayfieldLayout.PastelTheme[i % PlayfieldLayout.PastelTheme.Length]);
+        }
+
+        var block = BlockTemplate(palette.spriteBlock[0]);
+        ctx.Templates[BlockTemplateName] = block;
+        var spawner = ctx.Manager<SpawnManager>();
+        spawner.shapeTypes = new Template[PlayfieldLayout.Pieces.Length];
+        for (var i = 0; i < PlayfieldLayout.Pieces.Length; i++)
+        {
+            var piece = PieceTemplate(PlayfieldLayout.Pieces[i], block);
+            ctx.Templates[piece.Name] = piece;
+            spawner.shapeTypes[i] = piece;
+        }
+        var next = rt.CreateObject("nextShapePos");
+        next.localPosition = PlayfieldLayout.NextShapePosition;
+        spawner.nextShapePos = next;
+
+        AssignSounds(ctx.Manager<AudioManager>(), assets);
+        Prewarm(rt, block, ctx.Manager<GridManager>());
+    }
+
+    private static void BuildCamera(SceneContext ctx)
+    {
+        var camera = ctx.Camera;
+        camera.gameObject.localPosition = PlayfieldLayout.CameraPosition;
+        camera.orthographicSize = PlayfieldLayout.StartCameraSize;
+        camera.gameObject.AddComponent<CameraShake>(s => s.shakeIntensity = PlayfieldLayout.ShakeIntensity);
+        var cam = ctx.Manager<CameraManager>();
+        cam.main = camera;
+        cam._mainMenuSize = PlayfieldLayout.MenuCameraSize;
+        cam._inGameSize = PlayfieldLayout.PlayCameraSize;
+    }
+
+    private static Template BlockTemplate(Sprite sprite) => new(BlockTemplateName, root =>
+    {
+        root.tag = GridManager.BlockTag;
+        root.localScale = PlayfieldLayout.BlockScale;
+        root.AddComponent<SpriteRenderer>(sr =>
+        {
+            sr.sprite = sprite;
+            sr.sortingOrder = ShapeMovementController.FallingOrder;
+        });
+    });
+
+    private static Template PieceTemplate(PieceShape piece, Template block) => new(PieceTemplatePrefix + piece.Type, root =>
+    {
+        var pivot = root.Runtime.CreateObject("rotationPivot", root);
+        pivot.localPosition = piece.Pivot;
+        var shape = root.AddComponent<StakkoShape>(s =>
+        {
+            s.type = piece.Type;
+            // enabled by the spawner when the piece first becomes current: that arms its start check
+            s.enabled = false;
+        });
+        shape.movementController = root.AddComponent<ShapeMovementController>(c =>
+        {
+            c.rotationPivot = pivot;
+            c.childPos = (Vector3[])piece.Blocks.Clone();
+            c.renders = new SpriteRenderer?[piece.Blocks.Length];
+            c.blockTemplate = block;
+            c.blockScale = PlayfieldLayout.BlockScale;
+            c.fastTransitionInterval = PlayfieldLayout.FastTransitionInterval;
+            c.shape = shape;
+        });
+    });
+
+    private static void AssignSounds(AudioManager audio, GameAssets assets)
+    {
+        audio.dropSound = assets.Clip("drop.wav", 0.08f);
+        audio.lineClearSound = assets.Clip("line_clear.wav", 0.4f);
+        audio.gameMusic = assets.Clip("music.wav", 38.4f);
+        audio.uiClick = assets.Clip("click.wav", 0.05f);
+        audio.winSound = assets.Clip("win.wav", 1.2f);
+        audio.loseSound = assets.Clip("lose.wav", 1.5f);
+        audio.popUpOpen = assets.Clip("popup_open.wav", 0.2f);
+        audio.soundGood = assets.Clip("voice_good.wav", 0.36f);
+        audio.soundCool = assets.Clip("voice_cool.wav", 0.45f);
+        audio.soundExcellent = assets.Clip("voice_excellent.wav", 0.7f);
+        audio.soundAmazing = assets.Clip("voice_amazing.wav", 0.68f);
+    }
+
+    private static void Prewarm(Runtime rt, Template block, GridManager grid)
+    {
+        var blocks = new SceneObject[PrewarmBlocks];
+        for (var i = 0; i < blocks.Length; i++) blocks[i] = rt.Pool.Spawn(block);
+        foreach (var b in blocks) rt.Pool.Return(b);
+
+        var pool = rt.Pools.Create(GridManager.EffectPoolName);
+        var effects = new List<SceneObject>();
+        if (grid.effectLine != null)
+            for (var i = 0; i < PrewarmLineEffects; i++) effects.Add(pool.Spawn(grid.effectLine, Vector3.Zero, 0f));
+        if (grid.effectCell != null)
+            for (var i = 0; i < PrewarmCellEffects; i++) effects.Add(pool.Spawn(grid.effectCell, Vector3.Zero, 0f));
+        foreach (var e in effects) pool.Despawn(e);
+    }
+}
