@@ -53,6 +53,7 @@ public sealed class Managers : Component
     protected override void Start()
     {
         // start-up order: ad requests, then the remote configuration fetch, then the menu's launch sequence
+        StartCoroutine(RemoteConfigController.FetchData());
         var menu = _uiManager?.mainMenu;
         if (menu != null) menu.StartCoroutine(menu.IEShowBanner());
     }

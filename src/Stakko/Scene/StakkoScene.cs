@@ -18,6 +18,7 @@ public static class StakkoScene
         CreateScreenObjects(ctx);
         BoardBuilder.Build(ctx);
         PlayfieldBuilder.Build(ctx);
+        PromoBuilder.Build(ctx);
 
         // every scene field is set: creation steps run from here, the registry's first
         ctx.ManagerObject.SetActive(true);

@@ -17,8 +17,14 @@ namespace Stakko.Tests.Promo;
 public sealed class PromoWorld : IDisposable
 {
     public PromoWorld(IDictionary<string, string?>? settings = null, bool loadScene = false, string? dataDirectory = null, Action<Runtime>? beforeLoad = null)
+        : this(new LocalWebServer(), settings, loadScene, dataDirectory, beforeLoad)
     {
-        Server = new LocalWebServer();
+    }
+
+    /// <summary>A world around a server the caller set up first (its URL goes into the settings).</summary>
+    public PromoWorld(LocalWebServer server, IDictionary<string, string?>? settings = null, bool loadScene = false, string? dataDirectory = null, Action<Runtime>? beforeLoad = null)
+    {
+        Server = server;
         Game = new GameHarness(settings, loadScene: loadScene, dataDirectory: dataDirectory, beforeLoad: beforeLoad);
         if (!loadScene)
         {
