@@ -1,0 +1,55 @@
+using Stakko.Data;
+using Stakko.Platform.RemoteConfig;
+using Stakko.Tests.Promo;
+
+namespace Stakko.Tests.Data;
+
+public sealed class RemoteConfigReaderTests : IDisposable
+{
+    private readonly PromoWorld _world;
+
+    public RemoteConfigReaderTests()
+    {
+        var server = new LocalWebServer();
+        server.Set("/config.json", WebReply.Json("""
+            {"Big": 4294967298, "Negative": -3, "Fraction": 2.9, "Text": "abc", "Small": 0.1, "Flag": true,
+             "List": [{"id": "a"}], "Name": "plain"}
+            """));
+        _world = new PromoWorld(server, new Dictionary<string, string?> { ["RemoteConfig:Url"] = server.Url("/config.json") });
+        var client = _world.Runtime.Services.Require<RemoteConfigClient>();
+        Assert.Equal(FetchStatus.Success, client.FetchAsync(TimeSpan.FromSeconds(1)).WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult());
+        Assert.True(client.Activate());
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData("Big", 2)]         // the 64-bit value narrowed to 32 bits
+    [InlineData("Negative", -3)]
+    [InlineData("Fraction", 2)]
+    [InlineData("Text", 0)]        // the client's conversion of a text that is no number
+    [InlineData("Missing", 77)]
+    public void IntegersAreNarrowedAndMissingKeysGiveTheDefault(string key, int expected)
+        => Assert.Equal(expected, RemoteConfigController.GetIntValue(key, 77));
+
+    [Theory]
+    [InlineData("Small", 0.1f)]
+    [InlineData("Big", 4294967298f)]
+    [InlineData("Missing", 1.5f)]
+    public void FloatsAreNarrowedAndMissingKeysGiveTheDefault(string key, float expected)
+        => Assert.Equal(expected, RemoteConfigController.GetFloatValue(key, 1.5f));
+
+    [Fact]
+    public void OnlyTheStringReaderLogsAMissingKey()
+    {
+        Assert.Equal("plain", RemoteConfigController.GetStringValue("Name", "d"));
+        Assert.Equal("""[{"id": "a"}]""", RemoteConfigController.GetStringValue("List", "d"));
+        Assert.Equal("true", RemoteConfigController.GetStringValue("Flag", "d"));
+        Assert.Equal(5, RemoteConfigController.GetIntValue("Absent", 5));
+        Assert.Equal(5f, RemoteConfigController.GetFloatValue("Absent", 5f));
+        Assert.Equal(0, _world.Game.Logs.Count("NO Key:Absent"));
+
+        Assert.Equal("d", RemoteConfigController.GetStringValue("Absent", "d"));
+        Assert.Equal(1, _world.Game.Logs.Count("NO Key:Absent"));
+    }
+}
