@@ -77,15 +77,16 @@ public sealed class AdsSdk : IFrameService
     {
         if (_pending.Count == 0) return;
         var now = runtime.Clock.RealTime;
-        // events posted while these are delivered wait for the next frame
-        var limit = _nextSeq;
+        // only what was decided in an earlier frame: events posted in this one, while these are delivered
+        // or before the frame services ran, wait for the next frame
+        var frame = runtime.Clock.FrameCount;
         while (true)
         {
             var best = -1;
             for (var i = 0; i < _pending.Count; i++)
             {
                 var p = _pending[i];
-                if (p.Seq >= limit || p.Due > now) continue;
+                if (p.Frame >= frame || p.Due > now) continue;
                 if (best < 0 || p.Due < _pending[best].Due || (p.Due == _pending[best].Due && p.Seq < _pending[best].Seq)) best = i;
             }
             if (best < 0) return;
@@ -113,7 +114,7 @@ public sealed class AdsSdk : IFrameService
     }
 
     internal void Post(AdObject source, double delaySeconds, Action deliver)
-        => _pending.Add(new Pending(Runtime.Clock.RealTime + Math.Max(0, delaySeconds), _nextSeq++, source, deliver));
+        => _pending.Add(new Pending(Runtime.Clock.RealTime + Math.Max(0, delaySeconds), _nextSeq++, Runtime.Clock.FrameCount, source, deliver));
 
     /// <summary>Opens the destination of a tapped ad; tells whether the app was left for it.</summary>
     internal bool OpenClickDestination(AdFormat format)
@@ -130,5 +131,5 @@ public sealed class AdsSdk : IFrameService
     internal void AddBanner(BannerView banner) => _banners.Add(banner);
     internal void RemoveBanner(BannerView banner) => _banners.Remove(banner);
 
-    private readonly record struct Pending(double Due, long Seq, AdObject Source, Action Deliver);
+    private readonly record struct Pending(double Due, long Seq, long Frame, AdObject Source, Action Deliver);
 }

@@ -13,13 +13,13 @@ public abstract class FullScreenAd : AdObject
     internal abstract double Length { get; }
     internal abstract bool IsVideo { get; }
 
-    /// <summary>Shows the ad when it is loaded and nothing else is on the full screen; tells whether it showed.</summary>
+    /// <summary>Shows a loaded ad (after the one on the screen, if any); tells whether it was taken.</summary>
     private protected bool StartShow()
     {
         if (IsDestroyed || !loaded || IsShowing) return false;
-        if (!Sdk.Overlay.Present(this)) return false;
         loaded = false;
         IsShowing = true;
+        Sdk.Overlay.Present(this);
         OnShown();
         return true;
     }

@@ -9,7 +9,8 @@ namespace Stakko.Platform.Ads;
 /// <summary>
 /// The full screen an interstitial or a rewarded video takes while it shows: the game's frames stand
 /// still behind it. Closed by its close control or Escape; in a headless run it closes by itself after
-/// the ad's length. A video pays only when it ran to its end.
+/// the ad's length. A video pays only when it ran to its end. An ad shown while another is up comes
+/// on when that one closes, so every shown ad reports its close.
 /// </summary>
 public sealed class FullScreenAdOverlay : IOverlay
 {
@@ -22,6 +23,7 @@ public sealed class FullScreenAdOverlay : IOverlay
     private const string Earned = "Reward earned";
 
     private readonly AdsSdk _sdk;
+    private readonly Queue<FullScreenAd> _waiting = new();
     private FullScreenAd? _ad;
     private double _elapsed;
     private double _shownAt;
@@ -41,9 +43,14 @@ public sealed class FullScreenAdOverlay : IOverlay
     /// <summary>What the video's counter shows now ("Reward in 12 s"); empty for an interstitial.</summary>
     public string CountdownText => _ad is { IsVideo: true } ? (_ranToEnd ? Earned : _countdown) : "";
 
-    internal bool Present(FullScreenAd ad)
+    internal void Present(FullScreenAd ad)
     {
-        if (_ad != null) return false;
+        if (_ad != null) _waiting.Enqueue(ad);
+        else Begin(ad);
+    }
+
+    private void Begin(FullScreenAd ad)
+    {
         _ad = ad;
         _elapsed = 0;
         _shownAt = _sdk.Runtime.Clock.RealTime;
@@ -51,13 +58,25 @@ public sealed class FullScreenAdOverlay : IOverlay
         _shownSeconds = -1;
         _headlessWatch = !_sdk.Runtime.Headless || !ad.IsVideo || _sdk.Network.DecideHeadlessWatch(ad.Format);
         UpdateCountdown();
-        return true;
     }
 
     /// <summary>The ad was destroyed while it showed: it goes without events.</summary>
     internal void Dismiss(FullScreenAd ad)
     {
-        if (ReferenceEquals(_ad, ad)) _ad = null;
+        if (ReferenceEquals(_ad, ad)) Next();
+        else if (_waiting.Contains(ad))
+        {
+            var keep = _waiting.ToArray();
+            _waiting.Clear();
+            foreach (var w in keep)
+                if (!ReferenceEquals(w, ad)) _waiting.Enqueue(w);
+        }
+    }
+
+    private void Next()
+    {
+        _ad = null;
+        if (_waiting.Count > 0) Begin(_waiting.Dequeue());
     }
 
     /// <summary>The viewer closes the ad (its close control or Escape).</summary>
@@ -65,8 +84,9 @@ public sealed class FullScreenAdOverlay : IOverlay
     {
         var ad = _ad;
         if (ad == null) return;
-        _ad = null;
-        ad.Closed(_ranToEnd);
+        var ranToEnd = _ranToEnd;
+        Next();
+        ad.Closed(ranToEnd);
     }
 
     public static bool CloseControlContains(Vector2 referencePoint)

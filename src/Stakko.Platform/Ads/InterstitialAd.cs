@@ -23,7 +23,7 @@ public sealed class InterstitialAd : FullScreenAd
 
     public void Show()
     {
-        if (!StartShow()) Sdk.Note("Interstitial show ignored: no loaded ad, or another ad is on the screen.");
+        if (!StartShow()) Sdk.Note("Interstitial show ignored: no loaded ad.");
     }
 
     public void Destroy() => DestroyObject();

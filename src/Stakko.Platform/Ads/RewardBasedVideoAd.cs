@@ -33,7 +33,7 @@ public sealed class RewardBasedVideoAd : FullScreenAd
 
     public void Show()
     {
-        if (!StartShow()) Sdk.Note("Rewarded video show ignored: no video is ready, or another ad is on the screen.");
+        if (!StartShow()) Sdk.Note("Rewarded video show ignored: no video is ready.");
     }
 
     private protected override void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);

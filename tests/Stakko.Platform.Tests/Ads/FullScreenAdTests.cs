@@ -158,16 +158,21 @@ public class FullScreenAdTests
     }
 
     [Fact]
-    public void A_second_full_screen_ad_waits_its_turn_and_stays_loaded()
+    public void A_second_full_screen_ad_comes_on_when_the_first_closes()
     {
-        using var kit = new AdsKit();
+        using var kit = new AdsKit(new AdNetworkOptions { InterstitialSeconds = 1, VideoSeconds = 2 });
         var ad = LoadedInterstitial(kit);
         var video = LoadedVideo(kit);
         ad.Show();
         video.Show();
         Assert.Same(ad, kit.Sdk.Overlay.Current);
-        Assert.True(video.IsLoaded());
-        Assert.False(video.IsShowing);
+        Assert.True(video.IsShowing);
+        kit.Host.StepUntil(() => kit.Sdk.Overlay.Current != ad, 100);
+        Assert.Same(video, kit.Sdk.Overlay.Current);
+        Assert.True(kit.Host.StepUntil(() => !kit.Sdk.Overlay.IsShowing, 200));
+        kit.Host.Step();
+        // no game frame runs between the two, so both reach the app after the second closes
+        Assert.Equal(["opening", "opening", "started", "closed", "rewarded:1 Reward", "closed"], kit.Names());
     }
 
     [Fact]
