@@ -2,6 +2,8 @@ using Stakko.Ads;
 using Stakko.Board;
 using Stakko.Data;
 using Stakko.Engine;
+using Stakko.Hosting;
+using Stakko.Platform.Ads;
 using Stakko.Screens;
 
 namespace Stakko.Flow;
@@ -47,12 +49,20 @@ public sealed class Managers : Component
         _gridManager = GetComponent<GridManager>();
         _spawnManager = GetComponent<SpawnManager>();
         _colorManager = GetComponent<ColorManager>();
+        // the ad SDK starts before any ad request, its mediation adapter first
+        var ads = Runtime.Services.Get<AdsSdk>();
+        ads?.InitializeMediation();
+        ads?.Initialize(AdIds.Read(Runtime.Services.Get<GameConfig>(), "Ads").AppId);
         Runtime.Scenes.DontDestroyOnLoad(gameObject);
     }
 
     protected override void Start()
     {
         // start-up order: ad requests, then the remote configuration fetch, then the menu's launch sequence
+        GoogleAds.Instance.RequestInterstitialAds();
+        GoogleAds.Instance.RequestRewardBasedVideo();
+        GoogleAds.Instance.ShowBanner();
+        GoogleAds.Instance.RequestNativeAd();
         StartCoroutine(RemoteConfigController.FetchData());
         var menu = _uiManager?.mainMenu;
         if (menu != null) menu.StartCoroutine(menu.IEShowBanner());

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
+using Stakko.Platform.Ads;
 using Stakko.Platform.Analytics;
 using Stakko.Platform.Apps;
 using Stakko.Platform.Notifications;
@@ -35,6 +36,10 @@ public static class PlatformSetup
             runtime.UrlOpener = new DesktopLinkOpener(new DesktopUrlOpener(webLog, new UrlOpenerOptions { StoreWebUrlTemplate = config.Get("Store:WebUrlTemplate") }));
 
         RegisterAnalyticsAndReminders(runtime, config);
+
+        // ad network: settings decide fill and timing; the scene puts the house creatives in
+        var adOptions = AdNetworkOptions.FromSettings(key => config.Configuration[key], runtime.LoggerFactory.CreateLogger("Stakko.AdNetwork"));
+        runtime.Services.Set(new AdsSdk(runtime, new SimulatedAdNetwork(adOptions, runtime.Random.NextDouble), adOptions));
     }
 
     // Analytics events and pending reminders are files in the data directory. When it cannot be

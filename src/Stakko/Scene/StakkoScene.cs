@@ -17,6 +17,7 @@ public static class StakkoScene
         CreateCamera(ctx);
         CreateScreenObjects(ctx);
         BoardBuilder.Build(ctx);
+        AdsBuilder.Build(ctx);
         PlayfieldBuilder.Build(ctx);
         PromoBuilder.Build(ctx);
 

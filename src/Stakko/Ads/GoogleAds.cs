@@ -1,0 +1,297 @@
+using System.Collections;
+using System.Globalization;
+using Stakko.Data;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Sequences;
+using Stakko.Flow;
+using Stakko.Hosting;
+using Stakko.Platform.Ads;
+
+namespace Stakko.Ads;
+
+/// <summary>
+/// The game's ad service: banner, interstitial, rewarded video and native ad, each requested, held,
+/// shown and reloaded with a few timed retries. The only place that hands a rewarded video's result
+/// back to the game: at most one result per show, <see cref="ShowResult.Failed"/> inside the call when
+/// no video is ready, otherwise the result at the end of the frame in which the video closed.
+/// </summary>
+public sealed class GoogleAds : PersistentSingleton<GoogleAds>
+{
+    public enum ShowResult
+    {
+        Failed = 0,
+        Skipped = 1,
+        Finished = 2,
+    }
+
+    private const int MaxRetries = 5;
+
+    public UnifiedNativeAd? nativeAd;
+    public bool isLoadNative;
+    public int numberRequestNative;
+    public BannerView? bannerView;
+    public InterstitialAd? interstitial;
+    public RewardBasedVideoAd? rewardBasedVideo;
+    public int numberRequestBanner;
+    public int numberRequestFullbanner;
+    public int numberRequestVideo;
+    public string adUnitId = "";
+    public bool isRequestVideo;
+    public Action<ShowResult>? callBackRewardVideo;
+    public bool isReceiveReward;
+
+    private AdIds _ids = AdIds.Read(null, "Ads");
+    private AdsSdk? _sdk;
+
+    private AdsSdk Sdk => _sdk ??= Runtime.Services.Require<AdsSdk>();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (isDestroyed) return;
+        _ids = AdIds.Read(Runtime.Services.Get<GameConfig>(), "Ads");
+        adUnitId = _ids.BannerId;
+    }
+
+    public AdRequest CreateAdRequest() => new();
+
+    // ---- banner ----
+
+    public void ShowBanner()
+    {
+        if (DataManager.ShowAd == 0) return;
+        if (bannerView != null)
+        {
+            bannerView.Show();
+            return;
+        }
+        bannerView = new BannerView(Sdk, adUnitId, AdSize.SmartBanner, AdPosition.Bottom);
+        bannerView.OnAdLoaded += HandleAdLoaded;
+        bannerView.OnAdFailedToLoad += HandleAdFailedToLoad;
+        bannerView.OnAdOpening += HandleAdOpened;
+        bannerView.OnAdClosed += HandleAdClosed;
+        bannerView.OnAdLeavingApplication += HandleAdLeftApplication;
+        bannerView.LoadAd(CreateAdRequest());
+    }
+
+    public void HideBanner() => bannerView?.Hide();
+
+    /// <summary>Destroys the banner but keeps the reference; a later show of it does nothing.</summary>
+    public void DestroyBanner() => bannerView?.Destroy();
+
+    public void HandleAdLoaded(object? sender, EventArgs args)
+    {
+        Log.Info("HandleAdLoaded event received");
+        numberRequestBanner = 0;
+    }
+
+    public void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
+    {
+        Log.Info("HandleFailedToReceiveAd event received with message: " + args.Message);
+        if (numberRequestBanner < MaxRetries) StartCoroutine(IERequestBanner());
+    }
+
+    public IEnumerator IERequestBanner()
+    {
+        numberRequestBanner++;
+        var k = numberRequestBanner;
+        bannerView?.Destroy();
+        bannerView = null;
+        yield return new WaitForSecondsRealtime(10 + 5 * k);
+        ShowBanner();
+    }
+
+    public void HandleAdOpened(object? sender, EventArgs args) => Log.Info("HandleAdOpened event received");
+    public void HandleAdClosed(object? sender, EventArgs args) => Log.Info("HandleAdClosed event received");
+    public void HandleAdLeftApplication(object? sender, EventArgs args) => Log.Info("HandleAdLeftApplication event received");
+
+    // ---- interstitial ----
+
+    public void RequestInterstitialAds()
+    {
+        if (DataManager.ShowAd == 0) return;
+        // one still held is replaced, not destroyed
+        interstitial = new InterstitialAd(Sdk, _ids.InterstitialId);
+        interstitial.OnAdLoaded += HandleInterstitialLoaded;
+        interstitial.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
+        interstitial.OnAdOpening += HandleInterstitialOpened;
+        interstitial.OnAdClosed += HandleInterstitialClosed;
+        interstitial.OnAdLeavingApplication += HandleInterstitialLeftApplication;
+        interstitial.LoadAd(CreateAdRequest());
+    }
+
+    /// <summary>Shows a loaded interstitial; with none loaded nothing changes, not even the banner.</summary>
+    public void ShowInterstitialAds()
+    {
+        if (interstitial == null || !interstitial.IsLoaded()) return;
+        bannerView?.Hide();
+        interstitial.Show();
+        if (Context.currentPopupNative is INativePopup popup) popup.HideNative();
+    }
+
+    public bool IsLoadInterstitialLoad() => interstitial != null && interstitial.IsLoaded();
+
+    public void HandleInterstitialLoaded(object? sender, EventArgs args)
+    {
+        Log.Info("HandleInterstitialLoaded event received");
+        numberRequestFullbanner = 0;
+    }
+
+    public void HandleInterstitialFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
+    {
+        Log.Info("HandleInterstitialFailedToLoad event received with message: " + args.Message);
+        if (numberRequestFullbanner < MaxRetries) StartCoroutine(IERequestFullBanner());
+    }
+
+    public IEnumerator IERequestFullBanner()
+    {
+        ShowBanner();
+        numberRequestFullbanner++;
+        interstitial?.Destroy();
+        interstitial = null;
+        // the banner's streak at this moment sets the wait, not the interstitial's
+        yield return new WaitForSecondsRealtime(10 + 5 * numberRequestBanner);
+        RequestInterstitialAds();
+    }
+
+    public void HandleInterstitialOpened(object? sender, EventArgs args) => Log.Info("HandleInterstitialOpened event received");
+
+    public void HandleInterstitialClosed(object? sender, EventArgs args)
+    {
+        Log.Info("HandleInterstitialClosed event received");
+        interstitial?.Destroy();
+        interstitial = null;
+        RequestInterstitialAds();
+        if (Context.currentPopupNative is INativePopup popup && DataManager.ShowNativeAd == 1) popup.ShowNative();
+        else ShowBanner();
+    }
+
+    public void HandleInterstitialLeftApplication(object? sender, EventArgs args) => Log.Info("HandleInterstitialLeftApplication event received");
+
+    // ---- rewarded video ----
+
+    public void RequestRewardBasedVideo()
+    {
+        if (DataManager.ShowAd == 0) return;
+        if (!isRequestVideo)
+        {
+            rewardBasedVideo = Sdk.GetRewardBasedVideoAd();
+            rewardBasedVideo.OnAdLoaded += HandleRewardBasedVideoLoaded;
+            rewardBasedVideo.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
+            rewardBasedVideo.OnAdOpening += HandleRewardBasedVideoOpened;
+            rewardBasedVideo.OnAdStarted += HandleRewardBasedVideoStarted;
+            rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
+            rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
+            rewardBasedVideo.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+            isRequestVideo = true;
+        }
+        rewardBasedVideo!.LoadAd(CreateAdRequest(), _ids.RewardedVideoId);
+    }
+
+    public bool isVideoRewardReady() => rewardBasedVideo != null && rewardBasedVideo.IsLoaded();
+
+    public void ShowRewardBasedVideo(Action<ShowResult> callBack)
+    {
+        if (isVideoRewardReady())
+        {
+            bannerView?.Hide();
+            callBackRewardVideo = callBack;
+            rewardBasedVideo!.Show();
+            return;
+        }
+        Log.Info("Reward based video ad is not ready yet");
+        callBack(ShowResult.Failed);
+    }
+
+    public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args)
+    {
+        Log.Info("HandleRewardBasedVideoLoaded event received");
+        numberRequestVideo = 0;
+    }
+
+    public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
+    {
+        Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + args.Message);
+        if (numberRequestVideo >= MaxRetries) return;
+        numberRequestVideo++;
+        StartCoroutine(IEReloadVideo());
+    }
+
+    public IEnumerator IEReloadVideo()
+    {
+        yield return new WaitForSecondsRealtime(30);
+        RequestRewardBasedVideo();
+    }
+
+    public void HandleRewardBasedVideoOpened(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoOpened event received");
+    public void HandleRewardBasedVideoStarted(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoStarted event received");
+
+    public void HandleRewardBasedVideoRewarded(object? sender, Reward args)
+    {
+        Log.Info("HandleRewardBasedVideoRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
+        isReceiveReward = true;
+    }
+
+    public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
+    {
+        Log.Info("HandleRewardBasedVideoClosed event received");
+        StartCoroutine(IEVideoRewardClose());
+    }
+
+    /// <summary>A reward that comes later than the end of the close frame counts for the next video.</summary>
+    public IEnumerator IEVideoRewardClose()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var result = ShowResult.Skipped;
+        if (isReceiveReward)
+        {
+            result = ShowResult.Finished;
+            isReceiveReward = false;
+        }
+        callBackRewardVideo?.Invoke(result);
+        ShowBanner();
+        RequestRewardBasedVideo();
+    }
+
+    public void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoLeftApplication event received");
+
+    // ---- native ad ----
+
+    public void RequestNativeAd()
+    {
+        if (DataManager.ShowAd == 0 || DataManager.ShowNativeAd == 0) return;
+        // the ad on offer stays until a new one loads
+        var loader = new AdLoader(Sdk, _ids.NativeId);
+        loader.OnUnifiedNativeAdLoaded += HandleUnifiedNativeAdLoaded;
+        loader.OnAdFailedToLoad += HandleUnifiedNativeAdFailedToLoad;
+        loader.OnNativeAdLeavingApplication += HandleNativeAdLeftApplication;
+        loader.LoadAd(new AdRequest());
+    }
+
+    public void HandleUnifiedNativeAdLoaded(object? sender, NativeAdEventArgs args)
+    {
+        nativeAd = args.nativeAd;
+        isLoadNative = true;
+        numberRequestNative = 0;
+    }
+
+    public void HandleUnifiedNativeAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
+    {
+        if (numberRequestNative >= MaxRetries) return;
+        numberRequestNative++;
+        StartCoroutine(IEReloadNative());
+    }
+
+    public IEnumerator IEReloadNative()
+    {
+        isLoadNative = false;
+        yield return new WaitForSecondsRealtime(15);
+        RequestNativeAd();
+    }
+
+    public void HandleNativeAdLeftApplication(object? sender, EventArgs args) => Log.Info("HandleAdLeftApplication event received");
+
+    public bool IsLoadNative() => isLoadNative;
+
+    public UnifiedNativeAd? GetNative() => nativeAd;
+}
