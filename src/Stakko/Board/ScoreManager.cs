@@ -1,3 +1,4 @@
+using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Flow;
 using Stakko.Hosting;
@@ -18,7 +19,7 @@ public sealed class ScoreManager : Component
     protected override void Awake()
     {
         _counters = Runtime.Services.Get<RunCounters>();
-        highScore = Runtime.Prefs.GetInt(HighScoreKey, 0);
+        highScore = DataManager.GetInt(HighScoreKey, 0);
         Publish();
         var hud = Managers.UI.inGameUI;
         hud?.UpdateScoreUI();
@@ -45,8 +46,8 @@ public sealed class ScoreManager : Component
     {
         if (currentScore <= highScore) return;
         highScore = currentScore;
-        Runtime.Prefs.SetInt(HighScoreKey, highScore);
-        Runtime.Prefs.Save();
+        // saved at once: quitting right after keeps it
+        DataManager.SetInt(HighScoreKey, highScore);
         var hud = Managers.UI.inGameUI;
         var badge = hud?.imageHiScore;
         if (badge == null || !badge.activeSelf) Managers.Audio.PlayWinSound();
@@ -57,7 +58,7 @@ public sealed class ScoreManager : Component
     public void ResetScore()
     {
         currentScore = 0;
-        highScore = Runtime.Prefs.GetInt(HighScoreKey, 0);
+        highScore = DataManager.GetInt(HighScoreKey, 0);
         Managers.Grid.StopLineClearing();
         Managers.UI.inGameUI?.UpdateScoreUI();
         Publish();

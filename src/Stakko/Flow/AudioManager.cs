@@ -1,3 +1,4 @@
+using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Audio;
 
@@ -31,7 +32,7 @@ public sealed class AudioManager : Component
 
     protected override void OnEnable()
     {
-        var on = Runtime.Prefs.GetFloat(VolumeKey, 1f) != 0f;
+        var on = DataManager.GetFloat(VolumeKey, 1f) != 0f;
         soundSource.volume = on ? 0.4f : 0f;
         musicSource.volume = on ? 0.15f : 0f;
     }

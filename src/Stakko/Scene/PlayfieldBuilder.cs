@@ -1,9 +1,11 @@
 using System.Numerics;
 using Stakko.Board;
+using Stakko.Board.Autoplay;
 using Stakko.Engine;
 using Stakko.Engine.Pools;
 using Stakko.Engine.Rendering;
 using Stakko.Flow;
+using Stakko.Hosting;
 
 namespace Stakko.Scene;
 
@@ -56,6 +58,14 @@ public static class PlayfieldBuilder
 
         AssignSounds(ctx.Manager<AudioManager>(), assets);
         Prewarm(rt, block, ctx.Manager<GridManager>());
+
+        if (rt.Services.Get<AppOptions>()?.Autoplay == true)
+        {
+            // activated with the screens, once the registry is filled
+            var player = rt.CreateObject("Autoplay", active: false);
+            player.AddComponent<AutoPlayer>();
+            ctx.ActivateAfterManagers.Add(player);
+        }
     }
 
     private static void BuildCamera(SceneContext ctx)

@@ -1,0 +1,153 @@
+using Stakko.Data;
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Input;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+
+namespace Stakko.Board.Autoplay;
+
+/// <summary>
+/// The built-in player of --autoplay. It steers each piece only through the input manager's own
+/// operations (rotate, move left and right, the drop control), starts a game from the menu and
+/// restarts after a game over with the control a player would use: the shown button that answers
+/// Enter. While the scene has no such button it does what that control does.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Real seconds on the menu before the player starts a game.</summary>
+    public float menuDelay = 0.5f;
+    /// <summary>Real seconds after a game over with nothing else happening before the player restarts.</summary>
+    public float gameOverDelay = 2f;
+    /// <summary>Share of pieces placed at random, so games end now and then.</summary>
+    public float mistakeRate = 0.03f;
+
+    private readonly PlacementPlanner _planner = new();
+    private readonly List<UIButton> _buttons = new();
+    private StakkoShape? _steered;
+    private _StatesBase? _state;
+    private double _stateSince;
+
+    protected override void Update()
+    {
+        var game = Managers.Game;
+        var state = game.State;
+        if (state != _state)
+        {
+            _state = state;
+            _stateSince = Time.RealTime;
+        }
+        var idle = Time.RealTime - _stateSince;
+        switch (state)
+        {
+            case MenuState when idle >= menuDelay:
+                _stateSince = Time.RealTime;
+                StartGame();
+                break;
+            case GameOverState when idle >= gameOverDelay:
+                _stateSince = Time.RealTime;
+                Restart();
+                break;
+            case GamePlayState:
+                var shape = game.currentShape;
+                if (shape != null && shape != _steered && Time.TimeScale > 0f && Managers.Input.isActive)
+                {
+                    _steered = shape;
+                    Steer(shape.movementController);
+                }
+                break;
+        }
+    }
+
+    private void Steer(ShapeMovementController piece)
+    {
+        ReadBoard(piece);
+        _planner.SetPiece(piece.childPos, piece.rotationPivot.localPosition);
+        var origin = piece.transform.position;
+        var oy = (int)MathF.Round(origin.Y);
+        int turns, targetX;
+        if (Runtime.Random.value < mistakeRate)
+        {
+            var count = _planner.CountPlacements(oy, -1, out _, out _);
+            if (count == 0) return;
+            _planner.CountPlacements(oy, Runtime.Random.Range(0, count), out turns, out targetX);
+        }
+        else
+        {
+            (turns, targetX, _) = _planner.Best(oy);
+            if (targetX == int.MinValue) return;
+        }
+
+        var input = Managers.Input;
+        for (var i = 0; i < turns; i++) input.Rotate();
+        // the plan counts columns from the unturned origin; a turn about an off-origin pivot moves it,
+        // so steer by the number of columns instead. A refused move ends the steering there.
+        var shift = targetX - (int)MathF.Round(origin.X);
+        while (shift != 0)
+        {
+            var before = piece.transform.position.X;
+            if (shift > 0) input.MoveRight();
+            else input.MoveLeft();
+            if (piece.transform.position.X == before) break;
+            shift -= Math.Sign(shift);
+        }
+        input.StartFall(true);
+    }
+
+    private void ReadBoard(ShapeMovementController piece)
+    {
+        var grid = Managers.Grid;
+        var own = piece.gameObject;
+        for (var x = 0; x < PlacementPlanner.Columns; x++)
+            for (var y = 0; y < PlacementPlanner.Rows; y++)
+            {
+                var b = grid.gameGridcol[x].row[y];
+                _planner.SetFilled(x, y, b != null && b.parent != own);
+            }
+    }
+
+    private void StartGame()
+    {
+        if (ClickMainButton()) return;
+        Log.Info("Autoplay: no play button on the menu; entering play directly.");
+        Managers.Game.SetState(typeof(GamePlayState));
+    }
+
+    private void Restart()
+    {
+        if (ClickMainButton()) return;
+        Log.Info("Autoplay: no restart button after the game over; restarting directly.");
+        // the restart control's own steps
+        Context.isNewGame = true;
+        var grid = Managers.Grid;
+        grid.ClearBoard();
+        grid.level = 0;
+        grid.baseSpeed = 1f;
+        grid.speedBonus = 0;
+        Managers.Score.ResetScore();
+        Managers.Game.isGameActive = false;
+        Managers.Game.SetState(typeof(GamePlayState));
+        Context.numberBombRemaining = DataManager.NumberBomb;
+        Context.numberSlowDownRemaining = DataManager.NumberSlowDown;
+        Context.timeUsingBomb = (float)Time.Time;
+        Context.timeUsingSlowDown = (float)Time.Time;
+    }
+
+    /// <summary>Clicks the last shown, interactable button that answers Enter, as the key would.</summary>
+    private bool ClickMainButton()
+    {
+        _buttons.Clear();
+        var roots = Runtime.Scenes.Roots;
+        for (var i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_buttons);
+        for (var i = _buttons.Count - 1; i >= 0; i--)
+        {
+            var b = _buttons[i];
+            if (!b.interactable || !b.isActiveAndEnabled || !b.HasHotkey(Key.Enter)) continue;
+            _buttons.Clear();
+            b.Click();
+            return true;
+        }
+        _buttons.Clear();
+        return false;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Stakko.Board.Autoplay;
+
+/// <summary>
+/// Picks where the built-in player puts a piece: every turn and column is dropped on a copy of the
+/// board and scored by height, holes, bumpiness and rows filled. Works on preallocated arrays.
+/// </summary>
+public sealed class PlacementPlanner
+{
+    public const int Columns = Constants.COLUMN;
+    public const int Rows = Constants.ROW;
+    /// <summary>Rows from this one up lie above the visible board: landing there loses the game.</summary>
+    public const int TopRow = 19;
+
+    // weights of a well-known simple evaluation: low, flat, few holes, rows filled
+    private const float HeightWeight = -0.51f;
+    private const float LinesWeight = 0.76f;
+    private const float HolesWeight = -0.36f;
+    private const float BumpinessWeight = -0.18f;
+    private const float OverTopPenalty = -1000f;
+
+    private readonly bool[,] _board = new bool[Columns, Rows];
+    private readonly bool[,] _trial = new bool[Columns, Rows];
+    private readonly int[] _heights = new int[Columns];
+    private readonly int[] _cellX = new int[4];
+    private readonly int[] _cellY = new int[4];
+    private readonly int[,] _turnX = new int[4, 4];
+    private readonly int[,] _turnY = new int[4, 4];
+    private int _blocks;
+
+    /// <summary>Marks a cell of the board as taken by a laid block.</summary>
+    public void SetFilled(int x, int y, bool filled) => _board[x, y] = filled;
+
+    public void ClearBoard() => Array.Clear(_board);
+
+    /// <summary>
+    /// Cell offsets from the piece origin after each number of quarter turns of −90° about the pivot,
+    /// the turn the player's rotate control makes.
+    /// </summary>
+    public void SetPiece(Vector3[] childPos, Vector3 pivot)
+    {
+        _blocks = Math.Min(4, childPos.Length);
+        for (var turn = 0; turn < 4; turn++)
+        {
+            for (var i = 0; i < _blocks; i++)
+            {
+                var dx = childPos[i].X - pivot.X;
+                var dy = childPos[i].Y - pivot.Y;
+                // −90° k times: (x, y) → (y, −x)
+                for (var k = 0; k < turn; k++) (dx, dy) = (dy, -dx);
+                _turnX[turn, i] = (int)MathF.Round(pivot.X + dx);
+                _turnY[turn, i] = (int)MathF.Round(pivot.Y + dy);
+            }
+        }
+    }
+
+    /// <summary>The best turn count and origin column for a piece whose origin is at row originY.</summary>
+    public (int Turns, int OriginX, float Score) Best(int originY)
+    {
+        var bestTurns = 0;
+        var bestX = int.MinValue;
+        var best = float.NegativeInfinity;
+        for (var turn = 0; turn < 4; turn++)
+        {
+            for (var x = -2; x < Columns + 2; x++)
+            {
+                if (!TryDrop(turn, x, originY, out var landY)) continue;
+                var score = Evaluate(turn, x, landY);
+                if (score > best)
+                {
+                    best = score;
+                    bestTurns = turn;
+                    bestX = x;
+                }
+            }
+        }
+        return (bestTurns, bestX, best);
+    }
+
+    /// <summary>How many legal placements there are, and the n-th of them (for deliberate mistakes).</summary>
+    public int CountPlacements(int originY, int pick, out int turns, out int originX)
+    {
+        var n = 0;
+        turns = 0;
+        originX = int.MinValue;
+        for (var turn = 0; turn < 4; turn++)
+            for (var x = -2; x < Columns + 2; x++)
+            {
+                if (!TryDrop(turn, x, originY, out _)) continue;
+                if (n == pick)
+                {
+                    turns = turn;
+                    originX = x;
+                }
+                n++;
+            }
+        return n;
+    }
+
+    private bool Fits(int turn, int ox, int oy)
+    {
+        for (var i = 0; i < _blocks; i++)
+        {
+            var x = ox + _turnX[turn, i];
+            var y = oy + _turnY[turn, i];
+            if (x < 0 || x >= Columns || y < 0 || y >= Rows) return false;
+            if (_board[x, y]) return false;
+        }
+        return true;
+    }
+
+    private bool TryDrop(int turn, int ox, int oy, out int landY)
+    {
+        landY = oy;
+        if (!Fits(turn, ox, oy)) return false;
+        while (Fits(turn, ox, landY - 1)) landY--;
+        return true;
+    }
+
+    private float Evaluate(int turn, int ox, int oy)
+    {
+        Array.Copy(_board, _trial, _board.Length);
+        var overTop = false;
+        for (var i = 0; i < _blocks; i++)
+        {
+            var y = oy + _turnY[turn, i];
+            _trial[ox + _turnX[turn, i], y] = true;
+            if (y >= TopRow) overTop = true;
+        }
+        var lines = 0;
+        for (var y = 0; y < Rows; y++)
+        {
+            var full = true;
+            for (var x = 0; x < Columns && full; x++) full = _trial[x, y];
+            if (!full) continue;
+            lines++;
+            // drop the rows above by one, as the clearing does
+            for (var r = y; r < Rows - 1; r++)
+                for (var x = 0; x < Columns; x++) _trial[x, r] = _trial[x, r + 1];
+            for (var x = 0; x < Columns; x++) _trial[x, Rows - 1] = false;
+            y--;
+        }
+        var holes = 0;
+        var aggregate = 0;
+        for (var x = 0; x < Columns; x++)
+        {
+            var h = 0;
+            for (var y = Rows - 1; y >= 0; y--)
+                if (_trial[x, y]) { h = y + 1; break; }
+            _heights[x] = h;
+            aggregate += h;
+            for (var y = 0; y < h; y++)
+                if (!_trial[x, y]) holes++;
+        }
+        var bumpiness = 0;
+        for (var x = 1; x < Columns; x++) bumpiness += Math.Abs(_heights[x] - _heights[x - 1]);
+        var score = HeightWeight * aggregate + LinesWeight * lines + HolesWeight * holes + BumpinessWeight * bumpiness;
+        return overTop ? score + OverTopPenalty : score;
+    }
+}
