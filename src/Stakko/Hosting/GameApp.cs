@@ -45,6 +45,7 @@ public static class GameApp
         runtime.Services.Set(new RunCounters());
         PlatformSetup.Register(runtime, config);
         runtime.Scenes.Register(StakkoScene.Name, StakkoScene.Build);
+        runtime.Scenes.Register(DekkaScene.Name, DekkaScene.Build);
         return runtime;
     }
 }

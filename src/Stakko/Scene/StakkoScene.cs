@@ -20,6 +20,7 @@ public static class StakkoScene
         AdsBuilder.Build(ctx);
         PlayfieldBuilder.Build(ctx);
         PromoBuilder.Build(ctx);
+        ScreensBuilder.Build(ctx);
 
         // every scene field is set: creation steps run from here, the registry's first
         ctx.ManagerObject.SetActive(true);

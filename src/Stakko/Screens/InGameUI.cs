@@ -1,9 +1,131 @@
+using System.Globalization;
+using Stakko.Ads;
+using Stakko.Data;
 using Stakko.Engine;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.Tweens;
+using Stakko.Engine.UI;
+using Stakko.Flow;
 
 namespace Stakko.Screens;
 
-/// <summary>The in-game heads-up display.</summary>
+/// <summary>
+/// The heads-up display: score, best score, speed level, praise after clears, and the two booster
+/// buttons, which it offers only while a use is available, the waiting time is over and a video is ready.
+/// </summary>
 public sealed class InGameUI : Component
 {
+    /// <summary>Game seconds a booster waits after its last use (or the start of the game).</summary>
+    public const float BoosterCooldownSeconds = 90f;
+    public const int MaxShownLevel = 20;
+    public const float PanelTopOffset = -80f;
+
+    public UIText score = null!;
+    public UIText highScore = null!;
+    public UIText? scoreLabel;
+    public UIText? highScoreLabel;
+    public UIText textLevel = null!;
     public SceneObject imageHiScore = null!;
+    public UIRect? panelScore;
+    public UIRect? panelHScore;
+    public SceneObject? gameOverPopUp;
+    public UIImage objectScore = null!;
+    public Sprite?[] spriteScore = Array.Empty<Sprite?>();
+    public UIButton buttonBomb = null!;
+    public UIButton buttonSlowDown = null!;
+
+    // texts are rebuilt only when their number changes
+    private int _shownScore = -1;
+    private int _shownHighScore = -1;
+    private int _shownLevel = int.MinValue;
+
+    protected override void Awake()
+    {
+        imageHiScore.SetActive(false);
+        Context.timeUsingBomb = (float)Time.Time;
+    }
+
+    protected override void OnEnable()
+    {
+        if (DataManager.ShowMusicIngame == 1) Managers.Audio.PlayMusicIngame();
+        else Managers.Audio.StopGameMusic();
+    }
+
+    protected override void Update()
+    {
+        var now = (float)Time.Time;
+        if (Context.numberBombRemaining > 0 && now - Context.timeUsingBomb > BoosterCooldownSeconds)
+            buttonBomb.gameObject.SetActive(GoogleAds.Instance.isVideoRewardReady());
+        var grid = Managers.Grid;
+        if (Context.numberSlowDownRemaining > 0
+            && grid.level + grid.speedBonus >= DataManager.NumberLevelSlowDown
+            && now - Context.timeUsingSlowDown > BoosterCooldownSeconds)
+            buttonSlowDown.gameObject.SetActive(GoogleAds.Instance.isVideoRewardReady());
+    }
+
+    public void UpdateScoreUI()
+    {
+        var s = Managers.Score;
+        if (s.currentScore != _shownScore)
+        {
+            _shownScore = s.currentScore;
+            score.text = _shownScore.ToString(CultureInfo.InvariantCulture);
+        }
+        if (s.highScore != _shownHighScore)
+        {
+            _shownHighScore = s.highScore;
+            highScore.text = _shownHighScore.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The speed shown is level + bonus + 1; above 20 it reads MAX.</summary>
+    public void UpdateLevel()
+    {
+        var grid = Managers.Grid;
+        var n = grid.level + grid.speedBonus + 1;
+        if (n == _shownLevel) return;
+        _shownLevel = n;
+        textLevel.text = n > MaxShownLevel ? "Speed\nMAX" : "速度" + n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Praise for a clear; combo is the number of rows removed at once minus one.</summary>
+    public void ShowScore(int combo)
+    {
+        objectScore.sprite = spriteScore[combo];
+        var audio = Managers.Audio;
+        switch (combo)
+        {
+            case 1:
+                audio.PlaySoundCool();
+                break;
+            case 2:
+                audio.PlaySoundExcellent();
+                break;
+            default:
+                audio.PlaySoundAmazing();
+                break;
+        }
+        if (combo >= 1) objectScore.gameObject.SetActive(true);
+    }
+
+    /// <summary>Slides the two score panels to 80 px below the top edge over 1 s of game time.</summary>
+    public void InGameUIStartAnimation()
+    {
+        SlideToTop(panelScore);
+        SlideToTop(panelHScore);
+    }
+
+    public void InGameUIEndAnimation() { }
+
+    private void SlideToTop(UIRect? rect)
+    {
+        if (rect == null) return;
+        var obj = rect.gameObject;
+        var target = UISpace.CenterY + PanelTopOffset - rect.size.Y / 2f;
+        Runtime.Tweens.To(obj.localPosition.Y, target, 1f, y =>
+        {
+            var p = obj.localPosition;
+            obj.localPosition = new System.Numerics.Vector3(p.X, MathF.Round(y), p.Z);
+        });
+    }
 }

@@ -1,14 +1,75 @@
 using System.Collections;
+using System.Globalization;
+using Stakko.Ads;
+using Stakko.Data;
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Sequences;
+using Stakko.Engine.UI;
+using Stakko.Flow;
 
 namespace Stakko.Screens;
 
-/// <summary>The main menu screen.</summary>
+/// <summary>
+/// The main menu: starts the menu music each time it shows, and some seconds after launch may offer a
+/// full-screen ad or the cross-promotion panel, by chance.
+/// </summary>
 public sealed class MainMenu : Component
 {
-    /// <summary>Launch-time full-screen ad or promotion panel.</summary>
+    public SceneObject stakkoLogo = null!;
+    public SceneObject menuButtons = null!;
+    public SceneObject restartButton = null!;
+    public HorizontalLayoutGroup? layout;
+    public SceneObject? panelPromotion;
+
+    protected override void Awake() => layout = GetComponent<HorizontalLayoutGroup>();
+
+    protected override void OnEnable() => StartCoroutine(IEStartGame());
+
+    public IEnumerator IEStartGame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Managers.Audio.PlayGameMusic();
+        Managers.Audio.PlayMusicMenu();
+    }
+
+    public void LoadCrossPromotion() => StartCoroutine(IEShowBanner());
+
+    /// <summary>Launch-time offer: nothing on the very first run, then a full-screen ad or the promotion panel by chance.</summary>
     public IEnumerator IEShowBanner()
     {
-        yield break;
+        yield return new WaitForSeconds(DataManager.DelayFullBannerStart);
+        if (DataManager.IsFirstTimePlay)
+        {
+            Log.Info("First Time Play");
+            DataManager.IsFirstTimePlay = false;
+            yield break;
+        }
+        var r1 = Runtime.Random.Range(0f, 1f);
+        Log.Info(r1.ToString(CultureInfo.InvariantCulture));
+        if (r1 < DataManager.PercentShowStart)
+        {
+            var r2 = Runtime.Random.Range(0f, 1f);
+            Log.Info(r2.ToString(CultureInfo.InvariantCulture));
+            if (r2 > DataManager.PercentShowCross)
+            {
+                var ads = GoogleAds.Instance;
+                if (ads.interstitial != null && ads.interstitial.IsLoaded()) ads.ShowInterstitialAds();
+            }
+            else
+            {
+                panelPromotion?.SetActive(true);
+            }
+        }
+        else
+        {
+            Log.Info("Out");
+        }
     }
+
+    public void DisableMenuButtons() => menuButtons.SetActive(false);
+
+    public void MainMenuStartAnimation() { }
+
+    public void MainMenuEndAnimation() { }
 }

@@ -1,8 +1,133 @@
+using System.Collections;
+using System.Globalization;
+using Stakko.Ads;
+using Stakko.Data;
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Sequences;
+using Stakko.Engine.UI;
+using Stakko.Flow;
 
 namespace Stakko.Screens;
 
-/// <summary>The game-over panel with the continue offer.</summary>
+/// <summary>
+/// The game-over panel: counts the final score up in real time, may open the rating prompt, then offers
+/// a continue by rewarded video and its other buttons.
+/// </summary>
 public sealed class PanelGameOver : Component
 {
+    public const string ScorePrefix = "分数: ";
+    public const string BestPrefix = "记录: ";
+
+    public UIButton buttonContinue = null!;
+    public SceneObject buttons = null!;
+    public UIText textHScore = null!;
+    public UIText textScore = null!;
+    public int speedScore = 1000;
+    public bool isShowAds;
+    public float targetScore;
+    public float currentScore;
+
+    private int _shownScore = -1;
+    private Action<GoogleAds.ShowResult>? _onResult;
+
+    protected override void OnEnable()
+    {
+        buttonContinue.gameObject.SetActive(false);
+        buttons.SetActive(false);
+        currentScore = 0f;
+        isShowAds = false;
+        var score = Managers.Score;
+        targetScore = score.currentScore;
+        textHScore.text = BestPrefix + score.highScore.ToString(CultureInfo.InvariantCulture);
+        var n = DataManager.NumberGameOver + 1;
+        DataManager.NumberGameOver = n;
+        if (!DataManager.IsFirstTimePlay && DataManager.ShowRate && DataManager.ShowPanelRate == 1 && ShouldAskForRating(n, score.currentScore, score.highScore))
+            Managers.UI.panelRate.gameObject.SetActive(true);
+        _shownScore = -1;
+        ShowScore(0);
+    }
+
+    /// <summary>By score: this game set a best above the threshold. By count: the 2nd game over, then every third from the 6th.</summary>
+    private static bool ShouldAskForRating(int gameOvers, int current, int best)
+    {
+        if (DataManager.TypeRate == 0) return best > DataManager.ScoreRate && current >= best;
+        return gameOvers == 2 || (gameOvers > 3 && gameOvers % 3 == 0);
+    }
+
+    protected override void Update()
+    {
+        if (currentScore < targetScore)
+        {
+            currentScore = Math.Min(targetScore, currentScore + speedScore * Time.UnscaledDeltaTime);
+            ShowScore((int)currentScore);
+            return;
+        }
+        ShowScore((int)targetScore);
+        if (isShowAds) return;
+        isShowAds = true;
+        buttonContinue.gameObject.SetActive(true);
+        buttons.SetActive(true);
+        if (DataManager.TypeShowFullBanner == 1) StartCoroutine(IEShowAd());
+    }
+
+    private void ShowScore(int value)
+    {
+        if (value == _shownScore) return;
+        _shownScore = value;
+        textScore.text = ScorePrefix + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public IEnumerator IEShowAd()
+    {
+        yield return new WaitForSeconds(DataManager.DelayAd);
+        GoogleAds.Instance.ShowInterstitialAds();
+    }
+
+    public void OnClickAds() => GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);
+
+    public void HandleResult(GoogleAds.ShowResult result)
+    {
+        Log.Info(result.ToString());
+        if (result == GoogleAds.ShowResult.Finished) Continue();
+        else Cancel();
+    }
+
+    /// <summary>The same game goes on after the bomb has cleared the three bottom rows.</summary>
+    public void Continue()
+    {
+        Log.Info("Continue");
+        ContinueCounter.Count(Runtime);
+        Managers.Game.SetState(typeof(GamePlayState));
+        gameObject.SetActive(false);
+        Managers.Grid.UsingBomb();
+    }
+
+    /// <summary>Ends the game: the board is cleared and the menu shown; the state stays game over until play starts.</summary>
+    public void Cancel()
+    {
+        Log.Info("cancel");
+        var grid = Managers.Grid;
+        grid.ClearBoard();
+        grid.level = 0;
+        grid.baseSpeed = 1f;
+        grid.speedBonus = 0;
+        var ui = Managers.UI;
+        ui.inGameUI.UpdateLevel();
+        Managers.Score.ResetScore();
+        ui.inGameUI.UpdateScoreUI();
+        Managers.Game.isGameActive = false;
+        ui.panelGameOver.gameObject.SetActive(false);
+        ui.mainMenu.gameObject.SetActive(true);
+        Context.isNewGame = true;
+    }
+
+    public void ActiveGame()
+    {
+        var ui = Managers.UI;
+        ui.mainMenu.gameObject.SetActive(false);
+        ui.inGameUI.gameObject.SetActive(true);
+        Managers.Cam.ZoomIn();
+        Log.Info("<color=green>Gameplay State</color> OnActive");
+    }
 }

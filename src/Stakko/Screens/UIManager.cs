@@ -1,16 +1,104 @@
+using System.Collections;
 using Stakko.Engine;
+using Stakko.Engine.Sequences;
+using Stakko.Engine.UI;
+using Stakko.Flow;
 
 namespace Stakko.Screens;
 
+/// <summary>
+/// Holds every screen of the scene, switches between the menu and the heads-up display with a short
+/// real-time delay, and runs the 3-2-1 countdown that ends a pause.
+/// </summary>
 public sealed class UIManager : Component
 {
+    /// <summary>Real seconds between hiding one screen and showing the next.</summary>
+    public const float SwitchSeconds = 0.3f;
+    public const int CountDownFrom = 3;
+
+    private static readonly string[] CountDownTexts = ["0", "1", "2", "3"];
+
     public MainMenu mainMenu = null!;
     public InGameUI inGameUI = null!;
+    public IngamePause ingamePause = null!;
     public PanelGameOver panelGameOver = null!;
+    public PanelRate panelRate = null!;
+    public PopUp popUps = null!;
+    public SceneObject? activePopUp;
     public SceneObject panel = null!;
+    public UIText textCountDown = null!;
+    public SceneObject panelCountDown = null!;
 
     public void ActivateUI(Menus menutype)
     {
-        _ = menutype;
+        switch (menutype)
+        {
+            case Menus.MAIN:
+                StartCoroutine(ActivateMainMenu());
+                break;
+            case Menus.INGAME:
+                StartCoroutine(ActivateInGameUI());
+                break;
+        }
+    }
+
+    public IEnumerator ActivateMainMenu()
+    {
+        inGameUI.gameObject.SetActive(false);
+        yield return new WaitForSecondsRealtime(SwitchSeconds);
+        mainMenu.gameObject.SetActive(true);
+    }
+
+    public IEnumerator ActivateInGameUI()
+    {
+        mainMenu.gameObject.SetActive(false);
+        yield return new WaitForSecondsRealtime(SwitchSeconds);
+        inGameUI.gameObject.SetActive(true);
+    }
+
+    public void ResumeFromPause() => StartCoroutine(IECountDown());
+
+    /// <summary>The game stays frozen (time scale 0) for the whole countdown, about 3 s of real time.</summary>
+    public IEnumerator IECountDown()
+    {
+        panelCountDown.SetActive(true);
+        for (var i = 0; i < CountDownFrom; i++)
+        {
+            textCountDown.text = CountDownTexts[CountDownFrom - i];
+            yield return new WaitForSecondsRealtime(1f);
+        }
+        panelCountDown.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>Closer buttons and the restart button while a game is in progress; wider spacing without.</summary>
+    public void MainMenuArrange()
+    {
+        var inProgress = Managers.Game.isGameActive;
+        var layout = mainMenu.layout;
+        if (layout != null)
+        {
+            layout.spacing = inProgress ? 20f : 50f;
+            layout.paddingLeft = 30f;
+            layout.paddingRight = 30f;
+        }
+        mainMenu.restartButton.SetActive(inProgress);
+    }
+
+    /// <summary>
+    /// While the primary button is held outside the pop-up's rectangle: closes the pop-up, its
+    /// container and the backdrop. A press inside does nothing.
+    /// </summary>
+    public void HideIfClickedOutside(SceneObject outsidePanel)
+    {
+        if (!InputState.GetMouseButton(0) || !outsidePanel.activeSelf) return;
+        var rect = outsidePanel.GetComponent<UIRect>();
+        if (rect == null) return;
+        var point = Runtime.UI.ScreenToReference(InputState.mousePosition);
+        if (rect.Contains(point)) return;
+        outsidePanel.SetActive(false);
+        outsidePanel.parent?.SetActive(false);
+        panel.SetActive(false);
+        activePopUp = null;
     }
 }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Stakko.Engine;
+using Stakko.Engine.Input;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+using Stakko.Screens;
+
+namespace Stakko.Scene;
+
+public static partial class ScreensBuilder
+{
+    /// <summary>
+    /// The heads-up display above and below the board: pause, score, best with its new-best badge, the
+    /// caption of the next-piece preview, speed, the praise picture over the board and the two boosters.
+    /// </summary>
+    private static void BuildHud(SceneContext ctx, UIManager ui)
+    {
+        var hud = ctx.InGameUI;
+        var pause = IconButton(ctx, "Pause", hud, ScreensLayout.PausePosition, ScreensLayout.PauseSize, new Vector2(70f, 70f), "icon_pause", ScreensLayout.RoundTint, null, Key.Escape, Key.P);
+        Bind<GameBackButton>(pause, c => c.OnClickBackButton);
+
+        var (scorePanel, scoreCaption, score) = ScorePanel(ctx, hud, "PanelScore", ScreensLayout.ScorePanelPosition, "分数");
+        var (bestPanel, bestCaption, best) = ScorePanel(ctx, hud, "PanelHScore", ScreensLayout.BestPanelPosition, "记录");
+
+        // the scene's badge object, shown by the score keeper when the best is passed
+        var badge = ui.inGameUI.imageHiScore;
+        badge.localPosition = ScreensLayout.NewBestPosition;
+        badge.AddComponent<UIRect>(r => r.size = ScreensLayout.NewBestSize);
+        badge.AddComponent<UIText>(t =>
+        {
+            t.text = "新纪录！";
+            t.fontSize = 40f;
+            t.color = ScreensLayout.Accent;
+        });
+
+        Text(ctx, "NextCaption", hud, ScreensLayout.NextCaptionPosition, new Vector2(220f, 50f), "下一个", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
+        var level = Text(ctx, "TextLevel", hud, ScreensLayout.LevelPosition, ScreensLayout.LevelSize, "速度1", ScreensLayout.LevelFont, ScreensLayout.TextLight);
+
+        var praise = Image(ctx, "ObjectScore", hud, ScreensLayout.PraisePosition, ScreensLayout.PraiseSize, "praise_1", Color.White, active: false);
+        praise.preserveAspect = true;
+        praise.gameObject.AddComponent<AutoVisible>(a =>
+        {
+            a.timeOut = ScreensLayout.PraiseSeconds;
+            a.isAutoDestroy = ScreensLayout.PraiseAutoDestroy;
+        });
+        var praises = new Sprite?[4];
+        for (var i = 0; i < praises.Length; i++) praises[i] = ctx.Sprite("praise_" + i);
+
+        var grid = ctx.Manager<Stakko.Board.GridManager>();
+        var bomb = Booster(ctx, hud, "ButtonBomb", ScreensLayout.BombPosition, "icon_bomb", grid.OnClickBomb);
+        var slow = Booster(ctx, hud, "ButtonSlowDown", ScreensLayout.SlowDownPosition, "icon_slow", grid.OnClickSlowDown);
+
+        var h = ui.inGameUI;
+        h.score = score;
+        h.highScore = best;
+        h.scoreLabel = scoreCaption;
+        h.highScoreLabel = bestCaption;
+        h.textLevel = level;
+        h.panelScore = scorePanel;
+        h.panelHScore = bestPanel;
+        h.objectScore = praise;
+        h.spriteScore = praises;
+        h.buttonBomb = bomb;
+        h.buttonSlowDown = slow;
+    }
+
+    private static (UIRect panel, UIText caption, UIText value) ScorePanel(SceneContext ctx, SceneObject hud, string name, Vector3 position, string caption)
+    {
+        var panel = Image(ctx, name, hud, position, ScreensLayout.ScorePanelSize, "panel", Color.White);
+        var obj = panel.gameObject;
+        var c = Text(ctx, "Label", obj, new Vector3(0f, ScreensLayout.ScoreCaptionY, 0f), new Vector2(ScreensLayout.ScorePanelSize.X, 50f), caption, ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
+        var v = Text(ctx, "Value", obj, new Vector3(0f, ScreensLayout.ScoreValueY, 0f), new Vector2(ScreensLayout.ScorePanelSize.X, 80f), "0", ScreensLayout.ScoreValueFont, ScreensLayout.TextLight);
+        return (panel.rect, c, v);
+    }
+
+    /// <summary>A booster button with a video badge; hidden until the display offers it.</summary>
+    private static UIButton Booster(SceneContext ctx, SceneObject hud, string name, Vector3 position, string icon, Action onClick)
+    {
+        var button = IconButton(ctx, name, hud, position, ScreensLayout.BoosterSize, ScreensLayout.BoosterIcon, icon, ScreensLayout.BoosterTint, onClick, active: false);
+        var badge = Image(ctx, "Video", button.gameObject, ScreensLayout.VideoBadgePosition, ScreensLayout.VideoBadgeSize, "button_round", ScreensLayout.ContinueTint);
+        Image(ctx, "Icon", badge.gameObject, Vector3.Zero, ScreensLayout.VideoBadgeSize * 0.6f, "icon_video", ScreensLayout.TextDark);
+        return button;
+    }
+}

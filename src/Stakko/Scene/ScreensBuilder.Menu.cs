@@ -1,0 +1,81 @@
+using System.Numerics;
+using Stakko.Engine;
+using Stakko.Engine.Input;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+using Stakko.Screens;
+
+namespace Stakko.Scene;
+
+public static partial class ScreensBuilder
+{
+    /// <summary>
+    /// The menu screen: a shade over the board, the logo, the play button and a mode button, and the
+    /// row of round buttons (settings, statistics, restart, rating) that the menu's own layout lines up.
+    /// </summary>
+    private static void BuildMenu(SceneContext ctx, UIManager ui)
+    {
+        var menuObj = ctx.MainMenu;
+        RemovePlaceholders(menuObj);
+        // the menu's own rect is the shade and gives its button row the screen's width
+        menuObj.AddComponent<UIRect>(r => r.size = ScreensLayout.FullScreen);
+        menuObj.AddComponent<UIImage>(i => i.color = ScreensLayout.MenuShade);
+        var layout = menuObj.AddComponent<HorizontalLayoutGroup>(l =>
+        {
+            l.spacing = 50f;
+            l.paddingLeft = 30f;
+            l.paddingRight = 30f;
+        });
+
+        // everything but the row sits in a holder without a rect, which the layout passes over
+        var content = Node(ctx, "Content", menuObj, Vector3.Zero);
+        var logo = Image(ctx, "Logo", content, ScreensLayout.LogoPosition, ScreensLayout.LogoSize, "logo", Stakko.Engine.Rendering.Color.White);
+        logo.preserveAspect = true;
+
+        var buttons = Node(ctx, "MenuButtons", content, Vector3.Zero);
+        var play = Button(ctx, "Play", buttons, ScreensLayout.PlayPosition, ScreensLayout.WideButton, "开始游戏", ScreensLayout.PlayTint, 72f, null, Key.Enter, Key.Space);
+        Bind<ContinueButton>(play, c => c.OnClickContinueButton);
+
+        var modes = Button(ctx, "Modes", buttons, ScreensLayout.ModesPosition, ScreensLayout.ModesButton, "新模式", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, null, Key.M);
+        Bind<MainMenuController>(modes, c => c.LoadDekkaGame);
+
+        Text(ctx, "Keys", content, ScreensLayout.KeysHintPosition, new Vector2(700f, 130f),
+            "← → 移动   ↑ A D 旋转\n↓ 落下   Esc 暂停", 38f, ScreensLayout.TextDim);
+
+        // the row: direct children with a rect, lined up by the layout at their own height
+        var row = new Vector3(0f, ScreensLayout.MenuRowY, 0f);
+        var settings = IconButton(ctx, "Settings", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_settings", ScreensLayout.RoundTint, null, Key.S);
+        Bind<SettingsButton>(settings, c => c.OnClickSettingsButton);
+
+        var stats = IconButton(ctx, "Statistics", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_stats", ScreensLayout.RoundTint, null, Key.T);
+        Bind<PlayerStatsButton>(stats, c => c.OnClickPlayerStatsButton);
+
+        var restart = IconButton(ctx, "Restart", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_restart", ScreensLayout.PlayTint, null, Key.R, active: false);
+        Bind<RestartButton>(restart, c => c.OnClickRestartButton);
+
+        IconButton(ctx, "Rate", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_rate", ScreensLayout.ContinueTint, OpenRatePrompt);
+
+        menuObj.AddComponent<ArrangeMenuOnShow>();
+        var menu = ui.mainMenu;
+        menu.stakkoLogo = logo.gameObject;
+        menu.menuButtons = buttons;
+        menu.restartButton = restart.gameObject;
+        menu.layout = layout;
+    }
+
+    private static void OpenRatePrompt()
+    {
+        Managers.Audio.PlayUIClick();
+        Managers.UI.panelRate.gameObject.SetActive(true);
+    }
+
+    // the scene's first menu held two captions until the screens were built
+    private static void RemovePlaceholders(SceneObject menu)
+    {
+        for (var i = menu.childCount - 1; i >= 0; i--)
+        {
+            var child = menu.GetChild(i);
+            if (child.name is "Title" or "Subtitle" && child.GetComponent<UIText>() != null) child.Destroy();
+        }
+    }
+}

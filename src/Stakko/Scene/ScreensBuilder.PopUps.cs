@@ -1,0 +1,115 @@
+using System.Numerics;
+using Stakko.Engine;
+using Stakko.Engine.Input;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.UI;
+using Stakko.Screens;
+
+namespace Stakko.Scene;
+
+public static partial class ScreensBuilder
+{
+    /// <summary>The holder of the four pop-ups, each in its own container, above the shared backdrop.</summary>
+    private static PopUp BuildPopUps(SceneContext ctx, SceneObject canvas)
+    {
+        var root = Node(ctx, "PopUps", canvas, Vector3.Zero);
+        var popUps = root.AddComponent<PopUp>();
+        popUps.continuePopup = BuildContinuePopUp(ctx, Container(ctx, root, "ContinueContainer"));
+        popUps.gameOverPopUp = BuildGameOverPopUp(ctx, Container(ctx, root, "GameOverContainer"));
+        popUps.settingsPopUp = BuildSettings(ctx, Container(ctx, root, "SettingsContainer"));
+        popUps.playerStatsPopUp = BuildStats(ctx, Container(ctx, root, "StatsContainer"));
+        return popUps;
+    }
+
+    private static SceneObject Container(SceneContext ctx, SceneObject parent, string name) => Node(ctx, name, parent, Vector3.Zero, active: false);
+
+    /// <summary>The older continue offer: seconds left, watch a video (Enter or Space), or decline (Escape).</summary>
+    private static SceneObject BuildContinuePopUp(SceneContext ctx, SceneObject container)
+    {
+        var window = Window(ctx, "ContinuePopup", container, ScreensLayout.PopUpPosition, ScreensLayout.ContinuePopUpSize, "继续游戏？");
+        var offer = window.AddComponent<ContinuePopup>();
+        offer.textContinue = Text(ctx, "TextContinue", window, new Vector3(0f, 80f, 0f), new Vector2(400f, 220f), "10", 200f, ScreensLayout.TextLight);
+        Button(ctx, "Watch", window, new Vector3(0f, -130f, 0f), ScreensLayout.WideButton, "看视频继续", ScreensLayout.ContinueTint, ScreensLayout.ButtonFont, offer.OnClickAds, Key.Enter, Key.Space);
+        Button(ctx, "NoThanks", window, new Vector3(0f, -290f, 0f), ScreensLayout.MidButton, "不用了", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, offer.Cancel, Key.Escape);
+        return window;
+    }
+
+    /// <summary>The older game-over pop-up: final score, B continues without a video, back to the menu.</summary>
+    private static SceneObject BuildGameOverPopUp(SceneContext ctx, SceneObject container)
+    {
+        var window = Window(ctx, "GameOverPopUp", container, ScreensLayout.PopUpPosition, ScreensLayout.ContinuePopUpSize, "游戏结束");
+        var popUp = window.AddComponent<GameOverPopUp>();
+        popUp.gameOverScore = Text(ctx, "GameOverScore", window, new Vector3(0f, 90f, 0f), new Vector2(700f, 160f), "0", 130f, ScreensLayout.TextLight);
+        Text(ctx, "Hint", window, new Vector3(0f, -60f, 0f), new Vector2(700f, 60f), "按 B 键继续", 40f, ScreensLayout.TextDim);
+        Button(ctx, "Menu", window, new Vector3(0f, -220f, 0f), ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, popUp.BackToMainMenu, Key.Enter, Key.Escape);
+        return window;
+    }
+
+    /// <summary>Settings: the sound switch and the studio's pages and the store page; closes on Escape or a press outside.</summary>
+    private static SceneObject BuildSettings(SceneContext ctx, SceneObject container)
+    {
+        var window = Window(ctx, "SettingsPopUp", container, ScreensLayout.PopUpPosition, ScreensLayout.PopUpSize, "设置");
+        var settings = window.AddComponent<SettingsMenu>();
+        window.AddComponent<CloseWhenClickedOutside>();
+        AddCloseButton(ctx, window);
+
+        var y = ScreensLayout.SettingsFirstRowY;
+        Text(ctx, "SoundLabel", window, new Vector3(-120f, y, 0f), new Vector2(360f, 90f), "声音", ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Left);
+        var toggle = IconButton(ctx, "Sound", window, new Vector3(220f, y, 0f), ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_sound_on", ScreensLayout.RoundTint, settings.TurnUpDownSound, Key.Enter, Key.Space);
+        var on = FindChild(toggle.gameObject, "Icon");
+        // the "off" marker covers the "on" icon with a disc of its own
+        var off = Image(ctx, "SoundCross", toggle.gameObject, Vector3.Zero, ScreensLayout.RoundButton, "button_round", ScreensLayout.DangerTint, active: false);
+        Image(ctx, "Icon", off.gameObject, new Vector3(0f, 3f, 0f), ScreensLayout.RoundIcon, "icon_sound_off", Color.White);
+        settings.sound = on ?? toggle.gameObject;
+        settings.soundCross = off.gameObject;
+
+        y -= ScreensLayout.SettingsRowStep;
+        Button(ctx, "SocialPage", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "社区主页", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OpenFacebookPage);
+        y -= ScreensLayout.SettingsRowStep;
+        Button(ctx, "SecondSocialPage", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "动态主页", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OpenTwitterPage);
+        y -= ScreensLayout.SettingsRowStep;
+        Button(ctx, "Contact", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "更多游戏", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OpenContact);
+        y -= ScreensLayout.SettingsRowStep;
+        Button(ctx, "RateAsset", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "评价游戏", ScreensLayout.ContinueTint, ScreensLayout.SmallButtonFont, settings.RateAsset);
+        return window;
+    }
+
+    /// <summary>Statistics: best, total score, time played, games played, and the reset.</summary>
+    private static SceneObject BuildStats(SceneContext ctx, SceneObject container)
+    {
+        var window = Window(ctx, "PlayerStatsPopUp", container, ScreensLayout.PopUpPosition, ScreensLayout.PopUpSize, "统计");
+        var stats = window.AddComponent<StatsUI>();
+        window.AddComponent<CloseWhenClickedOutside>();
+        AddCloseButton(ctx, window);
+
+        var y = ScreensLayout.StatsFirstRowY;
+        stats.highScore = StatRow(ctx, window, ref y, "最高分");
+        stats.totalScore = StatRow(ctx, window, ref y, "总分");
+        stats.timeSpent = StatRow(ctx, window, ref y, "游戏时间");
+        stats.numberOfGames = StatRow(ctx, window, ref y, "游戏次数");
+        Button(ctx, "Clear", window, new Vector3(0f, y - 60f, 0f), ScreensLayout.MidButton, "清除记录", ScreensLayout.DangerTint, ScreensLayout.SmallButtonFont, stats.ClearStats, Key.C);
+        return window;
+    }
+
+    private static UIText StatRow(SceneContext ctx, SceneObject window, ref float y, string caption)
+    {
+        Text(ctx, caption, window, new Vector3(-160f, y, 0f), new Vector2(400f, 80f), caption, ScreensLayout.BodyFont, ScreensLayout.TextDim, TextAlign.Left);
+        var value = Text(ctx, caption + " Value", window, new Vector3(160f, y, 0f), new Vector2(400f, 80f), "0", ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Right);
+        y -= ScreensLayout.StatsRowStep;
+        return value;
+    }
+
+    private static void AddCloseButton(SceneContext ctx, SceneObject window)
+    {
+        var close = CloseButton(ctx, window, ScreensLayout.PopUpClosePosition, null);
+        var closer = close.gameObject.AddComponent<PopUpCloseButton>(c => c.popUp = window);
+        close.onClick.AddListener(closer.OnClickClose);
+    }
+
+    private static SceneObject? FindChild(SceneObject parent, string name)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+            if (parent.GetChild(i).name == name) return parent.GetChild(i);
+        return null;
+    }
+}

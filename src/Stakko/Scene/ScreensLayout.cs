@@ -1,0 +1,135 @@
+using System.Numerics;
+using Stakko.Engine.Rendering;
+
+namespace Stakko.Scene;
+
+/// <summary>
+/// The screens' own scene values, in one place. Positions are reference pixels from the centre of the
+/// 1080×1920 portrait space (x right, y up). In play the board covers x −330..330 and y −570..570, the
+/// next-piece preview sits near (216, 744) and the banner strip takes the bottom 170 px.
+/// </summary>
+public static class ScreensLayout
+{
+    // ---- behaviour values ----
+
+    /// <summary>Count-up speed of the game-over score, points per real second.</summary>
+    public const int SpeedScore = 1000;
+    /// <summary>Game seconds the praise picture stays up after a multi-row clear (AutoVisible, hidden, not destroyed).</summary>
+    public const float PraiseSeconds = 1.2f;
+    public const bool PraiseAutoDestroy = false;
+    /// <summary>Stars of the rating prompt.</summary>
+    public const int StarCount = 5;
+    /// <summary>The pop-ups that carry a native ad panel, and whether each shows it by itself when it opens.</summary>
+    public const bool PauseCarriesNative = true;
+    public const bool GameOverCarriesNative = true;
+    public const bool ShowNativeAdOnEnable = true;
+
+    // ---- colours ----
+
+    public static readonly Color TextLight = Color.White;
+    public static readonly Color TextDark = Color.Hex(0x141834);
+    public static readonly Color TextDim = Color.Hex(0xAEB6E8);
+    public static readonly Color Accent = Color.Hex(0xFFD93D);
+    public static readonly Color PlayTint = Color.Hex(0x4CD97B);
+    public static readonly Color ContinueTint = Color.Hex(0xFFD93D);
+    public static readonly Color NeutralTint = Color.Hex(0xDDE3FF);
+    public static readonly Color DangerTint = Color.Hex(0xFF8A9A);
+    public static readonly Color RoundTint = Color.Hex(0x4C7DFF);
+    public static readonly Color BoosterTint = Color.Hex(0x9B6BFF);
+    public static readonly Color StarStrip = Color.Hex(0x5A63A8);
+    public static readonly Color MenuShade = new(0.03f, 0.04f, 0.1f, 0.72f);
+    public static readonly Color CountDownShade = new(0f, 0f, 0f, 0.35f);
+
+    // ---- shared sizes ----
+
+    public static readonly Vector2 FullScreen = new(1080f, 1920f);
+    public static readonly Vector2 WideButton = new(560f, 170f);
+    public static readonly Vector2 MidButton = new(440f, 140f);
+    public static readonly Vector2 RoundButton = new(150f, 150f);
+    public static readonly Vector2 RoundIcon = new(86f, 86f);
+    public static readonly Vector2 CloseButton = new(96f, 96f);
+    public const float TitleFont = 84f;
+    public const float ButtonFont = 60f;
+    public const float SmallButtonFont = 48f;
+    public const float BodyFont = 48f;
+
+    // ---- main menu ----
+
+    public static readonly Vector3 LogoPosition = new(0f, 600f, 0f);
+    public static readonly Vector2 LogoSize = new(860f, 322f);
+    public static readonly Vector3 PlayPosition = new(0f, 170f, 0f);
+    public static readonly Vector3 ModesPosition = new(0f, -20f, 0f);
+    public static readonly Vector2 ModesButton = new(400f, 120f);
+    /// <summary>The row of round buttons that the menu's own layout arranges (settings, statistics, restart, rating).</summary>
+    public const float MenuRowY = -300f;
+    public static readonly Vector2 MenuRowSize = new(1080f, 190f);
+    public static readonly Vector3 KeysHintPosition = new(150f, -520f, 0f);
+
+    // ---- heads-up display ----
+
+    public static readonly Vector3 PausePosition = new(-455f, 845f, 0f);
+    public static readonly Vector2 PauseSize = new(120f, 120f);
+    public static readonly Vector3 ScorePanelPosition = new(-235f, 835f, 0f);
+    public static readonly Vector3 BestPanelPosition = new(15f, 835f, 0f);
+    public static readonly Vector2 ScorePanelSize = new(240f, 160f);
+    public const float ScoreCaptionY = 42f;
+    public const float ScoreValueY = -22f;
+    public const float ScoreCaptionFont = 38f;
+    public const float ScoreValueFont = 64f;
+    public static readonly Vector3 NewBestPosition = new(15f, 735f, 0f);
+    public static readonly Vector2 NewBestSize = new(240f, 50f);
+    public static readonly Vector3 NextCaptionPosition = new(216f, 870f, 0f);
+    public static readonly Vector3 LevelPosition = new(425f, 835f, 0f);
+    public static readonly Vector2 LevelSize = new(220f, 130f);
+    public const float LevelFont = 50f;
+    public static readonly Vector3 PraisePosition = new(0f, 230f, 0f);
+    public static readonly Vector2 PraiseSize = new(600f, 200f);
+    public static readonly Vector3 BombPosition = new(-300f, -685f, 0f);
+    public static readonly Vector3 SlowDownPosition = new(300f, -685f, 0f);
+    public static readonly Vector2 BoosterSize = new(160f, 160f);
+    public static readonly Vector2 BoosterIcon = new(100f, 100f);
+    public static readonly Vector3 VideoBadgePosition = new(58f, 58f, 0f);
+    public static readonly Vector2 VideoBadgeSize = new(56f, 56f);
+
+    // ---- pause and countdown ----
+
+    public static readonly Vector3 PauseTitlePosition = new(0f, 560f, 0f);
+    public static readonly Vector3 ResumePosition = new(0f, 330f, 0f);
+    public static readonly Vector3 PauseRestartPosition = new(0f, 150f, 0f);
+    public static readonly Vector3 PauseHomePosition = new(0f, -10f, 0f);
+    public const float CountDownFont = 360f;
+
+    // ---- native ad panel (pause screen and game-over panel) ----
+
+    public static readonly Vector2 NativePanelSize = new(820f, 560f);
+    public static readonly Vector3 PauseNativePosition = new(0f, -420f, 0f);
+    public static readonly Vector3 GameOverNativePosition = new(0f, -470f, 0f);
+
+    // ---- game-over panel ----
+
+    public static readonly Vector3 GameOverFramePosition = new(0f, 250f, 0f);
+    public static readonly Vector2 GameOverFrameSize = new(900f, 900f);
+    public const float GameOverTitleY = 370f;
+    public const float GameOverScoreY = 220f;
+    public const float GameOverBestY = 130f;
+    public const float GameOverContinueY = -40f;
+    public const float GameOverButtonsY = -250f;
+    public const float GameOverButtonsDx = 210f;
+    public static readonly Vector2 GameOverSmallButton = new(380f, 130f);
+
+    // ---- pop-ups ----
+
+    public static readonly Vector2 PopUpSize = new(900f, 1100f);
+    public static readonly Vector3 PopUpPosition = new(0f, 80f, 0f);
+    public const float PopUpTitleY = 450f;
+    public static readonly Vector3 PopUpClosePosition = new(380f, 480f, 0f);
+    public const float SettingsFirstRowY = 250f;
+    public const float SettingsRowStep = 150f;
+    public const float StatsFirstRowY = 270f;
+    public const float StatsRowStep = 120f;
+    public static readonly Vector2 ContinuePopUpSize = new(800f, 760f);
+    public static readonly Vector2 RatePanelSize = new(900f, 820f);
+    public static readonly Vector2 StarSize = new(130f, 130f);
+    public const float StarSpacing = 150f;
+    public const float StarRowY = 60f;
+}

@@ -1,0 +1,10 @@
+using Stakko.Engine;
+using Stakko.Flow;
+
+namespace Stakko.Screens;
+
+/// <summary>Scene wiring: a press held outside this pop-up closes it through the screen manager.</summary>
+public sealed class CloseWhenClickedOutside : Component
+{
+    protected override void Update() => Managers.UI.HideIfClickedOutside(gameObject);
+}

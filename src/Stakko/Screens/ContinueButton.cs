@@ -1,0 +1,14 @@
+using Stakko.Engine;
+using Stakko.Flow;
+
+namespace Stakko.Screens;
+
+/// <summary>Enters play: resumes a game in progress, or starts a new one after a finished game.</summary>
+public sealed class ContinueButton : Component
+{
+    public void OnClickContinueButton()
+    {
+        Managers.Audio.PlayUIClick();
+        Managers.Game.SetState(typeof(GamePlayState));
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Stakko.Ads;
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+
+namespace Stakko.Screens;
+
+/// <summary>The older continue offer: ten seconds of game time to choose a video, then the game-over pop-up.</summary>
+public sealed class ContinuePopup : Component
+{
+    public const float OfferSeconds = 10f;
+
+    private static readonly string[] SecondTexts = BuildSecondTexts();
+
+    public UIText textContinue = null!;
+    public float timeOut;
+    public bool isShowAd;
+
+    private int _shown = -1;
+    private Action<GoogleAds.ShowResult>? _onResult;
+
+    private static string[] BuildSecondTexts()
+    {
+        var texts = new string[(int)OfferSeconds + 1];
+        for (var i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    protected override void OnEnable()
+    {
+        Managers.UI.panel.SetActive(true);
+        timeOut = OfferSeconds;
+        isShowAd = false;
+        _shown = -1;
+    }
+
+    protected override void Update()
+    {
+        if (isShowAd) return;
+        if (timeOut > 0f)
+        {
+            timeOut -= Time.DeltaTime;
+            var s = Math.Clamp((int)timeOut, 0, SecondTexts.Length - 1);
+            if (s != _shown)
+            {
+                _shown = s;
+                textContinue.text = SecondTexts[s];
+            }
+            return;
+        }
+        var popUps = Managers.UI.popUps;
+        popUps.continuePopup.SetActive(false);
+        popUps.ActivateGameOverPopUp();
+    }
+
+    public void OnClickAds()
+    {
+        isShowAd = true;
+        GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);
+    }
+
+    public void HandleResult(GoogleAds.ShowResult result)
+    {
+        Log.Info(result.ToString());
+        if (result == GoogleAds.ShowResult.Finished) Continue();
+        else Cancel();
+    }
+
+    public void Cancel()
+    {
+        var popUps = Managers.UI.popUps;
+        popUps.continuePopup.SetActive(false);
+        popUps.ActivateGameOverPopUp();
+    }
+
+    public void Continue()
+    {
+        Log.Info("Continue From GameOver");
+        ContinueCounter.Count(Runtime);
+        Managers.Game.SetState(typeof(GamePlayState));
+        gameObject.SetActive(false);
+        Managers.Grid.UsingBomb();
+    }
+}

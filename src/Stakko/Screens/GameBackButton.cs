@@ -1,0 +1,22 @@
+using Stakko.Ads;
+using Stakko.Data;
+using Stakko.Engine;
+using Stakko.Flow;
+
+namespace Stakko.Screens;
+
+/// <summary>The pause button of the heads-up display.</summary>
+public sealed class GameBackButton : Component
+{
+    /// <summary>Freezes the game behind the pause screen; a loaded full-screen ad shows over it.</summary>
+    public void OnClickBackButton()
+    {
+        AnalyticsManager.LogEvent(AnalyticsManager.ClickPause);
+        Managers.Audio.PlayUIClick();
+        var ui = Managers.UI;
+        ui.ingamePause.gameObject.SetActive(true);
+        ui.inGameUI.gameObject.SetActive(false);
+        Time.TimeScale = 0f;
+        GoogleAds.Instance.ShowInterstitialAds();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Globalization;
+using Stakko.Data;
+using Stakko.Engine;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.Sequences;
+using Stakko.Engine.UI;
+
+namespace Stakko.Screens;
+
+/// <summary>The star-rating prompt: good ratings lead to the store page; rating or "never" stops it for good.</summary>
+public sealed class PanelRate : Component
+{
+    public const float SweepStepSeconds = 0.1f;
+    public const float SweepPauseSeconds = 0.2f;
+
+    public UIButton[] btnStars = Array.Empty<UIButton>();
+    public UIButton buttonRate = null!;
+    public int currentStar;
+
+    protected override void OnEnable()
+    {
+        currentStar = 0;
+        buttonRate.interactable = false;
+        StartCoroutine(StarSweep());
+    }
+
+    // in game time, and blind to the player's choice, which it may repaint
+    private IEnumerator StarSweep()
+    {
+        for (var i = 0; i < btnStars.Length; i++)
+        {
+            yield return new WaitForSeconds(SweepStepSeconds);
+            Paint(i, Color.White);
+        }
+        yield return new WaitForSeconds(SweepPauseSeconds);
+        for (var i = btnStars.Length - 1; i >= 0; i--)
+        {
+            yield return new WaitForSeconds(SweepStepSeconds);
+            Paint(i, Color.Black);
+        }
+    }
+
+    public void Rate(int star)
+    {
+        currentStar = star;
+        for (var i = 0; i < btnStars.Length; i++) Paint(i, i < star ? Color.White : Color.Black);
+        buttonRate.interactable = star > 0;
+    }
+
+    public void RateGame()
+    {
+        AnalyticsManager.LogEvent(AnalyticsManager.RatePrefix + currentStar.ToString(CultureInfo.InvariantCulture));
+        if (currentStar >= DataManager.StarRate) SettingsMenu.OpenStorePage(Runtime);
+        DataManager.ShowRate = false;
+        gameObject.SetActive(false);
+    }
+
+    public void NeverShow()
+    {
+        gameObject.SetActive(false);
+        DataManager.ShowRate = false;
+    }
+
+    public void ClosePanel() => gameObject.SetActive(false);
+
+    private void Paint(int i, Color color)
+    {
+        var image = btnStars[i].targetGraphic ?? btnStars[i].GetComponent<UIImage>();
+        if (image != null) image.color = color;
+    }
+}

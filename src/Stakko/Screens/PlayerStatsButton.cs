@@ -1,0 +1,15 @@
+using Stakko.Engine;
+using Stakko.Flow;
+
+namespace Stakko.Screens;
+
+public sealed class PlayerStatsButton : Component
+{
+    public void OnClickPlayerStatsButton()
+    {
+        Managers.Audio.PlayUIClick();
+        var ui = Managers.UI;
+        ui.popUps.ActivatePlayerStatsPopUp();
+        ui.panel.SetActive(true);
+    }
+}

@@ -1,0 +1,44 @@
+using Stakko.Data;
+using Stakko.Engine;
+using Stakko.Flow;
+
+namespace Stakko.Screens;
+
+/// <summary>Holds the four pop-ups; each sits in a container that is shown with it.</summary>
+public sealed class PopUp : Component
+{
+    public SceneObject gameOverPopUp = null!;
+    public SceneObject continuePopup = null!;
+    public SceneObject settingsPopUp = null!;
+    public SceneObject playerStatsPopUp = null!;
+
+    /// <summary>Also gives the next game its full booster allowances.</summary>
+    public void ActivateGameOverPopUp()
+    {
+        Show(gameOverPopUp);
+        var now = (float)Time.Time;
+        Context.numberBombRemaining = DataManager.NumberBomb;
+        Context.timeUsingBomb = now;
+        Context.numberSlowDownRemaining = DataManager.NumberSlowDown;
+        Context.timeUsingSlowDown = now;
+        Managers.UI.activePopUp = gameOverPopUp;
+    }
+
+    public void ActivateContinuePopup() => Open(continuePopup);
+
+    public void ActivateSettingsPopUp() => Open(settingsPopUp);
+
+    public void ActivatePlayerStatsPopUp() => Open(playerStatsPopUp);
+
+    private static void Open(SceneObject popUp)
+    {
+        Show(popUp);
+        Managers.UI.activePopUp = popUp;
+    }
+
+    private static void Show(SceneObject popUp)
+    {
+        popUp.parent?.SetActive(true);
+        popUp.SetActive(true);
+    }
+}

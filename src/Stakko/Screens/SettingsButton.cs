@@ -1,0 +1,15 @@
+using Stakko.Engine;
+using Stakko.Flow;
+
+namespace Stakko.Screens;
+
+public sealed class SettingsButton : Component
+{
+    public void OnClickSettingsButton()
+    {
+        Managers.Audio.PlayUIClick();
+        var ui = Managers.UI;
+        ui.popUps.ActivateSettingsPopUp();
+        ui.panel.SetActive(true);
+    }
+}

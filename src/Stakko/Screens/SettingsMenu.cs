@@ -1,0 +1,81 @@
+using Stakko.Data;
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Flow;
+using Stakko.Hosting;
+
+namespace Stakko.Screens;
+
+/// <summary>The settings panel: the sound switch and the buttons that open the studio's pages and the store page.</summary>
+public sealed class SettingsMenu : Component
+{
+    public const string VolumeKey = "VOLUME";
+    public const string StorePagePrefix = "market://details?id=";
+    public const string SocialPageSetting = "Studio:SocialPageUrl";
+    public const string SecondSocialPageSetting = "Studio:SecondSocialPageUrl";
+    public const string DeveloperPageSetting = "Studio:DeveloperPageUrl";
+    public const string PackageIdSetting = "Store:PackageId";
+
+    public SceneObject soundCross = null!;
+    public SceneObject sound = null!;
+
+    protected override void OnEnable() => soundCross.SetActive(DataManager.GetFloat(VolumeKey, 1f) == 0f);
+
+    /// <summary>Off to on and on to off; a stored value other than 0 or 1 is left alone.</summary>
+    public void TurnUpDownSound()
+    {
+        var volume = DataManager.GetFloat(VolumeKey, 1f);
+        var audio = Managers.Audio;
+        if (volume == 0f)
+        {
+            sound.SetActive(true);
+            soundCross.SetActive(false);
+            audio.soundSource.volume = 0.5f;
+            audio.musicSource.volume = 0.2f;
+            audio.PlayUIClick();
+            DataManager.SetFloat(VolumeKey, 1f);
+            DataManager.Save();
+        }
+        else if (volume == 1f)
+        {
+            sound.SetActive(false);
+            soundCross.SetActive(true);
+            audio.soundSource.volume = 0f;
+            audio.musicSource.volume = 0f;
+            DataManager.SetFloat(VolumeKey, 0f);
+            DataManager.Save();
+        }
+    }
+
+    public void OpenFacebookPage() => OpenSetting(SocialPageSetting);
+
+    public void OpenTwitterPage() => OpenSetting(SecondSocialPageSetting);
+
+    public void OpenContact() => OpenSetting(DeveloperPageSetting);
+
+    public void RateAsset() => OpenStorePage(Runtime);
+
+    /// <summary>Opens this game's store page; tells whether an address could be made.</summary>
+    public static bool OpenStorePage(Runtime runtime)
+    {
+        var id = runtime.Services.Get<GameConfig>()?.Get(PackageIdSetting) ?? "";
+        if (id.Length == 0)
+        {
+            runtime.Log.Warn("The setting " + PackageIdSetting + " is empty; the store page is not opened.");
+            return false;
+        }
+        runtime.UrlOpener.Open(StorePagePrefix + id);
+        return true;
+    }
+
+    private void OpenSetting(string key)
+    {
+        var url = Runtime.Services.Get<GameConfig>()?.Get(key) ?? "";
+        if (url.Length == 0)
+        {
+            Log.Warn("The setting " + key + " is empty; no page is opened.");
+            return;
+        }
+        Runtime.UrlOpener.Open(url);
+    }
+}

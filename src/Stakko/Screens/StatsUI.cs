@@ -1,0 +1,37 @@
+using System.Globalization;
+using Stakko.Engine;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+
+namespace Stakko.Screens;
+
+/// <summary>The statistics panel: the game manager's lifetime record, with a reset.</summary>
+public sealed class StatsUI : Component
+{
+    public UIText highScore = null!;
+    public UIText totalScore = null!;
+    public UIText timeSpent = null!;
+    public UIText numberOfGames = null!;
+
+    protected override void OnEnable() => RefreshText();
+
+    public void RefreshText()
+    {
+        var stats = Managers.Game.stats;
+        highScore.text = stats.highScore.ToString(CultureInfo.InvariantCulture);
+        totalScore.text = stats.totalScore.ToString(CultureInfo.InvariantCulture);
+        timeSpent.text = TimeUtil.SecondsToHMS(stats.timeSpent);
+        numberOfGames.text = stats.numberOfGames.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Zeroes the record; the stored best score ("H_Score") is kept.</summary>
+    public void ClearStats()
+    {
+        var stats = Managers.Game.stats;
+        stats.highScore = 0;
+        stats.totalScore = 0;
+        stats.timeSpent = 0f;
+        stats.numberOfGames = 0;
+        RefreshText();
+    }
+}
