@@ -33,6 +33,8 @@ public sealed class AdNetworkOptions
     public Texture? BannerCreative { get; set; }
     public Texture? InterstitialCreative { get; set; }
     public Texture? VideoCreative { get; set; }
+    /// <summary>Where the video creative has its progress track, filled as the video plays; none draws no bar.</summary>
+    public AdArea? VideoProgressBar { get; set; }
     public Texture? NativeIcon { get; set; }
     public Texture? AdChoicesLogo { get; set; }
     public IReadOnlyList<Texture> NativeImages { get; set; } = Array.Empty<Texture>();

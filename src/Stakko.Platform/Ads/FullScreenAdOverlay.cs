@@ -20,6 +20,7 @@ public sealed class FullScreenAdOverlay : IOverlay
     private static readonly Vector2 ScreenSize = new(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
     private static readonly Color CloseBack = new(0, 0, 0, 0.6f);
     private static readonly Color BadgeBack = Color.Hex(0xF5C542);
+    private static readonly Color ProgressFill = Color.Hex(0xF5C542);
     private const string Earned = "Reward earned";
 
     private readonly AdsSdk _sdk;
@@ -138,6 +139,12 @@ public sealed class FullScreenAdOverlay : IOverlay
         }
         list.Rect(new Vector2(80, Viewport.ReferenceHeight - 60), new Vector2(110, 64), BadgeBack);
         list.Label("Ad", new Vector2(80, Viewport.ReferenceHeight - 60), new Vector2(110, 64), 44, Color.Black);
+        if (ad.IsVideo && _sdk.Options.VideoProgressBar is { } bar && ad.Length > 0)
+        {
+            var filled = bar.Size.X * (float)Math.Clamp(_elapsed / ad.Length, 0, 1);
+            if (filled > 0)
+                list.Rect(new Vector2(bar.Center.X - bar.Size.X / 2 + filled / 2, bar.Center.Y), new Vector2(filled, bar.Size.Y), ProgressFill);
+        }
         if (ad.IsVideo)
         {
             var text = CountdownText;

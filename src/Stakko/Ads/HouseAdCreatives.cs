@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Rendering;
@@ -14,6 +15,8 @@ public static class HouseAdCreatives
         options.BannerCreative = Load("ad_banner", imagePath, log);
         options.InterstitialCreative = Load("ad_interstitial", imagePath, log);
         options.VideoCreative = Load("ad_video", imagePath, log);
+        // the track drawn into ad_video.png, in reference space
+        options.VideoProgressBar = new AdArea(new Vector2(540, 750), new Vector2(920, 16));
         options.NativeIcon = Load("ad_native_icon", imagePath, log);
         options.AdChoicesLogo = Load("ad_choices", imagePath, log);
         var image = Load("ad_native_image", imagePath, log);

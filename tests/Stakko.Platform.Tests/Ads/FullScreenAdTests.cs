@@ -178,18 +178,23 @@ public class FullScreenAdTests
     [Fact]
     public void The_video_screen_draws_the_creative_the_seconds_left_and_the_close_control()
     {
-        using var kit = new AdsKit(new AdNetworkOptions { VideoSeconds = 5 }, headless: false);
+        var bar = new AdArea(new Vector2(540, 750), new Vector2(1000, 20));
+        using var kit = new AdsKit(new AdNetworkOptions { VideoSeconds = 5, VideoProgressBar = bar }, headless: false);
         kit.Host.CollectDraws = true;
         var video = LoadedVideo(kit);
         video.Show();
         Assert.Equal("Reward in 5 s", kit.Sdk.Overlay.CountdownText);
-        kit.Host.StepSeconds(1.2);
+        kit.Host.StepSeconds(1.23);
         Assert.Equal("Reward in 4 s", kit.Sdk.Overlay.CountdownText);
         var items = kit.Host.DrawList.Items.ToArray();
         Assert.Contains(items, c => c.Kind == DrawKind.Image && c.Texture == kit.Options.VideoCreative && c.Size == new Vector2(1080, 1920));
         Assert.Contains(items, c => c.Kind == DrawKind.Text && c.Text == "Reward in 4 s");
         Assert.Contains(items, c => c.Kind == DrawKind.Rect && c.Center == FullScreenAdOverlay.CloseCenter);
         Assert.Contains(items, c => c.Kind == DrawKind.Text && c.Text == "×" && c.Center == FullScreenAdOverlay.CloseCenter);
+        // a quarter of the video has run: the bar is filled from its left end
+        var fill = Assert.Single(items, c => c.Kind == DrawKind.Rect && c.Center.Y == 750);
+        Assert.InRange(fill.Size.X, 240, 250);
+        Assert.InRange(fill.Center.X - fill.Size.X / 2, 39.9f, 40.1f);
         kit.Host.StepSeconds(4);
         Assert.Equal("Reward earned", kit.Sdk.Overlay.CountdownText);
         Assert.True(kit.Sdk.Overlay.IsShowing);
