@@ -1,17 +1,16 @@
-using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
-using Stakko.Engine.Input;
 using Stakko.Engine.UI;
 using Stakko.Flow;
+using Stakko.Screens;
 
 namespace Stakko.Board.Autoplay;
 
 /// <summary>
 /// The built-in player of --autoplay. It steers each piece only through the input manager's own
-/// operations (rotate, move left and right, the drop control), starts a game from the menu and
-/// restarts after a game over with the control a player would use: the shown button that answers
-/// Enter. While the scene has no such button it does what that control does.
+/// operations (rotate, move left and right, the drop control), starts a game with the menu's play
+/// button and, when a game over has stood for a while with nothing else happening, restarts with the
+/// restart control, as a player would.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -24,6 +23,8 @@ public sealed class AutoPlayer : Component
 
     private readonly PlacementPlanner _planner = new();
     private readonly List<UIButton> _buttons = new();
+    private readonly List<RestartButton> _restarts = new();
+    private bool _warned;
     private StakkoShape? _steered;
     private _StatesBase? _state;
     private double _stateSince;
@@ -108,33 +109,37 @@ public sealed class AutoPlayer : Component
 
     private void StartGame()
     {
-        if (ClickMainButton()) return;
-        Log.Info("Autoplay: no play button on the menu; entering play directly.");
+        // the menu's play control, clicked as a player would
+        if (ClickShown<ContinueButton>()) return;
+        if (!_warned)
+        {
+            _warned = true;
+            Log.Info("Autoplay: no play control on the menu; entering play directly.");
+        }
         Managers.Game.SetState(typeof(GamePlayState));
     }
 
     private void Restart()
     {
-        if (ClickMainButton()) return;
-        Log.Info("Autoplay: no restart button after the game over; restarting directly.");
-        // the restart control's own steps
-        Context.isNewGame = true;
-        var grid = Managers.Grid;
-        grid.ClearBoard();
-        grid.level = 0;
-        grid.baseSpeed = 1f;
-        grid.speedBonus = 0;
-        Managers.Score.ResetScore();
-        Managers.Game.isGameActive = false;
-        Managers.Game.SetState(typeof(GamePlayState));
-        Context.numberBombRemaining = DataManager.NumberBomb;
-        Context.numberSlowDownRemaining = DataManager.NumberSlowDown;
-        Context.timeUsingBomb = (float)Time.Time;
-        Context.timeUsingSlowDown = (float)Time.Time;
+        if (ClickShown<RestartButton>()) return;
+        // a restart control exists even where none is shown (the game-over pop-up variant)
+        _restarts.Clear();
+        for (var i = 0; i < Runtime.Scenes.Roots.Count; i++)
+            Runtime.Scenes.Roots[i].GetComponentsInChildren(_restarts, includeInactive: true);
+        if (_restarts.Count > 0)
+        {
+            var control = _restarts[0];
+            _restarts.Clear();
+            control.OnClickRestartButton();
+            return;
+        }
+        if (_warned) return;
+        _warned = true;
+        Log.Warn("Autoplay: the scene has no restart control; the player stops after this game over.");
     }
 
-    /// <summary>Clicks the last shown, interactable button that answers Enter, as the key would.</summary>
-    private bool ClickMainButton()
+    /// <summary>Clicks the shown, interactable button that carries a control of type T.</summary>
+    private bool ClickShown<T>() where T : Component
     {
         _buttons.Clear();
         var roots = Runtime.Scenes.Roots;
@@ -142,7 +147,7 @@ public sealed class AutoPlayer : Component
         for (var i = _buttons.Count - 1; i >= 0; i--)
         {
             var b = _buttons[i];
-            if (!b.interactable || !b.isActiveAndEnabled || !b.HasHotkey(Key.Enter)) continue;
+            if (!b.interactable || !b.isActiveAndEnabled || b.GetComponent<T>() == null) continue;
             _buttons.Clear();
             b.Click();
             return true;
