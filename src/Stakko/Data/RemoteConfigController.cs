@@ -25,6 +25,9 @@ public sealed class RemoteConfigController : Component
     /// <summary>Slack over the client's own time-out before the sequence stops waiting for it.</summary>
     public const double WaitMarginSeconds = 5;
 
+    /// <summary>How often the sequence looks whether the fetch has ended, in real seconds.</summary>
+    public const float PollSeconds = 0.25f;
+
     /// <summary>
     /// The fetch sequence: fetch, wait (without blocking the frame) for the completion step, then store
     /// every parameter through the preferences and refill the boosters.
@@ -42,7 +45,10 @@ public sealed class RemoteConfigController : Component
             var config = runtime.Services.Get<GameConfig>();
             var bound = TimeSpan.FromSeconds((config?.GetDouble("RemoteConfig:TimeoutSeconds", 10) ?? 10) + WaitMarginSeconds);
             var started = Stopwatch.GetTimestamp();
-            yield return new WaitUntil(() => completed.IsCompleted || Stopwatch.GetElapsedTime(started) > bound);
+            // look at the worker only at fixed points of the game's real clock, so a fetch that is
+            // already done (an offline launch) lands in the same frame on every run of a seed
+            do yield return new WaitForSecondsRealtime(PollSeconds);
+            while (!completed.IsCompleted && Stopwatch.GetElapsedTime(started) <= bound);
             if (!completed.IsCompleted)
                 runtime.Log.Warn("Remote config: no answer within " + bound.TotalSeconds + " s; going on with the values known so far");
         }
