@@ -267,11 +267,4 @@ public sealed partial class GridManager : Component
             spawner.shape = null;
         }
     }
-
-    // stands in for the line-clearing sequence until it is written
-    private IEnumerator DeleteRows(int k)
-    {
-        _ = k;
-        yield break;
-    }
 }
