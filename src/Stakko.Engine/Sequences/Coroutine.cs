@@ -5,16 +5,42 @@ namespace Stakko.Engine.Sequences;
 /// <summary>A running timed sequence. Yield it from another sequence to wait until it ends.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // the running routine is the top: Current, or the last nested one pushed over it
+    internal IEnumerator? Current;
+    internal Stack<IEnumerator>? Outer;
     internal object? Waiting;
     internal long LastStepFrame = -1;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        Stack.Push(routine);
+        Current = routine;
     }
 
     public Component Owner { get; }
     public bool IsRunning { get; internal set; } = true;
+
+    internal void Push(IEnumerator nested)
+    {
+        (Outer ??= new Stack<IEnumerator>()).Push(Current!);
+        Current = nested;
+    }
+
+    /// <summary>Drops the finished top routine; false when none is left.</summary>
+    internal bool Pop()
+    {
+        if (Outer is { Count: > 0 })
+        {
+            Current = Outer.Pop();
+            return true;
+        }
+        Current = null;
+        return false;
+    }
+
+    internal void Clear()
+    {
+        Current = null;
+        Outer?.Clear();
+    }
 }

@@ -31,7 +31,7 @@ public sealed class SequenceRunner
     internal void Stop(Coroutine co)
     {
         co.IsRunning = false;
-        co.Stack.Clear();
+        co.Clear();
     }
 
     internal void StopAll(Component owner)
@@ -77,9 +77,9 @@ public sealed class SequenceRunner
     private void Step(Coroutine co)
     {
         co.LastStepFrame = _runtime.Clock.FrameCount;
-        while (co.IsRunning && co.Stack.Count > 0)
+        while (co.IsRunning && co.Current != null)
         {
-            var top = co.Stack.Peek();
+            var top = co.Current;
             bool moved;
             try
             {
@@ -94,13 +94,13 @@ public sealed class SequenceRunner
             if (!co.IsRunning) return;
             if (!moved)
             {
-                co.Stack.Pop();
+                if (!co.Pop()) break;
                 continue;
             }
             var current = top.Current;
             if (current is IEnumerator nested)
             {
-                co.Stack.Push(nested);
+                co.Push(nested);
                 continue;
             }
             if (current is WaitInstruction w) w.Begin(_runtime.Clock);

@@ -12,7 +12,9 @@ public static class RunSummary
         var counters = runtime.Services.Get<RunCounters>() ?? new RunCounters();
         var figures = new Dictionary<string, object>
         {
-            ["frames"] = runtime.Clock.FrameCount,
+            ["frames"] = host.Stats.Frames,
+            // frames stand still while a full-screen ad has focus
+            ["gameFrames"] = runtime.Clock.FrameCount,
             ["gameTime"] = Math.Round(runtime.Clock.Time, 3),
             ["realTime"] = Math.Round(runtime.Clock.RealTime, 3),
             ["pieces"] = counters.Pieces,
