@@ -53,7 +53,12 @@ public static partial class ScreensBuilder
         var restart = IconButton(ctx, "Restart", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_restart", ScreensLayout.PlayTint, null, Key.R, active: false);
         Bind<RestartButton>(restart, c => c.OnClickRestartButton);
 
-        IconButton(ctx, "Rate", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_rate", ScreensLayout.ContinueTint, OpenRatePrompt);
+        var rate = IconButton(ctx, "Rate", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_rate", ScreensLayout.ContinueTint, OpenRatePrompt);
+
+        Caption(ctx, settings, "设置");
+        Caption(ctx, stats, "统计");
+        Caption(ctx, restart, "重来");
+        Caption(ctx, rate, "评分");
 
         menuObj.AddComponent<ArrangeMenuOnShow>();
         var menu = ui.mainMenu;
@@ -62,6 +67,9 @@ public static partial class ScreensBuilder
         menu.restartButton = restart.gameObject;
         menu.layout = layout;
     }
+
+    private static void Caption(SceneContext ctx, UIButton button, string text)
+        => Text(ctx, "Caption", button.gameObject, new Vector3(0f, ScreensLayout.MenuCaptionY, 0f), new Vector2(200f, 50f), text, ScreensLayout.MenuCaptionFont, ScreensLayout.TextDim);
 
     private static void OpenRatePrompt()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stakko.Board.Autoplay;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
@@ -31,7 +32,20 @@ public static partial class ScreensBuilder
         BuildCountDown(ctx, ui, canvas);
 
         ui.inGameUI.gameOverPopUp = ui.popUps.gameOverPopUp;
+        AddAutoplayChoices(ctx);
         ui.mainMenu.panelPromotion = canvas.GetComponentInChildren<PanelPromotion>(includeInactive: true)?.gameObject;
+    }
+
+    /// <summary>With --autoplay, the built-in player also answers the game-over panel.</summary>
+    private static void AddAutoplayChoices(SceneContext ctx)
+    {
+        foreach (var root in ctx.ActivateAfterManagers)
+        {
+            var player = root.GetComponent<AutoPlayer>();
+            if (player == null) continue;
+            root.AddComponent<AutoplayScreens>(a => a.player = player);
+            return;
+        }
     }
 
     // ---- small kit for the screens ----

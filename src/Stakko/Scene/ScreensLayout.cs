@@ -62,7 +62,8 @@ public static class ScreensLayout
     public static readonly Vector2 ModesButton = new(400f, 120f);
     /// <summary>The row of round buttons that the menu's own layout arranges (settings, statistics, restart, rating).</summary>
     public const float MenuRowY = -300f;
-    public static readonly Vector2 MenuRowSize = new(1080f, 190f);
+    public const float MenuCaptionY = -105f;
+    public const float MenuCaptionFont = 36f;
     public static readonly Vector3 KeysHintPosition = new(150f, -520f, 0f);
 
     // ---- heads-up display ----
@@ -93,7 +94,7 @@ public static class ScreensLayout
 
     // ---- pause and countdown ----
 
-    public static readonly Vector3 PauseTitlePosition = new(0f, 560f, 0f);
+    public static readonly Vector3 PauseTitlePosition = new(0f, 690f, 0f);
     public static readonly Vector3 ResumePosition = new(0f, 330f, 0f);
     public static readonly Vector3 PauseRestartPosition = new(0f, 150f, 0f);
     public static readonly Vector3 PauseHomePosition = new(0f, -10f, 0f);
