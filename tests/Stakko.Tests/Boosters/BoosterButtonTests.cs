@@ -1,0 +1,83 @@
+using Stakko.Data;
+using Stakko.Flow;
+using Stakko.Platform.Ads;
+using Stakko.Tests.Screens;
+
+namespace Stakko.Tests.Boosters;
+
+public sealed class BoosterButtonTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bomb_button_shows_on_the_first_frame_after_90_s_of_play_and_only_with_a_video_ready(bool videoReady)
+    {
+        using var g = new ScreensGame([("NumberBomb", 2)], ads: n => n.FillByDefault(AdFormat.RewardedVideo, videoReady));
+        g.StartGame();
+        var button = Managers.UI.inGameUI.buttonBomb.gameObject;
+        Assert.Equal((float)g.Clock.Time, Context.timeUsingBomb, 3);
+        // skip most of the wait, then watch frame by frame across the 90 s mark
+        Context.timeUsingBomb = (float)g.Clock.Time - 89.9f;
+        var sawLateFrame = false;
+        for (var i = 0; i < 30; i++)
+        {
+            g.Step();
+            var waited = (float)g.Clock.Time - Context.timeUsingBomb;
+            Assert.Equal(videoReady && waited > 90f, button.activeSelf);
+            sawLateFrame |= waited > 90f;
+        }
+        Assert.True(sawLateFrame);
+    }
+
+    [Fact]
+    public void The_bomb_button_hides_on_the_next_frame_when_the_video_stops_being_ready()
+    {
+        using var g = new ScreensGame([("NumberBomb", 1)]);
+        g.StartGame();
+        var button = Managers.UI.inGameUI.buttonBomb.gameObject;
+        Context.timeUsingBomb = (float)g.Clock.Time - 91f;
+        Assert.True(g.StepUntil(() => button.activeSelf, 60));
+
+        // another video takes the loaded one: it is not ready while it plays and until the next loads
+        g.Network.FailAll(AdFormat.RewardedVideo);
+        Stakko.Ads.GoogleAds.Instance.ShowRewardBasedVideo(_ => { });
+        Assert.True(g.StepUntil(() => !g.Sdk.Overlay.IsShowing, 300));
+        g.Step();
+        Assert.False(button.activeSelf);
+    }
+
+    [Fact]
+    public void With_no_bomb_left_the_button_keeps_the_visibility_it_had()
+    {
+        using var g = new ScreensGame([("NumberBomb", 1)]);
+        g.StartGame();
+        var button = Managers.UI.inGameUI.buttonBomb.gameObject;
+        Context.timeUsingBomb = (float)g.Clock.Time - 91f;
+        Assert.True(g.StepUntil(() => button.activeSelf, 60));
+        Context.numberBombRemaining = 0;
+        g.Network.FailAll(AdFormat.RewardedVideo);
+        Stakko.Ads.GoogleAds.Instance.ShowRewardBasedVideo(_ => { });
+        Assert.True(g.StepUntil(() => !g.Sdk.Overlay.IsShowing, 300));
+        g.Step(5);
+        Assert.True(button.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 0, false)]
+    [InlineData(3, 0, true)]
+    [InlineData(5, -2, true)]
+    [InlineData(4, -2, false)]
+    public void The_slow_down_button_waits_for_the_level_set_by_NumberLevelSlowDown_counting_the_speed_bonus(int level, int bonus, bool shown)
+    {
+        using var g = new ScreensGame([("NumberSlowDown", 1), ("NumberLevelSlowDown", 3)]);
+        g.StartGame();
+        var grid = Managers.Grid;
+        grid.level = level;
+        grid.speedBonus = bonus;
+        Context.timeUsingSlowDown = (float)g.Clock.Time - 91f;
+
+        g.Step(3);
+
+        Assert.Equal(shown, Managers.UI.inGameUI.buttonSlowDown.gameObject.activeSelf);
+    }
+}

@@ -1,0 +1,184 @@
+using Stakko.Data;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+using Stakko.Hosting;
+using Stakko.Platform.Ads;
+
+namespace Stakko.Tests.Screens;
+
+public sealed class GameOverTests
+{
+    /// <summary>As a piece that locks at the top ends the game.</summary>
+    private static void EndGame(ScreensGame g)
+    {
+        var game = Managers.Game;
+        game.shapeGameOver = game.currentShape;
+        game.currentShape = null;
+        game.SetState(typeof(GameOverState));
+        g.Step();
+    }
+
+    [Fact]
+    public void The_score_counts_up_at_speedScore_points_per_real_second_also_while_the_game_is_frozen()
+    {
+        using var g = new ScreensGame();
+        g.StartGame();
+        var panel = Managers.UI.panelGameOver;
+        Assert.Equal(1000, panel.speedScore);
+        Managers.Score.currentScore = 2500;
+        g.Clock.TimeScale = 0f;
+
+        Managers.Game.currentShape = null;
+        Managers.Game.SetState(typeof(GameOverState));
+        var t0 = g.Clock.RealTime;
+        Assert.False(panel.buttonContinue.gameObject.activeSelf);
+        Assert.False(panel.buttons.activeSelf);
+        g.StepToRealTime(t0 + 1.25);
+        Assert.InRange(panel.currentScore, 1200f, 1300f);
+        Assert.Equal("分数: " + (int)panel.currentScore, panel.textScore.text);
+
+        Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf, 400));
+        Assert.InRange(g.Clock.RealTime - t0, 2.5, 2.5 + 2.5 / 60);
+        Assert.True(panel.buttons.activeSelf);
+        Assert.Equal("分数: 2500", panel.textScore.text);
+        Assert.Equal("记录: " + Managers.Score.highScore, panel.textHScore.text);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    [InlineData(6, true)]
+    [InlineData(7, false)]
+    [InlineData(9, true)]
+    [InlineData(12, true)]
+    public void By_count_the_rating_prompt_opens_at_the_2nd_game_over_then_every_third_from_the_6th(int gameOver, bool opens)
+    {
+        using var g = new ScreensGame([("ShowPanelRate", 1), ("TypeRate", 1)], prefs: p =>
+        {
+            p.SetInt(GameEnums.FIRST_TIME_PLAY, 1);
+            p.SetInt(GameEnums.NUMBER_GAMEOVER, gameOver - 1);
+        });
+        g.StartGame();
+        EndGame(g);
+        Assert.Equal(gameOver, DataManager.NumberGameOver);
+        Assert.Equal(opens, Managers.UI.panelRate.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 800, true)]
+    [InlineData(800, 700, false)]
+    [InlineData(0, 400, false)]
+    public void By_score_the_rating_prompt_opens_for_a_new_best_above_ScoreRate(int storedBest, int score, bool opens)
+    {
+        using var g = new ScreensGame([("ShowPanelRate", 1), ("TypeRate", 0), ("ScoreRate", 500)], prefs: p =>
+        {
+            p.SetInt(GameEnums.FIRST_TIME_PLAY, 1);
+            p.SetInt("H_Score", storedBest);
+        });
+        g.StartGame();
+        Managers.Score.OnScore(score);
+        EndGame(g);
+        Assert.Equal(opens, Managers.UI.panelRate.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_rating_prompt_never_opens_on_the_very_first_play()
+    {
+        using var g = new ScreensGame([("ShowPanelRate", 1), ("TypeRate", 1), ("DelayFullBannerStart", 600)], prefs: p => p.SetInt(GameEnums.NUMBER_GAMEOVER, 1));
+        g.StartGame();
+        Assert.True(DataManager.IsFirstTimePlay);
+        EndGame(g);
+        Assert.Equal(2, DataManager.NumberGameOver);
+        Assert.False(Managers.UI.panelRate.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Cancel_then_play_starts_a_fresh_game_at_once_and_the_booster_allowances_carry_over()
+    {
+        using var g = new ScreensGame([("NumberBomb", 3), ("NumberSlowDown", 2)], ads: n => n.FailAll(AdFormat.RewardedVideo));
+        g.StartGame();
+        Managers.Score.OnScore(120);
+        Context.numberBombRemaining = 1;
+        Context.numberSlowDownRemaining = 0;
+        EndGame(g);
+        var ui = Managers.UI;
+        var panel = ui.panelGameOver;
+        Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf, 300));
+
+        // no video loaded: the continue offer fails at once and the game ends as by cancel
+        g.Click(panel.buttonContinue);
+        Assert.True(g.Harness.Logs.Contains("Failed"));
+        Assert.True(g.Harness.Logs.Contains("cancel"));
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.True(ui.mainMenu.gameObject.activeSelf);
+        Assert.IsType<GameOverState>(Managers.Game.State);
+        Assert.Null(Managers.Game.currentShape);
+        Assert.False(Managers.Game.isGameActive);
+        Assert.True(Context.isNewGame);
+        Assert.False(ui.mainMenu.restartButton.activeSelf);
+
+        g.Click(ui.mainMenu.gameObject.Find("Content/MenuButtons/Play")!.GetComponent<UIButton>()!);
+        Assert.IsType<GamePlayState>(Managers.Game.State);
+        Assert.NotNull(Managers.Game.currentShape);
+        Assert.Equal(0, Managers.Score.currentScore);
+        Assert.Equal("0", ui.inGameUI.score.text);
+        Assert.Equal("速度1", ui.inGameUI.textLevel.text);
+        Assert.Equal((1, 0), (Context.numberBombRemaining, Context.numberSlowDownRemaining));
+    }
+
+    [Fact]
+    public void Restart_from_the_panel_resets_the_booster_allowances_and_starts_over()
+    {
+        using var g = new ScreensGame([("NumberBomb", 3), ("NumberSlowDown", 2)]);
+        g.StartGame();
+        Managers.Score.OnScore(250);
+        Context.numberBombRemaining = -1;
+        Context.numberSlowDownRemaining = 0;
+        EndGame(g);
+        var panel = Managers.UI.panelGameOver;
+        Assert.True(g.StepUntil(() => panel.buttons.activeSelf, 300));
+
+        g.Click(panel.buttons.Find("Restart")!.GetComponent<UIButton>()!);
+        var now = (float)g.Clock.Time;
+        Assert.IsType<GamePlayState>(Managers.Game.State);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal((3, 2), (Context.numberBombRemaining, Context.numberSlowDownRemaining));
+        Assert.Equal(now, Context.timeUsingBomb, 3);
+        Assert.Equal(now, Context.timeUsingSlowDown, 3);
+        Assert.Equal(0, Managers.Score.currentScore);
+        Assert.Equal(0, Managers.Grid.level);
+        Assert.NotNull(Managers.Game.currentShape);
+    }
+
+    [Fact]
+    public void A_skipped_continue_video_gives_the_game_up_and_a_finished_one_continues_with_a_bomb()
+    {
+        using var g = new ScreensGame([("NumberBomb", 1)]);
+        g.StartGame();
+        var panel = Managers.UI.panelGameOver;
+        var counters = g.Runtime.Services.Get<RunCounters>()!;
+
+        g.Network.Reward = true;
+        EndGame(g);
+        Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf && g.Sdk.GetRewardBasedVideoAd().IsLoaded(), 300));
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.True(g.StepUntil(() => g.Harness.Logs.Contains("Continue"), 400));
+        Assert.True(g.Harness.Logs.Contains("Finished"));
+        Assert.IsType<GamePlayState>(Managers.Game.State);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal(0, Context.numberBombRemaining);
+        Assert.Equal(1, counters.Continues);
+        Assert.False(g.Harness.Logs.Contains("cancel"));
+
+        g.Network.Reward = false;
+        EndGame(g);
+        Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf && g.Sdk.GetRewardBasedVideoAd().IsLoaded(), 300));
+        g.Tap(Engine.Input.Key.Space);
+        Assert.True(g.StepUntil(() => g.Harness.Logs.Contains("cancel"), 400));
+        Assert.True(g.Harness.Logs.Contains("Skipped"));
+        Assert.Equal(1, counters.Continues);
+        Assert.True(Managers.UI.mainMenu.gameObject.activeSelf);
+    }
+}

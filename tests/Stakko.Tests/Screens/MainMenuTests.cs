@@ -1,0 +1,125 @@
+using System.Numerics;
+using Stakko.Data;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+
+namespace Stakko.Tests.Screens;
+
+public sealed class MainMenuTests
+{
+    private const string Interstitial = "HandleInterstitialOpened event received";
+
+    [Fact]
+    public void The_first_run_offers_nothing_and_clears_the_flag_and_the_second_run_draws()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stakko-first-" + Guid.NewGuid().ToString("N"));
+        (string, double)[] always = [("PercentShowStart", 1), ("PercentShowCross", 0)];
+        try
+        {
+            using (var first = new ScreensGame(always, dataDirectory: dir))
+            {
+                first.StepSeconds(3.2);
+                Assert.True(first.Harness.Logs.Contains("First Time Play"));
+                Assert.False(DataManager.IsFirstTimePlay);
+                Assert.False(first.Harness.Logs.Contains(Interstitial));
+                Assert.False(Managers.UI.mainMenu.panelPromotion!.activeSelf);
+                first.Harness.Host.Dispose();
+            }
+            using var second = new ScreensGame(always, dataDirectory: dir);
+            Assert.False(DataManager.IsFirstTimePlay);
+            Assert.True(second.StepUntil(() => second.Harness.Logs.Contains(Interstitial), 400));
+            Assert.False(second.Harness.Logs.Contains("First Time Play"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.0, 1.0, false)]
+    [InlineData(1.0, 1.0, true)]
+    public void The_launch_offer_follows_the_two_chances(double showStart, double showCross, bool promotion)
+    {
+        using var g = new ScreensGame([("PercentShowStart", showStart), ("PercentShowCross", showCross)],
+            prefs: p => p.SetInt(GameEnums.FIRST_TIME_PLAY, 1));
+        var panel = Managers.UI.mainMenu.panelPromotion!;
+
+        g.StepSeconds(3.2);
+
+        Assert.Equal(promotion, panel.activeSelf);
+        Assert.Equal(!promotion, g.Harness.Logs.Contains("Out"));
+        Assert.False(g.Harness.Logs.Contains(Interstitial));
+        Assert.False(g.Sdk.Overlay.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(true, 20f)]
+    [InlineData(false, 50f)]
+    public void MainMenuArrange_spaces_the_row_for_a_game_in_progress_and_shows_restart_only_then(bool inProgress, float spacing)
+    {
+        using var g = new ScreensGame();
+        var menu = Managers.UI.mainMenu;
+        Managers.Game.isGameActive = inProgress;
+
+        Managers.UI.MainMenuArrange();
+        g.Step();
+
+        Assert.Equal(spacing, menu.layout!.spacing);
+        Assert.Equal((30f, 30f), (menu.layout.paddingLeft, menu.layout.paddingRight));
+        Assert.Equal(inProgress, menu.restartButton.activeSelf);
+        // the laid-out row keeps its spacing between neighbours
+        var shown = new List<float>();
+        foreach (var child in menu.gameObject.children)
+            if (child.activeSelf && child.GetComponent<UIButton>() != null) shown.Add(child.localPosition.X);
+        Assert.Equal(inProgress ? 4 : 3, shown.Count);
+        Assert.Equal(150f + spacing, shown[1] - shown[0], 3);
+    }
+
+    [Fact]
+    public void A_press_held_outside_an_open_pop_up_closes_it_and_the_backdrop_and_one_inside_does_not()
+    {
+        using var g = new ScreensGame();
+        var ui = Managers.UI;
+        g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 60);
+        g.Click(ui.mainMenu.gameObject.Find("Settings")!.GetComponent<UIButton>()!);
+        var settings = ui.popUps.settingsPopUp;
+        Assert.True(settings.activeInHierarchy);
+        Assert.True(ui.panel.activeSelf);
+        Assert.Same(settings, ui.activePopUp);
+
+        var inside = settings.GetComponent<UIRect>()!.ReferenceCenter + new Vector2(0f, -300f);
+        g.Harness.Host.Input.PointerDown(inside);
+        g.Step(3);
+        g.Harness.Host.Input.PointerUp(inside);
+        g.Step();
+        Assert.True(settings.activeInHierarchy);
+
+        // the button up outside changes nothing; held down outside, it closes
+        g.Harness.Host.Input.PointerMove(new Vector2(540f, 60f));
+        g.Step(2);
+        Assert.True(settings.activeInHierarchy);
+        g.Harness.Host.Input.PointerDown(new Vector2(540f, 60f));
+        g.Step();
+        Assert.False(settings.activeSelf);
+        Assert.False(settings.parent!.activeSelf);
+        Assert.False(ui.panel.activeSelf);
+        Assert.Null(ui.activePopUp);
+    }
+
+    [Fact]
+    public void The_mode_button_loads_the_second_scene_whose_button_leads_back_to_a_working_menu()
+    {
+        using var g = new ScreensGame();
+        g.StepUntil(() => Managers.UI.mainMenu.gameObject.activeSelf, 60);
+        g.Click(Managers.UI.mainMenu.gameObject.Find("Content/MenuButtons/Modes")!.GetComponent<UIButton>()!);
+        Assert.Equal("DekkaGame", g.Runtime.Scenes.ActiveSceneName);
+
+        g.Tap(Engine.Input.Key.Escape);
+        g.Step();
+        Assert.Equal("StakkoGame", g.Runtime.Scenes.ActiveSceneName);
+        Assert.True(g.StepUntil(() => Managers.UI.mainMenu.gameObject.activeInHierarchy, 60));
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null, 200));
+    }
+}
