@@ -70,4 +70,24 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!Display.Available) Skip = Display.SkipReason;
     }
+
+    /// <summary>The test drives the window with xdotool (Debian package xdotool).</summary>
+    public bool NeedsXdotool
+    {
+        get => false;
+        init
+        {
+            if (value && Skip == null && Display.FindOnPath("xdotool") == null)
+                Skip = "This window test drives the game with xdotool (Debian package xdotool), which is not installed.";
+        }
+    }
+}
+
+/// <summary>A table of window cases; skipped with the reason when no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Display.Available) Skip = Display.SkipReason;
+    }
 }
