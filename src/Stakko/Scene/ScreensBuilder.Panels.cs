@@ -110,7 +110,7 @@ public static partial class ScreensBuilder
         var headline = Text(ctx, "Headline", panelAd, new Vector3(-40f, rowY + 25f, 0f), new Vector2(360f, 50f), "", 38f, ScreensLayout.TextLight, TextAlign.Left);
         var advertiser = Text(ctx, "Advertiser", panelAd, new Vector3(-40f, rowY - 28f, 0f), new Vector2(360f, 44f), "", 30f, ScreensLayout.TextDim, TextAlign.Left);
         var cta = Button(ctx, "CallToAction", panelAd, new Vector3(size.X / 2f - 140f, rowY, 0f), new Vector2(220f, 90f), "", ScreensLayout.PlayTint, 40f, null);
-        var ctaText = cta.gameObject.GetComponentInChildren<UIText>()!;
+        var ctaText = cta.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;
         Text(ctx, "AdMark", panelAd, new Vector3(-size.X / 2f + 50f, size.Y / 2f - 40f, 0f), new Vector2(80f, 40f), "广告", 28f, ScreensLayout.Accent);
 
         var native = panelAd.AddComponent<PanelNativeAd>(p =>

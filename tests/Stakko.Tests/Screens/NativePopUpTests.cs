@@ -1,0 +1,143 @@
+using Stakko.Ads;
+using Stakko.Ads.Placements;
+using Stakko.Data;
+using Stakko.Engine;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+using Stakko.Platform.Ads;
+
+namespace Stakko.Tests.Screens;
+
+public sealed class NativePopUpTests
+{
+    private static ScreensGame Game(int showNative = 1, int typeShowFullBanner = 2)
+        => new([("ShowNativeAd", showNative), ("TypeShowFullBanner", typeShowFullBanner)]);
+
+    private static PopupNative Pause => Managers.UI.ingamePause.GetComponent<PopupNative>()!;
+    private static PopupNative GameOver => Managers.UI.panelGameOver.GetComponent<PopupNative>()!;
+
+    [Fact]
+    public void Of_two_native_pop_ups_the_last_opened_is_current_and_closing_either_leaves_none_so_the_banner_comes_back()
+    {
+        using var g = Game();
+        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadNative(), 120));
+        var a = Pause;
+        var b = GameOver;
+
+        a.gameObject.SetActive(true);
+        Assert.Same(a, Context.currentPopupNative);
+        Assert.True(a.panelAd.activeSelf);
+        Assert.Null(g.Sdk.VisibleBanner);
+
+        b.gameObject.SetActive(true);
+        Assert.Same(b, Context.currentPopupNative);
+        Assert.True(b.panelAd.activeSelf);
+
+        var nativeRequests = g.Network.CountRequests(AdFormat.Native);
+        a.gameObject.SetActive(false);
+        Assert.Null(Context.currentPopupNative);
+        Assert.True(b.gameObject.activeSelf);
+        Assert.False(a.panelAd.activeSelf);
+        Assert.Equal(nativeRequests + 1, g.Network.CountRequests(AdFormat.Native));
+        g.Step();
+        Assert.NotNull(g.Sdk.VisibleBanner);
+
+        // an interstitial that closes now brings the banner back, not B's panel
+        GoogleAds.Instance.HideBanner();
+        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadInterstitialLoad(), 120));
+        GoogleAds.Instance.ShowInterstitialAds();
+        Assert.True(g.Sdk.Overlay.IsShowing);
+        Assert.True(g.StepUntil(() => !g.Sdk.Overlay.IsShowing, 200));
+        g.Step(2);
+        Assert.NotNull(g.Sdk.VisibleBanner);
+    }
+
+    [Fact]
+    public void The_pause_interstitial_hides_the_native_panel_of_the_pause_screen_and_its_close_shows_it_again()
+    {
+        using var g = Game();
+        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadNative() && GoogleAds.Instance.IsLoadInterstitialLoad(), 120));
+        g.StartGame();
+        g.Tap(Engine.Input.Key.Escape);
+        var pause = Pause;
+        Assert.Same(pause, Context.currentPopupNative);
+        Assert.True(g.Sdk.Overlay.IsShowing);
+        Assert.False(pause.panelAd.activeSelf);
+
+        Assert.True(g.StepUntil(() => !g.Sdk.Overlay.IsShowing, 200));
+        g.Step(2);
+        Assert.True(pause.panelAd.activeSelf);
+        Assert.Null(g.Sdk.VisibleBanner);
+    }
+
+    [Fact]
+    public void The_native_panel_draws_the_ad_once_and_registers_its_widgets_as_the_ads_views()
+    {
+        using var g = Game();
+        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadNative(), 120));
+        var popUp = Pause;
+        var panel = popUp.panelNative;
+        popUp.gameObject.SetActive(true);
+        g.Step();
+
+        Assert.True(panel.isSetup);
+        Assert.Same(GoogleAds.Instance.GetNative(), panel.adNative);
+        Assert.Equal(g.Sdk.Options.NativeHeadline, panel.adHeadline.text);
+        Assert.Equal(g.Sdk.Options.NativeCallToAction, panel.adCallToAction.text);
+        Assert.Equal(g.Sdk.Options.NativeAdvertiser, panel.adAdvertiser.text);
+        Assert.Equal([panel.image.gameObject], panel.listImageObject);
+        foreach (var view in new SceneObject[] { panel.adIcon.gameObject, panel.adChoices.gameObject, panel.adHeadline.gameObject, panel.adCallToAction.gameObject, panel.adAdvertiser.gameObject, panel.image.gameObject })
+            Assert.NotNull(view.GetComponent<NativeAdView>());
+
+        // a newer native ad is not drawn into a panel that has drawn, until its pop-up has closed and opened
+        var first = panel.adNative;
+        GoogleAds.Instance.RequestNativeAd();
+        Assert.True(g.StepUntil(() => GoogleAds.Instance.GetNative() != first, 120));
+        g.Step();
+        Assert.Same(first, panel.adNative);
+        popUp.gameObject.SetActive(false);
+        Assert.False(panel.isSetup);
+        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadNative(), 120));
+        popUp.gameObject.SetActive(true);
+        g.Step();
+        Assert.Same(GoogleAds.Instance.GetNative(), panel.adNative);
+        Assert.NotSame(first, panel.adNative);
+    }
+
+    [Fact]
+    public void With_ShowNativeAd_0_no_pop_up_shows_a_panel_and_closing_still_gives_the_banner_back()
+    {
+        using var g = Game(showNative: 0);
+        var popUp = GameOver;
+        popUp.gameObject.SetActive(true);
+        g.Step();
+        Assert.Same(popUp, Context.currentPopupNative);
+        Assert.False(popUp.panelAd.activeSelf);
+        GoogleAds.Instance.HideBanner();
+
+        popUp.gameObject.SetActive(false);
+        Assert.Null(Context.currentPopupNative);
+        Assert.Equal(0, g.Network.CountRequests(AdFormat.Native));
+        g.Step();
+        Assert.NotNull(g.Sdk.VisibleBanner);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    public void A_button_with_ButtonShowInterstitial_shows_a_full_screen_ad_only_under_the_button_policy(int typeShowFullBanner, bool shown)
+    {
+        using var g = Game(showNative: 0, typeShowFullBanner: typeShowFullBanner);
+        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadInterstitialLoad(), 120));
+        var home = Managers.UI.ingamePause.gameObject.Find("Home")!;
+        Assert.NotNull(home.GetComponent<ButtonShowInterstitial>());
+        Managers.UI.ingamePause.gameObject.SetActive(true);
+        g.Step();
+
+        g.Click(home.GetComponent<UIButton>()!);
+
+        Assert.IsType<MenuState>(Managers.Game.State);
+        Assert.Equal(shown, g.Harness.Logs.Contains("HandleInterstitialOpened event received") || g.Sdk.Overlay.IsShowing);
+    }
+}

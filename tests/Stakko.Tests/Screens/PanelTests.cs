@@ -1,0 +1,189 @@
+using Stakko.Data;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+using Stakko.Screens;
+
+namespace Stakko.Tests.Screens;
+
+public sealed class PanelTests
+{
+    [Theory]
+    [InlineData(0.4f, "00:00:00")]
+    [InlineData(59.9996f, "00:01:00")]
+    [InlineData(3723f, "01:02:03")]
+    [InlineData(90061f, "01:01:01")]
+    [InlineData(86400f, "00:00:00")]
+    public void SecondsToHMS_rounds_to_the_millisecond_and_drops_whole_days(float seconds, string text)
+        => Assert.Equal(text, TimeUtil.SecondsToHMS(seconds));
+
+    [Fact]
+    public void With_VOLUME_never_written_the_settings_show_sound_on_and_the_toggle_switches_it_off_and_on_again_stored_at_once()
+    {
+        using var g = new ScreensGame();
+        var ui = Managers.UI;
+        var audio = Managers.Audio;
+        Assert.False(g.Runtime.Prefs.HasKey("VOLUME"));
+        g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 60);
+        g.Click(ui.mainMenu.gameObject.Find("Settings")!.GetComponent<UIButton>()!);
+        var settings = ui.popUps.settingsPopUp.GetComponent<SettingsMenu>()!;
+        Assert.False(settings.soundCross.activeSelf);
+        Assert.True(settings.sound.activeSelf);
+        var toggle = ui.popUps.settingsPopUp.Find("Sound")!.GetComponent<UIButton>()!;
+        var onDisk = Path.Combine(g.DataDirectory, "prefs.json");
+
+        g.Click(toggle);
+        Assert.Equal(0f, g.Runtime.Prefs.GetFloat("VOLUME", -1f));
+        Assert.Contains("\"VOLUME\": 0", File.ReadAllText(onDisk));
+        Assert.True(settings.soundCross.activeSelf);
+        Assert.False(settings.sound.activeSelf);
+        Assert.Equal((0f, 0f), (audio.soundSource.volume, audio.musicSource.volume));
+
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.Equal(1f, g.Runtime.Prefs.GetFloat("VOLUME", -1f));
+        Assert.Contains("\"VOLUME\": 1", File.ReadAllText(onDisk));
+        Assert.False(settings.soundCross.activeSelf);
+        Assert.True(settings.sound.activeSelf);
+        Assert.Equal((0.5f, 0.2f), (audio.soundSource.volume, audio.musicSource.volume));
+        Assert.Same(audio.uiClick, audio.soundSource.clip);
+    }
+
+    [Fact]
+    public void A_stored_sound_switch_other_than_0_or_1_is_left_alone()
+    {
+        using var g = new ScreensGame(prefs: p => p.SetFloat("VOLUME", 0.5f));
+        var settings = Managers.UI.popUps.settingsPopUp.GetComponent<SettingsMenu>()!;
+        Managers.UI.popUps.ActivateSettingsPopUp();
+        g.Step();
+        var volumes = (Managers.Audio.soundSource.volume, Managers.Audio.musicSource.volume);
+        settings.TurnUpDownSound();
+        Assert.Equal(0.5f, g.Runtime.Prefs.GetFloat("VOLUME", -1f));
+        Assert.Equal(volumes, (Managers.Audio.soundSource.volume, Managers.Audio.musicSource.volume));
+        Assert.False(settings.soundCross.activeSelf);
+    }
+
+    [Fact]
+    public void The_statistics_show_the_record_and_ClearStats_zeroes_it_but_keeps_the_stored_best()
+    {
+        using var g = new ScreensGame(prefs: p => p.SetInt("H_Score", 420));
+        var stats = Managers.Game.stats;
+        stats.highScore = 900;
+        stats.totalScore = 12345;
+        stats.timeSpent = 3723f;
+        stats.numberOfGames = 17;
+        var ui = Managers.UI;
+        g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 60);
+        g.Click(ui.mainMenu.gameObject.Find("Statistics")!.GetComponent<UIButton>()!);
+        var panel = ui.popUps.playerStatsPopUp.GetComponent<StatsUI>()!;
+        Assert.Equal(("900", "12345", "01:02:03", "17"), (panel.highScore.text, panel.totalScore.text, panel.timeSpent.text, panel.numberOfGames.text));
+
+        g.Click(ui.popUps.playerStatsPopUp.Find("Clear")!.GetComponent<UIButton>()!);
+        Assert.Equal(("0", "0", "00:00:00", "0"), (panel.highScore.text, panel.totalScore.text, panel.timeSpent.text, panel.numberOfGames.text));
+        Assert.Equal(420, g.Runtime.Prefs.GetInt("H_Score", 0));
+        Assert.Equal("420", ui.inGameUI.highScore.text);
+
+        g.Tap(Engine.Input.Key.Escape);
+        Assert.False(ui.popUps.playerStatsPopUp.activeSelf);
+        Assert.False(ui.panel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void Rating_logs_the_stars_opens_the_store_page_from_StarRate_on_and_stops_the_prompt_for_good(int stars, bool opens)
+    {
+        using var g = new ScreensGame([("StarRate", 4)], settings: new Dictionary<string, string?> { ["Store:PackageId"] = "org.example.stakko" });
+        var rate = Managers.UI.panelRate;
+        rate.gameObject.SetActive(true);
+        g.Step();
+        Assert.False(rate.buttonRate.interactable);
+        // the rate button takes no click before a star is chosen
+        g.Click(rate.buttonRate);
+        Assert.True(rate.gameObject.activeSelf);
+
+        g.Tap(Engine.Input.Key.Digit0 + stars);
+        Assert.Equal(stars, rate.currentStar);
+        Assert.True(rate.buttonRate.interactable);
+        for (var i = 0; i < rate.btnStars.Length; i++)
+            Assert.Equal(i < stars ? Color.White : Color.Black, rate.btnStars[i].targetGraphic!.color);
+        g.Click(rate.buttonRate);
+
+        Assert.Contains("\"name\":\"Rate_" + stars + "\"", File.ReadAllText(Path.Combine(g.DataDirectory, "analytics.jsonl")));
+        Assert.Equal(opens ? ["market://details?id=org.example.stakko"] : Array.Empty<string>(), g.Opened.Urls);
+        Assert.False(DataManager.ShowRate);
+        Assert.False(rate.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_star_sweep_lights_the_stars_one_by_one_in_game_time_then_darkens_them_from_the_last()
+    {
+        using var g = new ScreensGame();
+        var rate = Managers.UI.panelRate;
+        string Lit() => string.Concat(rate.btnStars.Select(s => s.targetGraphic!.color == Color.White ? "*" : "."));
+        rate.gameObject.SetActive(true);
+        var t0 = g.Clock.Time;
+        (double At, string Stars)[] expected = [(0.05, "....."), (0.25, "**..."), (0.55, "*****"), (0.75, "*****"), (0.85, "****."), (1.25, ".....")];
+        foreach (var (at, stars) in expected)
+        {
+            while (g.Clock.Time < t0 + at) g.Step();
+            Assert.Equal(stars, Lit());
+        }
+    }
+
+    [Fact]
+    public void Later_keeps_the_prompt_eligible_and_never_stops_it()
+    {
+        using var g = new ScreensGame();
+        var rate = Managers.UI.panelRate;
+        rate.gameObject.SetActive(true);
+        g.Step();
+        g.Tap(Engine.Input.Key.Escape);
+        Assert.False(rate.gameObject.activeSelf);
+        Assert.True(DataManager.ShowRate);
+
+        rate.gameObject.SetActive(true);
+        g.Step();
+        g.Click(rate.gameObject.Find("Frame/Never")!.GetComponent<UIButton>()!);
+        Assert.False(rate.gameObject.activeSelf);
+        Assert.False(DataManager.ShowRate);
+    }
+
+    [Fact]
+    public void The_praise_picture_shows_for_multi_row_clears_and_hides_itself_after_its_time()
+    {
+        using var g = new ScreensGame();
+        g.StartGame();
+        var hud = Managers.UI.inGameUI;
+        var audio = Managers.Audio;
+
+        hud.ShowScore(0);
+        Assert.False(hud.objectScore.gameObject.activeSelf);
+        Assert.Same(audio.soundAmazing, audio.soundSource.clip);
+
+        hud.ShowScore(3);
+        Assert.True(hud.objectScore.gameObject.activeSelf);
+        Assert.Same(hud.spriteScore[3], hud.objectScore.sprite);
+        Assert.Same(audio.soundAmazing, audio.soundSource.clip);
+        hud.ShowScore(1);
+        Assert.Same(audio.soundCool, audio.soundSource.clip);
+
+        g.StepSeconds(1.1);
+        Assert.True(hud.objectScore.gameObject.activeSelf);
+        g.StepSeconds(0.2);
+        Assert.False(hud.objectScore.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(19, 0, "速度20")]
+    [InlineData(20, 0, "Speed\nMAX")]
+    [InlineData(22, -3, "速度20")]
+    public void The_speed_shown_is_level_plus_bonus_plus_one_and_reads_MAX_above_20(int level, int bonus, string text)
+    {
+        using var g = new ScreensGame();
+        Managers.Grid.level = level;
+        Managers.Grid.speedBonus = bonus;
+        Managers.UI.inGameUI.UpdateLevel();
+        Assert.Equal(text, Managers.UI.inGameUI.textLevel.text);
+    }
+}
