@@ -34,6 +34,7 @@ public sealed class GameOverPopUp : Component
         var grid = Managers.Grid;
         var ui = Managers.UI;
         grid.ClearBoard();
+        ForgetPieces.OfClearedBoard();
         Managers.Audio.PlayUIClick();
         ui.panel.SetActive(false);
         Managers.Game.SetState(typeof(MenuState));

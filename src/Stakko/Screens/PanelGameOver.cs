@@ -109,6 +109,7 @@ public sealed class PanelGameOver : Component
         Log.Info("cancel");
         var grid = Managers.Grid;
         grid.ClearBoard();
+        ForgetPieces.OfClearedBoard();
         grid.level = 0;
         grid.baseSpeed = 1f;
         grid.speedBonus = 0;

@@ -15,6 +15,7 @@ public sealed class RestartButton : Component
         var grid = Managers.Grid;
         var ui = Managers.UI;
         grid.ClearBoard();
+        ForgetPieces.OfClearedBoard();
         grid.level = 0;
         grid.baseSpeed = 1f;
         grid.speedBonus = 0;

@@ -92,4 +92,28 @@ public sealed class PauseTests
         Assert.Same(piece, Managers.Game.currentShape);
         Assert.False(Context.isNewGame);
     }
+
+    [Fact]
+    public void Restart_from_the_menu_during_a_game_starts_a_new_game_after_the_zoom_that_does_not_end_at_once()
+    {
+        using var g = Game();
+        g.StartGame();
+        var old = Managers.Game.currentShape!;
+        g.Tap(Key.Escape);
+        g.Tap(Key.H);
+        var ui = Managers.UI;
+        Assert.True(g.StepUntil(() => ui.mainMenu.gameObject.activeSelf && ui.mainMenu.restartButton.activeSelf, 60));
+        g.StepSeconds(1.2);
+
+        g.Click(ui.mainMenu.restartButton.GetComponent<Engine.UI.UIButton>()!);
+        Assert.IsType<GamePlayState>(Managers.Game.State);
+        Assert.True(g.StepUntil(() => g.Harness.Logs.Count("Start Gameplay") == 1, 120));
+        g.StepSeconds(2);
+
+        Assert.IsType<GamePlayState>(Managers.Game.State);
+        Assert.False(g.Harness.Logs.Contains("GameOverState"));
+        Assert.NotNull(Managers.Game.currentShape);
+        Assert.True(Managers.Game.currentShape!.gameObject.activeSelf);
+        Assert.False(old.gameObject.activeSelf && old != Managers.Game.currentShape);
+    }
 }

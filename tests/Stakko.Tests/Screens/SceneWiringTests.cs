@@ -1,5 +1,7 @@
 using System.Reflection;
 using Stakko.Engine;
+using Stakko.Engine.UI;
+using Stakko.Screens;
 using Stakko.Flow;
 
 namespace Stakko.Tests.Screens;
@@ -33,5 +35,19 @@ public sealed class SceneWiringTests
         Assert.Superset(new HashSet<string> { "UIManager", "MainMenu", "InGameUI", "PanelGameOver", "PanelRate", "PopUp", "SettingsMenu", "StatsUI",
             "ContinuePopup", "GameOverPopUp", "PopupNative", "PanelNativeAd", "ButtonShowInterstitial", "AutoVisible", "IngamePause" }, checkedTypes);
         Assert.Same(Managers.UI.popUps.gameOverPopUp, Managers.UI.inGameUI.gameOverPopUp);
+    }
+
+    [Fact]
+    public void Every_text_the_screens_show_is_in_the_game_font()
+    {
+        using var g = new ScreensGame();
+        var glyphs = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "glyphs.txt"));
+        var texts = new List<UIText>();
+        foreach (var root in g.Runtime.Scenes.Roots) root.GetComponentsInChildren(texts, includeInactive: true);
+        g.Runtime.Scenes.LoadSceneNow("DekkaGame");
+        foreach (var root in g.Runtime.Scenes.Roots) root.GetComponentsInChildren(texts, includeInactive: true);
+        var shown = texts.Select(t => t.text).Concat(["速度0123456789", "Speed\nMAX", PanelGameOver.ScorePrefix, PanelGameOver.BestPrefix]);
+        var missing = shown.SelectMany(t => t).Where(ch => ch >= ' ' && !glyphs.Contains(ch)).Distinct().ToArray();
+        Assert.True(missing.Length == 0, "not in glyphs.txt: " + new string(missing));
     }
 }
