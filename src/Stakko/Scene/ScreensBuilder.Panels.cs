@@ -24,6 +24,7 @@ public static partial class ScreensBuilder
         Bind<RestartButton>(restart, c => c.OnClickRestartButton);
         var home = Button(ctx, "Home", root, ScreensLayout.PauseHomePosition, ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, pause.Home, Key.H);
         home.gameObject.AddComponent<ButtonShowInterstitial>();
+        Text(ctx, "Keys", root, ScreensLayout.PauseKeysPosition, new Vector2(900f, 50f), "Enter 继续   R 重新开始   H 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
         if (ScreensLayout.PauseCarriesNative) AddNativePanel(ctx, root, ScreensLayout.PauseNativePosition);
         return pause;
     }
@@ -50,6 +51,7 @@ public static partial class ScreensBuilder
         Bind<RestartButton>(restart, c => c.OnClickRestartButton);
         restart.gameObject.AddComponent<ButtonShowInterstitial>();
         Button(ctx, "Menu", buttons, new Vector3(ScreensLayout.GameOverButtonsDx, 0f, 0f), ScreensLayout.GameOverSmallButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, panel.Cancel, Key.Escape, Key.H);
+        Text(ctx, "Keys", buttons, new Vector3(0f, ScreensLayout.GameOverKeysDy, 0f), new Vector2(860f, 50f), "Enter 看视频继续   R 重新开始   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
 
         panel.buttonContinue = cont;
         panel.buttons = buttons;

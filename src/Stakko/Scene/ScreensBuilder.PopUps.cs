@@ -3,6 +3,7 @@ using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
+using Stakko.Hosting;
 using Stakko.Screens;
 
 namespace Stakko.Scene;
@@ -63,14 +64,21 @@ public static partial class ScreensBuilder
         settings.sound = on ?? toggle.gameObject;
         settings.soundCross = off.gameObject;
 
-        y -= ScreensLayout.SettingsRowStep;
-        Button(ctx, "SocialPage", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "社区主页", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OpenFacebookPage);
-        y -= ScreensLayout.SettingsRowStep;
-        Button(ctx, "SecondSocialPage", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "动态主页", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OpenTwitterPage);
-        y -= ScreensLayout.SettingsRowStep;
-        Button(ctx, "Contact", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "更多游戏", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OpenContact);
-        y -= ScreensLayout.SettingsRowStep;
-        Button(ctx, "RateAsset", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "评价游戏", ScreensLayout.ContinueTint, ScreensLayout.SmallButtonFont, settings.RateAsset);
+        // a page without an address in the settings gets no button
+        var config = ctx.Runtime.Services.Get<GameConfig>();
+        (string Name, string Label, string Setting, Action Open, Color Tint)[] pages =
+        [
+            ("SocialPage", "社区主页", SettingsMenu.SocialPageSetting, settings.OpenFacebookPage, ScreensLayout.NeutralTint),
+            ("SecondSocialPage", "动态主页", SettingsMenu.SecondSocialPageSetting, settings.OpenTwitterPage, ScreensLayout.NeutralTint),
+            ("Contact", "更多游戏", SettingsMenu.DeveloperPageSetting, settings.OpenContact, ScreensLayout.NeutralTint),
+            ("RateAsset", "评价游戏", SettingsMenu.PackageIdSetting, settings.RateAsset, ScreensLayout.ContinueTint),
+        ];
+        foreach (var (name, label, setting, open, tint) in pages)
+        {
+            if (string.IsNullOrEmpty(config?.Get(setting))) continue;
+            y -= ScreensLayout.SettingsRowStep;
+            Button(ctx, name, window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, label, tint, ScreensLayout.SmallButtonFont, open);
+        }
         return window;
     }
 

@@ -52,6 +52,7 @@ public static class ScreensLayout
     public const float ButtonFont = 60f;
     public const float SmallButtonFont = 48f;
     public const float BodyFont = 48f;
+    public const float HintFont = 32f;
 
     // ---- main menu ----
 
@@ -98,6 +99,7 @@ public static class ScreensLayout
     public static readonly Vector3 ResumePosition = new(0f, 330f, 0f);
     public static readonly Vector3 PauseRestartPosition = new(0f, 150f, 0f);
     public static readonly Vector3 PauseHomePosition = new(0f, -10f, 0f);
+    public static readonly Vector3 PauseKeysPosition = new(0f, -110f, 0f);
     public const float CountDownFont = 360f;
 
     // ---- native ad panel (pause screen and game-over panel) ----
@@ -109,12 +111,13 @@ public static class ScreensLayout
     // ---- game-over panel ----
 
     public static readonly Vector3 GameOverFramePosition = new(0f, 250f, 0f);
-    public static readonly Vector2 GameOverFrameSize = new(900f, 900f);
-    public const float GameOverTitleY = 370f;
-    public const float GameOverScoreY = 220f;
-    public const float GameOverBestY = 130f;
-    public const float GameOverContinueY = -40f;
+    public static readonly Vector2 GameOverFrameSize = new(900f, 860f);
+    public const float GameOverTitleY = 320f;
+    public const float GameOverScoreY = 180f;
+    public const float GameOverBestY = 95f;
+    public const float GameOverContinueY = -60f;
     public const float GameOverButtonsY = -250f;
+    public const float GameOverKeysDy = -115f;
     public const float GameOverButtonsDx = 210f;
     public static readonly Vector2 GameOverSmallButton = new(380f, 130f);
 

@@ -49,6 +49,26 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void The_settings_offer_a_button_for_each_page_with_an_address_and_it_opens_that_address()
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?>
+        {
+            ["Studio:SocialPageUrl"] = "https://social.example/stakko",
+            ["Store:PackageId"] = "org.example.stakko",
+        });
+        var popUp = Managers.UI.popUps.settingsPopUp;
+        Assert.Null(popUp.Find("SecondSocialPage"));
+        Assert.Null(popUp.Find("Contact"));
+        Managers.UI.popUps.ActivateSettingsPopUp();
+        g.Step();
+
+        g.Click(popUp.Find("SocialPage")!.GetComponent<UIButton>()!);
+        g.Click(popUp.Find("RateAsset")!.GetComponent<UIButton>()!);
+
+        Assert.Equal(["https://social.example/stakko", "market://details?id=org.example.stakko"], g.Opened.Urls);
+    }
+
+    [Fact]
     public void A_stored_sound_switch_other_than_0_or_1_is_left_alone()
     {
         using var g = new ScreensGame(prefs: p => p.SetFloat("VOLUME", 0.5f));

@@ -90,6 +90,81 @@ public sealed class ScreensFlowTests : IDisposable
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 8);
     }
 
+    public static TheoryData<string> Screens => new() { "menu", "hud", "pause", "gameover", "settings", "statistics", "rating" };
+
+    /// <summary>
+    /// Each screen as a player reaches it, in a screenshot of the last frame: the run ends on that
+    /// screen, writes no missing-glyph warning, and a control of that screen has its colour where the
+    /// layout puts it. Set STAKKO_SCREENSHOTS to a folder to keep the pictures.
+    /// </summary>
+    [DrivenWindowTheory]
+    [MemberData(nameof(Screens))]
+    public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen)
+    {
+        var display = Display.Get();
+        var shot = Path.Combine(_dir, screen + ".png");
+        var frames = FramesFor(display, screen == "gameover" ? 45 : 9);
+        using var game = GameProcess.Start(["--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), .. QuietAds], display);
+        using var x = Driver.Attach(game, display);
+        (Vector3 At, Func<(byte R, byte G, byte B), bool> Looks, string What) probe;
+        switch (screen)
+        {
+            case "menu":
+                probe = (ScreensLayout.PlayPosition + new Vector3(-200f, 0f, 0f), Green, "the green play button");
+                break;
+            case "hud":
+                x.Key("Return");
+                x.WaitFor("Start Gameplay");
+                probe = (ScreensLayout.PausePosition + new Vector3(-40f, 0f, 0f), Blue, "the blue pause button");
+                break;
+            case "pause":
+                x.Key("Return");
+                x.WaitFor("Start Gameplay");
+                x.Key("Escape");
+                probe = (ScreensLayout.ResumePosition + new Vector3(-200f, 0f, 0f), Green, "the green resume button");
+                break;
+            case "gameover":
+                x.Key("Return");
+                x.WaitFor("Start Gameplay");
+                x.DropUntil(() => x.Count("GameOverState") >= 1);
+                probe = (ScreensLayout.GameOverFramePosition + new Vector3(220f, ScreensLayout.GameOverContinueY, 0f), Yellow, "the yellow continue button");
+                break;
+            case "settings":
+                x.Click(MenuRowPosition(0, 3));
+                probe = (ScreensLayout.PopUpPosition + ScreensLayout.PopUpClosePosition + new Vector3(-30f, 0f, 0f), Pink, "the close button");
+                break;
+            case "statistics":
+                x.Click(MenuRowPosition(1, 3));
+                probe = (ScreensLayout.PopUpPosition + ScreensLayout.PopUpClosePosition + new Vector3(-30f, 0f, 0f), Pink, "the close button");
+                break;
+            default:
+                x.Click(MenuRowPosition(2, 3));
+                probe = (ScreensLayout.PopUpPosition + new Vector3(-330f, -280f, 0f), Light, "the light later button");
+                break;
+        }
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the game did not quit at its frame limit");
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        Assert.DoesNotContain("Missing glyph", game.StandardError);
+        var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, screen + ".png"), overwrite: true);
+        }
+        var png = Screenshot.Load(shot);
+        var px = (int)Math.Round(png.Width / 2.0 + probe.At.X * png.Width / 1080.0);
+        var py = (int)Math.Round(png.Height / 2.0 - probe.At.Y * png.Height / 1920.0);
+        var colour = png.Pixel(px, py);
+        Assert.True(probe.Looks(colour), $"{probe.What} is not at ({px}, {py}) of the {screen} screenshot: {colour}");
+    }
+
+    private static bool Green((byte R, byte G, byte B) c) => c.G > c.R + 60 && c.G > c.B + 40;
+    private static bool Blue((byte R, byte G, byte B) c) => c.B > c.R + 60 && c.B > c.G + 20;
+    private static bool Yellow((byte R, byte G, byte B) c) => c.R > 180 && c.G > 150 && c.B < 130;
+    private static bool Pink((byte R, byte G, byte B) c) => c.R > 180 && c.G < 170 && c.B > 90;
+    private static bool Light((byte R, byte G, byte B) c) => c.R > 180 && c.G > 180 && c.B > 190;
+
     /// <summary>Where the i-th of n round buttons of the menu's row sits (the menu's layout with restart shown).</summary>
     private static Vector3 MenuRowPosition(int i, int n)
     {
@@ -211,12 +286,24 @@ public sealed class ScreensFlowTests : IDisposable
     }
 }
 
+/// <summary>A window theory that drives the game with xdotool; skipped with the reason where either is missing.</summary>
+public sealed class DrivenWindowTheoryAttribute : TheoryAttribute
+{
+    public DrivenWindowTheoryAttribute()
+    {
+        if (!Display.Available) Skip = Display.SkipReason;
+        else if (Display.FindOnPath("xdotool") == null) Skip = DrivenWindowFactAttribute.NoXdotool;
+    }
+}
+
 /// <summary>A window test that drives the game with xdotool; skipped with the reason where either is missing.</summary>
 public sealed class DrivenWindowFactAttribute : FactAttribute
 {
     public DrivenWindowFactAttribute()
     {
         if (!Display.Available) Skip = Display.SkipReason;
-        else if (Display.FindOnPath("xdotool") == null) Skip = "Driven window tests need xdotool (Debian package xdotool); it is not installed here.";
+        else if (Display.FindOnPath("xdotool") == null) Skip = NoXdotool;
     }
+
+    public const string NoXdotool = "Driven window tests need xdotool (Debian package xdotool); it is not installed here.";
 }
