@@ -33,7 +33,7 @@ public static partial class ScreensBuilder
         logo.preserveAspect = true;
 
         var buttons = Node(ctx, "MenuButtons", content, Vector3.Zero);
-        var play = Button(ctx, "Play", buttons, ScreensLayout.PlayPosition, ScreensLayout.WideButton, "开始游戏", ScreensLayout.PlayTint, 72f, null, Key.Enter, Key.Space);
+        var play = Button(ctx, "Play", buttons, ScreensLayout.PlayPosition, ScreensLayout.WideButton, ArrangeMenuOnShow.StartText, ScreensLayout.PlayTint, 72f, null, Key.Enter, Key.Space);
         Bind<ContinueButton>(play, c => c.OnClickContinueButton);
 
         var modes = Button(ctx, "Modes", buttons, ScreensLayout.ModesPosition, ScreensLayout.ModesButton, "新模式", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, null, Key.M);
@@ -60,7 +60,8 @@ public static partial class ScreensBuilder
         Caption(ctx, restart, "重来");
         Caption(ctx, rate, "评分");
 
-        menuObj.AddComponent<ArrangeMenuOnShow>();
+        var playLabel = play.gameObject.GetComponentInChildren<UIText>(includeInactive: true);
+        menuObj.AddComponent<ArrangeMenuOnShow>(a => a.playLabel = playLabel);
         var menu = ui.mainMenu;
         menu.stakkoLogo = logo.gameObject;
         menu.menuButtons = buttons;

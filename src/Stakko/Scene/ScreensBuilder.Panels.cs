@@ -82,7 +82,7 @@ public static partial class ScreensBuilder
             stars[i] = button;
         }
 
-        var submit = Button(ctx, "ButtonRate", frame, new Vector3(0f, -110f, 0f), ScreensLayout.MidButton, "评分", ScreensLayout.ContinueTint, ScreensLayout.ButtonFont, rate.RateGame, Key.Enter, Key.KeypadEnter);
+        var submit = Button(ctx, "ButtonRate", frame, new Vector3(0f, -110f, 0f), ScreensLayout.MidButton, "评分", ScreensLayout.ContinueTint, ScreensLayout.ButtonFont, rate.RateGame, Key.Enter, Key.Space);
         Button(ctx, "Later", frame, new Vector3(-200f, -280f, 0f), new Vector2(360f, 120f), "以后再说", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, rate.ClosePanel, Key.Escape);
         Button(ctx, "Never", frame, new Vector3(200f, -280f, 0f), new Vector2(360f, 120f), "不再提示", ScreensLayout.DangerTint, ScreensLayout.SmallButtonFont, rate.NeverShow, Key.N);
         rate.btnStars = stars;

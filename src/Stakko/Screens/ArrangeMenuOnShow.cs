@@ -1,10 +1,23 @@
 using Stakko.Engine;
+using Stakko.Engine.UI;
 using Stakko.Flow;
 
 namespace Stakko.Screens;
 
-/// <summary>Scene wiring: each time the menu shows, its buttons are arranged for a game in progress or none.</summary>
+/// <summary>
+/// Scene wiring: each time the menu shows, its buttons are arranged for a game in progress or none,
+/// and the play button says whether it starts a game or goes back to the one in progress.
+/// </summary>
 public sealed class ArrangeMenuOnShow : Component
 {
-    protected override void OnEnable() => Managers.UI.MainMenuArrange();
+    public const string StartText = "开始游戏";
+    public const string ResumeText = "继续游戏";
+
+    public UIText? playLabel;
+
+    protected override void OnEnable()
+    {
+        Managers.UI.MainMenuArrange();
+        if (playLabel != null) playLabel.text = Managers.Game.isGameActive ? ResumeText : StartText;
+    }
 }

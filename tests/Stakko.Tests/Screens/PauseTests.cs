@@ -84,6 +84,7 @@ public sealed class PauseTests
         // the menu is arranged for a game in progress
         Assert.True(ui.mainMenu.restartButton.activeSelf);
         Assert.Equal(20f, ui.mainMenu.layout!.spacing);
+        Assert.Equal("继续游戏", ui.mainMenu.gameObject.Find("Content/MenuButtons/Play/Label")!.GetComponent<Engine.UI.UIText>()!.text);
 
         g.Tap(Key.Enter);
         Assert.IsType<GamePlayState>(Managers.Game.State);
