@@ -46,9 +46,14 @@ public sealed class RaylibHost : GameHost
     public void Open()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         RL.SetWindowMinSize(180, 180);
+        // the window works in physical pixels (sharp on any display); on a high-density one the
+        // starting size grows by the monitor's scale so the game is not drawn tiny
+        var dpi = RL.GetWindowScaleDPI();
+        if (dpi.X > 1.05f && dpi.X < 4f)
+            RL.SetWindowSize((int)(_options.Width * dpi.X), (int)(_options.Height * dpi.X));
         RL.SetExitKey(KeyboardKey.Null);
         if (_options.IconPath != null && File.Exists(_options.IconPath))
         {
