@@ -125,7 +125,6 @@ public static class ScreensLayout
 
     public static readonly Vector2 PopUpSize = new(900f, 1100f);
     public static readonly Vector3 PopUpPosition = new(0f, 80f, 0f);
-    public const float PopUpTitleY = 450f;
     public static readonly Vector3 PopUpClosePosition = new(380f, 480f, 0f);
     public const float SettingsFirstRowY = 250f;
     public const float SettingsRowStep = 150f;
