@@ -74,13 +74,14 @@ public sealed class RaylibHost : GameHost
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         long frames = 0;
-        while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
+        while (!RL.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = frames == 0 ? 1.0 / 60.0 : now - last;
             last = now;
             HandleWindowKeys();
-            _lastFrame = frameLimit.HasValue && frames + 1 >= frameLimit.Value;
+            // a quit (the game's or a termination signal) still draws one last frame for --screenshot
+            _lastFrame = Runtime.QuitRequested || (frameLimit.HasValue && frames + 1 >= frameLimit.Value);
             Frame(delta);
             Runtime.Audio.Device.Update();
             frames++;

@@ -83,14 +83,17 @@ public sealed class Runtime
     public ServiceBag Services { get; } = new();
     public Camera? MainCamera { get; set; }
     public List<IOverlay> Overlays { get; } = new();
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by the game or, from another thread, by a termination signal.</summary>
+    public bool QuitRequested => _quitRequested;
 
     internal HierarchyCache Cache { get; } = new();
 
     public void MarkHierarchyDirty() => _hierarchyDirty = true;
     internal void QueueStart(Component c) => _startQueue.Add(c);
     public void AddFrameService(IFrameService service) => _frameServices.Add(service);
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true) => new(this, name, parent, active);
 

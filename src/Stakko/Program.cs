@@ -92,6 +92,9 @@ public static class Program
             host = window;
         }
 
+        // SIGTERM and Ctrl+C end the run cleanly: preferences saved, summary and screenshot written
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; runtime.Quit(); });
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; runtime.Quit(); });
         using (host)
         {
             runtime.Scenes.LoadSceneNow(StakkoScene.Name);

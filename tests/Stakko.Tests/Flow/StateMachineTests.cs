@@ -68,14 +68,17 @@ public sealed class StateMachineTests
         using var game = Started();
         var g = Managers.Game;
         g.SetState(typeof(GamePlayState));
-        var linesBefore = game.Logs.Lines.Count;
+        // the remote config worker may log meanwhile, so only state names are counted
+        string[] stateNames = ["MenuState", "GamePlayState", "GameOverState"];
+        int StateLines() => game.Logs.Lines.Count(l => stateNames.Contains(l.Message));
+        var linesBefore = StateLines();
 
         g.SetState(missing);
 
         Assert.Null(g.State);
         // only the state being left is logged
-        Assert.Equal(linesBefore + 1, game.Logs.Lines.Count);
-        Assert.Equal("GamePlayState", game.Logs.Lines.Last().Message);
+        Assert.Equal(linesBefore + 1, StateLines());
+        Assert.Equal("GamePlayState", game.Logs.Lines.Last(l => stateNames.Contains(l.Message)).Message);
         game.Step(3);
 
         g.SetState(typeof(MenuState));

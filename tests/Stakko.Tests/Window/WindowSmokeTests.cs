@@ -22,4 +22,22 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 8, "the screenshot is (nearly) one colour");
     }
+
+    [WindowFact]
+    public void ATerminationSignalEndsTheRunCleanlyWithTheLastFrameSavedAndThePreferencesWritten()
+    {
+        var shot = Path.Combine(_dir, "term.png");
+        var data = Path.Combine(_dir, "data-term");
+        using var game = GameProcess.Start(new[] { "--screenshot", shot, "--data-dir", data, "--summary" }, Display.Get());
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!game.StandardError.Contains("MenuState", StringComparison.Ordinal) && DateTime.UtcNow < until && !game.HasExited) Thread.Sleep(50);
+        Assert.False(game.HasExited, game.StandardError);
+        Thread.Sleep(500);
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game ignored SIGTERM");
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        Assert.True(File.Exists(shot));
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        Assert.Contains("\"frames\":", game.StandardOutput);
+    }
 }
