@@ -24,10 +24,9 @@ public sealed class ScreensFlowTests : IDisposable
     public void A_player_goes_from_the_menu_through_pause_a_continue_by_video_and_a_give_up_back_to_a_restart()
     {
         var display = Display.Get();
-        var frames = FramesFor(display, seconds: 110);
         var shot = Path.Combine(_dir, "after-restart.png");
         var data = Path.Combine(_dir, "data");
-        using var game = GameProcess.Start(["--frames", frames.ToString(), "--screenshot", shot, "--summary", "--data-dir", data, .. QuietAds], display);
+        using var game = GameProcess.Start(["--screenshot", shot, "--summary", "--data-dir", data, .. QuietAds], display);
         using var x = Driver.Attach(game, display);
 
         // menu → play (Enter)
@@ -70,7 +69,9 @@ public sealed class ScreensFlowTests : IDisposable
         x.Until(() => x.Count("<color=green>Gameplay State</color> OnActive") >= 4, "restart from the menu");
         x.Until(() => x.Count("Start Gameplay") >= 2, "the zoom into the restarted game");
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(240)), "the game did not quit at its frame limit");
+        Thread.Sleep(300);
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
         Assert.DoesNotContain("Missing glyph", game.StandardError);
         var story = string.Join(" | ", x.Lines.Where(l => l.Contains("State") || l is "Finished" or "Continue" or "cancel" or "Failed" or "Skipped" or "Start Gameplay"));
@@ -90,7 +91,13 @@ public sealed class ScreensFlowTests : IDisposable
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 8);
     }
 
-    public static TheoryData<string> Screens => new() { "menu", "hud", "pause", "gameover", "settings", "statistics", "rating" };
+    public static TheoryData<string, string> Screens => new()
+    {
+        { "menu", "540x960" }, { "hud", "540x960" }, { "pause", "540x960" }, { "countdown", "540x960" }, { "gameover", "540x960" },
+        { "settings", "540x960" }, { "statistics", "540x960" }, { "rating", "540x960" },
+        { "menu", "1080x1920" }, { "countdown", "1080x1920" }, { "gameover", "1080x1920" },
+        { "menu", "800x600" }, { "hud", "800x600" }, { "countdown", "800x600" }, { "gameover", "800x600" },
+    };
 
     /// <summary>
     /// Each screen as a player reaches it, in a screenshot of the last frame: the run ends on that
@@ -99,13 +106,15 @@ public sealed class ScreensFlowTests : IDisposable
     /// </summary>
     [DrivenWindowTheory]
     [MemberData(nameof(Screens))]
-    public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen)
+    public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen, string size)
     {
         var display = Display.Get();
-        var shot = Path.Combine(_dir, screen + ".png");
-        var frames = FramesFor(display, screen == "gameover" ? 45 : 9);
-        using var game = GameProcess.Start(["--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), .. QuietAds], display);
-        using var x = Driver.Attach(game, display);
+        var name = screen + "-" + size;
+        var shot = Path.Combine(_dir, name + ".png");
+        var parts = size.Split('x');
+        var (w, h) = (int.Parse(parts[0]), int.Parse(parts[1]));
+        using var game = GameProcess.Start(["--set", "Window:Size=" + size, "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), .. QuietAds], display);
+        using var x = Driver.Attach(game, display, w, h);
         (Vector3 At, Func<(byte R, byte G, byte B), bool> Looks, string What) probe;
         switch (screen)
         {
@@ -123,10 +132,22 @@ public sealed class ScreensFlowTests : IDisposable
                 x.Key("Escape");
                 probe = (ScreensLayout.ResumePosition + new Vector3(-200f, 0f, 0f), Green, "the green resume button");
                 break;
+            case "countdown":
+                // resume from the pause screen: the 3-2-1 runs over the frozen board
+                x.Key("Return");
+                x.WaitFor("Start Gameplay");
+                x.Key("Escape");
+                Thread.Sleep(400);
+                x.Key("Return");
+                Thread.Sleep(300);
+                probe = (ScreensLayout.PausePosition + new Vector3(-40f, 0f, 0f), Blue, "the blue pause button");
+                break;
             case "gameover":
                 x.Key("Return");
                 x.WaitFor("Start Gameplay");
                 x.DropUntil(() => x.Count("GameOverState") >= 1);
+                // let the score count up
+                Thread.Sleep(2500);
                 probe = (ScreensLayout.GameOverFramePosition + new Vector3(220f, ScreensLayout.GameOverContinueY, 0f), Yellow, "the yellow continue button");
                 break;
             case "settings":
@@ -143,18 +164,22 @@ public sealed class ScreensFlowTests : IDisposable
                 break;
         }
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the game did not quit at its frame limit");
+        if (screen is "menu" or "settings" or "statistics" or "rating" or "hud") Thread.Sleep(700);
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
         Assert.DoesNotContain("Missing glyph", game.StandardError);
         var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep))
         {
             Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, screen + ".png"), overwrite: true);
+            File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
         }
         var png = Screenshot.Load(shot);
-        var px = (int)Math.Round(png.Width / 2.0 + probe.At.X * png.Width / 1080.0);
-        var py = (int)Math.Round(png.Height / 2.0 - probe.At.Y * png.Height / 1920.0);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        var scale = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
+        var px = (int)Math.Round(png.Width / 2.0 + probe.At.X * scale);
+        var py = (int)Math.Round(png.Height / 2.0 - probe.At.Y * scale);
         var colour = png.Pixel(px, py);
         Assert.True(probe.Looks(colour), $"{probe.What} is not at ({px}, {py}) of the {screen} screenshot: {colour}");
     }
@@ -174,34 +199,25 @@ public sealed class ScreensFlowTests : IDisposable
         return new Vector3(-total / 2f + w / 2f + i * (w + spacing), ScreensLayout.MenuRowY, 0f);
     }
 
-    /// <summary>Frames that last about the given seconds on this machine, from a short run of the program.</summary>
-    private int FramesFor(string display, double seconds)
-    {
-        const int probe = 300;
-        using var game = GameProcess.Start(["--frames", probe.ToString(), "--summary", "--data-dir", Path.Combine(_dir, "probe")], display);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the probe run did not end");
-        Assert.Equal(0, game.ExitCode);
-        // the game's real clock sums the frames' real time, without the start-up
-        using var summary = JsonDocument.Parse(game.StandardOutput.Trim().Split('\n')[^1]);
-        var perSecond = probe / Math.Max(0.05, summary.RootElement.GetProperty("realTime").GetDouble());
-        return (int)Math.Clamp(perSecond * seconds, 3000, 500000);
-    }
-
     /// <summary>Key presses and clicks for the game's window, and what the game has logged so far.</summary>
     internal sealed class Driver : IDisposable
     {
         private readonly GameProcess _game;
         private readonly string _display;
         private readonly string _window;
+        private readonly int _width;
+        private readonly int _height;
 
-        private Driver(GameProcess game, string display, string window)
+        private Driver(GameProcess game, string display, string window, int width, int height)
         {
             _game = game;
             _display = display;
             _window = window;
+            _width = width;
+            _height = height;
         }
 
-        public static Driver Attach(GameProcess game, string display)
+        public static Driver Attach(GameProcess game, string display, int width = 540, int height = 960)
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
             string window = "";
@@ -218,7 +234,7 @@ public sealed class ScreensFlowTests : IDisposable
             Assert.True(window.Length > 0, "the game's window was not found");
             Run(display, "windowfocus", "--sync", window);
             Thread.Sleep(300);
-            return new Driver(game, display, window);
+            return new Driver(game, display, window, width, height);
         }
 
         public IReadOnlyList<string> Lines => _game.StandardError.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
@@ -234,11 +250,12 @@ public sealed class ScreensFlowTests : IDisposable
             Thread.Sleep(120);
         }
 
-        /// <summary>Clicks at a point of the reference space (centre-relative) in the 540×960 window.</summary>
+        /// <summary>Clicks at a point of the reference space (centre-relative), letterboxed into the window.</summary>
         public void Click(Vector3 reference)
         {
-            var px = (int)Math.Round(270 + reference.X / 2);
-            var py = (int)Math.Round(480 - reference.Y / 2);
+            var scale = Math.Min(_width / 1080.0, _height / 1920.0);
+            var px = (int)Math.Round(_width / 2.0 + reference.X * scale);
+            var py = (int)Math.Round(_height / 2.0 - reference.Y * scale);
             Run(_display, "mousemove", "--window", _window, px.ToString(), py.ToString());
             Thread.Sleep(60);
             Run(_display, "mousedown", "1");
