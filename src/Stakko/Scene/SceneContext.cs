@@ -7,8 +7,6 @@ namespace Stakko.Scene;
 /// <summary>What the scene builders share while the scene "StakkoGame" is built.</summary>
 public sealed class SceneContext
 {
-    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
-
     public SceneContext(Runtime runtime) => Runtime = runtime;
 
     public Runtime Runtime { get; }
@@ -44,15 +42,7 @@ public sealed class SceneContext
     /// <summary>The full path of a file under Assets beside the program.</summary>
     public static string AssetPath(string relative) => Path.Combine(AppContext.BaseDirectory, "Assets", relative);
 
-    /// <summary>A sprite of an image in Assets/Images, loaded once per scene build.</summary>
+    /// <summary>A sprite of an image in Assets/Images, loaded once per runtime; a missing file draws a plain grey square.</summary>
     public Sprite Sprite(string imageName, float pixelsPerUnit = 100f)
-    {
-        var key = imageName + "@" + pixelsPerUnit.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!_sprites.TryGetValue(key, out var sprite))
-        {
-            sprite = new Sprite(Texture.FromFile(AssetPath(Path.Combine("Images", imageName + ".png"))), pixelsPerUnit);
-            _sprites.Add(key, sprite);
-        }
-        return sprite;
-    }
+        => GameAssets.For(Runtime).Sprite(imageName + ".png", pixelsPerUnit, 64, 64, new Color(0.5f, 0.5f, 0.5f));
 }
