@@ -59,12 +59,14 @@ public sealed class GameProcess : IDisposable
     /// <summary>Asks the game to end as a desktop session does at log-out (SIGTERM).</summary>
     public void Terminate()
     {
-        var psi = new ProcessStartInfo("kill") { UseShellExecute = false };
-        psi.ArgumentList.Add("-TERM");
-        psi.ArgumentList.Add(_process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var kill = Process.Start(psi)!;
-        kill.WaitForExit(10_000);
+        if (!_process.HasExited && Kill(_process.Id, SigTerm) != 0)
+            throw new InvalidOperationException("SIGTERM could not be sent to " + _process.Id);
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public bool WaitForExit(TimeSpan timeout)
     {
