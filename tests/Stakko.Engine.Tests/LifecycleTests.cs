@@ -80,4 +80,48 @@ public class LifecycleTests
         Assert.Equal("two", kit.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(new[] { "keeper", "from two" }, kit.Runtime.Scenes.Roots.Select(r => r.name));
     }
+
+    [Fact]
+    public void AKeptSceneIsParkedWhileAnotherShowsAndWakesAsItWasWithoutBeingBuiltAgain()
+    {
+        using var kit = new TestKit();
+        var journal = new List<string>();
+        var builds = 0;
+        kit.Runtime.Scenes.Register("kept", rt =>
+        {
+            builds++;
+            var board = rt.CreateObject("board");
+            board.AddComponent<Recorder>(r => { r.journal = journal; r.id = "board"; });
+            rt.CreateObject("hidden panel", active: false);
+        }, keepLoaded: true);
+        kit.Runtime.Scenes.Register("other", rt => rt.CreateObject("from other"));
+        var keeper = kit.Runtime.CreateObject("keeper");
+        kit.Runtime.Scenes.DontDestroyOnLoad(keeper);
+        kit.Runtime.Scenes.LoadSceneNow("kept");
+        kit.Host.Step();
+        var board = kit.Runtime.Scenes.Roots.Single(r => r.name == "board");
+
+        journal.Clear();
+        kit.Runtime.Scenes.LoadSceneNow("other");
+        kit.Host.Step();
+        Assert.True(kit.Runtime.Scenes.IsParked("kept"));
+        Assert.Equal(new[] { "keeper", "from other" }, kit.Runtime.Scenes.Roots.Select(r => r.name));
+        Assert.Equal(new[] { "board.OnDisable" }, journal);
+        Assert.False(board.isDestroyed);
+
+        journal.Clear();
+        kit.Runtime.Scenes.LoadSceneNow("kept");
+        kit.Host.Step();
+        Assert.Equal(1, builds);
+        Assert.False(kit.Runtime.Scenes.IsParked("kept"));
+        Assert.Equal(new[] { "keeper", "board", "hidden panel" }, kit.Runtime.Scenes.Roots.Select(r => r.name));
+        Assert.Same(board, kit.Runtime.Scenes.Roots[1]);
+        Assert.False(kit.Runtime.Scenes.Roots[2].activeSelf);
+        Assert.Equal(new[] { "board.OnEnable", "board.Update" }, journal);
+
+        // loading the showing scene again still builds it afresh
+        kit.Runtime.Scenes.LoadSceneNow("kept");
+        Assert.Equal(2, builds);
+        Assert.True(board.isDestroyed);
+    }
 }

@@ -70,7 +70,7 @@ public sealed class PlayerInputManager : Component
 
     protected override void Update()
     {
-        if (!isActive) return;
+        if (!isActive || Managers.Game.IsSceneParked) return;
         switch (inputType)
         {
             case InputMethod.TouchInput: TouchInput(); break;

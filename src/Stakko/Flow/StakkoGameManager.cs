@@ -34,7 +34,15 @@ public sealed class StakkoGameManager : Component
 
     protected override void Start() => SetState(typeof(MenuState));
 
-    protected override void Update() => currentState?.OnUpdate();
+    protected override void Update()
+    {
+        // the manager object lives on while the second mode shows; the classic game waits for its return
+        if (IsSceneParked) return;
+        currentState?.OnUpdate();
+    }
+
+    /// <summary>True while another scene shows and the classic one waits, parked.</summary>
+    public bool IsSceneParked => Runtime.Scenes.IsParked(Screens.MainMenuController.StakkoGameScene);
 
     /// <summary>Leaves the current state and enters the first state of that type on this object or its active descendants.</summary>
     public void SetState(Type newStateType)

@@ -44,7 +44,9 @@ public static class GameApp
         runtime.Services.Set(options);
         runtime.Services.Set(new RunCounters());
         PlatformSetup.Register(runtime, config);
-        runtime.Scenes.Register(StakkoScene.Name, StakkoScene.Build);
+        // the classic scene waits parked while the second mode shows, so a game in progress and the
+        // launch work of the manager object are neither rebuilt nor thrown away
+        runtime.Scenes.Register(StakkoScene.Name, StakkoScene.Build, keepLoaded: true);
         runtime.Scenes.Register(DekkaScene.Name, DekkaScene.Build);
         return runtime;
     }
