@@ -4,11 +4,11 @@ using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Rendering;
-using RL = Raylib_cs.Raylib;
 using EColor = Stakko.Engine.Rendering.Color;
 using EDrawList = Stakko.Engine.Rendering.DrawList;
 using ETexture = Stakko.Engine.Rendering.Texture;
 using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Stakko.Engine.Raylib;
 
@@ -156,10 +156,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (_texts.IsNew) CheckGlyphs(cmd.Text!);
         var size = cmd.FontSize * vp.Scale;
         if (size < 1) return;
+        var boxW = cmd.Size.X * vp.Scale;
+        size *= FitScale(lines, size, boxW);
         var spacing = size * 0.02f;
         var lineHeight = size * 1.15f;
         var center = ToScreen(cmd.Center, vp);
-        var boxW = cmd.Size.X * vp.Scale;
         var top = center.Y - lineHeight * lines.Length / 2f;
         var color = ToRl(cmd.Color);
         for (var i = 0; i < lines.Length; i++)
@@ -177,6 +178,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 RL.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
             }
         }
+    }
+
+    // a line wider than its box (a longer translation) is drawn smaller rather than spilling out
+    private float FitScale(byte[][] lines, float size, float boxW)
+    {
+        if (boxW <= 0) return 1f;
+        var widest = 0f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            fixed (byte* p = lines[i])
+                widest = MathF.Max(widest, RL.MeasureTextEx(_font, (sbyte*)p, size, size * 0.02f).X);
+        }
+        return widest > boxW ? boxW / widest : 1f;
     }
 
     private void CheckGlyphs(string text)

@@ -53,8 +53,15 @@ public sealed class DrawList
     public void Image(Texture texture, Vector2 center, Vector2 size, Color color, float rotation = 0f, bool world = false)
         => Add(new DrawCommand
         {
-            Kind = DrawKind.Image, Texture = texture, SrcW = texture.width, SrcH = texture.height,
-            Center = center, Size = size, Color = color, Rotation = rotation, World = world,
+            Kind = DrawKind.Image,
+            Texture = texture,
+            SrcW = texture.width,
+            SrcH = texture.height,
+            Center = center,
+            Size = size,
+            Color = color,
+            Rotation = rotation,
+            World = world,
         });
 
     public void Rect(Vector2 center, Vector2 size, Color color)

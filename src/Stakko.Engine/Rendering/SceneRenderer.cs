@@ -50,7 +50,10 @@ public sealed class SceneRenderer
             {
                 Kind = DrawKind.Image,
                 Texture = sp.texture,
-                SrcX = sp.X, SrcY = sp.Y, SrcW = sp.Width, SrcH = sp.Height,
+                SrcX = sp.X,
+                SrcY = sp.Y,
+                SrcW = sp.Width,
+                SrcH = sp.Height,
                 Center = center,
                 Size = new Vector2(sp.WorldWidth * scale.X * k, sp.WorldHeight * scale.Y * k),
                 Rotation = s.gameObject.rotation,
@@ -120,7 +123,10 @@ public sealed class SceneRenderer
         {
             Kind = DrawKind.Image,
             Texture = sp.texture,
-            SrcX = sp.X, SrcY = sp.Y, SrcW = sp.Width, SrcH = sp.Height,
+            SrcX = sp.X,
+            SrcY = sp.Y,
+            SrcW = sp.Width,
+            SrcH = sp.Height,
             Center = r.ReferenceCenter,
             Size = size,
             Rotation = img.gameObject.rotation,

@@ -27,12 +27,11 @@ public static class DekkaScene
             t.color = ScreensLayout.Accent;
         });
         var note = Add(rt, "Note", canvas, new Vector3(0f, 150f, 0f), new Vector2(900f, 200f));
-        note.AddComponent<UIText>(t =>
+        LocalText.Attach(note.AddComponent<UIText>(t =>
         {
-            t.text = "新模式即将推出\n敬请期待";
             t.fontSize = 64f;
             t.color = ScreensLayout.TextLight;
-        });
+        }), "新模式即将推出\n敬请期待");
 
         var back = Add(rt, "Back", canvas, new Vector3(0f, -250f, 0f), ScreensLayout.WideButton);
         var art = Texture.FromFile(SceneContext.AssetPath(Path.Combine("Images", "button.png")));
@@ -46,12 +45,11 @@ public static class DekkaScene
             b.hotkey = Key.Escape;
             b.hotkey2 = Key.Enter;
         });
-        Add(rt, "Label", back, new Vector3(0f, 4f, 0f), ScreensLayout.WideButton).AddComponent<UIText>(t =>
+        LocalText.Attach(Add(rt, "Label", back, new Vector3(0f, 4f, 0f), ScreensLayout.WideButton).AddComponent<UIText>(t =>
         {
-            t.text = "返回";
             t.fontSize = 72f;
             t.color = ScreensLayout.TextDark;
-        });
+        }), "返回");
         var loader = back.AddComponent<MainMenuController>();
         button.onClick.AddListener(loader.LoadStakkoGame);
         canvas.SetActive(true);

@@ -3,6 +3,7 @@ using Stakko.Engine;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
 using Stakko.Promo;
+using Stakko.Screens;
 
 namespace Stakko.Scene;
 
@@ -82,7 +83,7 @@ public static class PromoBuilder
         // the frame's picture slot, name line and button band, from its artwork
         var frame = Image(ctx, "Frame", root, Vector3.Zero, new Vector2(900, 1200), "promo_frame");
         var title = Label(rt, "Title", frame.gameObject, new Vector3(0, 525, 0), new Vector2(700, 100), 56f);
-        title.text = "推荐游戏";
+        LocalText.Attach(title, "推荐游戏");
 
         var content = rt.CreateObject("Content", frame.gameObject, active: false);
         var picture = Image(ctx, "Picture", content, new Vector3(0, 20, 0), new Vector2(780, 780), "promo_placeholder");
@@ -92,7 +93,7 @@ public static class PromoBuilder
         button.SetActive(false);
         var open = button.AddComponent<UIButton>(b => b.hotkey = Engine.Input.Key.Enter);
         var openLabel = Label(rt, "Label", button, Vector3.Zero, new Vector2(400, 80), 44f);
-        openLabel.text = "打开";
+        LocalText.Attach(openLabel, "打开");
         openLabel.color = Color.Hex(0x141834);
 
         var close = Image(ctx, "Close", frame.gameObject, new Vector3(380, 525, 0), new Vector2(96, 96), "icon_close").gameObject;

@@ -27,15 +27,15 @@ public static partial class ScreensBuilder
         var badge = ui.inGameUI.imageHiScore;
         badge.localPosition = ScreensLayout.NewBestPosition;
         badge.AddComponent<UIRect>(r => r.size = ScreensLayout.NewBestSize);
-        badge.AddComponent<UIText>(t =>
+        var badgeText = badge.AddComponent<UIText>(t =>
         {
-            t.text = "新纪录！";
             t.fontSize = 40f;
             t.color = ScreensLayout.Accent;
         });
+        LocalText.Attach(badgeText, "新纪录！");
 
         Text(ctx, "NextCaption", hud, ScreensLayout.NextCaptionPosition, new Vector2(220f, 50f), "下一个", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
-        var level = Text(ctx, "TextLevel", hud, ScreensLayout.LevelPosition, ScreensLayout.LevelSize, "速度1", ScreensLayout.LevelFont, ScreensLayout.TextLight);
+        var level = Text(ctx, "TextLevel", hud, ScreensLayout.LevelPosition, ScreensLayout.LevelSize, UiLanguage.For(ctx.Runtime).Text(InGameUI.LevelPrefix) + "1", ScreensLayout.LevelFont, ScreensLayout.TextLight);
 
         var praise = Image(ctx, "ObjectScore", hud, ScreensLayout.PraisePosition, ScreensLayout.PraiseSize, "praise_1", Color.White, active: false);
         praise.preserveAspect = true;

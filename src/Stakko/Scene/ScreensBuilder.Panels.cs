@@ -40,8 +40,9 @@ public static partial class ScreensBuilder
         var panel = ui.panelGameOver;
         var frame = Image(ctx, "Frame", root, ScreensLayout.GameOverFramePosition, ScreensLayout.GameOverFrameSize, "panel", Color.White, raycast: true).gameObject;
         Text(ctx, "Title", frame, new Vector3(0f, ScreensLayout.GameOverTitleY, 0f), new Vector2(800f, 120f), "游戏结束", 96f, ScreensLayout.Accent);
-        var score = Text(ctx, "TextScore", frame, new Vector3(0f, ScreensLayout.GameOverScoreY, 0f), new Vector2(800f, 110f), PanelGameOver.ScorePrefix + "0", 80f, ScreensLayout.TextLight);
-        var best = Text(ctx, "TextHScore", frame, new Vector3(0f, ScreensLayout.GameOverBestY, 0f), new Vector2(800f, 70f), PanelGameOver.BestPrefix + "0", 50f, ScreensLayout.TextDim);
+        var lang = UiLanguage.For(ctx.Runtime);
+        var score = Text(ctx, "TextScore", frame, new Vector3(0f, ScreensLayout.GameOverScoreY, 0f), new Vector2(800f, 110f), lang.Text(PanelGameOver.ScorePrefix) + "0", 80f, ScreensLayout.TextLight);
+        var best = Text(ctx, "TextHScore", frame, new Vector3(0f, ScreensLayout.GameOverBestY, 0f), new Vector2(800f, 70f), lang.Text(PanelGameOver.BestPrefix) + "0", 50f, ScreensLayout.TextDim);
 
         var cont = Button(ctx, "ButtonContinue", frame, new Vector3(0f, ScreensLayout.GameOverContinueY, 0f), ScreensLayout.WideButton, "    看视频继续", ScreensLayout.ContinueTint, ScreensLayout.ButtonFont, panel.OnClickAds, Key.Enter, Key.Space);
         Image(ctx, "Video", cont.gameObject, new Vector3(-200f, 4f, 0f), new Vector2(80f, 80f), "icon_video", ScreensLayout.TextDark);

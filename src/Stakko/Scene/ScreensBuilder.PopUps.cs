@@ -64,6 +64,11 @@ public static partial class ScreensBuilder
         settings.sound = on ?? toggle.gameObject;
         settings.soundCross = off.gameObject;
 
+        y -= ScreensLayout.SettingsRowStep;
+        Text(ctx, "LanguageLabel", window, new Vector3(-120f, y, 0f), new Vector2(360f, 90f), "语言", ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Left);
+        // the button names the language shown; a press turns to the other one
+        Button(ctx, "Language", window, new Vector3(190f, y, 0f), ScreensLayout.LanguageButton, "中文", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OnClickLanguage, Key.L);
+
         // a page without an address in the settings gets no button
         var config = ctx.Runtime.Services.Get<GameConfig>();
         (string Name, string Label, string Setting, Action Open, Color Tint)[] pages =

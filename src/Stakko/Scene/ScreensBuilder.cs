@@ -74,13 +74,15 @@ public static partial class ScreensBuilder
     {
         var obj = Node(ctx, name, parent, position);
         obj.AddComponent<UIRect>(r => r.size = size);
-        return obj.AddComponent<UIText>(t =>
+        var label = obj.AddComponent<UIText>(t =>
         {
             t.text = text;
             t.fontSize = fontSize;
             t.color = color;
             t.alignment = align;
         });
+        LocalText.Attach(label, text);
+        return label;
     }
 
     /// <summary>A full-screen backdrop that takes the pointer and keeps shortcut keys from what lies beneath.</summary>

@@ -65,7 +65,7 @@ public static class ScreensLayout
     public const float MenuRowY = -300f;
     public const float MenuCaptionY = -105f;
     public const float MenuCaptionFont = 36f;
-    public static readonly Vector3 KeysHintPosition = new(150f, -520f, 0f);
+    public static readonly Vector3 KeysHintPosition = new(0f, -520f, 0f);
 
     // ---- heads-up display ----
 
@@ -126,8 +126,9 @@ public static class ScreensLayout
     public static readonly Vector2 PopUpSize = new(900f, 1100f);
     public static readonly Vector3 PopUpPosition = new(0f, 80f, 0f);
     public static readonly Vector3 PopUpClosePosition = new(380f, 480f, 0f);
-    public const float SettingsFirstRowY = 250f;
-    public const float SettingsRowStep = 150f;
+    public const float SettingsFirstRowY = 300f;
+    public const float SettingsRowStep = 140f;
+    public static readonly Vector2 LanguageButton = new(300f, 120f);
     public const float StatsFirstRowY = 270f;
     public const float StatsRowStep = 120f;
     public static readonly Vector2 ContinuePopUpSize = new(800f, 760f);

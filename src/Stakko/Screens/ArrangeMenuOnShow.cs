@@ -8,7 +8,7 @@ namespace Stakko.Screens;
 /// Scene wiring: each time the menu shows, its buttons are arranged for a game in progress or none,
 /// and the play button says whether it starts a game or goes back to the one in progress.
 /// </summary>
-public sealed class ArrangeMenuOnShow : Component
+public sealed class ArrangeMenuOnShow : Component, ILocalized
 {
     public const string StartText = "开始游戏";
     public const string ResumeText = "继续游戏";
@@ -18,6 +18,11 @@ public sealed class ArrangeMenuOnShow : Component
     protected override void OnEnable()
     {
         Managers.UI.MainMenuArrange();
-        if (playLabel != null) playLabel.text = Managers.Game.isGameActive ? ResumeText : StartText;
+        Retext();
+    }
+
+    public void Retext()
+    {
+        if (playLabel != null) playLabel.text = UiLanguage.For(Runtime).Text(Managers.Game.isGameActive ? ResumeText : StartText);
     }
 }

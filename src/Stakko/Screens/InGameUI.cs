@@ -13,12 +13,14 @@ namespace Stakko.Screens;
 /// The heads-up display: score, best score, speed level, praise after clears, and the two booster
 /// buttons, which it offers only while a use is available, the waiting time is over and a video is ready.
 /// </summary>
-public sealed class InGameUI : Component
+public sealed class InGameUI : Component, ILocalized
 {
     /// <summary>Game seconds a booster waits after its last use (or the start of the game).</summary>
     public const float BoosterCooldownSeconds = 90f;
     public const int MaxShownLevel = 20;
     public const float PanelTopOffset = -80f;
+    public const string LevelPrefix = "速度";
+    public const string MaxLevelText = "Speed\nMAX";
 
     public UIText score = null!;
     public UIText highScore = null!;
@@ -38,6 +40,8 @@ public sealed class InGameUI : Component
     private int _shownScore = -1;
     private int _shownHighScore = -1;
     private int _shownLevel = int.MinValue;
+
+    private UiLanguage? _lang;
 
     protected override void Awake()
     {
@@ -85,7 +89,14 @@ public sealed class InGameUI : Component
         var n = grid.level + grid.speedBonus + 1;
         if (n == _shownLevel) return;
         _shownLevel = n;
-        textLevel.text = n > MaxShownLevel ? "Speed\nMAX" : "速度" + n.ToString(CultureInfo.InvariantCulture);
+        var lang = _lang ??= UiLanguage.For(Runtime);
+        textLevel.text = n > MaxShownLevel ? lang.Text(MaxLevelText) : lang.Text(LevelPrefix) + n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Retext()
+    {
+        _shownLevel = int.MinValue;
+        UpdateLevel();
     }
 
     /// <summary>Praise for a clear; combo is the number of rows removed at once minus one.</summary>

@@ -14,7 +14,7 @@ namespace Stakko.Screens;
 /// The game-over panel: counts the final score up in real time, may open the rating prompt, then offers
 /// a continue by rewarded video and its other buttons.
 /// </summary>
-public sealed class PanelGameOver : Component
+public sealed class PanelGameOver : Component, ILocalized
 {
     public const string ScorePrefix = "分数: ";
     public const string BestPrefix = "记录: ";
@@ -29,6 +29,9 @@ public sealed class PanelGameOver : Component
     public float currentScore;
 
     private int _shownScore = -1;
+    private UiLanguage? _lang;
+
+    private UiLanguage Lang => _lang ??= UiLanguage.For(Runtime);
     private Action<GoogleAds.ShowResult>? _onResult;
 
     protected override void OnEnable()
@@ -39,7 +42,7 @@ public sealed class PanelGameOver : Component
         isShowAds = false;
         var score = Managers.Score;
         targetScore = score.currentScore;
-        textHScore.text = BestPrefix + score.highScore.ToString(CultureInfo.InvariantCulture);
+        ShowBest();
         var n = DataManager.NumberGameOver + 1;
         DataManager.NumberGameOver = n;
         if (!DataManager.IsFirstTimePlay && DataManager.ShowRate && DataManager.ShowPanelRate == 1 && ShouldAskForRating(n, score.currentScore, score.highScore))
@@ -75,7 +78,17 @@ public sealed class PanelGameOver : Component
     {
         if (value == _shownScore) return;
         _shownScore = value;
-        textScore.text = ScorePrefix + value.ToString(CultureInfo.InvariantCulture);
+        textScore.text = Lang.Text(ScorePrefix) + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowBest() => textHScore.text = Lang.Text(BestPrefix) + Managers.Score.highScore.ToString(CultureInfo.InvariantCulture);
+
+    public void Retext()
+    {
+        var shown = _shownScore;
+        _shownScore = -1;
+        ShowScore(Math.Max(shown, 0));
+        ShowBest();
     }
 
     public IEnumerator IEShowAd()

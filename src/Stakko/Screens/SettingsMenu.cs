@@ -47,6 +47,13 @@ public sealed class SettingsMenu : Component
         }
     }
 
+    /// <summary>Chinese to English and back; the choice is kept for the next launch.</summary>
+    public void OnClickLanguage()
+    {
+        Managers.Audio.PlayUIClick();
+        UiLanguage.For(Runtime).Toggle();
+    }
+
     public void OpenFacebookPage() => OpenSetting(SocialPageSetting);
 
     public void OpenTwitterPage() => OpenSetting(SecondSocialPageSetting);

@@ -14,7 +14,11 @@ public class NativeAdTests
         var image = Texture.FromPixels("image", 1, 1, new byte[4]);
         using var kit = new AdsKit(new AdNetworkOptions
         {
-            NativeIcon = icon, NativeImages = [image], NativeHeadline = "Head", NativeCallToAction = "Go", NativeAdvertiser = "Studio",
+            NativeIcon = icon,
+            NativeImages = [image],
+            NativeHeadline = "Head",
+            NativeCallToAction = "Go",
+            NativeAdvertiser = "Studio",
             ClickUrl = "https://example.org/",
         }, opener: opener);
         var loader = new AdLoader(kit.Sdk, "native-1");

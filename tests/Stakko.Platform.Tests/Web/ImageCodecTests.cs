@@ -1,5 +1,5 @@
-using StbImageWriteSharp;
 using Stakko.Platform.Web;
+using StbImageWriteSharp;
 
 namespace Stakko.Platform.Tests.Web;
 

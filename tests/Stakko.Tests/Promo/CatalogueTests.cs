@@ -1,6 +1,6 @@
+using Microsoft.Extensions.Logging.Abstractions;
 using Stakko.Platform.Apps;
 using Stakko.Platform.Web;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Stakko.Tests.Promo;
 

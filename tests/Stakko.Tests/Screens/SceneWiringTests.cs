@@ -1,8 +1,8 @@
 using System.Reflection;
 using Stakko.Engine;
 using Stakko.Engine.UI;
-using Stakko.Screens;
 using Stakko.Flow;
+using Stakko.Screens;
 
 namespace Stakko.Tests.Screens;
 

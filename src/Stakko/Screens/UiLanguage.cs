@@ -1,0 +1,76 @@
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Hosting;
+
+namespace Stakko.Screens;
+
+/// <summary>
+/// The interface language of one runtime: "zh" (the default) or "en". The choice made on the settings
+/// panel is kept in the preferences and wins; the setting UI:Language gives the language until then.
+/// </summary>
+public sealed class UiLanguage
+{
+    public const string Setting = "UI:Language";
+    public const string PrefKey = "UI_LANGUAGE";
+    public const string Chinese = "zh";
+    public const string English = "en";
+
+    private readonly Runtime _runtime;
+    private readonly List<Component> _walk = new();
+
+    private UiLanguage(Runtime runtime, string code)
+    {
+        _runtime = runtime;
+        Code = code;
+    }
+
+    public string Code { get; private set; }
+
+    public bool IsEnglish => Code == English;
+
+    /// <summary>The runtime's language, read from the preferences and the settings on first use.</summary>
+    public static UiLanguage For(Runtime runtime)
+    {
+        var lang = runtime.Services.Get<UiLanguage>();
+        if (lang != null) return lang;
+        lang = new UiLanguage(runtime, Initial(runtime));
+        runtime.Services.Set(lang);
+        return lang;
+    }
+
+    private static string Initial(Runtime runtime)
+    {
+        var saved = runtime.Prefs.GetString(PrefKey, "");
+        if (IsKnown(saved)) return saved;
+        if (saved.Length > 0) runtime.Log.Warn("The preference " + PrefKey + " holds '" + saved + "', not zh or en; it is ignored.");
+        var set = runtime.Services.Get<GameConfig>()?.Get(Setting) ?? "";
+        if (set.Length == 0 || IsKnown(set.ToLowerInvariant())) return set.Length == 0 ? Chinese : set.ToLowerInvariant();
+        runtime.Log.Warn("The setting " + Setting + " is '" + set + "'; it takes zh or en. The interface stays in Chinese.");
+        return Chinese;
+    }
+
+    private static bool IsKnown(string code) => code is Chinese or English;
+
+    /// <summary>A text of the table in the current language (the key is its Chinese form).</summary>
+    public string Text(string zh) => IsEnglish ? UiTexts.ToEnglish(zh) : zh;
+
+    /// <summary>Changes the language, keeps the choice, and rewrites every text of the loaded scenes.</summary>
+    public void Switch(string code)
+    {
+        if (!IsKnown(code) || code == Code) return;
+        Code = code;
+        _runtime.Prefs.SetString(PrefKey, code);
+        _runtime.Prefs.Save();
+        _runtime.Log.Info("Language " + code);
+        _walk.Clear();
+        foreach (var root in _runtime.Scenes.Roots) root.GetComponentsInChildren(_walk, includeInactive: true);
+        // fixed texts first, then the components that own a changing text and may write over one
+        foreach (var c in _walk)
+            if (c is LocalText t) t.Retext();
+        foreach (var c in _walk)
+            if (c is ILocalized l and not LocalText) l.Retext();
+        _walk.Clear();
+    }
+
+    public void Toggle() => Switch(IsEnglish ? Chinese : English);
+}

@@ -1,0 +1,93 @@
+namespace Stakko.Screens;
+
+/// <summary>
+/// Every text the screens show, in both interface languages. The Chinese text is also the key the
+/// code passes (builders, prefixes), so the Chinese screens read exactly as written in the code.
+/// </summary>
+public static class UiTexts
+{
+    // To add a text: one line here, the Chinese text first, then its English. The code passes the
+    // Chinese text (builders attach a LocalText, or call UiLanguage.Text); a test checks that both
+    // sides are in the font's glyphs.txt and that no Chinese text is left on an English screen.
+    private static readonly (string Zh, string En)[] Table =
+    [
+        // main menu
+        ("开始游戏", "Play"),
+        ("继续游戏", "Resume"),
+        ("新模式", "New mode"),
+        ("← → 移动   ↑ A D 旋转\n↓ 落下   Esc 暂停", "← → move   ↑ A D rotate\n↓ drop   Esc pause"),
+        ("设置", "Settings"),
+        ("统计", "Statistics"),
+        ("重来", "Restart"),
+        ("评分", "Rate"),
+        // heads-up display
+        ("分数", "Score"),
+        ("记录", "Best"),
+        ("新纪录！", "New best!"),
+        ("下一个", "Next"),
+        ("速度", "Speed "),
+        ("Speed\nMAX", "Speed\nMAX"),
+        // pause
+        ("暂停", "Paused"),
+        ("继续", "Resume"),
+        ("重新开始", "Restart"),
+        ("主菜单", "Menu"),
+        ("Enter 继续   R 重新开始   H 主菜单", "Enter resume   R restart   H menu"),
+        // game over
+        ("游戏结束", "Game over"),
+        ("    看视频继续", "    Watch to go on"),
+        ("分数: ", "Score: "),
+        ("记录: ", "Best: "),
+        ("Enter 看视频继续   R 重新开始   Esc 主菜单", "Enter video   R restart   Esc menu"),
+        ("新纪录！恭喜！", "New best! Well done!"),
+        // rating prompt
+        ("喜欢这个游戏吗？", "Enjoying the game?"),
+        ("给我们评分吧", "Please rate us"),
+        ("以后再说", "Later"),
+        ("不再提示", "Never"),
+        // older pop-ups
+        ("继续游戏？", "Continue?"),
+        ("看视频继续", "Watch to go on"),
+        ("不用了", "No thanks"),
+        ("按 B 键继续", "Press B to go on"),
+        // settings and statistics
+        ("声音", "Sound"),
+        ("语言", "Language"),
+        ("中文", "English"),
+        ("社区主页", "Community"),
+        ("动态主页", "News"),
+        ("更多游戏", "More games"),
+        ("评价游戏", "Rate the game"),
+        ("最高分", "Best score"),
+        ("总分", "Total score"),
+        ("游戏时间", "Time played"),
+        ("游戏次数", "Games played"),
+        ("清除记录", "Clear stats"),
+        // ads and promotion
+        ("广告", "Ad"),
+        ("示例广告", "Sample ad"),
+        ("推荐游戏", "More from us"),
+        ("打开", "Open"),
+        // second scene
+        ("新模式即将推出\n敬请期待", "A new mode is coming\nstay tuned"),
+        ("返回", "Back"),
+    ];
+
+    private static readonly Dictionary<string, string> English = BuildEnglish();
+
+    /// <summary>Both languages of every text, for the font check.</summary>
+    public static IReadOnlyList<(string Zh, string En)> All => Table;
+
+    /// <summary>Whether the text has an entry.</summary>
+    public static bool Contains(string zh) => English.ContainsKey(zh);
+
+    /// <summary>The English of a Chinese text; a text without an entry is returned as it is.</summary>
+    public static string ToEnglish(string zh) => English.TryGetValue(zh, out var en) ? en : zh;
+
+    private static Dictionary<string, string> BuildEnglish()
+    {
+        var d = new Dictionary<string, string>(Table.Length, StringComparer.Ordinal);
+        foreach (var (zh, en) in Table) d.Add(zh, en);
+        return d;
+    }
+}

@@ -1,0 +1,96 @@
+using Stakko.Engine.UI;
+using Stakko.Flow;
+using Stakko.Screens;
+
+namespace Stakko.Tests.Screens;
+
+public sealed class LanguageTests
+{
+    private static bool IsChinese(char c) => c is >= '\u3000' and <= '\u9fff' or >= '\uff00' and <= '\uffef';
+
+    private static List<UIText> AllTexts(ScreensGame g)
+    {
+        var texts = new List<UIText>();
+        foreach (var root in g.Runtime.Scenes.Roots) root.GetComponentsInChildren(texts, includeInactive: true);
+        return texts;
+    }
+
+    private static string[] ChineseLeft(ScreensGame g)
+        => AllTexts(g).Where(t => t.text.Any(IsChinese)).Select(t => t.gameObject.name + ": " + t.text).ToArray();
+
+    [Fact]
+    public void Every_text_of_both_languages_is_in_the_game_font_and_no_English_text_holds_Chinese()
+    {
+        var glyphs = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "glyphs.txt"));
+        var missing = UiTexts.All.SelectMany(e => e.Zh + e.En).Where(ch => ch >= ' ' && !glyphs.Contains(ch)).Distinct().ToArray();
+        Assert.True(missing.Length == 0, "not in glyphs.txt: " + new string(missing));
+        Assert.Empty(UiTexts.All.Where(e => e.En.Any(IsChinese)).Select(e => e.En));
+        Assert.Empty(UiTexts.All.Where(e => e.En.Trim().Length == 0).Select(e => e.Zh));
+    }
+
+    [Fact]
+    public void With_UI_Language_en_no_screen_of_either_scene_shows_a_Chinese_character()
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["UI:Language"] = "en" });
+        g.StartGame();
+        Managers.UI.panelGameOver.gameObject.SetActive(true);
+        g.Step(5);
+        Assert.Empty(ChineseLeft(g));
+        Assert.StartsWith("Score: ", Managers.UI.panelGameOver.textScore.text);
+        Assert.Equal("Speed 1", Managers.UI.inGameUI.textLevel.text);
+
+        g.Runtime.Scenes.LoadSceneNow("DekkaGame");
+        g.Step(2);
+        Assert.Empty(ChineseLeft(g));
+    }
+
+    [Fact]
+    public void The_settings_switch_turns_every_text_to_English_and_back_and_the_choice_holds_at_the_next_launch()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "stakko-lang-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var g = new ScreensGame(dataDirectory: data))
+            {
+                var ui = Managers.UI;
+                g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 60);
+                var before = AllTexts(g).Select(t => t.text).ToArray();
+                Assert.Contains("开始游戏", before);
+                g.Click(ui.mainMenu.gameObject.Find("Settings")!.GetComponent<UIButton>()!);
+                var button = ui.popUps.settingsPopUp.Find("Language")!.GetComponent<UIButton>()!;
+
+                g.Click(button);
+                Assert.Empty(ChineseLeft(g));
+                Assert.Equal("English", button.gameObject.GetComponentInChildren<UIText>()!.text);
+                Assert.Equal("Play", ui.mainMenu.gameObject.GetComponent<ArrangeMenuOnShow>()!.playLabel!.text);
+
+                g.Tap(Engine.Input.Key.L);
+                Assert.Equal(before, AllTexts(g).Select(t => t.text).ToArray());
+
+                g.Click(button);
+                Assert.Equal("en", g.Runtime.Prefs.GetString(UiLanguage.PrefKey, ""));
+            }
+            using (var again = new ScreensGame(dataDirectory: data, settings: new Dictionary<string, string?> { ["UI:Language"] = "zh" }))
+            {
+                again.Step(2);
+                Assert.True(UiLanguage.For(again.Runtime).IsEnglish);
+                Assert.Empty(ChineseLeft(again));
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("fr", false, true)]
+    [InlineData("EN", true, false)]
+    [InlineData("", false, false)]
+    public void The_setting_takes_zh_or_en_and_anything_else_stays_Chinese_with_a_warning(string value, bool english, bool warned)
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["UI:Language"] = value });
+        Assert.Equal(english, UiLanguage.For(g.Runtime).IsEnglish);
+        Assert.Equal(warned, g.Harness.Logs.Contains("The setting UI:Language is '" + value + "'; it takes zh or en. The interface stays in Chinese."));
+    }
+}
