@@ -14,6 +14,8 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
 
     internal object? PoolOwner;
+    /// <summary>Waiting in its pool's idle queue.</summary>
+    internal bool PoolIdle;
     internal bool InHierarchyList;
 
     public SceneObject(Runtime runtime, string name, SceneObject? parent = null, bool active = true)

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Stakko.Engine.Audio;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Hosting;
+using Stakko.Engine.Input;
 using Stakko.Engine.Raylib;
 using Stakko.Hosting;
 using Stakko.Scene;
@@ -23,10 +24,11 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE (window only)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player steers the pieces." };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line of the run's figures on exit." };
+        var input = new Option<string?>("--input") { Description = "Play a script of input by frame from FILE (JSON lines; headless only)." };
 
         var root = new RootCommand("Stakko, a falling-block puzzle game.")
         {
-            dataDir, config, set, seed, headless, frames, screenshot, autoplay, summary,
+            dataDir, config, set, seed, headless, frames, screenshot, autoplay, summary, input,
         };
         root.SetAction(parse =>
         {
@@ -40,6 +42,7 @@ public static class Program
                 Screenshot = parse.GetValue(screenshot),
                 Autoplay = parse.GetValue(autoplay),
                 Summary = parse.GetValue(summary),
+                InputFile = parse.GetValue(input),
             };
             options.Sets.AddRange(parse.GetValue(set) ?? Array.Empty<string>());
             return Run(options);
@@ -65,6 +68,24 @@ public static class Program
         {
             log.Error("--frames must be a positive number.");
             return 2;
+        }
+        InputScript? script = null;
+        if (options.InputFile != null)
+        {
+            if (!options.Headless)
+            {
+                log.Error("--input needs --headless: the window takes its input from the keyboard and mouse.");
+                return 2;
+            }
+            try
+            {
+                script = InputScript.Load(options.InputFile);
+            }
+            catch (InputScriptException e)
+            {
+                log.Error("--input: " + e.Message);
+                return 2;
+            }
         }
 
         IAudioDevice? audio = options.Headless ? null : RaylibHost.OpenAudio(log);
@@ -101,7 +122,13 @@ public static class Program
             if (host is HeadlessHost headlessHost)
             {
                 var limit = options.Frames ?? 600;
-                for (long i = 0; i < limit && !runtime.QuitRequested; i++) headlessHost.Step();
+                if (script != null && script.LastFrame > limit)
+                    log.Warn("--input: the script goes on to frame " + script.LastFrame.ToString(CultureInfo.InvariantCulture) + ", past the run's last frame " + limit.ToString(CultureInfo.InvariantCulture) + "; the rest is not played.");
+                for (long i = 0; i < limit && !runtime.QuitRequested; i++)
+                {
+                    script?.Apply(i + 1, headlessHost.Input);
+                    headlessHost.Step();
+                }
             }
             else
             {

@@ -62,7 +62,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void ReturningAHiddenObjectTwiceQueuesItOnce_AndAStrangerIsDestroyedWithALogLine()
+    public void ReturningTwiceQueuesOnce_AHiddenObjectStillGoesBack_AndAStrangerIsDestroyedWithALogLine()
     {
         using var kit = new TestKit();
         var t = Piece();
@@ -73,6 +73,12 @@ public class PoolTests
         Assert.Equal(1, pool.IdleCount(t));
         Assert.Same(a, pool.Spawn(t));
         Assert.NotSame(a, pool.Spawn(t));
+
+        // hidden by its user while handed out, it still goes back (else it would leak)
+        a.SetActive(false);
+        pool.Return(a);
+        Assert.Equal(1, pool.IdleCount(t));
+        Assert.Same(a, pool.Spawn(t));
 
         var stranger = kit.Runtime.CreateObject("Loose");
         pool.Return(stranger);

@@ -43,6 +43,13 @@ public sealed class ScriptedInput : IInputSource
 
     public void PointerMove(Vector2 position) => _pointer = position;
 
+    /// <summary>Press and release at one point, both within the next frame (a tap of a touchpad).</summary>
+    public void Click(Vector2 position)
+    {
+        PointerDown(position);
+        PointerUp(position);
+    }
+
     public void AddTouch(Touch touch) => _touchesNext.Add(touch);
 
     public void Poll(InputSnapshot.Writer writer)

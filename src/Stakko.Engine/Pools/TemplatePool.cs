@@ -32,6 +32,7 @@ public sealed class TemplatePool
         while (pool.Idle.Count > 0)
         {
             var candidate = pool.Idle.Dequeue();
+            candidate.PoolIdle = false;
             if (!candidate.isDestroyed)
             {
                 obj = candidate;
@@ -62,8 +63,11 @@ public sealed class TemplatePool
             obj.Destroy();
             return;
         }
-        if (!obj.activeSelf) return;
+        // an object handed out and hidden since (the preview under the menu) still goes back;
+        // one already waiting is not queued twice
+        if (obj.PoolIdle || obj.isDestroyed) return;
         obj.SetActive(false);
+        obj.PoolIdle = true;
         pool.Idle.Enqueue(obj);
     }
 
@@ -72,6 +76,18 @@ public sealed class TemplatePool
     public bool IsMember(SceneObject obj) => obj.PoolOwner is Pool;
 
     public int IdleCount(Template template) => _pools.TryGetValue(template, out var p) ? p.Idle.Count : 0;
+
+    /// <summary>Objects built so far by the pools of templates of that name.</summary>
+    public int CreatedCount(string templateName)
+    {
+        var n = 0;
+        foreach (var (t, p) in _pools)
+            if (t.Name == templateName) n += p.Created;
+        return n;
+    }
+
+    /// <summary>Objects the template's pool has built so far.</summary>
+    public int CreatedCount(Template template) => _pools.TryGetValue(template, out var p) ? p.Created : 0;
 
     internal void Clear() => _pools.Clear();
 }

@@ -249,6 +249,7 @@ public sealed partial class GridManager : Component
             {
                 var block = gameGridcol[x].row[y];
                 if (block == null) continue;
+                block.SetParent(null, true);
                 Runtime.Pool.Return(block);
                 gameGridcol[x].row[y] = null;
             }
@@ -258,13 +259,20 @@ public sealed partial class GridManager : Component
             // returning does not detach, but a destroyed stray would; walk a copy
             var pieces = new SceneObject[holder.childCount];
             for (var i = 0; i < pieces.Length; i++) pieces[i] = holder.GetChild(i);
-            foreach (var p in pieces) Runtime.Pool.Return(p);
+            foreach (var p in pieces) ReturnPiece(p);
         }
         var spawner = Managers.Spawner;
         if (spawner.shape != null)
         {
-            Runtime.Pool.Return(spawner.shape.gameObject);
+            ReturnPiece(spawner.shape.gameObject);
             spawner.shape = null;
         }
+    }
+
+    // a piece goes back without its blocks, which return to the block pool, so it never carries them into its next life
+    private void ReturnPiece(SceneObject piece)
+    {
+        piece.GetComponent<ShapeMovementController>()?.ReturnBlocks();
+        Runtime.Pool.Return(piece);
     }
 }

@@ -49,6 +49,8 @@ public sealed class ShapeMovementController : Component
         lastFall = Time.Time;
         stopMove = false;
         spriteBlock = Managers.Palette.GetRandomSprite();
+        // blocks still attached from the piece's last life go back first: a piece holds exactly its own
+        ReturnBlocks();
         if (renders.Length != childPos.Length) renders = new SpriteRenderer?[childPos.Length];
         for (var i = 0; i < childPos.Length; i++)
         {
@@ -155,6 +157,22 @@ public sealed class ShapeMovementController : Component
 
     /// <summary>As RemoveCell, with every detached block going back to the block pool.</summary>
     public void DestroyCell() => Release(returnBlocks: true);
+
+    /// <summary>Every block still attached to the piece goes back to the block pool; the piece stays where it is.</summary>
+    public void ReturnBlocks()
+    {
+        for (var i = 0; i < renders.Length; i++)
+        {
+            var r = renders[i];
+            if (r == null) continue;
+            if (IsOwn(r.gameObject))
+            {
+                r.gameObject.SetParent(null, true);
+                Runtime.Pool.Return(r.gameObject);
+            }
+            renders[i] = null;
+        }
+    }
 
     public void DisableRender()
     {

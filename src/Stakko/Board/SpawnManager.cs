@@ -23,7 +23,12 @@ public sealed class SpawnManager : Component
 
     public void Spawn()
     {
-        if (shape == null) InstitiateShape();
+        if (shape == null)
+        {
+            // no preview: the first piece of a game (a continue keeps its preview)
+            if (_counters != null) _counters.Games++;
+            InstitiateShape();
+        }
         Active();
         InstitiateShape();
     }

@@ -12,6 +12,8 @@ public sealed class AppOptions
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
     public bool Summary { get; set; }
+    /// <summary>A script of input by frame for the headless host.</summary>
+    public string? InputFile { get; set; }
 
     /// <summary>The data directory: --data-dir, else the XDG data home's "stakko" folder.</summary>
     public string ResolveDataDirectory()

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Stakko.Engine;
 using Stakko.Engine.Hosting;
+using Stakko.Flow;
 
 namespace Stakko.Hosting;
 
@@ -10,7 +11,7 @@ public static class RunSummary
     public static string Build(Runtime runtime, GameHost host)
     {
         var counters = runtime.Services.Get<RunCounters>() ?? new RunCounters();
-        var figures = new Dictionary<string, object>
+        var figures = new Dictionary<string, object?>
         {
             ["frames"] = host.Stats.Frames,
             // frames stand still while a full-screen ad has focus
@@ -24,9 +25,17 @@ public static class RunSummary
             ["level"] = counters.Level,
             ["gameOvers"] = counters.GameOvers,
             ["continues"] = counters.Continues,
+            ["games"] = counters.Games,
+            ["blockObjects"] = runtime.Pool.CreatedCount(Scene.PlayfieldBuilder.BlockTemplateName),
             ["meanFrameMs"] = Math.Round(host.Stats.MeanMilliseconds, 4),
             ["worstFrameMs"] = Math.Round(host.Stats.WorstMilliseconds, 4),
         };
+        if (Managers.Grid is { } grid && Managers.Game is { } game)
+        {
+            figures["board"] = BoardState.Rows(grid, game.currentShape);
+            var piece = BoardState.Piece(game.currentShape);
+            figures["piece"] = piece is { } p ? new Dictionary<string, object> { ["kind"] = p.Kind, ["cells"] = p.Cells } : null;
+        }
         return JsonSerializer.Serialize(figures);
     }
 }

@@ -1,0 +1,41 @@
+using Stakko.Board;
+using Stakko.Flow;
+
+namespace Stakko.Hosting;
+
+/// <summary>What a run's board and falling piece look like, in the words of the run summary.</summary>
+public static class BoardState
+{
+    /// <summary>22 rows, top row first: '#' a laid block (not one of the falling piece), '.' an empty cell.</summary>
+    public static string[] Rows(GridManager grid, StakkoShape? falling)
+    {
+        var piece = falling != null && !falling.isDestroyed ? falling.gameObject : null;
+        var rows = new string[Constants.ROW];
+        var line = new char[Constants.COLUMN];
+        for (var y = Constants.ROW - 1; y >= 0; y--)
+        {
+            for (var x = 0; x < Constants.COLUMN; x++)
+            {
+                var b = grid.gameGridcol[x].row[y];
+                line[x] = b != null && (piece == null || b.parent != piece) ? '#' : '.';
+            }
+            rows[Constants.ROW - 1 - y] = new string(line);
+        }
+        return rows;
+    }
+
+    /// <summary>The falling piece's kind and the cells of its blocks, or null when none falls.</summary>
+    public static (string Kind, int[][] Cells)? Piece(StakkoShape? falling)
+    {
+        if (falling == null || falling.isDestroyed) return null;
+        var renders = falling.movementController.renders;
+        var cells = new List<int[]>(renders.Length);
+        foreach (var r in renders)
+        {
+            if (r == null) continue;
+            var (x, y) = GridManager.CellOf(r.gameObject.position);
+            cells.Add([x, y]);
+        }
+        return (falling.type.ToString(), cells.ToArray());
+    }
+}
