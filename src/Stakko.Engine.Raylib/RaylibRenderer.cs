@@ -17,12 +17,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int FontBaseSize = 96;
     private readonly ILogger _log;
-    private readonly TextCache _texts = new();
+    private byte[] _utf8 = new byte[256];
+    // per code point: advance at the font's base size (NaN = not in the font), so measuring needs no search
+    private float[] _advance = Array.Empty<float>();
+    private float _fallbackAdvance;
     private readonly List<ETexture> _uploaded = new();
     private readonly HashSet<int> _missingReported = new();
     private Font _font;
     private bool _fontLoaded;
-    private HashSet<int> _fontCodepoints = new();
 
     public RaylibRenderer(ILogger log) => _log = log;
 
@@ -50,14 +52,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 _fontLoaded = true;
                 RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-                _fontCodepoints = new HashSet<int>();
-                for (var i = 0; i < _font.GlyphCount; i++) _fontCodepoints.Add(_font.Glyphs[i].Value);
+                BuildAdvances();
                 _log.LogInformation("Font {Font} loaded with {Count} glyphs", Path.GetFileName(fontPath), _font.GlyphCount);
                 return;
             }
         }
         _font = RL.GetFontDefault();
-        _fontCodepoints = new HashSet<int>(Enumerable.Range(32, 95));
+        BuildAdvances();
         _log.Warn("Game font not found; texts outside ASCII will not show.");
     }
 
@@ -150,60 +151,102 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.DrawTexturePro(tex.Value, src, new Rectangle(c.X, c.Y, w, h), new Vector2(w / 2, h / 2), -cmd.Rotation, ToRl(cmd.Color));
     }
 
+    private void BuildAdvances()
+    {
+        var max = 127;
+        for (var i = 0; i < _font.GlyphCount; i++) max = Math.Max(max, _font.Glyphs[i].Value);
+        _advance = new float[Math.Min(max, 0x10FFFF) + 1];
+        Array.Fill(_advance, float.NaN);
+        for (var i = 0; i < _font.GlyphCount; i++)
+        {
+            var g = _font.Glyphs[i];
+            if (g.Value < 0 || g.Value >= _advance.Length) continue;
+            // as raylib measures: the advance, or the glyph's width and offset when it has none
+            _advance[g.Value] = g.AdvanceX > 0 ? g.AdvanceX : _font.Recs[i].Width + g.OffsetX;
+        }
+        // raylib draws a missing code point as '?' (or the first glyph)
+        _fallbackAdvance = !float.IsNaN(_advance['?']) ? _advance['?'] : (_font.GlyphCount > 0 ? _advance[Math.Max(0, _font.Glyphs[0].Value)] : 0f);
+    }
+
     private void DrawText(in DrawCommand cmd, Viewport vp)
     {
-        var lines = _texts.Lines(cmd.Text!);
-        if (_texts.IsNew) CheckGlyphs(cmd.Text!);
+        var text = cmd.Characters.Span;
+        if (text.IsEmpty && cmd.Text != null) text = cmd.Text.AsSpan();
         var size = cmd.FontSize * vp.Scale;
-        if (size < 1) return;
+        if (size < 1 || text.IsEmpty) return;
         var boxW = cmd.Size.X * vp.Scale;
-        size *= FitScale(lines, size, boxW);
+        var lineCount = text.Count('\n') + 1;
+        size *= FitScale(text, size, boxW);
         var spacing = size * 0.02f;
         var lineHeight = size * 1.15f;
         var center = ToScreen(cmd.Center, vp);
-        var top = center.Y - lineHeight * lines.Length / 2f;
+        var top = center.Y - lineHeight * lineCount / 2f;
         var color = ToRl(cmd.Color);
-        for (var i = 0; i < lines.Length; i++)
+        var scale = size / _font.BaseSize;
+        var rest = text;
+        for (var i = 0; i < lineCount; i++)
         {
-            fixed (byte* p = lines[i])
+            var nl = rest.IndexOf('\n');
+            var line = nl < 0 ? rest : rest[..nl];
+            rest = nl < 0 ? ReadOnlySpan<char>.Empty : rest[(nl + 1)..];
+            var width = Measure(line, scale, spacing);
+            var x = cmd.Align switch
             {
-                var m = RL.MeasureTextEx(_font, (sbyte*)p, size, spacing);
-                var x = cmd.Align switch
-                {
-                    Rendering.TextAlign.Left => center.X - boxW / 2,
-                    Rendering.TextAlign.Right => center.X + boxW / 2 - m.X,
-                    _ => center.X - m.X / 2,
-                };
-                var y = top + i * lineHeight + (lineHeight - size) / 2f;
+                Rendering.TextAlign.Left => center.X - boxW / 2,
+                Rendering.TextAlign.Right => center.X + boxW / 2 - width,
+                _ => center.X - width / 2,
+            };
+            var y = top + i * lineHeight + (lineHeight - size) / 2f;
+            var n = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+            if (_utf8.Length < n) _utf8 = new byte[Math.Max(n, _utf8.Length * 2)];
+            var len = Encoding.UTF8.GetBytes(line, _utf8);
+            _utf8[len] = 0;
+            fixed (byte* p = _utf8)
                 RL.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
-            }
         }
     }
 
     // a line wider than its box (a longer translation) is drawn smaller rather than spilling out
-    private float FitScale(byte[][] lines, float size, float boxW)
+    private float FitScale(ReadOnlySpan<char> text, float size, float boxW)
     {
         if (boxW <= 0) return 1f;
         var widest = 0f;
-        for (var i = 0; i < lines.Length; i++)
-        {
-            fixed (byte* p = lines[i])
-                widest = MathF.Max(widest, RL.MeasureTextEx(_font, (sbyte*)p, size, size * 0.02f).X);
-        }
+        var scale = size / _font.BaseSize;
+        foreach (var range in text.Split('\n'))
+            widest = MathF.Max(widest, Measure(text[range], scale, size * 0.02f));
         return widest > boxW ? boxW / widest : 1f;
     }
 
-    private void CheckGlyphs(string text)
+    /// <summary>The width raylib would measure for one line, from the advance table.</summary>
+    private float Measure(ReadOnlySpan<char> line, float scale, float spacing)
     {
-        for (var i = 0; i < text.Length; i++)
+        float sum = 0;
+        var count = 0;
+        for (var i = 0; i < line.Length; i++)
         {
-            if (char.IsLowSurrogate(text[i])) continue;
-            var cp = char.ConvertToUtf32(text, i);
-            if (cp < 32 || _fontCodepoints.Contains(cp)) continue;
-            MissingGlyphs++;
-            if (_missingReported.Add(cp))
-                _log.Warn("Missing glyph U+" + cp.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + " in text \"" + text + "\"");
+            int cp = line[i];
+            if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length)
+            {
+                cp = char.ConvertToUtf32(line[i], line[i + 1]);
+                i++;
+            }
+            count++;
+            var a = cp < _advance.Length ? _advance[cp] : float.NaN;
+            if (float.IsNaN(a))
+            {
+                ReportMissing(cp, line);
+                a = _fallbackAdvance;
+            }
+            sum += a;
         }
+        return count == 0 ? 0 : sum * scale + (count - 1) * spacing;
+    }
+
+    private void ReportMissing(int cp, ReadOnlySpan<char> line)
+    {
+        if (cp < 32 || !_missingReported.Add(cp)) return;
+        MissingGlyphs++;
+        _log.Warn("Missing glyph U+" + cp.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + " in text \"" + line.ToString() + "\"");
     }
 
     private static Vector2 ToScreen(Vector2 reference, Viewport vp)

@@ -76,6 +76,9 @@ public abstract class Component
     /// <summary>Starts a timed sequence; its first step runs at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Sequences.Start(this, routine);
 
+    /// <summary>Starts a timed sequence without a handle; its bookkeeping is reused, so frequent starts allocate nothing.</summary>
+    public void RunCoroutine(IEnumerator routine) => Runtime.Sequences.Run(this, routine);
+
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine != null) Runtime.Sequences.Stop(coroutine);

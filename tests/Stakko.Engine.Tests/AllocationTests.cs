@@ -60,4 +60,75 @@ public class AllocationTests
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 2000 frames");
         Assert.True(kit.Host.DrawList.Count >= 202);
     }
+
+    /// <summary>A reusable sequence object, as the game keeps for work started on every lock.</summary>
+    private sealed class Countdown : IEnumerator
+    {
+        public int Left;
+        public int Finished;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (Left-- > 0) return true;
+            Finished++;
+            return false;
+        }
+        public void Reset() { }
+    }
+
+    private sealed class Scorer : Component
+    {
+        public readonly Countdown Routine = new();
+        public UIText label = null!;
+        public int score;
+        protected override void Update()
+        {
+            if (Time.FrameCount % 3 != 0) return;
+            Routine.Left = 2;
+            RunCoroutine(Routine);
+            score += 10;
+            label.SetNumber("分数: ", score);
+        }
+    }
+
+    [Fact]
+    public void SequencesStartedWithoutAHandleAndNumberTextsAllocateNothingOnceWarm()
+    {
+        using var kit = new TestKit();
+        var rt = kit.Runtime;
+        var canvas = rt.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var label = rt.CreateObject("label", canvas).AddComponent<UIText>();
+        var scorer = rt.CreateObject("scorer").AddComponent<Scorer>(s => s.label = label);
+        kit.Host.CollectDraws = true;
+
+        kit.Host.Step(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        kit.Host.Step(3000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 3000 frames");
+        Assert.True(scorer.Routine.Finished >= 999, $"{scorer.Routine.Finished} sequences finished");
+        Assert.Equal("分数: " + scorer.score, label.text);
+        var drawn = kit.Host.DrawList.Items.ToArray().Single(c => c.Kind == DrawKind.Text);
+        Assert.Equal(label.text, drawn.Characters.ToString());
+    }
+
+    [Fact]
+    public void AHandleGivenOutIsNeverReusedForAnotherSequence()
+    {
+        using var kit = new TestKit();
+        var owner = kit.Runtime.CreateObject("o").AddComponent<Spinner>();
+        var quick = new Countdown { Left = 0 };
+        var held = owner.StartCoroutine(quick);
+        kit.Host.Step(2);
+        Assert.False(held.IsRunning);
+        var later = new Countdown { Left = 100 };
+        owner.RunCoroutine(later);
+        // stopping the old, ended handle must leave the new sequence alone
+        owner.StopCoroutine(held);
+        kit.Host.Step(10);
+        Assert.Equal(0, later.Finished);
+        Assert.Equal(89, later.Left);
+    }
 }

@@ -26,7 +26,9 @@ public struct DrawCommand
     public Vector2 Size;
     public float Rotation;
     public Color Color;
+    /// <summary>The text as given to Label; null when it comes from a number buffer (see Characters).</summary>
     public string? Text;
+    public ReadOnlyMemory<char> Characters;
     public float FontSize;
     public TextAlign Align;
     public bool World;
@@ -68,5 +70,5 @@ public sealed class DrawList
         => Add(new DrawCommand { Kind = DrawKind.Rect, Center = center, Size = size, Color = color });
 
     public void Label(string text, Vector2 center, Vector2 box, float fontSize, Color color, TextAlign align = TextAlign.Center)
-        => Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Center = center, Size = box, FontSize = fontSize, Color = color, Align = align });
+        => Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Characters = text.AsMemory(), Center = center, Size = box, FontSize = fontSize, Color = color, Align = align });
 }

@@ -78,14 +78,14 @@ public sealed class SceneRenderer
                     case UIImage img:
                         AddImage(img, list);
                         break;
-                    case UIText txt when txt.text.Length > 0:
+                    case UIText txt when txt.Length > 0:
                         {
                             var r = txt.rect;
                             var scale = txt.gameObject.lossyScale;
                             list.Add(new DrawCommand
                             {
                                 Kind = DrawKind.Text,
-                                Text = txt.text,
+                                Characters = txt.Characters,
                                 Center = r.ReferenceCenter,
                                 Size = r.ScaledSize,
                                 FontSize = txt.fontSize * MathF.Abs(scale.Y),

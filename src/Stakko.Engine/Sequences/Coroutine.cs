@@ -17,7 +17,9 @@ public sealed class Coroutine
         Current = routine;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+    /// <summary>Started without a handle given out, so the runner may reuse it once it ends.</summary>
+    internal bool Pooled;
     public bool IsRunning { get; internal set; } = true;
 
     internal void Push(IEnumerator nested)
@@ -42,5 +44,15 @@ public sealed class Coroutine
     {
         Current = null;
         Outer?.Clear();
+    }
+
+    internal void Reuse(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Current = routine;
+        Outer?.Clear();
+        Waiting = null;
+        LastStepFrame = -1;
+        IsRunning = true;
     }
 }

@@ -9,6 +9,7 @@ public sealed class SequenceRunner
     private readonly Runtime _runtime;
     private readonly List<Coroutine> _running = new();
     private readonly List<Coroutine> _snapshot = new();
+    private readonly Stack<Coroutine> _idle = new();
 
     internal SequenceRunner(Runtime runtime) => _runtime = runtime;
 
@@ -17,15 +18,39 @@ public sealed class SequenceRunner
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
+        Begin(co, routine);
+        return co;
+    }
+
+    /// <summary>Starts a sequence whose bookkeeping is reused once it ends (no handle is given out).</summary>
+    internal void Run(Component owner, IEnumerator routine)
+    {
+        Coroutine co;
+        if (_idle.Count > 0)
+        {
+            co = _idle.Pop();
+            co.Reuse(owner, routine);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine) { Pooled = true };
+        }
+        if (!Begin(co, routine)) Recycle(co);
+    }
+
+    /// <summary>Adds and takes the first step; false when the owner cannot run sequences.</summary>
+    private bool Begin(Coroutine co, IEnumerator routine)
+    {
+        var owner = co.Owner;
         if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
         {
             _runtime.Log.LogWarning("Coroutine '{Routine}' couldn't be started because '{Object}' is inactive.", routine.GetType().Name, owner.gameObject.name);
             co.IsRunning = false;
-            return co;
+            return false;
         }
         _running.Add(co);
         Step(co);
-        return co;
+        return true;
     }
 
     internal void Stop(Coroutine co)
@@ -63,7 +88,22 @@ public sealed class SequenceRunner
             if (!IsWaitOver(co)) continue;
             Step(co);
         }
-        _running.RemoveAll(static c => !c.IsRunning);
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (c.IsRunning) _running[kept++] = c;
+            else if (c.Pooled) Recycle(c);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+        _snapshot.Clear();
+    }
+
+    private void Recycle(Coroutine co)
+    {
+        co.Clear();
+        co.Waiting = null;
+        _idle.Push(co);
     }
 
     private bool IsWaitOver(Coroutine co) => co.Waiting switch

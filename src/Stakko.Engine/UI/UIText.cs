@@ -4,9 +4,37 @@ namespace Stakko.Engine.UI;
 
 public sealed class UIText : UIGraphic
 {
+    private string? _text = "";
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
+
     public UIText() => raycastTarget = false;
 
-    public string text = "";
     public float fontSize = 48f;
     public TextAlign alignment = TextAlign.Center;
+
+    /// <summary>The shown text; a number set by SetNumber becomes a string only when read here.</summary>
+    public string text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set => _text = value ?? "";
+    }
+
+    /// <summary>What is drawn, without making a string of a number.</summary>
+    public ReadOnlyMemory<char> Characters => _text != null ? _text.AsMemory() : new ReadOnlyMemory<char>(_chars, 0, _length);
+
+    public int Length => _text?.Length ?? _length;
+
+    /// <summary>Shows prefix + the decimal number, written into a reused buffer (no new string per change).</summary>
+    public void SetNumber(string prefix, long value)
+    {
+        var need = prefix.Length + 20;
+        if (_chars.Length < need) _chars = new char[Math.Max(need, 32)];
+        prefix.CopyTo(0, _chars, 0, prefix.Length);
+        value.TryFormat(_chars.AsSpan(prefix.Length), out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+        _length = prefix.Length + written;
+        _text = null;
+    }
+
+    public void SetNumber(long value) => SetNumber("", value);
 }

@@ -189,7 +189,7 @@ public sealed partial class GridManager : Component
     public void PlaceShape()
     {
         shadowHolder?.SetActive(false);
-        StartCoroutine(DeleteRows(0));
+        RunCoroutine(DeleteRows(0));
     }
 
     public bool IsRowFull(int y)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stakko.Ads;
 using Stakko.Data;
 using Stakko.Engine;
@@ -15,7 +14,7 @@ public sealed class GameOverPopUp : Component
 
     protected override void OnEnable()
     {
-        gameOverScore.text = Managers.Score.currentScore.ToString(CultureInfo.InvariantCulture);
+        gameOverScore.SetNumber(Managers.Score.currentScore);
         Managers.UI.panel.SetActive(true);
         if (DataManager.TypeShowFullBanner == 1) GoogleAds.Instance.ShowInterstitialAds();
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stakko.Ads;
 using Stakko.Data;
 using Stakko.Engine;
@@ -73,12 +72,12 @@ public sealed class InGameUI : Component, ILocalized
         if (s.currentScore != _shownScore)
         {
             _shownScore = s.currentScore;
-            score.text = _shownScore.ToString(CultureInfo.InvariantCulture);
+            score.SetNumber(_shownScore);
         }
         if (s.highScore != _shownHighScore)
         {
             _shownHighScore = s.highScore;
-            highScore.text = _shownHighScore.ToString(CultureInfo.InvariantCulture);
+            highScore.SetNumber(_shownHighScore);
         }
     }
 
@@ -90,7 +89,8 @@ public sealed class InGameUI : Component, ILocalized
         if (n == _shownLevel) return;
         _shownLevel = n;
         var lang = _lang ??= UiLanguage.For(Runtime);
-        textLevel.text = n > MaxShownLevel ? lang.Text(MaxLevelText) : lang.Text(LevelPrefix) + n.ToString(CultureInfo.InvariantCulture);
+        if (n > MaxShownLevel) textLevel.text = lang.Text(MaxLevelText);
+        else textLevel.SetNumber(lang.Text(LevelPrefix), n);
     }
 
     public void Retext()

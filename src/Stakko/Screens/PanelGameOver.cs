@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Stakko.Ads;
 using Stakko.Data;
 using Stakko.Engine;
@@ -78,10 +77,10 @@ public sealed class PanelGameOver : Component, ILocalized
     {
         if (value == _shownScore) return;
         _shownScore = value;
-        textScore.text = Lang.Text(ScorePrefix) + value.ToString(CultureInfo.InvariantCulture);
+        textScore.SetNumber(Lang.Text(ScorePrefix), value);
     }
 
-    private void ShowBest() => textHScore.text = Lang.Text(BestPrefix) + Managers.Score.highScore.ToString(CultureInfo.InvariantCulture);
+    private void ShowBest() => textHScore.SetNumber(Lang.Text(BestPrefix), Managers.Score.highScore);
 
     public void Retext()
     {
