@@ -50,6 +50,20 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
+    [InlineData("null")]
+    [InlineData("\"text\"")]
+    [InlineData("{\"int\": {\"H_Score\": 1}, \"int\": {\"H_Score\": 900}}")]
+    [InlineData("{\"int\": {\"H_Score\": 1, \"H_Score\": 900}}")]
+    [InlineData("{\"int\": {\"H_Score\": 1}, \"float\": {\"H_Score\": 2.5}}")]
+    [InlineData("{\"int\": [1, 2]}")]
+    [InlineData("{\"string\": \"flat\"}")]
+    [InlineData("{\"int\": {\"H_Score\": 1e400}}")]
+    [InlineData("{\"float\": {\"VOLUME\": NaN}}")]
+    [InlineData("{\"float\": {\"VOLUME\": Infinity}}")]
+    [InlineData("{\"int\": {\"H_Score\": 1,}}")]
+    [InlineData("{\"int\": {\"H_Score\": 1}} // note")]
+    [InlineData("{\"int\": {\"A\": [[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]}}")]
+    [InlineData("{\"int\": {\"H_Score\": 1}} {\"int\": {}}")]
     public void AnUnreadableFileIsKeptAsideAndTheStoreStartsFromDefaults(string content)
     {
         File.WriteAllText(PrefsFile, content);
@@ -61,6 +75,62 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains(kit.Logs.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Message.Contains("kept aside"));
         p.SetInt("H_Score", 3);
         Assert.True(p.Save());
+    }
+
+    [Fact]
+    public void InvalidUtf8AndAFileOverTheLimitAreKeptAsideToo()
+    {
+        File.WriteAllBytes(PrefsFile, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+        Assert.Equal(7, new Preferences(_dir, NullLogger.Instance).GetInt("H_Score", 7));
+        Assert.True(File.Exists(PrefsFile + ".corrupt"));
+
+        File.WriteAllText(PrefsFile, "{\"string\": {\"S\": \"" + new string('x', (int)Preferences.MaxFileBytes) + "\"}}");
+        Assert.Equal("", new Preferences(_dir, NullLogger.Instance).GetString("S"));
+        Assert.True(File.Exists(PrefsFile + ".corrupt.1"));
+    }
+
+    [Fact]
+    public void ANumberThatIsNotFiniteIsRefusedAndTheStoreRefusesToGrowPastItsLimit()
+    {
+        using var kit = new TestKit(_dir);
+        var p = kit.Runtime.Prefs;
+        p.SetFloat("VOLUME", 1f);
+        p.SetFloat("VOLUME", float.PositiveInfinity);
+        p.SetFloat("VOLUME", float.NaN);
+        Assert.Equal(1f, p.GetFloat("VOLUME"));
+        p.SetString("BIG", new string('x', Preferences.MaxStringBytes + 1));
+        Assert.False(p.HasKey("BIG"));
+        Assert.True(p.Save());
+        Assert.Equal(1f, new Preferences(_dir, NullLogger.Instance).GetFloat("VOLUME"));
+        Assert.Equal(3, kit.Logs.Lines.Count(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning));
+
+        // many texts under the single limit still stop at the file's limit, and the old file stays
+        for (var i = 0; i < 3; i++) p.SetString("PART" + i, new string('y', Preferences.MaxStringBytes - 10));
+        Assert.False(p.Save());
+        Assert.Contains(kit.Logs.Lines, l => l.Message.Contains("over the limit", StringComparison.Ordinal));
+        Assert.False(new Preferences(_dir, NullLogger.Instance).HasKey("PART0"));
+    }
+
+    [Fact]
+    public void EntriesOfTheWrongTypeStayInTheFileUntilTheKeyIsWrittenAgain()
+    {
+        File.WriteAllText(PrefsFile, """{"int": {"A": 1, "B": "two", "C": 2.5, "D": 99999999999}, "float": {"F": 0.5, "G": "x", "H": 1e300}, "string": {"S": "ok", "T": {"deep": [1]}}, "extra": {"kept": true}}""");
+        var p = new Preferences(_dir, NullLogger.Instance);
+        Assert.Equal((-1, -1, -1f), (p.GetInt("B", -1), p.GetInt("D", -1), p.GetFloat("H", -1f)));
+        p.SetInt("A", 2);
+        p.SetInt("C", 3);
+        Assert.True(p.Save());
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsFile));
+        var root = doc.RootElement;
+        Assert.Equal("two", root.GetProperty("int").GetProperty("B").GetString());
+        Assert.Equal(3, root.GetProperty("int").GetProperty("C").GetInt32());
+        Assert.Equal(99999999999, root.GetProperty("int").GetProperty("D").GetInt64());
+        Assert.Equal(1e300, root.GetProperty("float").GetProperty("H").GetDouble());
+        Assert.Equal("x", root.GetProperty("float").GetProperty("G").GetString());
+        Assert.Equal(1, root.GetProperty("string").GetProperty("T").GetProperty("deep")[0].GetInt32());
+        Assert.True(root.GetProperty("extra").GetProperty("kept").GetBoolean());
+        Assert.False(File.Exists(PrefsFile + ".corrupt"));
     }
 
     [Fact]

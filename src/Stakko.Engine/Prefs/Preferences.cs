@@ -1,29 +1,58 @@
-using System.Globalization;
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Stakko.Engine.Storage;
 
 namespace Stakko.Engine.Prefs;
 
 /// <summary>
-/// Typed int/float/string store saved as prefs.json. Saves write a temporary file and rename it over
-/// the old one, so a kill never leaves a torn file.
+/// Typed int/float/string store saved as prefs.json through the ordered save writer, so a save
+/// never holds up a frame and a kill never leaves a torn file. Entries of the wrong type are kept
+/// in the file as they were; a file that is not a well-formed store is kept aside.
 /// </summary>
-public sealed class Preferences
+public sealed class Preferences : IBackgroundSave
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>Largest prefs.json read or written; the store refuses to grow past it.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
+    /// <summary>Largest single text value the store takes.</summary>
+    public const int MaxStringBytes = 1024 * 1024;
+
+    private const int MaxDepth = 16;
+    private const string IntSection = "int";
+    private const string FloatSection = "float";
+    private const string StringSection = "string";
+    private static readonly TimeSpan SaveWait = TimeSpan.FromSeconds(30);
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // entries of a section that do not have its type, and top-level members we do not know: kept as read
+    private readonly Dictionary<string, (string Section, JsonElement Value)> _foreign = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, JsonElement>> _otherMembers = new();
     private readonly ILogger _log;
-    private bool _writeFailureLogged;
+    private readonly SaveWriter _writer;
+    private readonly Lock _gate = new();
 
-    public Preferences(string? directory, ILogger log)
+    // the writer thread's own
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly List<string> _keys = new();
+    private Utf8JsonWriter? _json;
+
+    private long _requested;
+    private long _written;
+    private volatile bool _lastSaveOk = true;
+    private int _saveCount;
+    private bool _writeFailureLogged;
+    private bool _tooBigLogged;
+
+    public Preferences(string? directory, ILogger log, SaveWriter? writer = null)
     {
         Directory = directory;
         _log = log;
+        _writer = writer ?? SaveWriter.Shared;
         Load();
     }
 
@@ -31,9 +60,9 @@ public sealed class Preferences
     public string? Directory { get; }
     public string? FilePath => Directory == null ? null : Path.Combine(Directory, FileName);
     public bool IsDirty { get; private set; }
-    public int SaveCount { get; private set; }
+    public int SaveCount => Volatile.Read(ref _saveCount);
 
-    /// <summary>Test hook: runs after the temporary file is written and before the rename.</summary>
+    /// <summary>Test hook: runs on the writer thread after the temporary file is written and before the rename.</summary>
     internal Action? BeforeRename;
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -42,181 +71,302 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        _floats.Remove(key);
-        _strings.Remove(key);
         if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _ints[key] = value;
-        IsDirty = true;
+        lock (_gate)
+        {
+            ClearOtherTypes(key);
+            _floats.Remove(key);
+            _strings.Remove(key);
+            _ints[key] = value;
+            IsDirty = true;
+        }
     }
 
+    /// <summary>Stores a float; a value that is not finite is refused (with a warning) and the old one stays.</summary>
     public void SetFloat(string key, float value)
     {
-        _ints.Remove(key);
-        _strings.Remove(key);
+        if (!float.IsFinite(value))
+        {
+            _log.LogWarning("Preferences: {Value} is not a finite number; {Key} keeps its value.", value, key);
+            return;
+        }
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        _floats[key] = value;
-        IsDirty = true;
+        lock (_gate)
+        {
+            ClearOtherTypes(key);
+            _ints.Remove(key);
+            _strings.Remove(key);
+            _floats[key] = value;
+            IsDirty = true;
+        }
     }
 
+    /// <summary>Stores a text; one longer than <see cref="MaxStringBytes"/> is refused (with a warning).</summary>
     public void SetString(string key, string value)
     {
-        _ints.Remove(key);
-        _floats.Remove(key);
+        ArgumentNullException.ThrowIfNull(value);
         if (_strings.TryGetValue(key, out var old) && old == value) return;
-        _strings[key] = value;
-        IsDirty = true;
+        if (value.Length > MaxStringBytes / 3 && System.Text.Encoding.UTF8.GetByteCount(value) > MaxStringBytes)
+        {
+            _log.LogWarning("Preferences: a text of {Length} characters for {Key} is over the limit of {Limit} bytes; it keeps its value.", value.Length, key, MaxStringBytes);
+            return;
+        }
+        lock (_gate)
+        {
+            ClearOtherTypes(key);
+            _ints.Remove(key);
+            _floats.Remove(key);
+            _strings[key] = value;
+            IsDirty = true;
+        }
     }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) IsDirty = true;
+        lock (_gate)
+        {
+            if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key) | _foreign.Remove(key)) IsDirty = true;
+        }
     }
 
     public void DeleteAll()
     {
-        _ints.Clear();
-        _floats.Clear();
-        _strings.Clear();
-        IsDirty = true;
+        lock (_gate)
+        {
+            _ints.Clear();
+            _floats.Clear();
+            _strings.Clear();
+            _foreign.Clear();
+            IsDirty = true;
+        }
     }
 
-    /// <summary>Writes the store to disk; returns false (and logs once) when the folder is not writable.</summary>
+    /// <summary>
+    /// Hands a save of the whole store to the writer and returns at once; it is on disk within
+    /// moments, and saves asked for in a burst become one write of the latest state.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (FilePath == null)
+        {
+            IsDirty = false;
+            return;
+        }
+        Interlocked.Increment(ref _requested);
+        _writer.Submit(this);
+    }
+
+    /// <summary>Saves and waits until it is on disk; false (logged once) when the folder is not writable.</summary>
     public bool Save()
     {
-        var path = FilePath;
-        if (path == null)
+        if (FilePath == null)
         {
             IsDirty = false;
             return true;
         }
-        var tmp = path + ".tmp";
+        var generation = Interlocked.Increment(ref _requested);
+        _writer.Submit(this);
+        if (!_writer.WaitIdle(SaveWait))
+            _log.LogWarning("Preferences: the save to {Path} did not finish within {Seconds} s.", FilePath, SaveWait.TotalSeconds);
+        return Interlocked.Read(ref _written) >= generation && _lastSaveOk;
+    }
+
+    /// <summary>Waits until every save asked for so far is on disk (or the time is up: false).</summary>
+    public bool Flush(TimeSpan timeout) => FilePath == null || _writer.WaitIdle(timeout);
+
+    void IBackgroundSave.WriteNow()
+    {
+        var path = FilePath!;
+        long generation;
+        lock (_gate)
+        {
+            generation = Interlocked.Read(ref _requested);
+            if (Interlocked.Read(ref _written) >= generation) return;
+            WriteDocument();
+            IsDirty = false;
+        }
+        bool ok;
+        if (_buffer.WrittenCount > MaxFileBytes)
+        {
+            if (!_tooBigLogged)
+                _log.LogWarning("Preferences: {Bytes} bytes are over the limit of {Limit} for {Path}; the file on disk keeps its last saved state.", _buffer.WrittenCount, MaxFileBytes, path);
+            _tooBigLogged = true;
+            ok = false;
+        }
+        else
+        {
+            ok = TryWrite(path);
+        }
+        _lastSaveOk = ok;
+        Interlocked.Exchange(ref _written, generation);
+    }
+
+    private bool TryWrite(string path)
+    {
         try
         {
-            System.IO.Directory.CreateDirectory(Directory!);
-            var bytes = Encoding.UTF8.GetBytes(Serialize());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(tmp, path, overwrite: true);
-            IsDirty = false;
-            SaveCount++;
+            DataFile.Write(path, _buffer.WrittenSpan, BeforeRename);
+            Interlocked.Increment(ref _saveCount);
             _writeFailureLogged = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             if (!_writeFailureLogged)
-            {
                 _log.LogWarning("Preferences could not be saved to {Path}: {Message}. The game goes on; changes are kept in memory.", path, e.Message);
-                _writeFailureLogged = true;
-            }
-            TryDelete(tmp);
+            _writeFailureLogged = true;
             return false;
         }
     }
 
+    /// <summary>The text a save writes now.</summary>
     public string Serialize()
     {
-        var root = new JsonObject();
-        var ints = new JsonObject();
-        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) ints[k] = v;
-        var floats = new JsonObject();
-        foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
-            floats[k] = float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(0f);
-        var strings = new JsonObject();
-        foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) strings[k] = v;
-        root["int"] = ints;
-        root["float"] = floats;
-        root["string"] = strings;
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        lock (_gate)
+        {
+            WriteDocument();
+            return System.Text.Encoding.UTF8.GetString(_buffer.WrittenSpan);
+        }
     }
+
+    // under _gate; the buffer holds the document afterwards
+    private void WriteDocument()
+    {
+        _buffer.ResetWrittenCount();
+        if (_json == null)
+            _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        else
+            _json.Reset(_buffer);
+        var w = _json;
+        w.WriteStartObject();
+        w.WriteStartObject(IntSection);
+        SortedKeys(_ints.Keys, IntSection);
+        foreach (var k in _keys)
+        {
+            if (_ints.TryGetValue(k, out var i)) w.WriteNumber(k, i);
+            else { w.WritePropertyName(k); _foreign[k].Value.WriteTo(w); }
+        }
+        w.WriteEndObject();
+        w.WriteStartObject(FloatSection);
+        SortedKeys(_floats.Keys, FloatSection);
+        foreach (var k in _keys)
+        {
+            if (_floats.TryGetValue(k, out var f)) w.WriteNumber(k, f);
+            else { w.WritePropertyName(k); _foreign[k].Value.WriteTo(w); }
+        }
+        w.WriteEndObject();
+        w.WriteStartObject(StringSection);
+        SortedKeys(_strings.Keys, StringSection);
+        foreach (var k in _keys)
+        {
+            if (_strings.TryGetValue(k, out var s)) w.WriteString(k, s);
+            else { w.WritePropertyName(k); _foreign[k].Value.WriteTo(w); }
+        }
+        w.WriteEndObject();
+        foreach (var (name, value) in _otherMembers)
+        {
+            w.WritePropertyName(name);
+            value.WriteTo(w);
+        }
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private void SortedKeys(IEnumerable<string> keys, string section)
+    {
+        _keys.Clear();
+        _keys.AddRange(keys);
+        foreach (var (k, v) in _foreign)
+            if (v.Section == section) _keys.Add(k);
+        _keys.Sort(StringComparer.Ordinal);
+    }
+
+    private void ClearOtherTypes(string key) => _foreign.Remove(key);
 
     private void Load()
     {
         var path = FilePath;
-        if (path == null || !File.Exists(path)) return;
-        JsonNode? root;
+        if (path == null) return;
+        var read = DataFile.Read(path, MaxFileBytes);
+        if (read.Status == DataFileStatus.Missing) return;
+        if (!read.Ok)
+        {
+            KeepAside(path, read.Error);
+            return;
+        }
+        if (!System.Text.Unicode.Utf8.IsValid(read.Bytes))
+        {
+            KeepAside(path, "the text is not UTF-8");
+            return;
+        }
+        JsonDocument document;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8));
-            if (root is not JsonObject) throw new JsonException("The top level is not an object.");
+            document = JsonDocument.Parse(read.Bytes, new JsonDocumentOptions { MaxDepth = MaxDepth, AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             KeepAside(path, e.Message);
             return;
         }
-        var obj = (JsonObject)root;
-        var skipped = 0;
-        skipped += ReadSection(obj, "int", (k, n) =>
+        using (document)
         {
-            if (n is JsonValue v && v.TryGetValue<int>(out var i)) { _ints[k] = i; return true; }
-            if (n is JsonValue d && d.TryGetValue<double>(out var x) && x == Math.Floor(x) && x >= int.MinValue && x <= int.MaxValue) { _ints[k] = (int)x; return true; }
-            return false;
-        });
-        skipped += ReadSection(obj, "float", (k, n) =>
-        {
-            if (n is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d)) { _floats[k] = (float)d; return true; }
-            return false;
-        });
-        skipped += ReadSection(obj, "string", (k, n) =>
-        {
-            if (n is JsonValue v && v.TryGetValue<string>(out var s)) { _strings[k] = s; return true; }
-            return false;
-        });
-        if (skipped > 0)
-            _log.LogWarning("Preferences: {Count} entries of {Path} had the wrong type and were ignored; the rest is kept.", skipped, path);
+            var problem = PrefsShape.Check(document.RootElement);
+            if (problem != null)
+            {
+                KeepAside(path, problem);
+                return;
+            }
+            var foreign = 0;
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                switch (member.Name)
+                {
+                    case IntSection:
+                        foreach (var e in member.Value.EnumerateObject())
+                        {
+                            if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out var i)) _ints[e.Name] = i;
+                            else foreign += KeepForeign(IntSection, e);
+                        }
+                        break;
+                    case FloatSection:
+                        foreach (var e in member.Value.EnumerateObject())
+                        {
+                            if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue) _floats[e.Name] = (float)d;
+                            else foreign += KeepForeign(FloatSection, e);
+                        }
+                        break;
+                    case StringSection:
+                        foreach (var e in member.Value.EnumerateObject())
+                        {
+                            if (e.Value.ValueKind == JsonValueKind.String) _strings[e.Name] = e.Value.GetString()!;
+                            else foreign += KeepForeign(StringSection, e);
+                        }
+                        break;
+                    default:
+                        _otherMembers.Add(new KeyValuePair<string, JsonElement>(member.Name, member.Value.Clone()));
+                        break;
+                }
+            }
+            if (foreign > 0)
+                _log.LogWarning("Preferences: {Count} entries of {Path} had the wrong type; they read as their defaults and stay in the file as they are.", foreign, path);
+        }
     }
 
-    private int ReadSection(JsonObject root, string section, Func<string, JsonNode?, bool> read)
+    private int KeepForeign(string section, JsonProperty entry)
     {
-        if (!root.TryGetPropertyValue(section, out var node) || node == null) return 0;
-        if (node is not JsonObject o)
-        {
-            _log.LogWarning("Preferences: section '{Section}' is not an object and was ignored.", section);
-            return 1;
-        }
-        var bad = 0;
-        foreach (var (k, v) in o)
-        {
-            if (HasKey(k) || !read(k, v))
-            {
-                bad++;
-            }
-        }
-        return bad;
+        _foreign[entry.Name] = (section, entry.Value.Clone());
+        return 1;
     }
 
     private void KeepAside(string path, string reason)
     {
-        var aside = path + ".corrupt";
-        try
-        {
-            if (File.Exists(aside))
-                aside = path + "." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + ".corrupt";
-            File.Move(path, aside, overwrite: true);
+        var aside = DataFile.KeepAside(path);
+        if (aside != null)
             _log.LogWarning("Preferences file {Path} could not be read ({Reason}); kept aside as {Aside}, starting from defaults.", path, reason, aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.LogWarning("Preferences file {Path} could not be read ({Reason}) nor moved aside ({Message}); starting from defaults.", path, reason, e.Message);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // nothing more to do: the old file is intact
-        }
+        else
+            _log.LogWarning("Preferences file {Path} could not be read ({Reason}) nor moved aside; starting from defaults.", path, reason);
     }
 }

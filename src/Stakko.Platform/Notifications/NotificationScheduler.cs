@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
+using Stakko.Engine.Storage;
 using Stakko.Platform.Processes;
-using Stakko.Platform.Storage;
 
 namespace Stakko.Platform.Notifications;
 
@@ -18,6 +18,9 @@ public sealed class NotificationScheduler
 {
     /// <summary>Name of the file in the data directory that holds the pending reminders.</summary>
     public const string FileName = "notifications.json";
+
+    /// <summary>Largest notifications.json read back; eight reminders take a few kilobytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>Prefix of the desktop timer units of this game.</summary>
     public const string UnitPrefix = DesktopReminderTimers.UnitPrefix;
@@ -175,7 +178,7 @@ public sealed class NotificationScheduler
     {
         try
         {
-            AtomicFile.WriteAllBytes(_path, NotificationStore.Serialize(_pending));
+            DataFile.Write(_path, NotificationStore.Serialize(_pending));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -185,25 +188,23 @@ public sealed class NotificationScheduler
 
     private List<PendingNotification> Load()
     {
-        byte[] bytes;
-        try
+        DataFileRead read = DataFile.Read(_path, MaxFileBytes);
+        if (read.Status == DataFileStatus.Missing)
         {
-            if (!File.Exists(_path))
-            {
-                return [];
-            }
-            bytes = File.ReadAllBytes(_path);
+            return [];
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[] bytes = read.Bytes;
+        if (!read.Ok)
         {
-            _logger.LogWarning("Pending reminders in {Path} could not be read: {Error}", _path, e.Message);
+            string? kept = DataFile.KeepAside(_path);
+            _logger.LogWarning("Pending reminders could not be read ({Error}); kept aside as {Aside}", read.Error, kept ?? "(could not move)");
             return [];
         }
         if (NotificationStore.TryDeserialize(bytes, out List<PendingNotification> pending, out string error))
         {
             return pending;
         }
-        string? aside = AtomicFile.KeepAside(_path);
+        string? aside = DataFile.KeepAside(_path);
         _logger.LogWarning("Pending reminders in {Path} are unreadable ({Error}); kept aside as {Aside}", _path, error, aside ?? "(could not move)");
         return [];
     }

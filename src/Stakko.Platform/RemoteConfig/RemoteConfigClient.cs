@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Stakko.Platform.Storage;
+using Stakko.Engine.Storage;
 using Stakko.Platform.Web;
 
 namespace Stakko.Platform.RemoteConfig;
@@ -150,7 +150,7 @@ public sealed class RemoteConfigClient : IDisposable
         }
         try
         {
-            AtomicFile.WriteAllBytes(_storePath, ConfigDocument.Serialize(activated));
+            DataFile.Write(_storePath, ConfigDocument.Serialize(activated));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -296,25 +296,23 @@ public sealed class RemoteConfigClient : IDisposable
 
     private Dictionary<string, string> LoadActivated()
     {
-        byte[] bytes;
-        try
+        DataFileRead read = DataFile.Read(_storePath, Math.Max(_maxBytes * 2, 64 * 1024));
+        if (read.Status == DataFileStatus.Missing)
         {
-            if (!File.Exists(_storePath))
-            {
-                return new Dictionary<string, string>(StringComparer.Ordinal);
-            }
-            bytes = File.ReadAllBytes(_storePath);
+            return new Dictionary<string, string>(StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[] bytes = read.Bytes;
+        if (!read.Ok)
         {
-            _logger.LogWarning("Remote config: stored values in {Path} could not be read: {Error}", _storePath, e.Message);
+            string? kept = DataFile.KeepAside(_storePath);
+            _logger.LogWarning("Remote config: stored values could not be read ({Error}); kept aside as {Aside}, starting without them", read.Error, kept ?? "(could not move)");
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
         if (ConfigDocument.TryDeserialize(bytes, out Dictionary<string, string> values, out string error))
         {
             return values;
         }
-        string? aside = AtomicFile.KeepAside(_storePath);
+        string? aside = DataFile.KeepAside(_storePath);
         _logger.LogWarning("Remote config: stored values in {Path} are unreadable ({Error}); kept aside as {Aside}, starting without them",
             _storePath, error, aside ?? "(could not move)");
         return new Dictionary<string, string>(StringComparer.Ordinal);

@@ -48,12 +48,15 @@ public static class DataManager
         SaveIfImmediate(key);
     }
 
-    /// <summary>Flushes the whole store; a failure is logged once by the store and play goes on.</summary>
-    public static void Save() => _store.Save();
+    /// <summary>
+    /// Saves the whole store through the background writer (on disk within moments, the frame never
+    /// waits); a failure is logged once by the store and play goes on.
+    /// </summary>
+    public static void Save() => _store.SaveInBackground();
 
     private static void SaveIfImmediate(string key)
     {
-        if (SavedAtOnce.Contains(key)) _store.Save();
+        if (SavedAtOnce.Contains(key)) _store.SaveInBackground();
     }
 
     // ---- inverted booleans: 0 stored means true, so an absent key reads true ----

@@ -1,3 +1,4 @@
+using Stakko.Engine.Storage;
 using Stakko.Platform.Apps;
 
 namespace Stakko.Promo;
@@ -24,27 +25,6 @@ public static class IconCache
         return string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal) ? path : null;
     }
 
-    /// <summary>Writes a cache file through a temporary file and a rename, so no reader sees half a picture.</summary>
-    public static void Write(string path, byte[] png)
-    {
-        var folder = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(png);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    /// <summary>Writes a cache file through the data-file writer, so no reader sees half a picture.</summary>
+    public static void Write(string path, byte[] png) => DataFile.Write(path, png);
 }

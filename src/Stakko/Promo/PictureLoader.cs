@@ -1,3 +1,4 @@
+using Stakko.Engine.Storage;
 using Stakko.Platform.Web;
 
 namespace Stakko.Promo;
@@ -28,18 +29,10 @@ public static class PictureLoader
         if (codec == null) return Task.FromResult(PictureResult.Fail("no image codec on this host"));
         return Task.Run(() =>
         {
-            try
-            {
-                var info = new FileInfo(path);
-                if (!info.Exists) return PictureResult.Fail("no cache file " + path);
-                if (info.Length > IconCache.MaxFileBytes) return PictureResult.Fail("cache file " + path + " is too big");
-                var decoded = codec.Decode(File.ReadAllBytes(path));
-                return decoded.Success ? PictureResult.Ok(decoded.Image, null) : PictureResult.Fail(decoded.Error + " (" + path + ")");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return PictureResult.Fail("cannot read " + path + ": " + e.Message);
-            }
+            var read = DataFile.Read(path, IconCache.MaxFileBytes);
+            if (!read.Ok) return PictureResult.Fail(read.Status == DataFileStatus.Missing ? "no cache file " + path : read.Error);
+            var decoded = codec.Decode(read.Bytes);
+            return decoded.Success ? PictureResult.Ok(decoded.Image, null) : PictureResult.Fail(decoded.Error + " (" + path + ")");
         });
     }
 }

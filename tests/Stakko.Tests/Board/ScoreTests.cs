@@ -90,6 +90,7 @@ public sealed class ScoreTests
         score.OnScore(30);
 
         Assert.Equal(30, score.highScore);
+        Assert.True(h.Runtime.Prefs.Flush(TimeSpan.FromSeconds(30)));
         using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(h.DataDirectory, "prefs.json"))))
             Assert.Equal(30, doc.RootElement.GetProperty("int").GetProperty(ScoreManager.HighScoreKey).GetInt32());
         Assert.Same(Managers.Audio.winSound, Managers.Audio.soundSource.clip);

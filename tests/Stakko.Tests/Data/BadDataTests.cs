@@ -41,7 +41,7 @@ public sealed class BadDataTests
             Assert.Equal(0, DataManager.NumberBomb);
             Assert.Equal(1f, DataManager.GetFloat("VOLUME", 1f));
 
-            DataManager.Save();
+            Assert.True(DataManager.Store.Save());
             var again = new Preferences(dir, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
             Assert.Equal(1500, again.GetInt("H_Score", 0));
             Assert.Equal(0.3f, again.GetFloat("SPEED_UP", 0f));

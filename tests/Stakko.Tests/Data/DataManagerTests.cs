@@ -21,8 +21,10 @@ public sealed class DataManagerTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
+    // immediate saves go through the background writer: wait for it, as a reader after a moment would
     private JsonElement OnDisk()
     {
+        Assert.True(_store.Flush(TimeSpan.FromSeconds(30)));
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, Preferences.FileName)));
         return doc.RootElement.Clone();
     }

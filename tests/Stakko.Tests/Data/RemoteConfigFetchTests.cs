@@ -84,6 +84,7 @@ public sealed class RemoteConfigFetchTests
         Assert.Equal(0, DataManager.ShowAd);
         Assert.Equal(catalogue, DataManager.AppPromotionData);
         // the catalogue text saved the whole store: every value above is on disk already
+        Assert.True(prefs.Flush(TimeSpan.FromSeconds(30)));
         var onDisk = new Preferences(w.Game.DataDirectory, w.Runtime.Log);
         Assert.Equal(0.35f, onDisk.GetFloat("SPEED_UP", 0f));
         Assert.Equal(catalogue, onDisk.GetString("APP_PROMOTION_DATA", ""));

@@ -34,6 +34,7 @@ public sealed class PanelTests
 
         g.Click(toggle);
         Assert.Equal(0f, g.Runtime.Prefs.GetFloat("VOLUME", -1f));
+        Assert.True(g.Runtime.Prefs.Flush(TimeSpan.FromSeconds(30)));
         Assert.Contains("\"VOLUME\": 0", File.ReadAllText(onDisk));
         Assert.True(settings.soundCross.activeSelf);
         Assert.False(settings.sound.activeSelf);
@@ -41,6 +42,7 @@ public sealed class PanelTests
 
         g.Tap(Engine.Input.Key.Enter);
         Assert.Equal(1f, g.Runtime.Prefs.GetFloat("VOLUME", -1f));
+        Assert.True(g.Runtime.Prefs.Flush(TimeSpan.FromSeconds(30)));
         Assert.Contains("\"VOLUME\": 1", File.ReadAllText(onDisk));
         Assert.False(settings.soundCross.activeSelf);
         Assert.True(settings.sound.activeSelf);

@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+
+namespace Stakko.Engine.Storage;
+
+/// <summary>The one open(2) call .NET does not offer: no link following, no waiting on a pipe.</summary>
+internal static partial class NativeFile
+{
+    public const int ELOOP = 40;
+
+    private const int O_RDONLY = 0;
+    private const int O_NONBLOCK = 0x800;
+    private const int O_CLOEXEC = 0x80000;
+
+    // the flag's value differs between the Linux architectures
+    private static readonly int O_NOFOLLOW = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+
+    private const int S_IFMT = 0xF000;
+    private const int S_IFREG = 0x8000;
+
+    // st_mode's place in struct stat: after dev, ino and nlink on x86-64, after dev and ino elsewhere
+    private static readonly int ModeOffset = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 24 : 16;
+
+    /// <summary>Whether the open file is a regular file; null when that cannot be told.</summary>
+    public static unsafe bool? IsRegular(int fd)
+    {
+        if (RuntimeInformation.ProcessArchitecture is not (Architecture.X64 or Architecture.Arm64)) return null;
+        byte* buffer = stackalloc byte[256];
+        try
+        {
+            if (FStat(fd, buffer) != 0) return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+        int mode = *(int*)(buffer + ModeOffset);
+        return (mode & S_IFMT) == S_IFREG;
+    }
+
+    public static int OpenNoFollowNonBlocking(string path) => Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW);
+
+    [LibraryImport("libc", EntryPoint = "fstat", SetLastError = true)]
+    private static unsafe partial int FStat(int fd, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+}
