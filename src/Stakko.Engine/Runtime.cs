@@ -61,6 +61,7 @@ public sealed class Runtime
         Audio = new AudioSystem(Clock, options.AudioDevice ?? NullAudioDevice.Instance);
         UrlOpener = options.UrlOpener ?? new LoggingUrlOpener(Log);
         Prefs = new Preferences(DataDirectory, Log);
+        TaskWaits = new TaskWaits(Headless ? TaskWaitMode.Block : TaskWaitMode.Poll);
     }
 
     public ILoggerFactory LoggerFactory { get; }
@@ -80,6 +81,8 @@ public sealed class Runtime
     public AudioSystem Audio { get; }
     public IUrlOpener UrlOpener { get; set; }
     public Preferences Prefs { get; }
+    /// <summary>Waits of timed sequences for background work (fetches, downloads).</summary>
+    public TaskWaits TaskWaits { get; }
     public ServiceBag Services { get; } = new();
     public Camera? MainCamera { get; set; }
     public List<IOverlay> Overlays { get; } = new();

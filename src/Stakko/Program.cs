@@ -135,6 +135,7 @@ public static class Program
                 ((RaylibHost)host).Run(options.Frames, options.Screenshot);
             }
             if (options.Summary) Console.Out.WriteLine(RunSummary.Build(runtime, host));
+            runtime.TaskWaits.LogPending(log);
             // reminders are armed on the desktop from a worker; give it a moment to finish
             var reminders = runtime.Services.Get<Stakko.Platform.Notifications.NotificationScheduler>();
             if (reminders != null && !reminders.WhenIdle().Wait(TimeSpan.FromSeconds(5)))

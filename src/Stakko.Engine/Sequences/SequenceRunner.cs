@@ -109,7 +109,7 @@ public sealed class SequenceRunner
     private bool IsWaitOver(Coroutine co) => co.Waiting switch
     {
         null => true,
-        WaitInstruction w => w.IsDone(_runtime.Clock),
+        WaitInstruction w => w.IsDone(_runtime),
         Coroutine other => !other.IsRunning,
         _ => true,
     };
@@ -143,7 +143,7 @@ public sealed class SequenceRunner
                 co.Push(nested);
                 continue;
             }
-            if (current is WaitInstruction w) w.Begin(_runtime.Clock);
+            if (current is WaitInstruction w) w.Begin(_runtime);
             co.Waiting = current;
             return;
         }

@@ -5,6 +5,8 @@ public abstract class WaitInstruction
 {
     internal abstract bool IsDone(Clock clock);
     internal virtual void Begin(Clock clock) { }
+    internal virtual bool IsDone(Runtime runtime) => IsDone(runtime.Clock);
+    internal virtual void Begin(Runtime runtime) => Begin(runtime.Clock);
 }
 
 public sealed class WaitForSeconds : WaitInstruction

@@ -126,8 +126,28 @@ public sealed class RemoteConfigClient : IDisposable
             {
                 return _inFlight;
             }
-            _inFlight = Task.Run(() => FetchCoreAsync(cacheExpiration));
+            _inFlight = Task.Run(() => FetchGuardedAsync(cacheExpiration));
             return _inFlight;
+        }
+    }
+
+    // a fetch ends with a status and a reason in the log, whatever went wrong on the way
+    private async Task<FetchStatus> FetchGuardedAsync(TimeSpan cacheExpiration)
+    {
+        try
+        {
+            return await FetchCoreAsync(cacheExpiration).ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // any fault of the fetch is a failed fetch, said once
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _logger.LogWarning("Remote config fetch failed: {Error} ({Url})", e.GetType().Name + ": " + e.Message, _url);
+            lock (_gate)
+            {
+                _status = FetchStatus.Failure;
+            }
+            return FetchStatus.Failure;
         }
     }
 

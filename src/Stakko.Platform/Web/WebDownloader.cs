@@ -39,6 +39,9 @@ public sealed class WebDownloader : IDisposable
         _maxBytes = options.MaxBytes > 0 ? options.MaxBytes : 8L * 1024 * 1024;
     }
 
+    /// <summary>The limit of one download, redirects included.</summary>
+    public TimeSpan Timeout => _timeout;
+
     /// <summary>
     /// Downloads <paramref name="url"/>. Runs off the caller's thread; never throws. Only absolute
     /// http and https URLs are fetched.
@@ -76,25 +79,43 @@ public sealed class WebDownloader : IDisposable
         cts.CancelAfter(_timeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using HttpResponseMessage response = await _client
-                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token)
-                .ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
+            Uri current = uri;
+            for (int hop = 0; ; hop++)
             {
-                return DownloadResult.Fail("HTTP " + status + " " + response.ReasonPhrase, status);
+                using var request = new HttpRequestMessage(HttpMethod.Get, current);
+                using HttpResponseMessage response = await _client
+                    .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token)
+                    .ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (IsRedirect(status))
+                {
+                    // redirects are followed here, so a hop to another kind of address is a plain failure
+                    if (!TryFollow(current, response.Headers.Location, out Uri? next, out string refusal))
+                    {
+                        return DownloadResult.Fail(refusal, status);
+                    }
+                    if (hop >= MaxRedirects)
+                    {
+                        return DownloadResult.Fail("more than " + MaxRedirects + " redirects", status);
+                    }
+                    current = next;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                {
+                    return DownloadResult.Fail("HTTP " + status + " " + response.ReasonPhrase, status);
+                }
+                long? declared = response.Content.Headers.ContentLength;
+                if (declared > _maxBytes)
+                {
+                    return DownloadResult.Fail("body of " + declared + " bytes is over the limit of " + _maxBytes, status);
+                }
+                using Stream body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                byte[]? bytes = await ReadCappedAsync(body, _maxBytes, cts.Token).ConfigureAwait(false);
+                return bytes is null
+                    ? DownloadResult.Fail("body is over the limit of " + _maxBytes + " bytes", status)
+                    : DownloadResult.Ok(bytes, status);
             }
-            long? declared = response.Content.Headers.ContentLength;
-            if (declared > _maxBytes)
-            {
-                return DownloadResult.Fail("body of " + declared + " bytes is over the limit of " + _maxBytes, status);
-            }
-            using Stream body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            byte[]? bytes = await ReadCappedAsync(body, _maxBytes, cts.Token).ConfigureAwait(false);
-            return bytes is null
-                ? DownloadResult.Fail("body is over the limit of " + _maxBytes + " bytes", status)
-                : DownloadResult.Ok(bytes, status);
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
@@ -108,14 +129,36 @@ public sealed class WebDownloader : IDisposable
         {
             return DownloadResult.Fail(e.Message, e.StatusCode is HttpStatusCode code ? (int)code : 0);
         }
-        catch (IOException e)
+#pragma warning disable CA1031 // nothing leaves the downloader but a result that says why
+        catch (Exception e)
+#pragma warning restore CA1031
         {
-            return DownloadResult.Fail(e.Message);
+            return DownloadResult.Fail(e.GetType().Name + ": " + e.Message);
         }
-        catch (InvalidOperationException e)
+    }
+
+    /// <summary>Most redirects followed for one download.</summary>
+    public const int MaxRedirects = 5;
+
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    private static bool TryFollow(Uri from, Uri? location, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? next, out string refusal)
+    {
+        next = null;
+        if (location is null)
         {
-            return DownloadResult.Fail(e.Message);
+            refusal = "redirect without a usable location";
+            return false;
         }
+        Uri target = location.IsAbsoluteUri ? location : new Uri(from, location);
+        if ((target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps) || target.Host.Length == 0)
+        {
+            refusal = "redirected to a non-http location: " + target.OriginalString;
+            return false;
+        }
+        next = target;
+        refusal = "";
+        return true;
     }
 
     /// <summary>Reads a stream to its end, or returns null as soon as it passes <paramref name="maxBytes"/>.</summary>
@@ -144,10 +187,11 @@ public sealed class WebDownloader : IDisposable
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = DecompressionMethods.All,
-            MaxAutomaticRedirections = 5,
+            // redirects are followed by the downloader, which checks every location
+            AllowAutoRedirect = false,
         };
         // the per-request limit is ours; the client's own would fire with a less clear message
-        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
     /// <inheritdoc/>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
@@ -44,12 +43,10 @@ public sealed class RemoteConfigController : Component
             // the client ends every fetch within its time-out; the bound here only guards against a client that does not
             var config = runtime.Services.Get<GameConfig>();
             var bound = TimeSpan.FromSeconds((config?.GetDouble("RemoteConfig:TimeoutSeconds", 10) ?? 10) + WaitMarginSeconds);
-            var started = Stopwatch.GetTimestamp();
-            // look at the worker only at fixed points of the game's real clock, so a fetch that is
-            // already done (an offline launch) lands in the same frame on every run of a seed
-            do yield return new WaitForSecondsRealtime(PollSeconds);
-            while (!completed.IsCompleted && Stopwatch.GetElapsedTime(started) <= bound);
-            if (!completed.IsCompleted)
+            // headless, the first check point waits for the answer, so it lands at the same frame on every run
+            var wait = new WaitForTask(completed, bound, "remote configuration fetch", PollSeconds);
+            yield return wait;
+            if (wait.TimedOut)
                 runtime.Log.Warn("Remote config: no answer within " + bound.TotalSeconds + " s; going on with the values known so far");
         }
         else

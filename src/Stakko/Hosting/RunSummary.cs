@@ -27,6 +27,7 @@ public static class RunSummary
             ["continues"] = counters.Continues,
             ["games"] = counters.Games,
             ["blockObjects"] = runtime.Pool.CreatedCount(Scene.PlayfieldBuilder.BlockTemplateName),
+            ["stateHash"] = StateHash.Compute(runtime),
             ["meanFrameMs"] = Math.Round(host.Stats.MeanMilliseconds, 4),
             ["worstFrameMs"] = Math.Round(host.Stats.WorstMilliseconds, 4),
         };

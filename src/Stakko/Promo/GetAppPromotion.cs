@@ -22,6 +22,9 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
 
     private readonly List<string> _problems = new();
 
+    /// <summary>Addresses that failed lately, shared with the widgets.</summary>
+    public DownloadBackoff Backoff { get; } = new();
+
     /// <summary>Replaces the catalogue with the apps of <paramref name="data"/> and starts the icon downloads.</summary>
     public void ConvertDataToAppData(string data)
     {
@@ -74,15 +77,31 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
             Log.Warn("Promotion icon of \"" + id + "\" not cached: no cache file for this id");
             yield break;
         }
-        var task = PictureLoader.DownloadAsync(Runtime.Services.Get<WebDownloader>(), Runtime.Services.Get<ImageCodec>(), url);
-        yield return new WaitUntil(() => task.IsCompleted);
+        var now = Time.RealTime;
+        if (!Backoff.TryBegin(url, now))
+        {
+            Log.Info("Promotion icon of " + id + " not asked for again yet: it failed less than a minute ago");
+            yield break;
+        }
+        var downloader = Runtime.Services.Get<WebDownloader>();
+        var task = PictureLoader.DownloadAsync(downloader, Runtime.Services.Get<ImageCodec>(), url);
+        var wait = new WaitForTask(task, PictureLoader.DownloadTimeout(downloader), "download of the promotion icon " + url);
+        yield return wait;
+        if (wait.TimedOut)
+        {
+            Backoff.Failed(url, Time.RealTime);
+            Log.Warn("Promotion icon of " + id + " not cached from " + url + ": no answer in time");
+            yield break;
+        }
         var result = task.Result;
         if (!result.Success || result.Png == null)
         {
             // an earlier cache file of this id stays as it is
+            Backoff.Failed(url, Time.RealTime);
             Log.Warn("Promotion icon of " + id + " not cached from " + url + ": " + result.Error);
             yield break;
         }
+        Backoff.Ended(url);
         Log.Info("Download done: " + id);
         try
         {

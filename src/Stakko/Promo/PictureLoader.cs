@@ -9,15 +9,25 @@ namespace Stakko.Promo;
 /// </summary>
 public static class PictureLoader
 {
-    public static Task<PictureResult> DownloadAsync(WebDownloader? downloader, ImageCodec? codec, string url)
+    /// <summary>How long reading a cache file back may take, at most.</summary>
+    public static readonly TimeSpan CacheReadTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Slack over the downloader's own limit for decoding and encoding the picture.</summary>
+    public static readonly TimeSpan DecodeMargin = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a download, decoding included, may take at most.</summary>
+    public static TimeSpan DownloadTimeout(WebDownloader? downloader) => (downloader?.Timeout ?? TimeSpan.FromSeconds(30)) + DecodeMargin;
+
+    public static Task<PictureResult> DownloadAsync(WebDownloader? downloader, ImageCodec? codec, string url, CancellationToken cancellationToken = default)
     {
         if (downloader == null || codec == null) return Task.FromResult(PictureResult.Fail("no downloader on this host"));
-        return DownloadCoreAsync(downloader, codec, url);
+        return DownloadCoreAsync(downloader, codec, url, cancellationToken);
     }
 
-    private static async Task<PictureResult> DownloadCoreAsync(WebDownloader downloader, ImageCodec codec, string url)
+    private static async Task<PictureResult> DownloadCoreAsync(WebDownloader downloader, ImageCodec codec, string url, CancellationToken cancellationToken)
     {
-        var download = await downloader.DownloadAsync(url).ConfigureAwait(false);
+        var download = await downloader.DownloadAsync(url, cancellationToken).ConfigureAwait(false);
+        if (cancellationToken.IsCancellationRequested) return PictureResult.Cancelled();
         if (!download.Success) return PictureResult.Fail(download.Error);
         var decoded = codec.Decode(download.Bytes);
         if (!decoded.Success) return PictureResult.Fail(decoded.Error);

@@ -33,6 +33,10 @@ public abstract class PromotionElement : Component
     private GetAppPromotion? _catalogue;
     private int _tableConversion = -1;
     private Coroutine? _loader;
+    private CancellationTokenSource? _download;
+
+    /// <summary>The picture download this element waits for, if any.</summary>
+    internal Task<PictureResult>? DownloadInFlight { get; private set; }
     private Texture? _texture;
 
     /// <summary>The picture this element shows of an app.</summary>
@@ -67,8 +71,12 @@ public abstract class PromotionElement : Component
         if (list.Count > 1) Rotate(list);
     }
 
+    // a hidden element's sequences stop; its download is no longer wanted either
+    protected override void OnDisable() => CancelDownload();
+
     protected override void OnDestroy()
     {
+        CancelDownload();
         _texture?.Release();
         _texture = null;
     }
@@ -125,6 +133,7 @@ public abstract class PromotionElement : Component
         Log.Info("file Path :" + filePath);
         StopCoroutine(_loader);
         _loader = null;
+        CancelDownload();
         if (path == null)
         {
             Log.Warn("Promotion: no cache file for the id \"" + data.id + "\"; its picture is not loaded");
@@ -136,11 +145,21 @@ public abstract class PromotionElement : Component
             : StartCoroutine(LoadFromServer(data.id, PictureUrl(data)));
     }
 
+    private void CancelDownload()
+    {
+        if (_download == null) return;
+        _download.Cancel();
+        _download.Dispose();
+        _download = null;
+    }
+
     private IEnumerator LoadFromCache(string id, string path)
     {
         Log.Info(new Uri(path).AbsoluteUri);
         var task = PictureLoader.ReadCacheAsync(Runtime.Services.Get<ImageCodec>(), path);
-        yield return new WaitUntil(() => task.IsCompleted);
+        var wait = new WaitForTask(task, PictureLoader.CacheReadTimeout, "read of the cached picture " + path);
+        yield return wait;
+        if (wait.TimedOut) yield break;
         var result = task.Result;
         if (!result.Success)
         {
@@ -152,14 +171,33 @@ public abstract class PromotionElement : Component
 
     private IEnumerator LoadFromServer(string id, string url)
     {
-        var task = PictureLoader.DownloadAsync(Runtime.Services.Get<WebDownloader>(), Runtime.Services.Get<ImageCodec>(), url);
-        yield return new WaitUntil(() => task.IsCompleted);
+        var backoff = _catalogue?.Backoff;
+        if (backoff != null && !backoff.TryBegin(url, Time.RealTime)) yield break;
+        var downloader = Runtime.Services.Get<WebDownloader>();
+        _download = new CancellationTokenSource();
+        var task = PictureLoader.DownloadAsync(downloader, Runtime.Services.Get<ImageCodec>(), url, _download.Token);
+        DownloadInFlight = task;
+        var wait = new WaitForTask(task, PictureLoader.DownloadTimeout(downloader), "download of the promotion picture " + url);
+        yield return wait;
+        if (wait.TimedOut)
+        {
+            backoff?.Failed(url, Time.RealTime);
+            Log.Warn("Promotion picture of " + id + " not loaded from " + url + ": no answer in time");
+            yield break;
+        }
         var result = task.Result;
+        if (result.WasCancelled)
+        {
+            backoff?.Ended(url);
+            yield break;
+        }
         if (!result.Success)
         {
+            backoff?.Failed(url, Time.RealTime);
             Log.Warn("Promotion picture of " + id + " not loaded from " + url + ": " + result.Error);
             yield break;
         }
+        backoff?.Ended(url);
         var path = IconCache.PathFor(dataPath, id);
         if (path != null && result.Png != null)
         {

@@ -56,6 +56,7 @@ public sealed class RemoteConfigClientTests : IDisposable
         { "too big, declared", Reply.Json("{\"k\": \"" + new string('x', 5000) + "\"}") },
         { "too big, streamed", new Reply(200, Encoding.UTF8.GetBytes("{\"k\": \"" + new string('x', 5000) + "\"}"), OmitLength: true) },
         { "no answer", new Reply(200, [], Hang: true) },
+        { "redirect to a local file", Reply.Redirect("file:///etc/passwd") },
     };
 
     [Theory]
@@ -75,7 +76,10 @@ public sealed class RemoteConfigClientTests : IDisposable
         Assert.True(status == FetchStatus.Failure && client.LastFetchStatus == FetchStatus.Failure, name + ": " + status);
         Assert.False(client.Activate());
         Assert.Equal(new ConfigValue("0.5", ValueSource.Remote), client.GetValue("SpeedUp"));
-        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.StartsWith("Remote config fetch failed", StringComparison.Ordinal));
+        // one line, and it says why
+        string line = Assert.Single(_log.Messages(LogLevel.Warning));
+        Assert.StartsWith("Remote config fetch failed: ", line, StringComparison.Ordinal);
+        Assert.True(line.Length > "Remote config fetch failed: ".Length + server.Url().Length + 3, line);
     }
 
     [Fact]

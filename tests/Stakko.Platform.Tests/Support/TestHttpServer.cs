@@ -5,8 +5,10 @@ using System.Text;
 namespace Stakko.Platform.Tests.Support;
 
 /// <summary>What the test server answers to one request.</summary>
-public sealed record Reply(int Status, byte[] Body, bool Hang = false, bool OmitLength = false)
+public sealed record Reply(int Status, byte[] Body, bool Hang = false, bool OmitLength = false, string? Location = null)
 {
+    public static Reply Redirect(string location, int status = 302) => new(status, [], Location: location);
+
     public static Reply Json(string text, int status = 200) => new(status, Encoding.UTF8.GetBytes(text));
 }
 
@@ -77,6 +79,10 @@ internal sealed class TestHttpServer : IAsyncDisposable
                 var head = new StringBuilder();
                 head.Append("HTTP/1.1 ").Append(reply.Status).Append(" Test\r\n");
                 head.Append("Content-Type: application/json\r\nConnection: close\r\n");
+                if (reply.Location != null)
+                {
+                    head.Append("Location: ").Append(reply.Location).Append("\r\n");
+                }
                 if (!reply.OmitLength)
                 {
                     head.Append("Content-Length: ").Append(reply.Body.Length).Append("\r\n");

@@ -73,4 +73,39 @@ public sealed class WebDownloaderTests : IDisposable
         Assert.StartsWith("not an http or https URL", result.Error, StringComparison.Ordinal);
         Assert.Single(_log.Messages(LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/icon.png")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("javascript:alert(1)")]
+    public async Task RedirectToAnotherKindOfAddressIsAFailureThatSaysWhere(string location)
+    {
+        await using var server = TestHttpServer.Start(Reply.Redirect(location));
+        DownloadResult result = await _downloader.DownloadAsync(server.Url("/icon.png")).WaitAsync(Bound);
+        Assert.False(result.Success);
+        Assert.Equal("redirected to a non-http location: " + location, result.Error);
+        // the caller logs the failure once; the downloader adds nothing
+        Assert.Empty(_log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public async Task RedirectsOnTheWebAreFollowedAndALoopEnds()
+    {
+        byte[] body = [1, 2, 3];
+        await using var server = TestHttpServer.Start(path => path switch
+        {
+            "/old.png" => Reply.Redirect("/moved/icon.png", 301),
+            "/moved/icon.png" => Reply.Redirect("icon2.png", 307),
+            "/moved/icon2.png" => new Reply(200, body),
+            "/loop" => Reply.Redirect("/loop"),
+            _ => Reply.Json("", 404),
+        });
+        DownloadResult moved = await _downloader.DownloadAsync(server.Url("/old.png")).WaitAsync(Bound);
+        Assert.True(moved.Success, moved.Error);
+        Assert.Equal(body, moved.Bytes);
+
+        DownloadResult loop = await _downloader.DownloadAsync(server.Url("/loop")).WaitAsync(Bound);
+        Assert.False(loop.Success);
+        Assert.Equal("more than " + WebDownloader.MaxRedirects + " redirects", loop.Error);
+    }
 }

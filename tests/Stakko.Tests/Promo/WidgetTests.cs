@@ -210,6 +210,52 @@ public sealed class WidgetTests : IDisposable
         Assert.True(reveal.isLoadApp);
     }
 
+    [Fact]
+    public void AFailingPictureIsAskedForAtMostOnceAMinuteWhileTheElementsRotate()
+    {
+        var good = _world.ServeImage("/icons/good.png", 8, 8);
+        var bad = _world.Server.Url("/icons/bad.png");
+        _world.Catalogue.ConvertDataToAppData(PromoWorld.Array(
+            PromoWorld.App("good", "Good", good, 1, active: 1, fullImage: good),
+            PromoWorld.App("bad", "Bad", bad, 1, active: 1, fullImage: bad)));
+        Widget();
+        Panel();
+
+        _world.Game.StepSeconds(59);
+        var firstMinute = _world.Server.Hits("/icons/bad.png");
+        _world.Game.StepSeconds(120);
+
+        // about 60 rotations showed the failing app; after the first asks, once a minute at most
+        Assert.True(_world.Game.Logs.Count("file Path :" + _world.IconFile("bad")) >= 40, "the elements did not rotate");
+        Assert.Equal(1, firstMinute);
+        Assert.InRange(_world.Server.Hits("/icons/bad.png") - firstMinute, 1, 2);
+        Assert.Equal(1, _world.Server.Hits("/icons/good.png"));
+    }
+
+    [Fact]
+    public async Task AnElementMovingOnCancelsTheDownloadItReplaces()
+    {
+        // in the window the frame does not wait for downloads
+        _world.Runtime.TaskWaits.Mode = Engine.Sequences.TaskWaitMode.Poll;
+        _world.Server.Set("/icons/slow.png", WebReply.Never);
+        var fast = _world.ServeImage("/icons/fast.png", 8, 8);
+        // straight into the list: the catalogue's own icon downloads stay out of this
+        _world.Catalogue.listAppData.Add(new AppPromotionData { id = "slow", name = "Slow", image = _world.Server.Url("/icons/slow.png"), score = 1 });
+        _world.Catalogue.listAppData.Add(new AppPromotionData { id = "fast", name = "Fast", image = fast, score = 1 });
+        _world.Catalogue.conversionCount++;
+        var widget = Widget();
+        Assert.True(_world.StepUntil(() => widget.appData?.id == "slow" && widget.DownloadInFlight is { IsCompleted: false }, FramesPerRotation * 20),
+            "the slow app was not shown");
+        var replaced = widget.DownloadInFlight!;
+
+        Assert.True(_world.StepUntil(() => widget.appData!.id != "slow", FramesPerRotation + 5), "no rotation");
+
+        // the download's own limit is 20 s: an end well before it is the cancel
+        var result = await replaced.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(result.WasCancelled);
+        Assert.DoesNotContain(_world.Game.Logs.Messages, m => m.Contains("not loaded from", StringComparison.Ordinal));
+    }
+
     private sealed class RecordingOpener : IUrlOpener
     {
         public List<string> Opened { get; } = new();
