@@ -25,10 +25,12 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player steers the pieces." };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line of the run's figures on exit." };
         var input = new Option<string?>("--input") { Description = "Play a script of input by frame from FILE (JSON lines; headless only)." };
+        var mode = new Option<string>("--mode") { Description = "classic (the menu, the default) or sprint (straight into the second mode).", DefaultValueFactory = _ => AppOptions.ClassicMode };
+        mode.AcceptOnlyFromAmong(AppOptions.ClassicMode, AppOptions.SprintMode);
 
         var root = new RootCommand("Stakko, a falling-block puzzle game.")
         {
-            dataDir, config, set, seed, headless, frames, screenshot, autoplay, summary, input,
+            dataDir, config, set, seed, headless, frames, screenshot, autoplay, summary, input, mode,
         };
         root.SetAction(parse =>
         {
@@ -43,6 +45,7 @@ public static class Program
                 Autoplay = parse.GetValue(autoplay),
                 Summary = parse.GetValue(summary),
                 InputFile = parse.GetValue(input),
+                Mode = parse.GetValue(mode) ?? AppOptions.ClassicMode,
             };
             options.Sets.AddRange(parse.GetValue(set) ?? Array.Empty<string>());
             return Run(options);
@@ -119,15 +122,22 @@ public static class Program
         using (host)
         {
             runtime.Scenes.LoadSceneNow(StakkoScene.Name);
+            // the classic scene (and its manager object) comes first: back to the menu leads there
+            var sprint = options.Mode == AppOptions.SprintMode;
+            if (sprint) runtime.Scenes.LoadSceneNow(DekkaScene.Name);
             if (host is HeadlessHost headlessHost)
             {
-                var limit = options.Frames ?? 600;
+                // a headless sprint without --frames runs until it is over (an hour of play at most)
+                var untilOver = sprint && options.Frames == null;
+                var limit = options.Frames ?? (untilOver ? 216000 : 600);
+                var counters = runtime.Services.Get<RunCounters>();
                 if (script != null && script.LastFrame > limit)
                     log.Warn("--input: the script goes on to frame " + script.LastFrame.ToString(CultureInfo.InvariantCulture) + ", past the run's last frame " + limit.ToString(CultureInfo.InvariantCulture) + "; the rest is not played.");
                 for (long i = 0; i < limit && !runtime.QuitRequested; i++)
                 {
                     script?.Apply(i + 1, headlessHost.Input);
                     headlessHost.Step();
+                    if (untilOver && counters is { SprintOver: true }) break;
                 }
             }
             else

@@ -12,11 +12,20 @@ public sealed class InputSnapshot
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _up = new bool[(int)Key.Count];
     private readonly Touch[] _touches = new Touch[10];
+    private readonly bool[] _padDown = new bool[(int)PadButton.Count];
+    private readonly bool[] _padHeld = new bool[(int)PadButton.Count];
 
     public bool GetKeyDown(Key key) => _down[(int)key];
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
     public bool AnyKeyDown { get; private set; }
+
+    /// <summary>A gamepad button that went down this frame.</summary>
+    public bool GetPadButtonDown(PadButton button) => _padDown[(int)button];
+    public bool GetPadButton(PadButton button) => _padHeld[(int)button];
+    public bool AnyPadButtonDown { get; private set; }
+    /// <summary>True while a gamepad is plugged in (looked at every frame, so one plugged in mid-game counts).</summary>
+    public bool PadConnected { get; private set; }
 
     public Vector2 mousePosition { get; private set; }
     public bool GetMouseButtonDown(int button) => button == 0 && PrimaryDown;
@@ -43,6 +52,8 @@ public sealed class InputSnapshot
             Array.Clear(_s._down);
             Array.Clear(_s._up);
             _s.AnyKeyDown = false;
+            Array.Clear(_s._padDown);
+            _s.AnyPadButtonDown = false;
             _s.PrimaryDown = false;
             _s.PrimaryUp = false;
             _s.touchCount = 0;
@@ -69,6 +80,25 @@ public sealed class InputSnapshot
         {
             if (key <= Key.None || key >= Key.Count) return;
             _s._held[(int)key] = held;
+        }
+
+        /// <summary>The gamepad's state this frame; a button held now and not before went down this frame.</summary>
+        public void Pad(bool connected)
+        {
+            _s.PadConnected = connected;
+            if (!connected) Array.Clear(_s._padHeld);
+        }
+
+        public void PadButton(PadButton button, bool held)
+        {
+            if (button <= Input.PadButton.None || button >= Input.PadButton.Count) return;
+            var i = (int)button;
+            if (held && !_s._padHeld[i])
+            {
+                _s._padDown[i] = true;
+                _s.AnyPadButtonDown = true;
+            }
+            _s._padHeld[i] = held;
         }
 
         public void Pointer(Vector2 position, bool down, bool up, bool held)

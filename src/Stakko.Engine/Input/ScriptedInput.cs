@@ -8,6 +8,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Key> _pressNext = new();
     private readonly List<Key> _releaseNext = new();
     private readonly List<Touch> _touchesNext = new();
+    private readonly bool[] _pad = new bool[(int)PadButton.Count];
     private bool _pointerDown, _pointerUp, _pointerHeld;
     private Vector2 _pointer;
 
@@ -26,6 +27,12 @@ public sealed class ScriptedInput : IInputSource
     }
 
     private readonly List<Key> _pendingRelease = new();
+
+    /// <summary>A gamepad is plugged in from the next frame on (or pulled out).</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>A gamepad button held from the next frame until released.</summary>
+    public void SetPadButton(PadButton button, bool held) => _pad[(int)button] = held;
 
     public void PointerDown(Vector2 position)
     {
@@ -61,6 +68,9 @@ public sealed class ScriptedInput : IInputSource
         _pressNext.Clear();
         _releaseNext.AddRange(_pendingRelease);
         _pendingRelease.Clear();
+        writer.Pad(PadConnected);
+        if (PadConnected)
+            for (var b = PadButton.None + 1; b < PadButton.Count; b++) writer.PadButton(b, _pad[(int)b]);
         writer.Pointer(_pointer, _pointerDown, _pointerUp, _pointerHeld);
         _pointerDown = false;
         _pointerUp = false;

@@ -59,6 +59,26 @@ public sealed class UISystem
             }
         }
         if (input.AnyKeyDown) ProcessHotkeys(cache, input);
+        if (input.AnyPadButtonDown) ProcessPadButtons(cache, input);
+    }
+
+    // the pad's face buttons take the keys every screen already answers: confirm, back, pause
+    private static readonly (PadButton Button, Key Key)[] PadKeys =
+    {
+        (PadButton.South, Key.Enter),
+        (PadButton.East, Key.Escape),
+        (PadButton.Start, Key.Escape),
+        (PadButton.North, Key.R),
+        (PadButton.Select, Key.H),
+    };
+
+    private static void ProcessPadButtons(HierarchyCache cache, InputSnapshot input)
+    {
+        foreach (var (button, key) in PadKeys)
+        {
+            if (!input.GetPadButtonDown(button)) continue;
+            FindHotkeyTarget(cache, key)?.onClick.Invoke();
+        }
     }
 
     private static void ProcessHotkeys(HierarchyCache cache, InputSnapshot input)

@@ -90,12 +90,13 @@ public sealed class PlayerInputManager : Component
         var piece = Current;
         if (piece == null) return;
         var input = InputState;
-        if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Up)) piece.RotateClockWise(false);
-        else if (input.GetKeyDown(Key.D)) piece.RotateClockWise(true);
+        // a gamepad, when one is plugged in, plays as the keys do: d-pad or stick, south and west turn
+        if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.South)) piece.RotateClockWise(false);
+        else if (input.GetKeyDown(Key.D) || input.GetPadButtonDown(PadButton.West)) piece.RotateClockWise(true);
 
-        if (input.GetKeyDown(Key.Left)) piece.MoveHorizontal(Left);
-        else if (input.GetKeyDown(Key.Right)) piece.MoveHorizontal(Right);
-        else if (input.GetKeyDown(Key.Down))
+        if (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.Left)) piece.MoveHorizontal(Left);
+        else if (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.Right)) piece.MoveHorizontal(Right);
+        else if (input.GetKeyDown(Key.Down) || input.GetPadButtonDown(PadButton.Down))
         {
             piece = Current;
             if (piece == null) return;

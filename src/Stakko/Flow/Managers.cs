@@ -65,6 +65,7 @@ public sealed class Managers : Component
         GoogleAds.Instance.RequestNativeAd();
         StartCoroutine(RemoteConfigController.FetchData());
         var menu = _uiManager?.mainMenu;
-        if (menu != null) menu.StartCoroutine(menu.IEShowBanner());
+        // started straight in the second mode, the menu waits parked and offers nothing at launch
+        if (menu != null && menu.gameObject.activeInHierarchy) menu.StartCoroutine(menu.IEShowBanner());
     }
 }

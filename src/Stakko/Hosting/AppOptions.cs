@@ -14,6 +14,11 @@ public sealed class AppOptions
     public bool Summary { get; set; }
     /// <summary>A script of input by frame for the headless host.</summary>
     public string? InputFile { get; set; }
+    /// <summary>"classic" (the menu) or "sprint" (straight into the second mode).</summary>
+    public string Mode { get; set; } = ClassicMode;
+
+    public const string ClassicMode = "classic";
+    public const string SprintMode = "sprint";
 
     /// <summary>The data directory: --data-dir, else the XDG data home's "stakko" folder.</summary>
     public string ResolveDataDirectory()

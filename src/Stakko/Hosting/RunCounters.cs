@@ -13,4 +13,12 @@ public sealed class RunCounters
     public long Score;
     public long HighScore;
     public long Level;
+    /// <summary>"classic", or "sprint" while the second mode shows.</summary>
+    public string Mode = "classic";
+    public int SprintRows;
+    /// <summary>Time of the last finished sprint, in seconds to the hundredth; 0 before the first.</summary>
+    public double SprintSeconds;
+    public int SprintsFinished;
+    /// <summary>A sprint reached its result screen (finished or topped out).</summary>
+    public bool SprintOver;
 }

@@ -37,6 +37,12 @@ public static class RunSummary
             var piece = BoardState.Piece(game.currentShape);
             figures["piece"] = piece is { } p ? new Dictionary<string, object> { ["kind"] = p.Kind, ["cells"] = p.Cells } : null;
         }
+        if (counters.Mode == AppOptions.SprintMode)
+        {
+            figures["mode"] = counters.Mode;
+            figures["sprintRows"] = counters.SprintRows;
+            figures["sprintSeconds"] = Math.Round(counters.SprintSeconds, 2);
+        }
         return JsonSerializer.Serialize(figures);
     }
 }

@@ -1,65 +1,181 @@
 using System.Numerics;
+using Stakko.Board;
+using Stakko.Board.Modern;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
+using Stakko.Hosting;
 using Stakko.Screens;
+using Stakko.Sprint;
 
 namespace Stakko.Scene;
 
-/// <summary>The second scene the menu can load: a small screen that announces the mode and leads back.</summary>
+/// <summary>The second mode, "DekkaGame": a sprint with the modern handling, built in code.</summary>
 public static class DekkaScene
 {
     public const string Name = MainMenuController.DekkaGameScene;
 
     public static void Build(Runtime rt)
     {
-        var canvas = rt.CreateObject("Canvas", active: false);
+        var ctx = new SceneContext(rt);
+        var canvas = rt.CreateObject("SprintCanvas", active: false);
         canvas.AddComponent<Canvas>();
-        var background = Texture.FromFile(SceneContext.AssetPath(Path.Combine("Images", "background.png")));
-        Add(rt, "Background", canvas, Vector3.Zero, ScreensLayout.FullScreen).AddComponent<UIImage>(i => i.sprite = new Sprite(background));
+        Image(ctx, "Background", canvas, Vector3.Zero, ScreensLayout.FullScreen, "background", Color.White);
+        var game = canvas.AddComponent<SprintGame>(g => g.rows = SprintGame.ReadRows(rt));
+        var view = canvas.AddComponent<SprintView>(v => v.game = game);
+        game.view = view;
+        canvas.AddComponent<MainMenuController>();
+        view.kindSprites = new Sprite?[ModernPieces.Kinds];
+        for (var k = 0; k < ModernPieces.Kinds; k++) view.kindSprites[k] = ctx.Sprite("block_" + (k + 1));
 
-        var title = Add(rt, "Title", canvas, new Vector3(0f, 420f, 0f), new Vector2(900f, 200f));
-        title.AddComponent<UIText>(t =>
-        {
-            t.text = "Dekka";
-            t.fontSize = 150f;
-            t.color = ScreensLayout.Accent;
-        });
-        var note = Add(rt, "Note", canvas, new Vector3(0f, 150f, 0f), new Vector2(900f, 200f));
-        LocalText.Attach(note.AddComponent<UIText>(t =>
-        {
-            t.fontSize = 64f;
-            t.color = ScreensLayout.TextLight;
-        }), "新模式即将推出\n敬请期待");
+        BuildBoard(ctx, canvas, view);
+        BuildSide(ctx, canvas, view, game);
+        BuildPause(ctx, canvas, view, game);
+        BuildResult(ctx, canvas, view, game);
+        BuildCountDown(ctx, canvas, view);
 
-        var back = Add(rt, "Back", canvas, new Vector3(0f, -250f, 0f), ScreensLayout.WideButton);
-        var art = Texture.FromFile(SceneContext.AssetPath(Path.Combine("Images", "button.png")));
-        back.AddComponent<UIImage>(i =>
-        {
-            i.sprite = new Sprite(art);
-            i.color = ScreensLayout.PlayTint;
-        });
-        var button = back.AddComponent<UIButton>(b =>
-        {
-            b.hotkey = Key.Escape;
-            b.hotkey2 = Key.Enter;
-        });
-        LocalText.Attach(Add(rt, "Label", back, new Vector3(0f, 4f, 0f), ScreensLayout.WideButton).AddComponent<UIText>(t =>
-        {
-            t.fontSize = 72f;
-            t.color = ScreensLayout.TextDark;
-        }), "返回");
-        var loader = back.AddComponent<MainMenuController>();
-        button.onClick.AddListener(loader.LoadStakkoGame);
+        if (rt.Services.Get<AppOptions>()?.Autoplay == true) game.autoPlayer = canvas.AddComponent<SprintAutoPlayer>();
         canvas.SetActive(true);
     }
 
-    private static SceneObject Add(Runtime rt, string name, SceneObject parent, Vector3 position, Vector2 size)
+    private static void BuildBoard(SceneContext ctx, SceneObject canvas, SprintView view)
     {
-        var obj = rt.CreateObject(name, parent);
+        const int cols = ModernPlay.Columns, rows = SprintView.VisibleRows;
+        var size = new Vector2(cols * SprintLayout.Cell, rows * SprintLayout.Cell);
+        var board = Image(ctx, "Board", canvas, new Vector3(SprintLayout.BoardCentre, 0f), size + new Vector2(16f, 16f), null, SprintLayout.BoardShade).gameObject;
+        var x0 = -size.X / 2f + SprintLayout.Cell / 2f;
+        var y0 = -size.Y / 2f + SprintLayout.Cell / 2f;
+        var cellSize = new Vector2(SprintLayout.Cell - 2f, SprintLayout.Cell - 2f);
+        for (var y = 0; y < rows; y++)
+            for (var x = 0; x < cols; x++)
+                Image(ctx, "Slot", board, new Vector3(x0 + x * SprintLayout.Cell, y0 + y * SprintLayout.Cell, 0f), cellSize, null, SprintLayout.CellLine);
+        view.cells = new UIImage[cols * rows];
+        for (var y = 0; y < rows; y++)
+            for (var x = 0; x < cols; x++)
+                view.cells[y * cols + x] = Image(ctx, "Cell", board, new Vector3(x0 + x * SprintLayout.Cell, y0 + y * SprintLayout.Cell, 0f), new Vector2(SprintLayout.Cell, SprintLayout.Cell), null, SprintView.Empty);
+    }
+
+    private static void BuildSide(SceneContext ctx, SceneObject canvas, SprintView view, SprintGame game)
+    {
+        Text(ctx, "Title", canvas, new Vector3(0f, SprintLayout.TitleY, 0f), new Vector2(1000f, 90f), SprintView.Title(ctx.Runtime, game.rows), ScreensLayout.BodyFont, ScreensLayout.TextDim);
+        view.timeText = Text(ctx, "Time", canvas, new Vector3(0f, SprintLayout.TimeY, 0f), new Vector2(900f, 150f), "0:00.00", 120f, ScreensLayout.Accent);
+
+        view.previewCell = SprintLayout.PreviewCell;
+        view.holdCells = PreviewBox(ctx, canvas, "Hold", "暂存", SprintLayout.HoldY, 1);
+        view.nextCells = PreviewBox(ctx, canvas, "Next", "下一个", SprintLayout.NextY, ModernPlay.NextCount);
+
+        Text(ctx, "RowsCaption", canvas, new Vector3(SprintLayout.SideX, SprintLayout.RowsY + 70f, 0f), new Vector2(280f, 60f), "剩余行数", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
+        view.rowsText = Text(ctx, "Rows", canvas, new Vector3(SprintLayout.SideX, SprintLayout.RowsY, 0f), new Vector2(280f, 90f), game.rows.ToString(System.Globalization.CultureInfo.InvariantCulture), 80f, ScreensLayout.TextLight);
+        Text(ctx, "SpeedCaption", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY + 70f, 0f), new Vector2(280f, 60f), "每秒方块", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
+        view.speedText = Text(ctx, "Speed", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY, 0f), new Vector2(280f, 90f), "0.00", 80f, ScreensLayout.TextLight);
+
+        Button(ctx, "Pause", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY - 160f, 0f), new Vector2(240f, 110f), "暂停", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, game.Pause, Key.Escape, Key.P);
+        Text(ctx, "Keys", canvas, new Vector3(0f, SprintLayout.KeysY, 0f), new Vector2(1060f, 50f), "←→ 移动  ↓ 软降  空格 硬降  ↑/Z 旋转  C 暂存  Esc 暂停", ScreensLayout.HintFont, ScreensLayout.TextDim);
+    }
+
+    // a captioned box on the right with four cells for each piece it shows
+    private static UIImage[] PreviewBox(SceneContext ctx, SceneObject canvas, string name, string caption, float top, int pieces)
+    {
+        var height = pieces == 1 ? SprintLayout.SideBox.Y : SprintLayout.NextStep * pieces + 20f;
+        var box = Image(ctx, name, canvas, new Vector3(SprintLayout.SideX, top - height / 2f, 0f), new Vector2(SprintLayout.SideBox.X, height), null, SprintLayout.BoxShade).gameObject;
+        Text(ctx, "Caption", canvas, new Vector3(SprintLayout.SideX, top + 40f, 0f), new Vector2(280f, 60f), caption, ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
+        var cells = new UIImage[pieces * 4];
+        for (var p = 0; p < pieces; p++)
+        {
+            var centreY = pieces == 1 ? 0f : height / 2f - 10f - SprintLayout.NextStep * (p + 0.5f);
+            var anchor = Node(ctx, "Piece " + p, box, new Vector3(0f, centreY, 0f));
+            for (var i = 0; i < 4; i++)
+                cells[p * 4 + i] = Image(ctx, "Cell", anchor, Vector3.Zero, new Vector2(SprintLayout.PreviewCell, SprintLayout.PreviewCell), null, SprintView.Empty);
+        }
+        return cells;
+    }
+
+    private static void BuildPause(SceneContext ctx, SceneObject canvas, SprintView view, SprintGame game)
+    {
+        var root = Node(ctx, "SprintPause", canvas, Vector3.Zero, active: false);
+        Backdrop(ctx, root, ScreensLayout.MenuShade);
+        Text(ctx, "Title", root, new Vector3(0f, 420f, 0f), new Vector2(800f, 140f), "暂停", 110f, ScreensLayout.Accent);
+        Button(ctx, "Resume", root, new Vector3(0f, 150f, 0f), ScreensLayout.WideButton, "继续", ScreensLayout.PlayTint, 72f, game.Resume, Key.Enter, Key.Escape);
+        Button(ctx, "Restart", root, new Vector3(0f, -60f, 0f), ScreensLayout.MidButton, "重新开始", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.Restart, Key.R);
+        Button(ctx, "Menu", root, new Vector3(0f, -240f, 0f), ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.H);
+        Text(ctx, "Keys", root, new Vector3(0f, -400f, 0f), new Vector2(900f, 50f), "Enter 继续   R 重新开始   H 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        view.pausePanel = root;
+    }
+
+    private static void BuildResult(SceneContext ctx, SceneObject canvas, SprintView view, SprintGame game)
+    {
+        var root = Node(ctx, "SprintResult", canvas, Vector3.Zero, active: false);
+        Backdrop(ctx, root, ScreensLayout.MenuShade);
+        var frame = Image(ctx, "Frame", root, new Vector3(0f, 60f, 0f), new Vector2(900f, 1000f), "panel", Color.White, raycast: true).gameObject;
+        view.resultTitle = Text(ctx, "Title", frame, new Vector3(0f, 360f, 0f), new Vector2(800f, 120f), "完成!", 96f, ScreensLayout.Accent);
+        view.resultTime = Text(ctx, "Time", frame, new Vector3(0f, 200f, 0f), new Vector2(800f, 150f), "0:00.00", 120f, ScreensLayout.TextLight);
+        view.resultBest = Text(ctx, "Best", frame, new Vector3(0f, 70f, 0f), new Vector2(800f, 80f), "最佳 -", 56f, ScreensLayout.TextDim);
+        view.newBest = Text(ctx, "NewBest", frame, new Vector3(0f, -40f, 0f), new Vector2(800f, 100f), "新纪录！", 84f, ScreensLayout.ContinueTint).gameObject;
+        Button(ctx, "Again", frame, new Vector3(0f, -200f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R);
+        Button(ctx, "Menu", frame, new Vector3(0f, -370f, 0f), ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
+        Text(ctx, "Keys", root, new Vector3(0f, -560f, 0f), new Vector2(900f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        view.resultPanel = root;
+    }
+
+    private static void BuildCountDown(SceneContext ctx, SceneObject canvas, SprintView view)
+    {
+        var root = Node(ctx, "SprintCountDown", canvas, Vector3.Zero, active: false);
+        Backdrop(ctx, root, ScreensLayout.CountDownShade);
+        view.countDownText = Text(ctx, "Text", root, new Vector3(0f, 80f, 0f), new Vector2(600f, 420f), "3", ScreensLayout.CountDownFont, ScreensLayout.Accent);
+        view.countDownPanel = root;
+    }
+
+    // ---- small kit ----
+
+    private static SceneObject Node(SceneContext ctx, string name, SceneObject parent, Vector3 position, bool active = true)
+    {
+        var obj = ctx.Runtime.CreateObject(name, parent, active);
         obj.localPosition = position;
-        obj.AddComponent<UIRect>(r => r.size = size);
         return obj;
+    }
+
+    private static UIImage Image(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string? sprite, Color color, bool raycast = false)
+    {
+        var obj = Node(ctx, name, parent, position);
+        obj.AddComponent<UIRect>(r => r.size = size);
+        var s = sprite == null ? null : ctx.Sprite(sprite);
+        return obj.AddComponent<UIImage>(i =>
+        {
+            i.sprite = s;
+            i.color = color;
+            i.raycastTarget = raycast;
+        });
+    }
+
+    /// <summary>A label; a text of the string table is shown in the interface language and kept so.</summary>
+    private static UIText Text(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string text, float fontSize, Color color)
+    {
+        var obj = Node(ctx, name, parent, position);
+        obj.AddComponent<UIRect>(r => r.size = size);
+        var label = obj.AddComponent<UIText>(t =>
+        {
+            t.text = text;
+            t.fontSize = fontSize;
+            t.color = color;
+        });
+        LocalText.Attach(label, text);
+        return label;
+    }
+
+    private static void Backdrop(SceneContext ctx, SceneObject parent, Color color)
+        => Image(ctx, "Backdrop", parent, Vector3.Zero, ScreensLayout.FullScreen, null, color, raycast: true).modal = true;
+
+    private static UIButton Button(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string label, Color tint, float fontSize, Action onClick, Key hotkey, Key hotkey2 = Key.None)
+    {
+        var obj = Image(ctx, name, parent, position, size, "button", tint, raycast: true).gameObject;
+        var button = obj.AddComponent<UIButton>(b =>
+        {
+            b.hotkey = hotkey;
+            b.hotkey2 = hotkey2;
+        });
+        Text(ctx, "Label", obj, new Vector3(0f, 4f, 0f), size, label, fontSize, ScreensLayout.TextDark);
+        button.onClick.AddListener(onClick);
+        return button;
     }
 }

@@ -68,9 +68,19 @@ public static class UiTexts
         ("示例广告", "Sample ad"),
         ("推荐游戏", "More from us"),
         ("打开", "Open"),
-        // second scene
-        ("新模式即将推出\n敬请期待", "A new mode is coming\nstay tuned"),
-        ("返回", "Back"),
+        // sprint
+        ("竞速", "Sprint"),
+        ("行", "rows"),
+        ("暂存", "Hold"),
+        ("剩余行数", "Rows left"),
+        ("每秒方块", "Pieces/s"),
+        ("←→ 移动  ↓ 软降  空格 硬降  ↑/Z 旋转  C 暂存  Esc 暂停", "←→ move  ↓ soft drop  Space hard drop  ↑/Z rotate  C hold  Esc pause"),
+        ("完成!", "Finished!"),
+        ("失败", "Topped out"),
+        ("剩余", "Left:"),
+        ("最佳", "Best"),
+        ("再来一次", "Again"),
+        ("Enter 再来一次   Esc 主菜单", "Enter again   Esc menu"),
     ];
 
     private static readonly Dictionary<string, string> English = BuildEnglish();

@@ -108,14 +108,17 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void The_mode_button_loads_the_second_scene_whose_button_leads_back_to_a_working_menu()
+    public void The_mode_button_loads_the_sprint_whose_pause_leads_back_to_a_working_menu()
     {
         using var g = new ScreensGame();
         g.StepUntil(() => Managers.UI.mainMenu.gameObject.activeSelf, 60);
         g.Click(Managers.UI.mainMenu.gameObject.Find("Content/MenuButtons/Modes")!.GetComponent<UIButton>()!);
         Assert.Equal("DekkaGame", g.Runtime.Scenes.ActiveSceneName);
 
+        var sprint = g.Runtime.FindObjectOfType<Stakko.Sprint.SprintGame>()!;
+        Assert.True(g.StepUntil(() => sprint.Phase == Stakko.Sprint.SprintPhase.Playing, 400));
         g.Tap(Engine.Input.Key.Escape);
+        g.Tap(Engine.Input.Key.H);
         g.Step();
         Assert.Equal("StakkoGame", g.Runtime.Scenes.ActiveSceneName);
         Assert.True(g.StepUntil(() => Managers.UI.mainMenu.gameObject.activeInHierarchy, 60));

@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Globalization;
+using Stakko.Board.Modern;
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Sequences;
+using Stakko.Flow;
+using Stakko.Hosting;
+
+namespace Stakko.Sprint;
+
+/// <summary>
+/// The sprint: clear a set number of rows as fast as possible. Counts 3-2-1, then runs the timer on
+/// game time while the pieces play; Escape pauses, and resuming counts 3-2-1 again. At the last row
+/// the time is kept, compared with the best one in the preferences, and the result screen shows.
+/// </summary>
+public sealed class SprintGame : Component
+{
+    public const string RowsSetting = "Sprint:Rows";
+    public const int DefaultRows = 30;
+    public const string BestKeyPrefix = "SPRINT_BEST_";
+    public static readonly string[] CountDownTexts = ["", "1", "2", "3"];
+
+    public int rows = DefaultRows;
+    public SprintView view = null!;
+    public SprintAutoPlayer? autoPlayer;
+
+    private RandomSource _random = null!;
+    private RunCounters? _counters;
+    private float _timeScaleBefore;
+    private int _locked;
+    private Coroutine? _countDown;
+    private Platform.Ads.BannerView? _hiddenBanner;
+
+    public ModernPlay Play { get; private set; } = null!;
+    public SprintPhase Phase { get; private set; }
+    public double Seconds { get; private set; }
+    public bool NewBest { get; private set; }
+    public int RowsLeft => Math.Max(0, rows - Play.LinesCleared);
+    public double PiecesPerSecond => Seconds > 0 ? Play.PiecesLocked / Seconds : 0;
+    public string BestKey => BestKeyPrefix + rows.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The best time at this many rows, or 0 when none was set.</summary>
+    public float BestSeconds => Runtime.Prefs.GetFloat(BestKey, 0f);
+
+    /// <summary>The Sprint:Rows setting, 1 to 1000 (30 when unset or out of range, with a warning).</summary>
+    public static int ReadRows(Runtime runtime)
+        => HandlingSettings.Read(runtime.Services.Get<GameConfig>(), RowsSetting, DefaultRows, 1, 1000, runtime.Log);
+
+    protected override void Awake()
+    {
+        _counters = Runtime.Services.Get<RunCounters>();
+        // pieces come from a source of their own, so a seeded run deals the same pieces whatever the
+        // rest of the process has drawn
+        var seed = Runtime.Services.Get<AppOptions>()?.Seed;
+        _random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource();
+        _timeScaleBefore = Time.TimeScale;
+        // no ad in a sprint: the banner steps aside until the menu is back
+        if (ReferenceEquals(PersistentSingleton.CurrentRuntime, Runtime))
+        {
+            var banner = Ads.GoogleAds.Instance.bannerView;
+            if (banner is { IsHidden: false, IsDestroyed: false })
+            {
+                _hiddenBanner = banner;
+                banner.Hide();
+            }
+        }
+        if (_counters != null)
+        {
+            _counters.Mode = AppOptions.SprintMode;
+            _counters.SprintRows = rows;
+        }
+    }
+
+    protected override void Start() => Restart();
+
+    protected override void OnDestroy()
+    {
+        // the classic scene comes back as it was left
+        Time.TimeScale = _timeScaleBefore;
+        _hiddenBanner?.Show();
+        if (_counters != null) _counters.Mode = AppOptions.ClassicMode;
+    }
+
+    /// <summary>A fresh sprint, from the 3-2-1 countdown.</summary>
+    public void Restart()
+    {
+        Play = new ModernPlay(_random);
+        HandlingSettings.Apply(Play, Runtime.Services.Get<GameConfig>(), Runtime.Log);
+        Seconds = 0;
+        NewBest = false;
+        _locked = 0;
+        view.ShowResult(false);
+        view.ShowPause(false);
+        Runtime.Log.Info("Sprint: " + rows + " rows");
+        BeginCountDown();
+    }
+
+    public void Pause()
+    {
+        if (Phase != SprintPhase.Playing) return;
+        Phase = SprintPhase.Paused;
+        Time.TimeScale = 0f;
+        view.ShowPause(true);
+    }
+
+    public void Resume()
+    {
+        if (Phase != SprintPhase.Paused) return;
+        view.ShowPause(false);
+        BeginCountDown();
+    }
+
+    public void BackToMenu() => Runtime.Scenes.LoadScene(Screens.MainMenuController.StakkoGameScene);
+
+    private void BeginCountDown()
+    {
+        Phase = SprintPhase.CountDown;
+        Time.TimeScale = 0f;
+        if (_countDown != null) StopCoroutine(_countDown);
+        _countDown = StartCoroutine(IECountDown());
+    }
+
+    private IEnumerator IECountDown()
+    {
+        view.ShowCountDown(true);
+        for (var i = 3; i > 0; i--)
+        {
+            view.SetCountDown(CountDownTexts[i]);
+            yield return new WaitForSecondsRealtime(1f);
+        }
+        view.ShowCountDown(false);
+        _countDown = null;
+        Time.TimeScale = 1f;
+        Phase = SprintPhase.Playing;
+    }
+
+    protected override void Update()
+    {
+        if (Phase != SprintPhase.Playing) return;
+        var dt = Time.DeltaTime;
+        var controls = autoPlayer != null && autoPlayer.enabled ? autoPlayer.Controls(Play) : ModernKeys.Read(InputState);
+        Play.Step(controls, dt);
+        Seconds += dt;
+        if (Play.PiecesLocked != _locked)
+        {
+            _locked = Play.PiecesLocked;
+            if (_counters != null) _counters.Pieces++;
+            var audio = Managers.Audio;
+            if (Play.LastClear > 0)
+            {
+                if (_counters != null) _counters.Lines += Play.LastClear;
+                audio?.PlayLineClearSound();
+            }
+            else
+            {
+                audio?.PlayDropSound();
+            }
+        }
+        if (Play.LinesCleared >= rows) Finish();
+        else if (Play.ToppedOut) TopOut();
+    }
+
+    private void Finish()
+    {
+        Phase = SprintPhase.Finished;
+        Time.TimeScale = 0f;
+        var time = SprintTime.Hundredths(Seconds) / 100f;
+        var best = BestSeconds;
+        NewBest = best <= 0f || time < best;
+        if (NewBest)
+        {
+            Runtime.Prefs.SetFloat(BestKey, time);
+            Runtime.Prefs.Save();
+        }
+        if (_counters != null)
+        {
+            _counters.SprintSeconds = time;
+            _counters.SprintsFinished++;
+            _counters.SprintOver = true;
+        }
+        Runtime.Log.Info("Sprint finished: " + SprintTime.Format(Seconds) + (NewBest ? " (new best)" : ""));
+        if (NewBest) Managers.Audio?.PlaySoundAmazing();
+        else Managers.Audio?.PlayWinSound();
+        view.ShowResult(true);
+    }
+
+    private void TopOut()
+    {
+        Phase = SprintPhase.ToppedOut;
+        Time.TimeScale = 0f;
+        Runtime.Log.Info("Sprint topped out with " + RowsLeft + " rows left");
+        Managers.Audio?.PlayLoseSound();
+        if (_counters != null) _counters.SprintOver = true;
+        view.ShowResult(true);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Stakko.Sprint;
+
+public enum SprintPhase
+{
+    CountDown,
+    Playing,
+    Paused,
+    Finished,
+    ToppedOut,
+}

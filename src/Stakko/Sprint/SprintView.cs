@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using Stakko.Board;
+using Stakko.Board.Modern;
+using Stakko.Engine;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.UI;
+using Stakko.Screens;
+
+namespace Stakko.Sprint;
+
+/// <summary>
+/// Draws the sprint: the board's cells, the falling piece and where it would land, the hold slot, the
+/// three next pieces, the timer, rows left and pieces per second. Redraws the cells only when the
+/// game changed, and rebuilds a text only when its value changed.
+/// </summary>
+public sealed class SprintView : Component
+{
+    public const int VisibleRows = ModernPlay.HiddenRow;
+    public static readonly Color GhostTint = new(1f, 1f, 1f, 0.28f);
+    public static readonly Color Empty = new(1f, 1f, 1f, 0f);
+
+    public SprintGame game = null!;
+    public UIImage[] cells = Array.Empty<UIImage>();
+    public UIImage[] holdCells = Array.Empty<UIImage>();
+    /// <summary>Four cells per next piece, for <see cref="ModernPlay.NextCount"/> pieces.</summary>
+    public UIImage[] nextCells = Array.Empty<UIImage>();
+    public float previewCell = 40f;
+    public Sprite?[] kindSprites = Array.Empty<Sprite?>();
+    public UIText timeText = null!;
+    public UIText rowsText = null!;
+    public UIText speedText = null!;
+    public SceneObject pausePanel = null!;
+    public SceneObject countDownPanel = null!;
+    public UIText countDownText = null!;
+    public SceneObject resultPanel = null!;
+    public UIText resultTitle = null!;
+    public UIText resultTime = null!;
+    public UIText resultBest = null!;
+    public SceneObject newBest = null!;
+
+    private ModernPlay? _drawn;
+    private int _version = -1;
+    private long _shownHundredths = -1;
+    private int _shownRows = -1;
+    private long _shownSpeed = -1;
+
+    public void ShowPause(bool show) => pausePanel.SetActive(show);
+    public void ShowCountDown(bool show) => countDownPanel.SetActive(show);
+    public void SetCountDown(string text) => countDownText.text = text;
+
+    /// <summary>The screen's title: the mode and its rows, in the interface language.</summary>
+    public static string Title(Runtime runtime, int rows)
+    {
+        var lang = UiLanguage.For(runtime);
+        return lang.Text("竞速") + " " + rows.ToString(CultureInfo.InvariantCulture) + " " + lang.Text("行");
+    }
+
+    public void ShowResult(bool show)
+    {
+        if (show)
+        {
+            var lang = UiLanguage.For(Runtime);
+            var finished = game.Phase == SprintPhase.Finished;
+            resultTitle.text = lang.Text(finished ? "完成!" : "失败");
+            resultTime.text = finished
+                ? SprintTime.Format(game.Seconds)
+                : lang.Text("剩余") + " " + game.RowsLeft.ToString(CultureInfo.InvariantCulture) + " " + lang.Text("行");
+            var best = game.BestSeconds;
+            resultBest.text = lang.Text("最佳") + " " + (best > 0f ? SprintTime.Format(best) : "-");
+            newBest.SetActive(finished && game.NewBest);
+        }
+        resultPanel.SetActive(show);
+    }
+
+    protected override void Update()
+    {
+        var play = game.Play;
+        if (play == null) return;
+        if (play != _drawn || play.Version != _version)
+        {
+            _drawn = play;
+            _version = play.Version;
+            DrawBoard(play);
+            DrawPreview(holdCells, 0, play.Held, play.HoldUsed ? GhostTint : Color.White);
+            for (var i = 0; i < ModernPlay.NextCount; i++) DrawPreview(nextCells, i * 4, play.Next(i), Color.White);
+        }
+        var h = SprintTime.Hundredths(game.Seconds);
+        if (h != _shownHundredths)
+        {
+            _shownHundredths = h;
+            timeText.text = SprintTime.Format(game.Seconds);
+        }
+        if (game.RowsLeft != _shownRows)
+        {
+            _shownRows = game.RowsLeft;
+            rowsText.text = _shownRows.ToString(CultureInfo.InvariantCulture);
+        }
+        var speed = (long)Math.Floor(game.PiecesPerSecond * 100.0);
+        if (speed != _shownSpeed)
+        {
+            _shownSpeed = speed;
+            speedText.text = (speed / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
+        }
+        if (newBest.activeSelf)
+        {
+            // the celebration beats on the real clock, since the finished sprint stands still
+            var s = 1f + 0.08f * MathF.Sin((float)Time.RealTime * 6f);
+            newBest.localScale = new Vector3(s, s, 1f);
+        }
+    }
+
+    private void DrawBoard(ModernPlay play)
+    {
+        for (var y = 0; y < VisibleRows; y++)
+            for (var x = 0; x < ModernPlay.Columns; x++)
+            {
+                var kind = play.CellAt(x, y);
+                Paint(cells[y * ModernPlay.Columns + x], kind, Color.White);
+            }
+        if (play.ToppedOut) return;
+        var ghost = play.GhostY() - play.Y;
+        for (var i = 0; i < 4; i++)
+        {
+            var (x, y) = play.PieceCell(i);
+            var gy = y + ghost;
+            if (gy < VisibleRows && play.CellAt(x, gy) == null) Paint(cells[gy * ModernPlay.Columns + x], play.Kind, GhostTint);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var (x, y) = play.PieceCell(i);
+            if (y < VisibleRows) Paint(cells[y * ModernPlay.Columns + x], play.Kind, Color.White);
+        }
+    }
+
+    // a small piece centred in its box, drawn in its first turn
+    private void DrawPreview(UIImage[] images, int first, ShapeType? kind, Color tint)
+    {
+        if (kind == null)
+        {
+            for (var i = 0; i < 4; i++) images[first + i].color = Empty;
+            return;
+        }
+        float minX = 9, maxX = -9, minY = 9, maxY = -9;
+        for (var i = 0; i < 4; i++)
+        {
+            var c = ModernPieces.Cell(kind.Value, 0, i);
+            minX = MathF.Min(minX, c.X);
+            maxX = MathF.Max(maxX, c.X);
+            minY = MathF.Min(minY, c.Y);
+            maxY = MathF.Max(maxY, c.Y);
+        }
+        var cx = (minX + maxX) / 2f;
+        var cy = (minY + maxY) / 2f;
+        for (var i = 0; i < 4; i++)
+        {
+            var c = ModernPieces.Cell(kind.Value, 0, i);
+            var image = images[first + i];
+            image.gameObject.localPosition = new Vector3((c.X - cx) * previewCell, (c.Y - cy) * previewCell, 0f);
+            Paint(image, kind, tint);
+        }
+    }
+
+    private void Paint(UIImage image, ShapeType? kind, Color tint)
+    {
+        if (kind == null)
+        {
+            image.color = Empty;
+            return;
+        }
+        image.sprite = kindSprites[(int)kind.Value];
+        image.color = tint;
+    }
+}
