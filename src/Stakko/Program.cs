@@ -91,6 +91,8 @@ public static class Program
             }
         }
 
+        if (!DataFolderClaim.TryClaim(options.ResolveDataDirectory(), log, out var folderLock)) return DataFolderClaim.ExitAlreadyRunning;
+        using var claimed = folderLock;
         IAudioDevice? audio = options.Headless ? null : RaylibHost.OpenAudio(log);
         var runtime = GameApp.CreateRuntime(options, config, loggerFactory, audio);
         GameHost host;

@@ -63,6 +63,13 @@ public sealed class GameProcess : IDisposable
             throw new InvalidOperationException("SIGTERM could not be sent to " + _process.Id);
     }
 
+    /// <summary>Ends the game at once, as a crash or a power cut would (SIGKILL), and waits for it.</summary>
+    public void KillHard()
+    {
+        if (!_process.HasExited) _process.Kill();
+        _process.WaitForExit();
+    }
+
     private const int SigTerm = 15;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]

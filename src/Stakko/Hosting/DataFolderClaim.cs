@@ -1,0 +1,34 @@
+using Microsoft.Extensions.Logging;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Storage;
+
+namespace Stakko.Hosting;
+
+/// <summary>Claims the data folder for this process before anything in it is read.</summary>
+public static class DataFolderClaim
+{
+    /// <summary>Exit code of a second game started on a data folder that is in use.</summary>
+    public const int ExitAlreadyRunning = 4;
+
+    /// <summary>
+    /// False when another game holds the folder (one line says so). When the folder cannot hold a
+    /// lock at all, the game goes on and the data directory's own checks report it.
+    /// </summary>
+    public static bool TryClaim(string folder, ILogger log, out DataFolderLock? held)
+    {
+        switch (DataFolderLock.TryAcquire(folder, out held, out var error))
+        {
+            case DataFolderLock.Outcome.HeldByAnother:
+                log.Error("Stakko is already running with the data folder " + folder + "; close it first, or start this one with another --data-dir.");
+                return false;
+            case DataFolderLock.Outcome.Acquired:
+                // saves of a run that was killed may have left their temporary files
+                DataFile.RemoveLeftoverTemporaries(folder);
+                DataFile.RemoveLeftoverTemporaries(Path.Combine(folder, "Apps"));
+                return true;
+            default:
+                log.LogDebug("No lock on the data folder {Folder}: {Error}", folder, error);
+                return true;
+        }
+    }
+}

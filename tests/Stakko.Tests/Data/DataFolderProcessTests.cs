@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Stakko.Tests.Window;
+
+namespace Stakko.Tests.Data;
+
+/// <summary>Real game processes on one data folder: a second instance, and kills in the middle of saving.</summary>
+public sealed class DataFolderProcessTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "stakko-folder-" + Guid.NewGuid().ToString("N"));
+
+    public DataFolderProcessTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(120);
+
+    private static string[] Autoplay(string dir, int seed, params string[] more)
+        => ["--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "500000000", "--data-dir", dir, .. more];
+
+    /// <summary>The int section of prefs.json, or null while there is none yet.</summary>
+    private static Dictionary<string, long>? ReadInts(string dir)
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        if (!File.Exists(path)) return null;
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        return doc.RootElement.GetProperty("int").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt64());
+    }
+
+    private static long Best(Dictionary<string, long>? ints) => ints != null && ints.TryGetValue("H_Score", out var v) ? v : 0;
+
+    private static void WaitUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < Bound, "waited too long for " + what);
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_refuses_in_one_line_and_the_first_keeps_its_best_and_statistics()
+    {
+        var dir = Path.Combine(_root, "shared");
+        using var first = GameProcess.Start(Autoplay(dir, 1, "--summary"));
+        WaitUntil(() => Best(ReadInts(dir)) > 0 || first.HasExited, "the first game's first best score");
+        Assert.False(first.HasExited, first.StandardError);
+
+        using var second = GameProcess.Start(["--headless", "--frames", "600", "--data-dir", dir]);
+        Assert.True(second.WaitForExit(Bound), "the second game did not give up");
+        Assert.Equal(4, second.ExitCode);
+        var lines = second.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("already running with the data folder " + dir, lines[0]);
+
+        var bestSeen = Best(ReadInts(dir));
+        first.Terminate();
+        Assert.True(first.WaitForExit(Bound), "the first game did not end");
+        Assert.Equal(0, first.ExitCode);
+
+        using var summary = JsonDocument.Parse(first.StandardOutput.Trim().Split('\n')[^1]);
+        var ints = ReadInts(dir)!;
+        Assert.True(Best(ints) >= bestSeen && Best(ints) > 0, "best " + Best(ints) + " after " + bestSeen);
+        Assert.Equal(summary.RootElement.GetProperty("gameOvers").GetInt64(), ints.GetValueOrDefault("NUMBER_GAMEOVER"));
+    }
+
+    [Fact]
+    public void Killed_at_thirty_moments_of_saving_the_preferences_always_parse_are_never_older_than_the_last_save_and_no_temporary_survives_a_start()
+    {
+        var random = new Random(14);
+        var report = new List<string>();
+        for (var round = 0; round < 30; round++)
+        {
+            var dir = Path.Combine(_root, "kill-" + round);
+            long seen = 0;
+            var delay = TimeSpan.FromMilliseconds(random.Next(0, 400));
+            using (var game = GameProcess.Start(Autoplay(dir, round + 1)))
+            {
+                WaitUntil(() => File.Exists(Path.Combine(dir, "prefs.json")) || game.HasExited, "the first save");
+                var until = Stopwatch.StartNew();
+                while (until.Elapsed < delay) seen = Math.Max(seen, Best(ReadInts(dir)));
+                Assert.False(game.HasExited, game.StandardError);
+                game.KillHard();
+            }
+            var temporaries = Directory.GetFiles(dir, "*.tmp").Length;
+            var after = ReadInts(dir);
+            Assert.NotNull(after);
+            Assert.True(Best(after) >= seen, "round " + round + ": " + Best(after) + " on disk after " + seen + " was seen saved");
+
+            using (var next = GameProcess.Start(["--headless", "--frames", "1", "--data-dir", dir]))
+            {
+                Assert.True(next.WaitForExit(Bound), "the next start did not end");
+                Assert.Equal(0, next.ExitCode);
+            }
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+            Assert.Empty(Directory.GetFiles(dir, "*.corrupt*"));
+            Assert.Equal(Best(after), Best(ReadInts(dir)));
+            report.Add(round + ": killed after " + delay.TotalMilliseconds + " ms, best " + Best(after) + " (seen " + seen + "), temporaries left " + temporaries);
+        }
+        // the figures for whoever reads the test log
+        Console.WriteLine(string.Join(Environment.NewLine, report));
+    }
+}
