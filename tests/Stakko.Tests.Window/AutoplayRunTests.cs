@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Stakko.Tests.Window;
 
-namespace Stakko.Tests.Screens;
+namespace Stakko.Tests.Window;
 
 public sealed class AutoplayRunTests : IDisposable
 {

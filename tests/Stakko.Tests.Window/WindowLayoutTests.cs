@@ -16,7 +16,7 @@ public sealed class WindowLayoutTests : IDisposable
         var shot = Path.Combine(_dir, name + ".png");
         var args = new List<string> { "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + name), "--seed", "3" };
         args.AddRange(extra);
-        using var game = GameProcess.Start(args, Display.Get());
+        using var game = GameProcess.StartWindow(args);
         during?.Invoke(game);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit");
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
@@ -55,11 +55,11 @@ public sealed class WindowLayoutTests : IDisposable
             var until = DateTime.UtcNow.AddSeconds(30);
             while (window == null && DateTime.UtcNow < until && !game.HasExited)
             {
-                window = Xdo(xdotool!, "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-                if (window == null) Thread.Sleep(100);
+                window = Xdo(xdotool!, game.DisplayName!, "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+                if (window == null) Thread.Sleep(50);
             }
             Assert.NotNull(window);
-            Xdo(xdotool!, "windowsize", window!, "800", "600");
+            Xdo(xdotool!, game.DisplayName!, "windowsize", window!, "800", "600");
         });
         Assert.Equal((800, 600), (png.Width, png.Height));
         AssertLetterboxed(png);
@@ -82,11 +82,11 @@ public sealed class WindowLayoutTests : IDisposable
         Assert.True(png.DistinctColours(left, top, left + gameW, top + gameH) > 16, "the game area is (nearly) blank");
     }
 
-    private static string Xdo(string xdotool, params string[] args)
+    private static string Xdo(string xdotool, string display, params string[] args)
     {
         var psi = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display.Get();
+        psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit(10_000);

@@ -12,7 +12,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void TheProgramOpensItsWindowDrawsChineseTextAndWritesAScreenshot()
     {
         var shot = Path.Combine(_dir, "shot.png");
-        using var game = GameProcess.Start(new[] { "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") }, Display.Get());
+        using var game = GameProcess.StartWindow(new[] { "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") });
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit after 60 frames");
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
         Assert.DoesNotContain("Missing glyph", game.StandardError);
@@ -28,11 +28,10 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var shot = Path.Combine(_dir, "term.png");
         var data = Path.Combine(_dir, "data-term");
-        using var game = GameProcess.Start(new[] { "--screenshot", shot, "--data-dir", data, "--summary" }, Display.Get());
+        using var game = GameProcess.StartWindow(new[] { "--screenshot", shot, "--data-dir", data, "--summary" });
         var until = DateTime.UtcNow.AddSeconds(60);
         while (!game.StandardError.Contains("MenuState", StringComparison.Ordinal) && DateTime.UtcNow < until && !game.HasExited) Thread.Sleep(50);
         Assert.False(game.HasExited, game.StandardError);
-        Thread.Sleep(500);
         game.Terminate();
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game ignored SIGTERM");
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);

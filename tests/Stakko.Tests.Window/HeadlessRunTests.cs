@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Stakko.Tests.Window;
 
-namespace Stakko.Tests.Flow;
+namespace Stakko.Tests.Window;
 
 public sealed class HeadlessRunTests : IDisposable
 {

@@ -4,29 +4,27 @@ using Stakko.Scene;
 namespace Stakko.Tests.Window;
 
 /// <summary>Full-screen ads in the real window: they cover the game, and their close control ends them.</summary>
-public sealed class AdOverlayWindowTests : IDisposable
+public abstract class AdOverlayWindowTests : IDisposable
 {
-    // the ad badge (top left) and the close control (top right), centre-relative in the reference space
-    private static readonly Vector3 Badge = new(80 - 540, 1920 - 60 - 960, 0);
-    private static readonly Vector3 CloseControl = new(1080 - 80 - 540, 1920 - 80 - 960, 0);
+    protected static readonly Vector3 Badge = Places.AdBadge;
+    protected static readonly Vector3 CloseControl = Places.AdClose;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-ads-window-" + Guid.NewGuid().ToString("N"));
 
-    public AdOverlayWindowTests() => Directory.CreateDirectory(_dir);
+    protected AdOverlayWindowTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (GameProcess Game, ScreensFlowTests.Driver X, string Shot) Start(string name, params string[] settings)
+    protected (GameProcess Game, Driver X, string Shot) Start(string name, params string[] settings)
     {
-        var display = Display.Get();
         var shot = Path.Combine(_dir, name + ".png");
         var args = new List<string> { "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + name), "--set", "AdNetwork:LoadSeconds=0.2" };
         foreach (var s in settings) { args.Add("--set"); args.Add(s); }
-        var game = GameProcess.Start(args, display);
-        return (game, ScreensFlowTests.Driver.Attach(game, display), shot);
+        var game = GameProcess.StartWindow(args);
+        return (game, Driver.Attach(game), shot);
     }
 
-    private static Screenshot End(GameProcess game, string shot)
+    protected static Screenshot End(GameProcess game, string shot)
     {
         game.Terminate();
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
@@ -40,18 +38,22 @@ public sealed class AdOverlayWindowTests : IDisposable
         return Screenshot.Load(shot);
     }
 
-    private static (byte R, byte G, byte B) At(Screenshot png, Vector3 reference)
+    protected static (byte R, byte G, byte B) At(Screenshot png, Vector3 reference)
         => png.Pixel((int)Math.Round(png.Width / 2.0 + reference.X / 2), (int)Math.Round(png.Height / 2.0 - reference.Y / 2));
 
-    private static bool BadgeYellow((byte R, byte G, byte B) c) => c.R > 200 && c.G > 160 && c.B < 120;
+    protected static bool BadgeYellow((byte R, byte G, byte B) c) => Colours.BadgeYellow(c);
+}
 
+/// <summary>An interstitial over the pause screen.</summary>
+public sealed class InterstitialWindowTests : AdOverlayWindowTests
+{
     /// <summary>Pausing a game shows an interstitial over the pause screen.</summary>
-    private static void ToInterstitial(ScreensFlowTests.Driver x)
+    private static void ToInterstitial(Driver x)
     {
         x.Key("Return");
         x.WaitFor("Start Gameplay");
         x.Key("Escape");
-        Thread.Sleep(1200);
+        x.UntilSeen(Badge, BadgeYellow, "the interstitial's badge");
     }
 
     [DrivenWindowFact]
@@ -77,7 +79,7 @@ public sealed class AdOverlayWindowTests : IDisposable
             ToInterstitial(x);
             x.Click(CloseControl);
             x.WaitFor("HandleInterstitialClosed event received");
-            Thread.Sleep(800);
+            x.UntilSeen(Places.ResumeButton, Colours.Green, "the pause screen's resume button");
             var png = End(game, shot);
             Assert.False(BadgeYellow(At(png, Badge)), "the ad is still drawn");
             Assert.DoesNotContain(x.Lines, l => l.StartsWith("Interstitial tapped", StringComparison.Ordinal));
@@ -85,16 +87,20 @@ public sealed class AdOverlayWindowTests : IDisposable
             Assert.True(resume.G > resume.R + 60, "the pause screen's resume button is not shown: " + resume);
         }
     }
+}
 
+/// <summary>A rewarded video over the game-over panel.</summary>
+public sealed class RewardedVideoWindowTests : AdOverlayWindowTests
+{
     /// <summary>Play, hard drops to a game over, then Enter takes the panel's continue offer.</summary>
-    private static void ToVideo(ScreensFlowTests.Driver x)
+    private static void ToVideo(Driver x)
     {
         x.Key("Return");
         x.WaitFor("Start Gameplay");
         x.DropUntil(() => x.Count("GameOverState") >= 1);
-        Thread.Sleep(1500);
+        x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
         x.Key("Return");
-        Thread.Sleep(1500);
+        x.UntilSeen(Badge, BadgeYellow, "the video's badge");
     }
 
     [DrivenWindowFact]
@@ -118,7 +124,8 @@ public sealed class AdOverlayWindowTests : IDisposable
             ToVideo(x);
             x.Click(CloseControl);
             x.WaitFor("HandleRewardBasedVideoClosed event received");
-            Thread.Sleep(500);
+            // the early close is answered: the game goes on to the menu without a continue
+            x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
             Assert.DoesNotContain(x.Lines, l => l.StartsWith("HandleRewardBasedVideoRewarded", StringComparison.Ordinal));
             Assert.DoesNotContain("Continue", x.Lines);
             End(game, shot);

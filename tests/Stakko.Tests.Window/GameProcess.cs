@@ -9,10 +9,12 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _out = new();
     private readonly StringBuilder _err = new();
+    private readonly Display.Lease? _display;
 
-    private GameProcess(Process process)
+    private GameProcess(Process process, Display.Lease? display)
     {
         _process = process;
+        _display = display;
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_out) _out.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_err) _err.AppendLine(e.Data); };
         _process.BeginOutputReadLine();
@@ -20,6 +22,9 @@ public sealed class GameProcess : IDisposable
     }
 
     public int Id => _process.Id;
+
+    /// <summary>The X display the game's window is on (null for a headless run).</summary>
+    public string? DisplayName => _display?.Name;
     public string StandardOutput { get { lock (_out) return _out.ToString(); } }
     public string StandardError { get { lock (_err) return _err.ToString(); } }
     public bool HasExited => _process.HasExited;
@@ -39,7 +44,25 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(IEnumerable<string> args, string? display = null)
+    /// <summary>Starts a run without a window (the arguments say --headless).</summary>
+    public static GameProcess Start(IEnumerable<string> args) => Start(args, null);
+
+    /// <summary>Starts the game with its window on a display of its own, held until disposed.</summary>
+    public static GameProcess StartWindow(IEnumerable<string> args)
+    {
+        var lease = Display.Take();
+        try
+        {
+            return Start(args, lease);
+        }
+        catch
+        {
+            lease.Dispose();
+            throw;
+        }
+    }
+
+    private static GameProcess Start(IEnumerable<string> args, Display.Lease? display)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -50,10 +73,11 @@ public sealed class GameProcess : IDisposable
         };
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (display != null) psi.Environment["DISPLAY"] = display;
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        else psi.Environment.Remove("DISPLAY");
         // no sound device in tests: keep ALSA from probing hardware
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-        return new GameProcess(Process.Start(psi)!);
+        return new GameProcess(Process.Start(psi)!, display);
     }
 
     /// <summary>Asks the game to end as a desktop session does at log-out (SIGTERM).</summary>
@@ -89,6 +113,9 @@ public sealed class GameProcess : IDisposable
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException) { }
+        // the display goes back to the pool only once nothing of this game can draw on it
+        if (!_process.HasExited) _process.WaitForExit(10_000);
         _process.Dispose();
+        _display?.Dispose();
     }
 }

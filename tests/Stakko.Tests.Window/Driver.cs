@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Stakko.Scene;
+
+namespace Stakko.Tests.Window;
+
+/// <summary>
+/// Key presses and clicks for the game's window (xdotool), what the game has logged so far, and what
+/// the window shows: every wait is for a log line or a colour on screen, bounded, never a guessed time.
+/// </summary>
+public sealed class Driver : IDisposable
+{
+    private readonly GameProcess _game;
+    private readonly string _display;
+    private readonly string _window;
+    private readonly int _width;
+    private readonly int _height;
+    private readonly WindowPixels _pixels;
+
+    private Driver(GameProcess game, string display, string window, int width, int height)
+    {
+        _game = game;
+        _display = display;
+        _window = window;
+        _width = width;
+        _height = height;
+        _pixels = new WindowPixels(display, ulong.Parse(window, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Finds the game's window once the menu state is entered, focuses it and waits for the menu's play button.</summary>
+    public static Driver Attach(GameProcess game, int width = 540, int height = 960)
+    {
+        var display = game.DisplayName ?? throw new InvalidOperationException("the game runs without a window");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var window = "";
+        while (DateTime.UtcNow < deadline)
+        {
+            if (game.HasExited) Assert.Fail("the game quit early\n" + game.StandardError);
+            if (game.StandardError.Contains("MenuState"))
+            {
+                window = Run(display, "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+                if (window.Length > 0) break;
+            }
+            Thread.Sleep(50);
+        }
+        Assert.True(window.Length > 0, "the game's window was not found");
+        Run(display, "windowfocus", "--sync", window);
+        var driver = new Driver(game, display, window, width, height);
+        driver.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
+        return driver;
+    }
+
+    public IReadOnlyList<string> Lines => _game.StandardError.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+
+    public int Count(string line) => Lines.Count(l => l == line);
+
+    /// <summary>Holds the key for a few frames, so the game sees it go down.</summary>
+    public void Key(string key)
+    {
+        Run(_display, "keydown", key);
+        Thread.Sleep(80);
+        Run(_display, "keyup", key);
+        Thread.Sleep(40);
+    }
+
+    /// <summary>Clicks at a point of the reference space (centre-relative), letterboxed into the window.</summary>
+    public void Click(Vector3 reference)
+    {
+        var (px, py) = ToPixel(reference);
+        Run(_display, "mousemove", "--window", _window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
+        Run(_display, "mousedown", "1");
+        Thread.Sleep(80);
+        Run(_display, "mouseup", "1");
+    }
+
+    /// <summary>The window pixel of a point of the reference space (centre-relative).</summary>
+    public (int X, int Y) ToPixel(Vector3 reference)
+    {
+        var scale = Math.Min(_width / 1080.0, _height / 1920.0);
+        return ((int)Math.Round(_width / 2.0 + reference.X * scale), (int)Math.Round(_height / 2.0 - reference.Y * scale));
+    }
+
+    /// <summary>Whether the window shows a colour the predicate accepts at a point of the reference space.</summary>
+    public bool Seen(Vector3 reference, Func<(byte R, byte G, byte B), bool> looks)
+    {
+        var (px, py) = ToPixel(reference);
+        return _pixels.At(px, py) is { } c && looks(c);
+    }
+
+    public void UntilSeen(Vector3 reference, Func<(byte R, byte G, byte B), bool> looks, string what, double seconds = 60)
+        => Until(() => Seen(reference, looks), what + " on screen", seconds);
+
+    public void UntilGone(Vector3 reference, Func<(byte R, byte G, byte B), bool> looks, string what, double seconds = 60)
+        => Until(() => !Seen(reference, looks), what + " gone from the screen", seconds);
+
+    public void WaitFor(string line) => Until(() => Lines.Contains(line), "\"" + line + "\"");
+
+    public void Until(Func<bool> condition, string what, double seconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (_game.HasExited) Assert.Fail("the game quit while waiting for " + what + "\n" + _game.StandardError);
+            if (DateTime.UtcNow > deadline) Assert.Fail("waited in vain for " + what + "\n" + _game.StandardError);
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>
+    /// Drops pieces fast (Down) until the condition holds: a press drops the falling piece, presses
+    /// between pieces find none and do nothing.
+    /// </summary>
+    public void DropUntil(Func<bool> condition, double seconds = 90)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < deadline && !_game.HasExited) Key("Down");
+        Until(condition, "the game over", 5);
+    }
+
+    private static string Run(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    public void Dispose() => _pixels.Dispose();
+}

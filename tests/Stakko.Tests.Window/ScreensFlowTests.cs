@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Stakko.Tests.Window;
+
+/// <summary>
+/// Each screen as a player reaches it, in a screenshot of the last frame: the run ends on that
+/// screen, writes no missing-glyph warning, and a control of that screen has its colour where the
+/// layout puts it. Set STAKKO_SCREENSHOTS to a folder to keep the pictures. The cases are split in
+/// tables by window size so that they run side by side.
+/// </summary>
+public abstract class ScreensFlowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-flow-" + Guid.NewGuid().ToString("N"));
+
+    protected ScreensFlowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    protected void Shows_its_controls_where_the_layout_puts_them(string screen, string size)
+    {
+        var name = screen + "-" + size;
+        var shot = Path.Combine(_dir, name + ".png");
+        var parts = size.Split('x');
+        var (w, h) = (int.Parse(parts[0]), int.Parse(parts[1]));
+        using var game = GameProcess.StartWindow(["--set", "Window:Size=" + size, "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"),
+            "--set", "AdNetwork:Interstitial:FillRate=0", "--set", "AdNetwork:VideoSeconds=3"]);
+        using var x = Driver.Attach(game, w, h);
+        (Vector3 At, Func<(byte R, byte G, byte B), bool> Looks, string What) probe;
+        switch (screen)
+        {
+            case "menu":
+                probe = (Places.PlayButton, Colours.Green, "the green play button");
+                break;
+            case "hud":
+                x.Key("Return");
+                x.WaitFor("Start Gameplay");
+                probe = (Places.PauseButton, Colours.Blue, "the blue pause button");
+                break;
+            case "pause":
+                x.Key("Return");
+                x.WaitFor("Start Gameplay");
+                x.Key("Escape");
+                probe = (Places.ResumeButton, Colours.Green, "the green resume button");
+                break;
+            case "countdown":
+                // resume from the pause screen: the 3-2-1 runs over the frozen board
+                x.Key("Return");
+                x.WaitFor("Start Gameplay");
+                x.Key("Escape");
+                x.UntilSeen(Places.ResumeButton, Colours.Green, "the resume button");
+                x.Key("Return");
+                x.UntilGone(Places.ResumeButton, Colours.Green, "the resume button");
+                probe = (Places.PauseButton, Colours.Blue, "the blue pause button");
+                break;
+            case "gameover":
+                x.Key("Return");
+                x.WaitFor("Start Gameplay");
+                x.DropUntil(() => x.Count("GameOverState") >= 1);
+                probe = (Places.ContinueButton, Colours.Yellow, "the yellow continue button");
+                break;
+            case "settings":
+                x.Click(Places.MenuRow(0, 3));
+                probe = (Places.PopUpClose, Colours.Pink, "the close button");
+                break;
+            case "statistics":
+                x.Click(Places.MenuRow(1, 3));
+                probe = (Places.PopUpClose, Colours.Pink, "the close button");
+                break;
+            default:
+                x.Click(Places.MenuRow(2, 3));
+                probe = (Places.RatingLater, Colours.Light, "the light later button");
+                break;
+        }
+
+        // the run ends once the window shows the control, so the last frame has it
+        x.UntilSeen(probe.At, probe.Looks, probe.What);
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        Assert.DoesNotContain("Missing glyph", game.StandardError);
+        var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+        var png = Screenshot.Load(shot);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        var scale = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
+        var px = (int)Math.Round(png.Width / 2.0 + probe.At.X * scale);
+        var py = (int)Math.Round(png.Height / 2.0 - probe.At.Y * scale);
+        var colour = png.Pixel(px, py);
+        Assert.True(probe.Looks(colour), $"{probe.What} is not at ({px}, {py}) of the {screen} screenshot: {colour}");
+    }
+}
+
+/// <summary>Every screen at the default window size.</summary>
+public sealed class ScreensAtDefaultSizeTests : ScreensFlowTests
+{
+    [DrivenWindowTheory]
+    [InlineData("menu")]
+    [InlineData("hud")]
+    [InlineData("pause")]
+    [InlineData("countdown")]
+    [InlineData("gameover")]
+    [InlineData("settings")]
+    [InlineData("statistics")]
+    [InlineData("rating")]
+    public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen)
+        => Shows_its_controls_where_the_layout_puts_them(screen, "540x960");
+}
+
+/// <summary>The screens most sensitive to the window's shape in a large window.</summary>
+public sealed class ScreensInALargeWindowTests : ScreensFlowTests
+{
+    [DrivenWindowTheory]
+    [InlineData("menu")]
+    [InlineData("countdown")]
+    [InlineData("gameover")]
+    public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen)
+        => Shows_its_controls_where_the_layout_puts_them(screen, "1080x1920");
+}
+
+/// <summary>The screens most sensitive to the window's shape in a landscape window.</summary>
+public sealed class ScreensInALandscapeWindowTests : ScreensFlowTests
+{
+    [DrivenWindowTheory]
+    [InlineData("menu")]
+    [InlineData("hud")]
+    [InlineData("countdown")]
+    [InlineData("gameover")]
+    public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen)
+        => Shows_its_controls_where_the_layout_puts_them(screen, "800x600");
+}
