@@ -222,8 +222,9 @@ def make_shadow():
     n = 64 * SS
     img = canvas(n, n)
     box = (1 * SS, 1 * SS, n - 1 * SS - 1, n - 1 * SS - 1)
-    fill(img, rrect_mask((n, n), box, 9 * SS), (255, 255, 255, 255), 0.12)
-    fill(img, rrect_mask((n, n), box, 9 * SS, width=3 * SS), (255, 255, 255, 255), 0.70)
+    # tinted with the piece's colour in play: a faint fill and a bright outline
+    fill(img, rrect_mask((n, n), box, 9 * SS), (255, 255, 255, 255), 0.16)
+    fill(img, rrect_mask((n, n), box, 9 * SS, width=6 * SS), (255, 255, 255, 255), 1.0)
     save(shrink(img, 64, 64), "shadow.png")
 
 

@@ -48,6 +48,11 @@ public static class BoardBuilder
                 r.sortingOrder = SceneLayout.ShadowOrder;
             });
         }
+        shadowHolder.AddComponent<ShadowColour>(c =>
+        {
+            c.shadows = shadows;
+            c.blockColours = SceneLayout.BlockColours;
+        });
         ctx.ShadowHolder = shadowHolder;
         grid.shadowHolder = shadowHolder;
         grid.spriteShadows = shadows;

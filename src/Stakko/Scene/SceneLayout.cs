@@ -20,7 +20,13 @@ public static class SceneLayout
     /// <summary>The background is tall enough for the widest zoom of the camera.</summary>
     public const float BackgroundHeightUnits = 48f;
     public const int ShadowCount = 4;
-    public static readonly Color ShadowTint = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color ShadowTint = Color.White;
+    /// <summary>The colours of block_0.png to block_7.png (tools/make_images.py), which tint the landing shadow.</summary>
+    public static readonly Color[] BlockColours =
+    [
+        Color.Hex(0xFF5A6E), Color.Hex(0xFF9F43), Color.Hex(0xFFD93D), Color.Hex(0x4CD97B),
+        Color.Hex(0x2EC5E8), Color.Hex(0x4C7DFF), Color.Hex(0x9B6BFF), Color.Hex(0xFF6FC8),
+    ];
     public const float EffectLineSeconds = 0.45f;
     public const float EffectCellSeconds = 0.35f;
 
