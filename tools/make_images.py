@@ -435,6 +435,18 @@ def make_panel(w=900, h=1100):
     save(shrink(img, w, h), "panel.png")
 
 
+def make_card(w=205, h=180):
+    """The top bar's card, drawn at its size on screen so its border holds at every window size."""
+    k = 4
+    W, H = w * k, h * k
+    img = canvas(W, H)
+    r = 22 * k
+    border = 5 * k
+    fill(img, rrect_mask((W, H), (0, 0, W - 1, H - 1), r), vgrad(W, H, (36, 46, 96), (20, 26, 58)), 0.95)
+    fill(img, rrect_mask((W, H), (0, 0, W - 1, H - 1), r, width=border), vgrad(W, H, (150, 170, 255), (90, 106, 210)))
+    save(shrink(img, w, h), "card.png")
+
+
 def make_backdrop():
     save(canvas(16, 16, (0, 0, 0, 153)), "backdrop.png")
 
@@ -926,7 +938,7 @@ def make_window_icon(size=256):
 
 STEPS = [
     make_blocks, make_shadow, make_effect_line, make_effect_cell, make_praise, make_logo,
-    make_button, make_button_round, make_panel, make_backdrop, make_frame, make_background,
+    make_button, make_button_round, make_panel, make_card, make_backdrop, make_frame, make_background,
     make_icons, make_ad_banner, make_ad_interstitial, make_ad_video, make_ad_native_icon,
     make_ad_native_image, make_ad_choices, make_promo_frame, make_promo_placeholder, make_window_icon,
 ]

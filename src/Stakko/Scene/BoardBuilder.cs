@@ -28,6 +28,11 @@ public static class BoardBuilder
         frame.localPosition = SceneLayout.BoardFramePosition;
         var frameSprite = ctx.Sprite("frame", SceneLayout.CellPixels);
         frame.AddComponent<SpriteRenderer>(r => { r.sprite = frameSprite; r.sortingOrder = SceneLayout.FrameOrder; });
+        // the top bar's next card, in the world so the preview draws above it; shown with the board
+        var card = rt.CreateObject("NextCard", frame);
+        card.position = PlayfieldLayout.WorldAtPlay(ScreensLayout.NextCardPosition);
+        var cardSprite = ctx.Sprite("card", 1f / PlayfieldLayout.UnitsPerReferencePixel);
+        card.AddComponent<SpriteRenderer>(r => { r.sprite = cardSprite; r.sortingOrder = SceneLayout.NextCardOrder; });
         ctx.BoardFrame = frame;
         game.grid = frame;
 

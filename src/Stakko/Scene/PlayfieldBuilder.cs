@@ -55,6 +55,7 @@ public static class PlayfieldBuilder
         var next = rt.CreateObject("nextShapePos");
         next.localPosition = PlayfieldLayout.NextShapePosition;
         spawner.nextShapePos = next;
+        next.AddComponent<PreviewCentring>();
 
         AssignSounds(ctx.Manager<AudioManager>(), assets);
         Prewarm(rt, block, ctx.Manager<GridManager>());

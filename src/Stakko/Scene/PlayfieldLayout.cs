@@ -23,8 +23,15 @@ public static class PlayfieldLayout
     /// <summary>One block fills one cell.</summary>
     public static readonly Vector3 BlockScale = Vector3.One;
 
-    /// <summary>The next-piece preview, top right above the board (shown at 0.6 scale).</summary>
-    public static readonly Vector3 NextShapePosition = new(8.6f, 21.4f, 0f);
+    /// <summary>World units per reference pixel of the UI at the play size of the camera.</summary>
+    public const float UnitsPerReferencePixel = 2f * PlayCameraSize / 1920f;
+
+    /// <summary>The world point under a reference point of the UI while the camera is at its play size.</summary>
+    public static Vector3 WorldAtPlay(Vector3 reference)
+        => new(CameraPosition.X + reference.X * UnitsPerReferencePixel, CameraPosition.Y + reference.Y * UnitsPerReferencePixel, 0f);
+
+    /// <summary>The next-piece preview (shown at 0.6 scale), centred in the top bar's next card.</summary>
+    public static readonly Vector3 NextShapePosition = WorldAtPlay(ScreensLayout.NextBoxCentre);
 
     /// <summary>Step interval numerator of a fast drop: 16 times the normal 0.8.</summary>
     public const float FastTransitionInterval = 0.05f;

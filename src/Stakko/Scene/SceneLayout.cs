@@ -34,6 +34,7 @@ public static class SceneLayout
     public const int BackgroundOrder = -100;
     public const int FrameOrder = 0;
     public const int ShadowOrder = 5;
+    public const int NextCardOrder = 8;
     public const int EffectOrder = 30;
 
     // ---- UI: canvases and screens ----

@@ -35,6 +35,8 @@ public static partial class ScreensBuilder
         LocalText.Attach(badgeText, "新纪录！");
 
         Text(ctx, "NextCaption", hud, ScreensLayout.NextCaptionPosition, new Vector2(220f, 50f), "下一个", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
+        // the next card is drawn with the board (see BoardBuilder), under the world's preview
+        Image(ctx, "PanelLevel", hud, ScreensLayout.LevelPosition, ScreensLayout.ScorePanelSize, "card", Color.White);
         var level = Text(ctx, "TextLevel", hud, ScreensLayout.LevelPosition, ScreensLayout.LevelSize, UiLanguage.For(ctx.Runtime).Text(InGameUI.LevelPrefix) + "1", ScreensLayout.LevelFont, ScreensLayout.TextLight);
 
         var praise = Image(ctx, "ObjectScore", hud, ScreensLayout.PraisePosition, ScreensLayout.PraiseSize, "praise_1", Color.White, active: false);
@@ -67,7 +69,7 @@ public static partial class ScreensBuilder
 
     private static (UIRect panel, UIText caption, UIText value) ScorePanel(SceneContext ctx, SceneObject hud, string name, Vector3 position, string caption)
     {
-        var panel = Image(ctx, name, hud, position, ScreensLayout.ScorePanelSize, "panel", Color.White);
+        var panel = Image(ctx, name, hud, position, ScreensLayout.ScorePanelSize, "card", Color.White);
         var obj = panel.gameObject;
         var c = Text(ctx, "Label", obj, new Vector3(0f, ScreensLayout.ScoreCaptionY, 0f), new Vector2(ScreensLayout.ScorePanelSize.X, 50f), caption, ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
         var v = Text(ctx, "Value", obj, new Vector3(0f, ScreensLayout.ScoreValueY, 0f), new Vector2(ScreensLayout.ScorePanelSize.X, 80f), "0", ScreensLayout.ScoreValueFont, ScreensLayout.TextLight);

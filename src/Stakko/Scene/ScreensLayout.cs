@@ -69,20 +69,29 @@ public static class ScreensLayout
 
     // ---- heads-up display ----
 
-    public static readonly Vector3 PausePosition = new(-455f, 845f, 0f);
+    // the top bar: the pause button, then four cards of one style (score, best, next piece, speed)
+    // with even gaps, their tops 80 px below the top edge, where the score cards slide to
+    public static readonly Vector3 PausePosition = new(-455f, 790f, 0f);
     public static readonly Vector2 PauseSize = new(120f, 120f);
-    public static readonly Vector3 ScorePanelPosition = new(-235f, 835f, 0f);
-    public static readonly Vector3 BestPanelPosition = new(15f, 835f, 0f);
-    public static readonly Vector2 ScorePanelSize = new(240f, 160f);
-    public const float ScoreCaptionY = 42f;
+    public static readonly Vector2 ScorePanelSize = new(205f, 180f);
+    public const float TopBarY = 790f;
+    public const float CardGap = 22f;
+    public const float FirstCardX = -395f + CardGap + 205f / 2f;
+    public static Vector3 CardPosition(int i) => new(FirstCardX + i * (ScorePanelSize.X + CardGap), TopBarY, 0f);
+    public static readonly Vector3 ScorePanelPosition = CardPosition(0);
+    public static readonly Vector3 BestPanelPosition = CardPosition(1);
+    public static readonly Vector3 NextCardPosition = CardPosition(2);
+    public static readonly Vector3 LevelPosition = CardPosition(3);
+    public const float ScoreCaptionY = 50f;
     public const float ScoreValueY = -22f;
     public const float ScoreCaptionFont = 38f;
     public const float ScoreValueFont = 64f;
-    public static readonly Vector3 NewBestPosition = new(15f, 735f, 0f);
+    public static readonly Vector3 NewBestPosition = new(BestPanelPosition.X, TopBarY - 125f, 0f);
     public static readonly Vector2 NewBestSize = new(240f, 50f);
-    public static readonly Vector3 NextCaptionPosition = new(216f, 870f, 0f);
-    public static readonly Vector3 LevelPosition = new(425f, 835f, 0f);
-    public static readonly Vector2 LevelSize = new(220f, 130f);
+    public static readonly Vector3 NextCaptionPosition = NextCardPosition + new Vector3(0f, ScoreCaptionY, 0f);
+    /// <summary>The centre of the preview's box in the next card, below its caption.</summary>
+    public static readonly Vector3 NextBoxCentre = NextCardPosition + new Vector3(0f, -22f, 0f);
+    public static readonly Vector2 LevelSize = ScorePanelSize;
     public const float LevelFont = 50f;
     public static readonly Vector3 PraisePosition = new(0f, 230f, 0f);
     public static readonly Vector2 PraiseSize = new(600f, 200f);

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Stakko.Engine;
+using Stakko.Flow;
+
+namespace Stakko.Board;
+
+/// <summary>
+/// Puts the middle of the next piece's blocks on the preview point, whatever the piece's shape.
+/// Drawing only: the piece leaves for its spawn cell when it comes into play.
+/// </summary>
+public sealed class PreviewCentring : Component
+{
+    private StakkoShape? _placed;
+
+    protected override void Update()
+    {
+        var next = Managers.Spawner.shape;
+        if (next == null || ReferenceEquals(next, _placed) || next.movementController.isActive) return;
+        var renders = next.movementController.renders;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var any = false;
+        foreach (var r in renders)
+        {
+            if (r == null) continue;
+            var p = r.gameObject.position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            any = true;
+        }
+        if (!any) return;
+        _placed = next;
+        var centre = (min + max) / 2f;
+        var target = gameObject.position;
+        next.gameObject.position += new Vector3(target.X - centre.X, target.Y - centre.Y, 0f);
+    }
+}
