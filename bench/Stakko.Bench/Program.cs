@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using Microsoft.Extensions.Logging.Abstractions;
 using Stakko.Engine.Hosting;
 using Stakko.Hosting;
@@ -8,43 +9,124 @@ using Stakko.Scene;
 namespace Stakko.Bench;
 
 /// <summary>
-/// Headless autoplay on one core: frames per second, and bytes allocated per frame in steady play
-/// (after a warm-up that fills the pools and compiles the hot paths). Each run plays twice: from a
-/// fresh data directory, where every score above the record saves the preferences at once, and with
-/// a record the player cannot reach, which leaves the frames' own allocations alone.
-/// Usage: Stakko.Bench [--frames N] [--warmup N] [--seed N] [--runs N]
+/// The benchmark: headless play on one core, the window frame against a bare raylib loop that replays the
+/// frame's own draws in the same process, start-up against a bare window, and the whole headless hour.
+/// Prints what it measures as it goes and one JSON line of medians at the end.
+/// Usage: Stakko.Bench [--rounds N] [--frames N] [--warmup N] [--seed N] [--window-frames N]
+///        [--extra-sprites N] [--game-dir DIR] [--skip-window] [--skip-startup]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var frames = Arg(args, "--frames", 216_000);
-        var warmup = Arg(args, "--warmup", 36_000);
-        var seed = Arg(args, "--seed", 1);
-        var runs = Arg(args, "--runs", 3);
-        PinToOneCore();
+        if (args.Contains(WindowBench.ChildFlag)) return WindowBench.RunChild(args);
+        if (args.Contains(StartupBench.BareFlag)) return StartupBench.RunBare();
 
-        Console.WriteLine($"headless autoplay, seed {seed}: {warmup} warm-up frames, then {frames} measured frames, {runs} runs");
-        var best = 0.0;
-        for (var run = 1; run <= runs; run++)
+        var rounds = Args.Int(args, "--rounds", 5);
+        var frames = Args.Int(args, "--frames", 100_000);
+        var warmup = Args.Int(args, "--warmup", 36_000);
+        var seed = Args.Int(args, "--seed", 1);
+        var result = new Dictionary<string, object>();
+
+        var headless = HeadlessBench.Run(frames, warmup, seed, rounds);
+        result["headlessFramesPerSecond"] = Math.Round(headless.FramesPerSecond);
+        result["headlessBytesPerFrame"] = Math.Round(headless.BytesPerFrame, 3);
+        result["headlessRecordHeldBytesPerFrame"] = Math.Round(headless.RecordHeldBytesPerFrame, 3);
+        result["headlessSceneWalksPerKiloFrame"] = Math.Round(headless.SceneWalksPerKiloFrame, 2);
+
+        string? gameDir = null;
+        var needGame = !args.Contains("--skip-startup");
+        if (needGame) gameDir = GameBuild.Find(Args.Text(args, "--game-dir"));
+
+        using var display = Display.Acquire();
+        if (!args.Contains("--skip-window"))
         {
-            foreach (var recordHeld in new[] { false, true })
-            {
-                var r = Measure(frames, warmup, seed, recordHeld);
-                best = Math.Max(best, r.FramesPerSecond);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"run {run} {(recordHeld ? "record held " : "fresh data  ")}: {r.FramesPerSecond:F0} frames/s, {r.BytesPerFrame:F3} bytes/frame ({r.Bytes} bytes), gen0 collections {r.Gen0}, pieces {r.Pieces}, lines {r.Lines}, game overs {r.GameOvers}"));
-            }
+            var window = WindowBench.RunInChild(display, args);
+            if (window != null)
+                foreach (var (k, v) in window) result[k] = v;
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"best: {best:F0} frames/s"));
+        if (needGame && gameDir != null)
+        {
+            var startup = StartupBench.Run(display, gameDir, rounds);
+            if (startup != null)
+                foreach (var (k, v) in startup) result[k] = v;
+            var hour = StartupBench.HeadlessHour(gameDir, rounds, seed);
+            if (hour != null) result["headlessHourSeconds"] = hour.Value;
+        }
+        Console.WriteLine(JsonSerializer.Serialize(result));
         return 0;
     }
+}
 
-    private readonly record struct Result(double FramesPerSecond, long Bytes, double BytesPerFrame, int Gen0, long Pieces, long Lines, long GameOvers);
-
-    private static Result Measure(int frames, int warmup, int seed, bool recordHeld)
+internal static class Args
+{
+    public static int Int(string[] args, string name, int fallback)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "stakko-bench-" + Guid.NewGuid().ToString("N"));
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+
+    public static string? Text(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    public static double Median(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.Order().ToArray();
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    public static string F(double v, int digits = 1) => v.ToString("F" + digits, CultureInfo.InvariantCulture);
+}
+
+/// <summary>Headless autoplay on one core, from fresh data and with a record the player cannot reach.</summary>
+internal static class HeadlessBench
+{
+    public readonly record struct Figures(double FramesPerSecond, double BytesPerFrame, double RecordHeldBytesPerFrame, double SceneWalksPerKiloFrame);
+
+    private readonly record struct Round(double FramesPerSecond, long Bytes, double BytesPerFrame, int Gen0, int Walks, long Pieces, long Lines, long GameOvers);
+
+    public static Figures Run(int frames, int warmup, int seed, int rounds)
+    {
+        var affinity = CpuAffinity.PinToOneCore();
+        Console.WriteLine($"headless autoplay, seed {seed}: {warmup} warm-up frames, then {frames} measured frames, {rounds} rounds");
+        var fps = new List<double>();
+        var bytes = new List<double>();
+        var heldBytes = new List<double>();
+        var walks = new List<double>();
+        try
+        {
+            for (var r = 1; r <= rounds; r++)
+            {
+                foreach (var recordHeld in new[] { false, true })
+                {
+                    var m = Measure(frames, warmup, seed, recordHeld);
+                    if (recordHeld) heldBytes.Add(m.BytesPerFrame);
+                    else
+                    {
+                        fps.Add(m.FramesPerSecond);
+                        bytes.Add(m.BytesPerFrame);
+                        walks.Add(m.Walks * 1000.0 / frames);
+                    }
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"round {r} {(recordHeld ? "record held " : "fresh data  ")}: {m.FramesPerSecond:F0} frames/s, {m.BytesPerFrame:F3} bytes/frame ({m.Bytes} bytes), gen0 collections {m.Gen0}, scene walks {m.Walks}, pieces {m.Pieces}, lines {m.Lines}, game overs {m.GameOvers}"));
+                }
+            }
+        }
+        finally
+        {
+            CpuAffinity.Restore(affinity);
+        }
+        return new Figures(Args.Median(fps), Args.Median(bytes), Args.Median(heldBytes), Args.Median(walks));
+    }
+
+    private static Round Measure(int frames, int warmup, int seed, bool recordHeld)
+    {
+        var dataDir = TempDir.Create("stakko-bench-");
         try
         {
             var options = new AppOptions { DataDirectory = dataDir, Seed = seed, Headless = true, Autoplay = true };
@@ -59,41 +141,71 @@ public static class Program
             GC.WaitForPendingFinalizers();
             GC.Collect();
             var gen0 = GC.CollectionCount(0);
+            var walks = runtime.SceneWalks;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             host.Step(frames);
             clock.Stop();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var counters = runtime.Services.Require<RunCounters>();
-            return new Result(frames / clock.Elapsed.TotalSeconds, bytes, (double)bytes / frames,
-                GC.CollectionCount(0) - gen0, counters.Pieces, counters.Lines, counters.GameOvers);
+            return new Round(frames / clock.Elapsed.TotalSeconds, bytes, (double)bytes / frames,
+                GC.CollectionCount(0) - gen0, runtime.SceneWalks - walks, counters.Pieces, counters.Lines, counters.GameOvers);
         }
         finally
         {
-            try { Directory.Delete(dataDir, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            TempDir.Delete(dataDir);
         }
     }
+}
 
-    private static void PinToOneCore()
+internal static class CpuAffinity
+{
+    public static nint? PinToOneCore()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return null;
         try
         {
             using var self = Process.GetCurrentProcess();
+            var old = self.ProcessorAffinity;
             self.ProcessorAffinity = 1;
             Console.WriteLine("pinned to one core");
+            return old;
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException)
         {
             Console.WriteLine("could not pin to one core: " + e.Message);
+            return null;
         }
     }
 
-    private static int Arg(string[] args, string name, int fallback)
+    public static void Restore(nint? affinity)
     {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+        if (affinity == null || (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())) return;
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            self.ProcessorAffinity = affinity.Value;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException)
+        {
+            Console.WriteLine("could not restore the processor affinity: " + e.Message);
+        }
+    }
+}
+
+internal static class TempDir
+{
+    public static string Create(string prefix)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static void Delete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -90,6 +90,39 @@ public sealed class RaylibHost : GameHost
     }
 
     private bool _lastFrame;
+    private Stopwatch? _stepClock;
+    private double _stepLast = -1;
+
+    /// <summary>Runs frames back to back with no cap, for benchmarks; the real clock gives the deltas.</summary>
+    public void RunFrames(int count)
+    {
+        if (!_open) Open();
+        _stepClock ??= Stopwatch.StartNew();
+        for (var i = 0; i < count && !RL.WindowShouldClose() && !Runtime.QuitRequested; i++)
+        {
+            var now = _stepClock.Elapsed.TotalSeconds;
+            var delta = _stepLast < 0 ? 1.0 / 60.0 : now - _stepLast;
+            _stepLast = now;
+            Frame(delta);
+            Runtime.Audio.Device.Update();
+        }
+    }
+
+    /// <summary>Runs one frame and returns its raylib draws.</summary>
+    public RecordedFrame RecordFrame()
+    {
+        var frame = new RecordedFrame();
+        _renderer.Recording = frame;
+        try
+        {
+            RunFrames(1);
+        }
+        finally
+        {
+            _renderer.Recording = null;
+        }
+        return frame;
+    }
 
     private static void HandleWindowKeys()
     {
@@ -107,6 +140,17 @@ public sealed class RaylibHost : GameHost
         _renderer.Draw(DrawList, vp);
         if (_lastFrame && _screenshotPath != null) TakeScreenshot(_screenshotPath);
         RL.EndDrawing();
+        if (!_firstFrameDrawn) ReportFirstFrame();
+    }
+
+    private bool _firstFrameDrawn;
+
+    private void ReportFirstFrame()
+    {
+        _firstFrameDrawn = true;
+        using var self = Process.GetCurrentProcess();
+        var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Runtime.Log.Info("First frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
     }
 
     private void TakeScreenshot(string path)

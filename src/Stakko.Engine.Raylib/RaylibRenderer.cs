@@ -84,13 +84,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Texture2D tex;
         if (t.Path != null)
         {
-            tex = RL.LoadTexture(t.Path);
+            var img = RL.LoadImage(t.Path);
+            t.Opaque = IsOpaque(img);
+            tex = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
         }
         else if (t.Pixels != null)
         {
             fixed (byte* p = t.Pixels)
             {
                 var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                t.Opaque = IsOpaque(img);
                 tex = RL.LoadTextureFromImage(img);
             }
         }
@@ -107,13 +111,32 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return tex;
     }
 
+    // every pixel fully opaque: an image of it covers whatever lies beneath
+    private static bool IsOpaque(Image img)
+    {
+        if (img.Data == null) return false;
+        if (img.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5) return true;
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+        var bytes = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+        for (var i = 3; i < bytes.Length; i += 4)
+            if (bytes[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>Set while a benchmark dumps the frame: the sprites and texts as drawn.</summary>
+    public RecordedFrame? Recording { get; set; }
+
     public void Draw(EDrawList list, Viewport vp)
     {
         RL.ClearBackground(RColor.Black);
-        var bg = list.Background;
-        RL.DrawRectangleRec(new Rectangle(vp.OffsetX, vp.OffsetY, Viewport.ReferenceWidth * vp.Scale, Viewport.ReferenceHeight * vp.Scale), ToRl(bg));
-        RL.BeginScissorMode((int)vp.OffsetX, (int)vp.OffsetY, (int)MathF.Ceiling(Viewport.ReferenceWidth * vp.Scale), (int)MathF.Ceiling(Viewport.ReferenceHeight * vp.Scale));
         var items = list.Items;
+        // the camera colour fills the game area, unless the first image already covers it all
+        if (items.Length == 0 || !CoversReferenceArea(items[0]))
+            RL.DrawRectangleRec(new Rectangle(vp.OffsetX, vp.OffsetY, Viewport.ReferenceWidth * vp.Scale, Viewport.ReferenceHeight * vp.Scale), ToRl(list.Background));
+        // clipping is only needed where letterbox bars could be drawn over
+        var bars = vp.OffsetX >= 0.5f || vp.OffsetY >= 0.5f;
+        if (bars)
+            RL.BeginScissorMode((int)vp.OffsetX, (int)vp.OffsetY, (int)MathF.Ceiling(Viewport.ReferenceWidth * vp.Scale), (int)MathF.Ceiling(Viewport.ReferenceHeight * vp.Scale));
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
@@ -127,7 +150,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                         var c = ToScreen(cmd.Center, vp);
                         var w = cmd.Size.X * vp.Scale;
                         var h = cmd.Size.Y * vp.Scale;
-                        RL.DrawRectangleRec(new Rectangle(c.X - w / 2, c.Y - h / 2, w, h), ToRl(cmd.Color));
+                        var rect = new Rectangle(c.X - w / 2, c.Y - h / 2, w, h);
+                        var color = ToRl(cmd.Color);
+                        RL.DrawRectangleRec(rect, color);
+                        Recording?.Rect(rect, color);
                         break;
                     }
                 case DrawKind.Text:
@@ -135,7 +161,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                     break;
             }
         }
-        RL.EndScissorMode();
+        if (bars) RL.EndScissorMode();
+    }
+
+    private static bool CoversReferenceArea(in DrawCommand cmd)
+    {
+        if (cmd.Kind != DrawKind.Image || cmd.Texture is not { Opaque: true } || cmd.Color.A8 != 255) return false;
+        if (cmd.Rotation % 180f != 0f) return false;
+        var half = cmd.Size / 2f;
+        return cmd.Center.X - half.X <= 0f && cmd.Center.X + half.X >= Viewport.ReferenceWidth
+            && cmd.Center.Y - half.Y <= 0f && cmd.Center.Y + half.Y >= Viewport.ReferenceHeight;
     }
 
     private void DrawImage(in DrawCommand cmd, Viewport vp)
@@ -148,7 +183,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var h = cmd.Size.Y * vp.Scale;
         // texture rows run top-down in both spaces; only the placement flips
         var src = new Rectangle(cmd.SrcX, cmd.SrcY, cmd.SrcW, cmd.SrcH);
-        RL.DrawTexturePro(tex.Value, src, new Rectangle(c.X, c.Y, w, h), new Vector2(w / 2, h / 2), -cmd.Rotation, ToRl(cmd.Color));
+        var dst = new Rectangle(c.X, c.Y, w, h);
+        var origin = new Vector2(w / 2, h / 2);
+        var color = ToRl(cmd.Color);
+        RL.DrawTexturePro(tex.Value, src, dst, origin, -cmd.Rotation, color);
+        Recording?.Sprite(tex.Value, src, dst, origin, -cmd.Rotation, color);
     }
 
     private void BuildAdvances()
@@ -203,6 +242,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _utf8[len] = 0;
             fixed (byte* p = _utf8)
                 RL.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            Recording?.Text(_font, _utf8.AsSpan(0, len + 1), new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
         }
     }
 

@@ -40,9 +40,8 @@ public abstract class Component
         {
             if (_enabled == value || isDestroyed) return;
             _enabled = value;
-            if (_gameObject == null) return;
-            Runtime.MarkHierarchyDirty();
-            if (!_gameObject.activeInHierarchy) return;
+            // the frame's lists hold enabled and disabled components alike: no new walk is needed
+            if (_gameObject == null || !_gameObject.activeInHierarchy) return;
             if (value) Lifecycle.Enable(this);
             else Lifecycle.Disable(this);
         }
@@ -50,7 +49,10 @@ public abstract class Component
 
     public bool isActiveAndEnabled => _enabled && !isDestroyed && _gameObject != null && _gameObject.activeInHierarchy;
 
-    internal bool HasUpdate => UpdateOverrides.GetOrAdd(GetType(), static t =>
+    /// <summary>Whether the type overrides Update; looked up once per component, not on every scene walk.</summary>
+    internal readonly bool HasUpdate;
+
+    protected Component() => HasUpdate = UpdateOverrides.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!
             .DeclaringType != typeof(Component));
 

@@ -13,8 +13,12 @@ internal sealed class HierarchyCache
     public readonly List<HorizontalLayoutGroup> Layouts = new();
     private int _canvasListsUsed;
 
+    /// <summary>Changes with every rebuild, so orders kept from the last lists know to start again.</summary>
+    public int Version { get; private set; }
+
     public void Rebuild(IReadOnlyList<SceneObject> roots)
     {
+        Version++;
         Updatables.Clear();
         Sprites.Clear();
         Canvases.Clear();
@@ -43,10 +47,14 @@ internal sealed class HierarchyCache
     {
         if (!obj.activeSelf || obj.isDestroyed) return;
         var comps = obj.components;
+        UIButton? button = null;
+        UIImage? image = null;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.isDestroyed) continue;
+            if (c is UIButton b) button ??= b;
+            else if (c is UIImage img) image ??= img;
             if (c.HasUpdate) Updatables.Add(c);
             switch (c)
             {
@@ -63,6 +71,7 @@ internal sealed class HierarchyCache
                     break;
             }
         }
+        if (image != null) image.button = button;
         if (uiList != null)
         {
             for (var i = 0; i < comps.Count; i++)

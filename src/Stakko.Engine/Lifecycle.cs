@@ -58,7 +58,6 @@ internal static class Lifecycle
             return;
         }
         c.enabledCalled = true;
-        c.gameObject.Runtime.MarkHierarchyDirty();
         SafeCall(c, static x => x.InvokeOnEnable());
         if (!c.started && !c.startQueued && !c.isDestroyed)
         {
@@ -71,7 +70,6 @@ internal static class Lifecycle
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
-        c.gameObject.Runtime.MarkHierarchyDirty();
         SafeCall(c, static x => x.InvokeOnDisable());
     }
 

@@ -92,6 +92,8 @@ public sealed class Runtime
     public bool QuitRequested => _quitRequested;
 
     internal HierarchyCache Cache { get; } = new();
+    /// <summary>How often the frame's lists of components were rebuilt after the hierarchy changed.</summary>
+    public int SceneWalks => Cache.Version;
 
     public void MarkHierarchyDirty() => _hierarchyDirty = true;
     internal void QueueStart(Component c) => _startQueue.Add(c);

@@ -6,14 +6,10 @@ namespace Stakko.Engine.Rendering;
 /// <summary>Reads the scene once and fills the frame's draw list: world sprites by order, then the UI.</summary>
 public sealed class SceneRenderer
 {
-    private struct Key : IComparable<Key>
-    {
-        public int Order;
-        public int Index;
-        public readonly int CompareTo(Key other) => Order != other.Order ? Order.CompareTo(other.Order) : Index.CompareTo(other.Index);
-    }
-
-    private Key[] _keys = new Key[256];
+    // sprite indices in drawing order, kept from frame to frame and re-sorted only when out of order
+    private int[] _order = new int[256];
+    private int _orderCount = -1;
+    private int _orderVersion = -1;
 
     public void Collect(Runtime runtime, DrawList list)
     {
@@ -25,24 +21,51 @@ public sealed class SceneRenderer
         CollectUI(cache, list);
     }
 
+    private void SortSprites(HierarchyCache cache)
+    {
+        var sprites = cache.Sprites;
+        var n = sprites.Count;
+        if (_orderVersion != cache.Version || _orderCount != n)
+        {
+            if (_order.Length < n) _order = new int[Math.Max(n, _order.Length * 2)];
+            for (var i = 0; i < n; i++) _order[i] = i;
+            _orderVersion = cache.Version;
+            _orderCount = n;
+        }
+        // insertion sort by (sortingOrder, hierarchy index): one pass when nothing changed
+        for (var i = 1; i < n; i++)
+        {
+            var idx = _order[i];
+            var order = sprites[idx].sortingOrder;
+            var j = i - 1;
+            if (Before(sprites, _order[j], idx, order)) continue;
+            while (j >= 0 && !Before(sprites, _order[j], idx, order))
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = idx;
+        }
+    }
+
+    private static bool Before(List<SpriteRenderer> sprites, int a, int b, int orderB)
+    {
+        var orderA = sprites[a].sortingOrder;
+        return orderA != orderB ? orderA < orderB : a < b;
+    }
+
     private void CollectWorld(HierarchyCache cache, Camera cam, DrawList list)
     {
         var sprites = cache.Sprites;
-        if (_keys.Length < sprites.Count) _keys = new Key[Math.Max(sprites.Count, _keys.Length * 2)];
-        var n = 0;
-        for (var i = 0; i < sprites.Count; i++)
-        {
-            var s = sprites[i];
-            if (s.sprite == null || !s.isActiveAndEnabled) continue;
-            _keys[n++] = new Key { Order = s.sortingOrder, Index = i };
-        }
-        Array.Sort(_keys, 0, n);
+        SortSprites(cache);
+        var n = sprites.Count;
         var k = Viewport.ReferenceHeight / (2f * Math.Max(0.0001f, cam.orthographicSize));
         var camPos = cam.gameObject.position;
         for (var i = 0; i < n; i++)
         {
-            var s = sprites[_keys[i].Index];
-            var sp = s.sprite!;
+            var s = sprites[_order[i]];
+            var sp = s.sprite;
+            if (sp == null || !s.isActiveAndEnabled) continue;
             var m = s.gameObject.WorldMatrix;
             var scale = m.Scale;
             var center = new Vector2((m.Tx - camPos.X) * k + UISpace.CenterX, (m.Ty - camPos.Y) * k + UISpace.CenterY);
@@ -104,7 +127,7 @@ public sealed class SceneRenderer
         var r = img.rect;
         var size = r.ScaledSize;
         var color = img.color;
-        var button = img.gameObject.GetComponent<UIButton>();
+        var button = img.button;
         if (button != null && button.targetGraphic == img) color *= button.CurrentTint;
         if (color.a <= 0f) return;
         if (img.sprite == null)

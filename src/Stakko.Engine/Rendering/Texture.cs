@@ -21,6 +21,8 @@ public sealed class Texture
     /// <summary>Backend data, set once uploaded.</summary>
     public object? Native { get; set; }
     public bool Released { get; private set; }
+    /// <summary>Every pixel fully opaque; known once the backend has loaded the image.</summary>
+    public bool Opaque { get; set; }
 
     /// <summary>Set by a window host: new textures are queued so it can upload them before they are drawn.</summary>
     public static bool TrackCreation { get; set; }

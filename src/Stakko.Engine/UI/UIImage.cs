@@ -9,4 +9,6 @@ public sealed class UIImage : UIGraphic
     public bool preserveAspect;
     /// <summary>A modal image (a pop-up backdrop) also keeps keyboard shortcuts from what lies beneath.</summary>
     public bool modal;
+    /// <summary>The button on the same object, found when the scene's lists are rebuilt (its tint applies).</summary>
+    internal UIButton? button;
 }

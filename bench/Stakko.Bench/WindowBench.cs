@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
+using Stakko.Engine;
+using Stakko.Engine.Raylib;
+using Stakko.Engine.Rendering;
+using Stakko.Flow;
+using Stakko.Hosting;
+using Stakko.Scene;
+
+namespace Stakko.Bench;
+
+/// <summary>
+/// The game's autoplay in a window, uncapped, against a bare raylib loop replaying a dumped frame of the
+/// game's own draws, in the same process and window, round after round. A second pair of runs with extra
+/// sprites in the scene gives the cost of one more sprite in both.
+/// </summary>
+internal static class WindowBench
+{
+    public const string ChildFlag = "--window-child";
+    private const string ResultPrefix = "WINDOW ";
+
+    /// <summary>Runs the window part in its own process (a window of its own, all cores); null when it could not run.</summary>
+    public static Dictionary<string, object>? RunInChild(Display display, string[] args)
+    {
+        if (display.Name == null && OperatingSystem.IsLinux()) return null;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { typeof(WindowBench).Assembly.Location, ChildFlag },
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var name in new[] { "--rounds", "--seed", "--window-frames", "--extra-sprites" })
+        {
+            var v = Args.Text(args, name);
+            if (v == null) continue;
+            info.ArgumentList.Add(name);
+            info.ArgumentList.Add(v);
+        }
+        display.Apply(info);
+        using var child = Process.Start(info)!;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        Dictionary<string, object>? result = null;
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) != null)
+        {
+            if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
+                result = JsonSerializer.Deserialize<Dictionary<string, object>>(line[ResultPrefix.Length..]);
+            else
+                Console.WriteLine(line);
+        }
+        child.WaitForExit();
+        if (result == null) Console.WriteLine("the window benchmark gave no figures (exit code " + child.ExitCode + ")");
+        return result;
+    }
+
+    public static int RunChild(string[] args)
+    {
+        var rounds = Args.Int(args, "--rounds", 5);
+        var frames = Args.Int(args, "--window-frames", 2000);
+        var extra = Args.Int(args, "--extra-sprites", 200);
+        var seed = Args.Int(args, "--seed", 1);
+        var dataDir = TempDir.Create("stakko-bench-window-");
+        try
+        {
+            var options = new AppOptions { DataDirectory = dataDir, Seed = seed, Autoplay = true };
+            options.Sets.Add("Window:MaxFps=0");
+            options.Sets.Add("Notifications:DesktopTimers=off");
+            var config = GameApp.LoadConfig(options);
+            var log = NullLoggerFactory.Instance;
+            var audio = RaylibHost.OpenAudio(log.CreateLogger("Stakko"));
+            var runtime = GameApp.CreateRuntime(options, config, log, audio);
+            var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+            using var host = new RaylibHost(runtime, new WindowOptions
+            {
+                FontPath = Path.Combine(assets, "Fonts", "game.ttf"),
+                GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
+                IconPath = Path.Combine(assets, "Images", "icon_window.png"),
+            });
+            host.Open();
+            runtime.Scenes.LoadSceneNow(StakkoScene.Name);
+            if (!ReachPlay(host, runtime))
+            {
+                Console.WriteLine("window: the autoplay never reached play");
+                return 1;
+            }
+            var holder = AddExtraSprites(runtime, extra);
+            host.RunFrames(frames);
+            Console.WriteLine($"window {Environment.GetEnvironmentVariable("DISPLAY")}: {rounds} rounds of {frames} game frames and {frames} bare frames, without and with {extra} extra sprites");
+
+            var cpuRatios = new List<double>();
+            var spriteRatios = new List<double>();
+            var gameUs = new List<double>();
+            var bareUs = new List<double>();
+            long bytes = 0, gameFrames = 0;
+            for (var r = 1; r <= rounds; r++)
+            {
+                var plain = Pair(host, runtime, holder, false, frames);
+                var more = Pair(host, runtime, holder, true, frames);
+                bytes += plain.Bytes + more.Bytes;
+                gameFrames += 2L * frames;
+                cpuRatios.Add(plain.GameUs / plain.BareUs);
+                gameUs.Add(plain.GameUs);
+                bareUs.Add(plain.BareUs);
+                var addedSprites = more.Sprites - plain.Sprites;
+                var gameSlope = (more.GameUs - plain.GameUs) / addedSprites;
+                var bareSlope = (more.BareUs - plain.BareUs) / addedSprites;
+                spriteRatios.Add(gameSlope / bareSlope);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"round {r}: game {plain.GameUs:F1} µs/frame, bare {plain.BareUs:F1} µs/frame ({plain.Sprites} sprites, {plain.Texts} texts, {plain.Rects} rects), ratio {plain.GameUs / plain.BareUs:F3}; per added sprite game {gameSlope:F3} µs, bare {bareSlope:F3} µs ({addedSprites} added), ratio {gameSlope / bareSlope:F2}; {plain.Bytes + more.Bytes} bytes allocated"));
+            }
+            var result = new Dictionary<string, object>
+            {
+                ["windowCpuRatio"] = Math.Round(Args.Median(cpuRatios), 3),
+                ["spriteCostRatio"] = Math.Round(Args.Median(spriteRatios), 3),
+                ["windowBytesPerFrame"] = Math.Round((double)bytes / gameFrames, 3),
+                ["windowFrames"] = gameFrames,
+                ["windowGameMicroseconds"] = Math.Round(Args.Median(gameUs), 1),
+                ["windowBareMicroseconds"] = Math.Round(Args.Median(bareUs), 1),
+            };
+            Console.WriteLine(ResultPrefix + JsonSerializer.Serialize(result));
+            return 0;
+        }
+        finally
+        {
+            TempDir.Delete(dataDir);
+        }
+    }
+
+    private readonly record struct PairResult(double GameUs, double BareUs, long Bytes, int Sprites, int Texts, int Rects);
+
+    private static PairResult Pair(RaylibHost host, Runtime runtime, SceneObject holder, bool extra, int frames)
+    {
+        holder.SetActive(extra);
+        KeepPlaying(host, runtime);
+        host.RunFrames(30);
+        var dump = host.RecordFrame();
+
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = ThreadCpu.Microseconds();
+        host.RunFrames(frames);
+        var t1 = ThreadCpu.Microseconds();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        var t2 = ThreadCpu.Microseconds();
+        dump.Replay(frames);
+        var t3 = ThreadCpu.Microseconds();
+        return new PairResult((t1 - t0) / frames, (t3 - t2) / frames, bytes, dump.Sprites, dump.Texts, dump.Rects);
+    }
+
+    private static bool InPlay(Runtime runtime)
+        => Managers.Game is { } game && game.State is GamePlayState && game.currentShape != null && runtime.TopOverlay == null;
+
+    private static bool ReachPlay(RaylibHost host, Runtime runtime)
+    {
+        for (var i = 0; i < 20_000 && !InPlay(runtime); i++) host.RunFrames(1);
+        return InPlay(runtime);
+    }
+
+    // a dump is taken in play, not over a game-over panel or a full-screen ad
+    private static void KeepPlaying(RaylibHost host, Runtime runtime) => ReachPlay(host, runtime);
+
+    /// <summary>Sprites like the board's blocks, under one holder that the benchmark switches on and off.</summary>
+    private static SceneObject AddExtraSprites(Runtime runtime, int count)
+    {
+        var holder = runtime.CreateObject("Bench extra sprites", active: false);
+        var sample = FindBlockSprite(runtime);
+        for (var i = 0; i < count; i++)
+        {
+            var o = runtime.CreateObject("extra " + i, holder);
+            o.position = new Vector3(i % 11, i / 11 % 19, 0f);
+            o.localScale = sample.scale;
+            o.AddComponent<SpriteRenderer>(s =>
+            {
+                s.sprite = sample.sprite;
+                s.sortingOrder = sample.order;
+            });
+        }
+        return holder;
+    }
+
+    private static (Sprite? sprite, Vector3 scale, int order) FindBlockSprite(Runtime runtime)
+    {
+        var found = new List<SpriteRenderer>();
+        foreach (var root in runtime.Scenes.Roots) root.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var s in found)
+            if (s.sprite != null && s.gameObject.CompareTag(Stakko.Board.GridManager.BlockTag))
+                return (s.sprite, s.gameObject.lossyScale, s.sortingOrder);
+        var any = found.FirstOrDefault(s => s.sprite != null);
+        return (any?.sprite, any?.gameObject.lossyScale ?? Vector3.One, any?.sortingOrder ?? 0);
+    }
+}
