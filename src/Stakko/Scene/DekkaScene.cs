@@ -112,9 +112,9 @@ public static class DekkaScene
         view.resultTime = Text(ctx, "Time", frame, new Vector3(0f, 200f, 0f), new Vector2(800f, 150f), "0:00.00", 120f, ScreensLayout.TextLight);
         view.resultBest = Text(ctx, "Best", frame, new Vector3(0f, 70f, 0f), new Vector2(800f, 80f), "最佳", 56f, ScreensLayout.TextDim);
         view.newBest = Text(ctx, "NewBest", frame, new Vector3(0f, -40f, 0f), new Vector2(800f, 100f), "新纪录！", 84f, ScreensLayout.ContinueTint).gameObject;
-        Button(ctx, "Again", frame, new Vector3(0f, -200f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R);
-        Button(ctx, "Menu", frame, new Vector3(0f, -370f, 0f), ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
-        Text(ctx, "Keys", root, new Vector3(0f, -560f, 0f), new Vector2(900f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        Button(ctx, "Again", frame, new Vector3(0f, -170f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R);
+        Button(ctx, "Menu", frame, new Vector3(0f, -335f, 0f), ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
+        Text(ctx, "Keys", frame, new Vector3(0f, -450f, 0f), new Vector2(800f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
         view.resultPanel = root;
     }
 

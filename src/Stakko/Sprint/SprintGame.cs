@@ -54,16 +54,6 @@ public sealed class SprintGame : Component
         var seed = Runtime.Services.Get<AppOptions>()?.Seed;
         _random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource();
         _timeScaleBefore = Time.TimeScale;
-        // no ad in a sprint: the banner steps aside until the menu is back
-        if (ReferenceEquals(PersistentSingleton.CurrentRuntime, Runtime))
-        {
-            var banner = Ads.GoogleAds.Instance.bannerView;
-            if (banner is { IsHidden: false, IsDestroyed: false })
-            {
-                _hiddenBanner = banner;
-                banner.Hide();
-            }
-        }
         if (_counters != null)
         {
             _counters.Mode = AppOptions.SprintMode;
@@ -136,6 +126,7 @@ public sealed class SprintGame : Component
 
     protected override void Update()
     {
+        KeepBannerAway();
         if (Phase != SprintPhase.Playing) return;
         var dt = Time.DeltaTime;
         var controls = autoPlayer != null && autoPlayer.enabled ? autoPlayer.Controls(Play) : ModernKeys.Read(InputState);
@@ -160,13 +151,27 @@ public sealed class SprintGame : Component
         else if (Play.ToppedOut) TopOut();
     }
 
+    // no ad in a sprint: a banner shown (or loaded) while it runs steps aside until the menu is back
+    private void KeepBannerAway()
+    {
+        var banner = _hiddenBanner;
+        if (banner == null)
+        {
+            if (!ReferenceEquals(PersistentSingleton.CurrentRuntime, Runtime)) return;
+            banner = Ads.GoogleAds.Instance.bannerView;
+        }
+        if (banner is not { IsHidden: false, IsDestroyed: false }) return;
+        _hiddenBanner = banner;
+        banner.Hide();
+    }
+
     private void Finish()
     {
         Phase = SprintPhase.Finished;
         Time.TimeScale = 0f;
         var time = SprintTime.Hundredths(Seconds) / 100f;
         var best = BestSeconds;
-        NewBest = best <= 0f || time < best;
+        NewBest = best <= 0f || SprintTime.Hundredths(time) < SprintTime.Hundredths(best);
         if (NewBest)
         {
             Runtime.Prefs.SetFloat(BestKey, time);

@@ -5,7 +5,8 @@ namespace Stakko.Sprint;
 /// <summary>Sprint times shown to the hundredth of a second, as minutes:seconds.hundredths.</summary>
 public static class SprintTime
 {
-    public static long Hundredths(double seconds) => (long)Math.Floor(seconds * 100.0 + 1e-6);
+    // a time kept as a float (3.03 is 3.0299999) still reads as the hundredth it was
+    public static long Hundredths(double seconds) => (long)Math.Floor(seconds * 100.0 + 1e-3);
 
     public static string Format(double seconds)
     {

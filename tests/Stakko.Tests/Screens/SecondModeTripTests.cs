@@ -23,6 +23,7 @@ public sealed class SecondModeTripTests
         var launchLines = new[] { "Ad network initialized", "Fetch Completed", "HandleRewardBasedVideoLoaded event received", "HandleAdLoaded event received" };
         var before = launchLines.Select(g.Harness.Logs.Count).ToArray();
         var timeScale = g.Clock.TimeScale;
+        Assert.True(g.StepUntil(() => g.Sdk.VisibleBanner != null, 300), "no banner on the menu");
 
         for (var trip = 0; trip < 2; trip++)
         {
@@ -34,6 +35,8 @@ public sealed class SecondModeTripTests
             g.Tap(Key.Down);
             g.StepSeconds(3);
             Assert.Equal(at, shape.transform.position);
+            // no ad in the sprint
+            Assert.Null(g.Sdk.VisibleBanner);
             g.Runtime.FindObjectOfType<MainMenuController>()!.LoadStakkoGame();
             g.Step(2);
             Assert.Equal("StakkoGame", g.Runtime.Scenes.ActiveSceneName);
@@ -43,6 +46,7 @@ public sealed class SecondModeTripTests
         Assert.Equal(before, launchLines.Select(g.Harness.Logs.Count).ToArray());
         Assert.Equal(reminders, File.ReadAllText(Path.Combine(g.DataDirectory, "notifications.json")));
         Assert.Equal(timeScale, g.Clock.TimeScale);
+        Assert.NotNull(g.Sdk.VisibleBanner);
         Assert.True(Managers.UI.mainMenu.gameObject.activeInHierarchy);
         Assert.Same(shape, Managers.Game.currentShape);
         Assert.Equal(at, shape.transform.position);
