@@ -85,11 +85,23 @@ public sealed class PlayerInputManager : Component
         }
     }
 
+    private Modern.ModernShapeInput? _modern;
+
     public void KeyboardInput()
     {
         var piece = Current;
         if (piece == null) return;
         var input = InputState;
+        if (Modern.InputHandling.For(Runtime).IsModern)
+        {
+            if (_modern == null)
+            {
+                _modern = new Modern.ModernShapeInput();
+                Sprint.HandlingSettings.Apply(_modern.Shift, Runtime.Services.Get<GameConfig>(), Log);
+            }
+            _modern.Update(piece, input, Time.DeltaTime);
+            return;
+        }
         // a gamepad, when one is plugged in, plays as the keys do: d-pad or stick, south and west turn
         if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.South)) piece.RotateClockWise(false);
         else if (input.GetKeyDown(Key.D) || input.GetPadButtonDown(PadButton.West)) piece.RotateClockWise(true);

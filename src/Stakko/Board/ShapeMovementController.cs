@@ -30,6 +30,8 @@ public sealed class ShapeMovementController : Component
     public float timeOut;
     public Sprite? spriteBlock;
     public bool stopMove;
+    /// <summary>Set under the modern handling: a landed piece waits before it locks.</summary>
+    public Modern.LockDelay? lockDelay;
 
     private RunCounters? _counters;
 
@@ -75,8 +77,53 @@ public sealed class ShapeMovementController : Component
             var r = renders[i];
             if (r != null) r.enabled = CellRow(r.gameObject.position) < HiddenRow;
         }
+        if (lockDelay != null)
+        {
+            LandedUpdate(lockDelay);
+            return;
+        }
         if (timeOut > 0f) timeOut -= Time.DeltaTime;
         else FreeFall();
+    }
+
+    // modern handling: a piece on the ground locks only when its wait is over
+    private void LandedUpdate(Modern.LockDelay delay)
+    {
+        if (CanStepDown())
+        {
+            delay.Airborne();
+            if (timeOut > 0f) timeOut -= Time.DeltaTime;
+            else FreeFall();
+            return;
+        }
+        delay.Tick(Time.DeltaTime);
+        if (!delay.Expired) return;
+        lastFall = double.NegativeInfinity;
+        FreeFall();
+    }
+
+    /// <summary>True when one row down is free for the piece.</summary>
+    public bool CanStepDown()
+    {
+        transform.Translate(new Vector3(0f, -1f, 0f));
+        var free = Managers.Grid.IsValidGridPosition(this);
+        transform.Translate(new Vector3(0f, 1f, 0f));
+        return free;
+    }
+
+    /// <summary>Straight down as far as it goes, and locked in the same frame.</summary>
+    public void HardDrop()
+    {
+        var grid = Managers.Grid;
+        var moved = false;
+        while (CanStepDown())
+        {
+            transform.Translate(new Vector3(0f, -1f, 0f));
+            moved = true;
+        }
+        if (moved) grid.UpdateGrid(gameObject);
+        lastFall = double.NegativeInfinity;
+        FreeFall();
     }
 
     public void FreeFall()

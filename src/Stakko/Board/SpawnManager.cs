@@ -12,12 +12,15 @@ public sealed class SpawnManager : Component
     public const float PreviewScale = 0.6f;
     public const int PreviewOrder = 10;
     public static readonly Vector3 SpawnPosition = new(5f, 19f, 0f);
+    /// <summary>Under the modern handling a new piece comes in on the visible rows, seen at once.</summary>
+    public static readonly Vector3 ModernSpawnPosition = new(5f, 17f, 0f);
 
     public Template[] shapeTypes = Array.Empty<Template>();
     public SceneObject? nextShapePos;
     public StakkoShape? shape;
 
     private RunCounters? _counters;
+    private Modern.PieceBag? _bag;
 
     protected override void Awake() => _counters = Runtime.Services.Get<RunCounters>();
 
@@ -36,7 +39,10 @@ public sealed class SpawnManager : Component
     public void InstitiateShape()
     {
         if (shapeTypes.Length == 0) return;
-        var template = shapeTypes[Runtime.Random.Range(0, shapeTypes.Length)];
+        // the modern handling deals from bags of all seven kinds (templates are in kind order)
+        var template = Modern.InputHandling.For(Runtime).IsModern && shapeTypes.Length == Modern.ModernPieces.Kinds
+            ? shapeTypes[(int)(_bag ??= new Modern.PieceBag(Runtime.Random)).Next()]
+            : shapeTypes[Runtime.Random.Range(0, shapeTypes.Length)];
         var next = Runtime.Pool.Spawn<StakkoShape>(template);
         next.movementController.Activate();
         shape = next;
@@ -50,6 +56,9 @@ public sealed class SpawnManager : Component
         }
         next.movementController.isActive = false;
     }
+
+    private Modern.LockDelay NewLockDelay()
+        => new() { MaxResets = Sprint.HandlingSettings.Read(Runtime.Services.Get<GameConfig>(), Sprint.HandlingSettings.LockResetsSetting, Sprint.HandlingSettings.DefaultLockResets, 0, 100, Runtime.Log) };
 
     public void Active()
     {
@@ -68,7 +77,10 @@ public sealed class SpawnManager : Component
         var obj = piece.gameObject;
         obj.SetParent(game.blockHolder, true);
         obj.localScale = Vector3.One;
-        obj.position = SpawnPosition;
+        var modern = Modern.InputHandling.For(Runtime).IsModern;
+        obj.position = modern ? ModernSpawnPosition : SpawnPosition;
+        controller.lockDelay = modern ? controller.lockDelay ?? NewLockDelay() : null;
+        controller.lockDelay?.NewPiece();
         controller.isActive = true;
         obj.SetActive(true);
         Managers.Grid.GetDistance(controller);

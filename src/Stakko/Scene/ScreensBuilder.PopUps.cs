@@ -69,6 +69,12 @@ public static partial class ScreensBuilder
         // the button names the language shown; a press turns to the other one
         Button(ctx, "Language", window, new Vector3(190f, y, 0f), ScreensLayout.LanguageButton, "中文", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OnClickLanguage, Key.L);
 
+        y -= ScreensLayout.SettingsRowStep;
+        Text(ctx, "HandlingLabel", window, new Vector3(-120f, y, 0f), new Vector2(360f, 90f), "操作", ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Left);
+        // the button names the handling in use; a press turns to the other one
+        var handling = Button(ctx, "Handling", window, new Vector3(190f, y, 0f), ScreensLayout.LanguageButton, SettingsMenu.HandlingText(false), ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OnClickHandling, Key.K);
+        settings.handlingLabel = handling.GetComponentInChildren<UIText>(includeInactive: true);
+
         // a page without an address in the settings gets no button
         var config = ctx.Runtime.Services.Get<GameConfig>();
         (string Name, string Label, string Setting, Action Open, Color Tint)[] pages =

@@ -7,7 +7,7 @@ using Stakko.Hosting;
 namespace Stakko.Screens;
 
 /// <summary>The settings panel: the sound switch and the buttons that open the studio's pages and the store page.</summary>
-public sealed class SettingsMenu : Component
+public sealed class SettingsMenu : Component, ILocalized
 {
     public const string VolumeKey = "VOLUME";
     public const string StorePagePrefix = "market://details?id=";
@@ -18,8 +18,30 @@ public sealed class SettingsMenu : Component
 
     public SceneObject soundCross = null!;
     public SceneObject sound = null!;
+    public Engine.UI.UIText? handlingLabel;
 
-    protected override void OnEnable() => soundCross.SetActive(DataManager.GetFloat(VolumeKey, 1f) == 0f);
+    protected override void OnEnable()
+    {
+        soundCross.SetActive(DataManager.GetFloat(VolumeKey, 1f) == 0f);
+        Retext();
+    }
+
+    /// <summary>The handling switch's label: the handling in use.</summary>
+    public static string HandlingText(bool modern) => modern ? "现代" : "经典";
+
+    public void Retext()
+    {
+        if (handlingLabel != null)
+            handlingLabel.text = UiLanguage.For(Runtime).Text(HandlingText(Board.Modern.InputHandling.For(Runtime).IsModern));
+    }
+
+    /// <summary>Classic handling to modern and back; the choice is kept for the next launch.</summary>
+    public void OnClickHandling()
+    {
+        Managers.Audio.PlayUIClick();
+        Board.Modern.InputHandling.For(Runtime).Toggle();
+        Retext();
+    }
 
     /// <summary>Off to on and on to off; a stored value other than 0 or 1 is left alone.</summary>
     public void TurnUpDownSound()

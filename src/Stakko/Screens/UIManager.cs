@@ -46,6 +46,8 @@ public sealed class UIManager : Component
     {
         inGameUI.gameObject.SetActive(false);
         yield return new WaitForSecondsRealtime(SwitchSeconds);
+        // a game started within the switch time keeps the menu (and its keys) away
+        if (Managers.Game.State is not MenuState) yield break;
         mainMenu.gameObject.SetActive(true);
     }
 

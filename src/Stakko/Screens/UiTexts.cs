@@ -68,6 +68,10 @@ public static class UiTexts
         ("示例广告", "Sample ad"),
         ("推荐游戏", "More from us"),
         ("打开", "Open"),
+        // handling switch
+        ("操作", "Handling"),
+        ("经典", "Classic"),
+        ("现代", "Modern"),
         // sprint
         ("竞速", "Sprint"),
         ("行", "rows"),

@@ -17,9 +17,14 @@ public static class HandlingSettings
 
     public static void Apply(ModernPlay play, GameConfig? config, Microsoft.Extensions.Logging.ILogger log)
     {
-        play.Shift.Delay = Read(config, RepeatDelaySetting, DefaultRepeatDelay, 0, 1000, log) / 1000f;
-        play.Shift.Repeat = Read(config, RepeatIntervalSetting, DefaultRepeatInterval, 0, 1000, log) / 1000f;
+        Apply(play.Shift, config, log);
         play.Lock.MaxResets = Read(config, LockResetsSetting, DefaultLockResets, 0, 100, log);
+    }
+
+    public static void Apply(AutoShift shift, GameConfig? config, Microsoft.Extensions.Logging.ILogger log)
+    {
+        shift.Delay = Read(config, RepeatDelaySetting, DefaultRepeatDelay, 0, 1000, log) / 1000f;
+        shift.Repeat = Read(config, RepeatIntervalSetting, DefaultRepeatInterval, 0, 1000, log) / 1000f;
     }
 
     /// <summary>A whole number in range, or the default with a warning.</summary>

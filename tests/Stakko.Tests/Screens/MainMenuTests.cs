@@ -125,4 +125,20 @@ public sealed class MainMenuTests
         g.Tap(Engine.Input.Key.Enter);
         Assert.True(g.StepUntil(() => Managers.Game.currentShape != null, 200));
     }
+
+    [Fact]
+    public void A_game_entered_while_the_menu_is_still_switching_in_keeps_the_menu_and_its_keys_away()
+    {
+        using var g = new ScreensGame();
+        g.StartGame();
+        Managers.Game.SetState(typeof(MenuState));
+        g.Step();
+        Managers.Game.SetState(typeof(GamePlayState));
+        g.StepSeconds(0.5);
+        Assert.False(Managers.UI.mainMenu.gameObject.activeInHierarchy);
+        var shape = Managers.Game.currentShape;
+        g.Tap(Engine.Input.Key.Space);
+        g.Step();
+        Assert.Same(shape, Managers.Game.currentShape);
+    }
 }

@@ -1,7 +1,6 @@
-using Stakko.Board.Modern;
 using Stakko.Engine.Input;
 
-namespace Stakko.Sprint;
+namespace Stakko.Board.Modern;
 
 /// <summary>
 /// The modern handling's controls from keyboard and gamepad: Left/Right (d-pad or stick) move, Down

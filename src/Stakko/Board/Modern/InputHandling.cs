@@ -1,0 +1,67 @@
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Hosting;
+
+namespace Stakko.Board.Modern;
+
+/// <summary>
+/// How the classic game handles: "Classic" (the default, the game's own rules) or "Modern" (held-key
+/// repeat, soft and hard drop, kicks, lock delay, bags, a piece visible at once). The choice made on
+/// the settings panel is kept in the preferences and wins; the setting Input:Handling gives it until then.
+/// </summary>
+public sealed class InputHandling
+{
+    public const string Setting = "Input:Handling";
+    public const string PrefKey = "INPUT_HANDLING";
+    public const string Classic = "Classic";
+    public const string Modern = "Modern";
+
+    private readonly Runtime _runtime;
+
+    private InputHandling(Runtime runtime, bool modern)
+    {
+        _runtime = runtime;
+        IsModern = modern;
+    }
+
+    public bool IsModern { get; private set; }
+
+    public string Name => IsModern ? Modern : Classic;
+
+    public static InputHandling For(Runtime runtime)
+    {
+        var h = runtime.Services.Get<InputHandling>();
+        if (h != null) return h;
+        h = new InputHandling(runtime, Initial(runtime));
+        runtime.Services.Set(h);
+        return h;
+    }
+
+    private static bool Initial(Runtime runtime)
+    {
+        var saved = runtime.Prefs.GetString(PrefKey, "");
+        if (Parse(saved) is { } s) return s;
+        if (saved.Length > 0) runtime.Log.Warn("The preference " + PrefKey + " holds '" + saved + "', not Classic or Modern; it is ignored.");
+        var set = runtime.Services.Get<GameConfig>()?.Get(Setting) ?? "";
+        if (set.Length == 0) return false;
+        if (Parse(set) is { } v) return v;
+        runtime.Log.Warn("The setting " + Setting + " is '" + set + "'; it takes Classic or Modern. The game keeps the classic handling.");
+        return false;
+    }
+
+    private static bool? Parse(string text) => text.Trim() switch
+    {
+        var t when t.Equals(Classic, StringComparison.OrdinalIgnoreCase) => false,
+        var t when t.Equals(Modern, StringComparison.OrdinalIgnoreCase) => true,
+        _ => null,
+    };
+
+    /// <summary>Classic to modern and back; kept for the next launch. Keys answer at once, the rules from the next piece.</summary>
+    public void Toggle()
+    {
+        IsModern = !IsModern;
+        _runtime.Prefs.SetString(PrefKey, Name);
+        _runtime.Prefs.Save();
+        _runtime.Log.Info("Handling " + Name);
+    }
+}

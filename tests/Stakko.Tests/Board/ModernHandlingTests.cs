@@ -1,0 +1,151 @@
+using Stakko.Board;
+using Stakko.Board.Modern;
+using Stakko.Engine.Input;
+using Stakko.Engine.UI;
+using Stakko.Flow;
+using Stakko.Screens;
+using Stakko.Tests.Screens;
+
+namespace Stakko.Tests.Board;
+
+/// <summary>The classic game with Input:Handling = Modern, played by scripted keys on the headless host.</summary>
+public sealed class ModernHandlingTests
+{
+    private static ScreensGame Game(string handling = "Modern") => new(settings: new Dictionary<string, string?> { ["Input:Handling"] = handling });
+
+    /// <summary>Into play by the menu's play key, as a player starts, once the menu shows.</summary>
+    private static void Play(ScreensGame g)
+    {
+        Assert.True(g.StepUntil(() => Managers.UI.mainMenu.gameObject.activeInHierarchy, 120));
+        g.Tap(Key.Enter);
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null, 300), "no piece came into play");
+    }
+
+    private static ShapeMovementController Piece => Managers.Game.currentShape!.movementController;
+
+    private static IEnumerable<(int X, int Y)> Cells(ShapeMovementController piece)
+        => piece.renders.Where(r => r != null).Select(r => ((int)MathF.Round(r!.gameObject.position.X), (int)MathF.Round(r.gameObject.position.Y)));
+
+    [Fact]
+    public void Held_left_reaches_the_wall_a_tap_moves_one_column_and_the_new_piece_is_seen_at_once()
+    {
+        using var g = Game();
+        Play(g);
+        g.Step();
+        var piece = Piece;
+        Assert.All(Cells(piece), c => Assert.True(c.Y < ShapeMovementController.HiddenRow));
+        Assert.All(piece.renders, r => Assert.True(r!.enabled));
+
+        var x = piece.transform.position.X;
+        g.Tap(Key.Left);
+        g.StepSeconds(0.4);
+        Assert.Equal(x - 1, piece.transform.position.X);
+
+        g.Harness.Host.Input.Press(Key.Left);
+        g.StepSeconds(1);
+        Assert.Equal(0, Cells(piece).Min(c => c.X));
+        g.Harness.Host.Input.Release(Key.Left);
+    }
+
+    [Fact]
+    public void Hard_drop_locks_in_its_frame_and_a_landed_piece_waits_half_a_second_within_its_reset_bound()
+    {
+        using var g = Game();
+        Play(g);
+        var piece = Piece;
+        var blocks = piece.renders.Select(r => r!.gameObject).ToList();
+        g.Tap(Key.Space);
+        Assert.Null(Managers.Game.currentShape);
+        Assert.Contains(blocks, b => Managers.Grid.gameGridcol[(int)MathF.Round(b.position.X)].row[0] == b);
+
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null && Managers.Game.currentShape.movementController != piece, 300));
+        piece = Piece;
+        // to the left wall, clear of the first piece, then down
+        g.Harness.Host.Input.Press(Key.Left);
+        g.StepSeconds(1);
+        g.Harness.Host.Input.Release(Key.Left);
+        g.Harness.Host.Input.Press(Key.Down);
+        Assert.True(g.StepUntil(() => !piece.CanStepDown(), 300));
+        g.Harness.Host.Input.Release(Key.Down);
+        g.StepSeconds(0.4);
+        Assert.Same(piece, Managers.Game.currentShape?.movementController);
+        // wiggling on the ground keeps it alive only for its 15 resets
+        var frames = 0;
+        while (Managers.Game.currentShape?.movementController == piece && frames < 600)
+        {
+            g.Tap(frames % 2 == 0 ? Key.Right : Key.Left);
+            frames++;
+        }
+        Assert.NotEqual(piece, Managers.Game.currentShape?.movementController);
+        Assert.InRange(piece.lockDelay!.ResetsUsed, 15, 15);
+        // a tap a frame: 15 that reset, then half a second (30 frames) on the ground
+        Assert.InRange(frames, 15 + 29, 15 + 31);
+    }
+
+    [Fact]
+    public void Every_kind_turns_both_ways_flat_against_either_wall()
+    {
+        using var g = Game();
+        Play(g);
+        var kinds = new HashSet<ShapeType>();
+        for (var n = 0; n < 7; n++)
+        {
+            var piece = Piece;
+            kinds.Add(Managers.Game.currentShape!.type);
+            foreach (var (key, wall) in new[] { (Key.Left, 0), (Key.Right, 10) })
+            {
+                // upright first, then pushed to the wall, then turned back: the plain turn would cross the wall
+                ModernShapeInput.Turn(piece, clockwise: true);
+                g.Harness.Host.Input.Press(key);
+                g.StepSeconds(0.6);
+                g.Harness.Host.Input.Release(key);
+                g.Step();
+                Assert.True(Cells(piece).Any(c => c.X == wall), Managers.Game.currentShape!.type + " not at " + wall + ": " + string.Join(" ", Cells(piece)));
+                var before = piece.transform.localRotation;
+                Assert.True(ModernShapeInput.Turn(piece, clockwise: false), Managers.Game.currentShape!.type + " at column " + wall);
+                Assert.All(Cells(piece), c => Assert.InRange(c.X, 0, 10));
+                Assert.True(piece.transform.localRotation != before || Managers.Game.currentShape!.type == ShapeType.O);
+            }
+            g.Tap(Key.Space);
+            Assert.True(g.StepUntil(() => Managers.Game.currentShape != null && Managers.Game.currentShape.movementController != piece, 300));
+            // the first bag of seven deals every kind once
+        }
+        Assert.Equal(7, kinds.Count);
+    }
+
+    [Fact]
+    public void The_settings_switch_turns_the_handling_modern_and_back_and_keeps_the_choice()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stakko-handling-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var g = new ScreensGame(dataDirectory: dir))
+            {
+                var ui = Managers.UI;
+                g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 60);
+                g.Click(ui.mainMenu.gameObject.Find("Settings")!.GetComponent<UIButton>()!);
+                var settings = ui.popUps.settingsPopUp.GetComponent<SettingsMenu>()!;
+                Assert.Equal("经典", settings.handlingLabel!.text);
+                Assert.False(InputHandling.For(g.Runtime).IsModern);
+                g.Click(ui.popUps.settingsPopUp.Find("Handling")!.GetComponent<UIButton>()!);
+                Assert.Equal("现代", settings.handlingLabel.text);
+                Assert.True(InputHandling.For(g.Runtime).IsModern);
+                Assert.True(g.Runtime.Prefs.Flush(TimeSpan.FromSeconds(30)));
+            }
+            using (var again = new ScreensGame(dataDirectory: dir))
+            {
+                Assert.True(InputHandling.For(again.Runtime).IsModern);
+                Play(again);
+                Assert.Equal(SpawnManager.ModernSpawnPosition.Y, Managers.Game.currentShape!.transform.position.Y);
+                Managers.UI.popUps.ActivateSettingsPopUp();
+                again.Step();
+                again.Tap(Key.K);
+                Assert.False(InputHandling.For(again.Runtime).IsModern);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
