@@ -66,6 +66,12 @@ public sealed class RaylibHost : GameHost
         _open = true;
     }
 
+    /// <summary>
+    /// A replay's time steps by frame (from 1), null past its end: the window then plays them at the
+    /// recorded speed instead of measuring its own.
+    /// </summary>
+    public Func<long, double?>? Deltas { get; set; }
+
     /// <summary>Runs until the window closes, the game quits, or the frame limit is reached.</summary>
     public void Run(long? frameLimit, string? screenshotPath)
     {
@@ -74,11 +80,21 @@ public sealed class RaylibHost : GameHost
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         long frames = 0;
+        var replayClock = 0.0;
         while (!RL.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = frames == 0 ? 1.0 / 60.0 : now - last;
             last = now;
+            if (Deltas != null)
+            {
+                if (Deltas(frames + 1) is not { } recorded) break;
+                // keep to the recorded pace: the recorded frame ends no earlier than it did then
+                replayClock += recorded;
+                var ahead = replayClock - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 1)));
+                delta = recorded;
+            }
             HandleWindowKeys();
             // a quit (the game's or a termination signal) still draws one last frame for --screenshot
             _lastFrame = Runtime.QuitRequested || (frameLimit.HasValue && frames + 1 >= frameLimit.Value);

@@ -83,6 +83,8 @@ public sealed class Runtime
     public Preferences Prefs { get; }
     /// <summary>Waits of timed sequences for background work (fetches, downloads).</summary>
     public TaskWaits TaskWaits { get; }
+    /// <summary>Answers from outside the game loop, kept by a recording and given back by a replay.</summary>
+    public OutsideAnswers Answers { get; } = new();
     public ServiceBag Services { get; } = new();
     public Camera? MainCamera { get; set; }
     public List<IOverlay> Overlays { get; } = new();

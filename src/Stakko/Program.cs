@@ -7,6 +7,7 @@ using Stakko.Engine.Hosting;
 using Stakko.Engine.Input;
 using Stakko.Engine.Raylib;
 using Stakko.Hosting;
+using Stakko.Replays;
 using Stakko.Scene;
 
 namespace Stakko;
@@ -27,10 +28,12 @@ public static class Program
         var input = new Option<string?>("--input") { Description = "Play a script of input by frame from FILE (JSON lines; headless only)." };
         var mode = new Option<string>("--mode") { Description = "classic (the menu, the default) or sprint (straight into the second mode).", DefaultValueFactory = _ => AppOptions.ClassicMode };
         mode.AcceptOnlyFromAmong(AppOptions.ClassicMode, AppOptions.SprintMode);
+        var record = new Option<string?>("--record") { Description = "Write the run to FILE: settings, seed, each frame's time step and input, and every answer from outside." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back: with --headless as fast as it runs, else in a window at the recorded speed." };
 
         var root = new RootCommand("Stakko, a falling-block puzzle game.")
         {
-            dataDir, config, set, seed, headless, frames, screenshot, autoplay, summary, input, mode,
+            dataDir, config, set, seed, headless, frames, screenshot, autoplay, summary, input, mode, record, replay,
         };
         root.SetAction(parse =>
         {
@@ -46,6 +49,8 @@ public static class Program
                 Summary = parse.GetValue(summary),
                 InputFile = parse.GetValue(input),
                 Mode = parse.GetValue(mode) ?? AppOptions.ClassicMode,
+                RecordFile = parse.GetValue(record),
+                ReplayFile = parse.GetValue(replay),
             };
             options.Sets.AddRange(parse.GetValue(set) ?? Array.Empty<string>());
             return Run(options);
@@ -72,6 +77,52 @@ public static class Program
             log.Error("--frames must be a positive number.");
             return 2;
         }
+        Recording? recording = null;
+        string? scratch = null;
+        if (options.ReplayFile != null)
+        {
+            if (options.RecordFile != null || options.InputFile != null)
+            {
+                log.Error("--replay plays a recording as it stands; it takes no --record or --input.");
+                return 2;
+            }
+            try
+            {
+                recording = Recording.Load(options.ReplayFile);
+                config = RunFiles.PrepareReplay(options, recording, out scratch);
+            }
+            catch (RecordingException e)
+            {
+                log.Error("--replay " + options.ReplayFile + ": " + e.Message);
+                return 2;
+            }
+        }
+        try
+        {
+            return Play(options, config, loggerFactory, log, recording);
+        }
+        finally
+        {
+            RunFiles.RemoveScratch(scratch);
+        }
+    }
+
+    private static int Play(AppOptions options, GameConfig config, ILoggerFactory loggerFactory, ILogger log, Recording? recording)
+    {
+        RunRecorder? recorder = null;
+        if (options.RecordFile != null)
+        {
+            try
+            {
+                recorder = RunRecorder.Create(options.RecordFile, RunFiles.PrepareRecord(options, config));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Error("--record " + options.RecordFile + ": cannot be written (" + e.Message + ").");
+                return 2;
+            }
+        }
+        using var recorderScope = recorder;
         InputScript? script = null;
         if (options.InputFile != null)
         {
@@ -118,6 +169,20 @@ public static class Program
             host = window;
         }
 
+        var player = recording != null ? new ReplayPlayer(recording) : null;
+        if (player != null)
+        {
+            runtime.TaskWaits.Journal = player;
+            runtime.Answers.Journal = player;
+            host.InputOverride = player;
+        }
+        if (recorder != null)
+        {
+            runtime.TaskWaits.Journal = recorder;
+            runtime.Answers.Journal = recorder;
+            host.Tap = recorder;
+        }
+
         // SIGTERM and Ctrl+C end the run cleanly: preferences saved, summary and screenshot written
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; runtime.Quit(); });
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; runtime.Quit(); });
@@ -127,7 +192,12 @@ public static class Program
             // the classic scene (and its manager object) comes first: back to the menu leads there
             var sprint = options.Mode == AppOptions.SprintMode;
             if (sprint) runtime.Scenes.LoadSceneNow(DekkaScene.Name);
-            if (host is HeadlessHost headlessHost)
+            if (host is HeadlessHost replayHost && player != null)
+            {
+                var limit = Math.Min(player.Frames, options.Frames ?? long.MaxValue);
+                for (long f = 1; f <= limit && !runtime.QuitRequested; f++) replayHost.Frame(player.BeginFrame(f));
+            }
+            else if (host is HeadlessHost headlessHost)
             {
                 // a headless sprint without --frames runs until it is over (an hour of play at most)
                 var untilOver = sprint && options.Frames == null;
@@ -144,8 +214,17 @@ public static class Program
             }
             else
             {
-                ((RaylibHost)host).Run(options.Frames, options.Screenshot);
+                var window = (RaylibHost)host;
+                if (player != null) window.Deltas = f => f <= player.Frames ? player.BeginFrame(f) : null;
+                window.Run(options.Frames, options.Screenshot);
             }
+            if (recorder != null)
+            {
+                recorder.Finish();
+                log.Info("Recording written to " + recorder.Path + " (" + host.Stats.Frames.ToString(CultureInfo.InvariantCulture) + " frames)");
+            }
+            if (player?.Divergence is { } divergence)
+                log.Warn("--replay: the run went another way than the recording at " + divergence + "; the figures differ from the recorded run's.");
             if (options.Summary) Console.Out.WriteLine(RunSummary.Build(runtime, host));
             runtime.TaskWaits.LogPending(log);
             // reminders are armed on the desktop from a worker; give it a moment to finish

@@ -14,11 +14,18 @@ public abstract class GameHost : IDisposable
     protected SceneRenderer SceneRenderer { get; } = new();
     protected abstract IInputSource InputSource { get; }
 
+    /// <summary>Sees every frame's time step and input (a recording).</summary>
+    public IFrameTap? Tap { get; set; }
+
+    /// <summary>Takes the place of the host's own input (a replay).</summary>
+    public IInputSource? InputOverride { get; set; }
+
     /// <summary>Runs one frame after realDelta seconds of real time.</summary>
     public void Frame(double realDelta)
     {
         Stats.Begin();
-        Runtime.PollInput(InputSource);
+        Runtime.PollInput(InputOverride ?? InputSource);
+        Tap?.OnFrame(realDelta, Runtime.Input);
         var overlay = Runtime.TopOverlay;
         if (overlay != null)
         {

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Stakko.Engine.Hosting;
 using Stakko.Engine.Storage;
 using Stakko.Platform.Web;
 
@@ -26,6 +28,7 @@ public sealed class RemoteConfigClient : IDisposable
     private readonly WebDownloader _downloader;
     private readonly string _storePath;
     private readonly Lock _gate = new();
+    private readonly OutsideAnswers? _answers;
 
     private IReadOnlyDictionary<string, string> _active;
     private IReadOnlyDictionary<string, string> _defaults = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -39,7 +42,8 @@ public sealed class RemoteConfigClient : IDisposable
     /// Creates the client and loads the values activated by an earlier run from
     /// <paramref name="dataDirectory"/>. <paramref name="timeProvider"/> decides cache expiry.
     /// </summary>
-    public RemoteConfigClient(ILogger logger, string dataDirectory, RemoteConfigOptions? options = null, TimeProvider? timeProvider = null)
+    public RemoteConfigClient(ILogger logger, string dataDirectory, RemoteConfigOptions? options = null, TimeProvider? timeProvider = null,
+        OutsideAnswers? answers = null)
     {
         ArgumentNullException.ThrowIfNull(logger);
         ArgumentNullException.ThrowIfNull(dataDirectory);
@@ -49,6 +53,7 @@ public sealed class RemoteConfigClient : IDisposable
         _timeout = TimeSpan.FromSeconds(options.TimeoutSeconds > 0 ? options.TimeoutSeconds : 10);
         _maxBytes = options.MaxBytes > 0 ? options.MaxBytes : 1024 * 1024;
         _time = timeProvider ?? TimeProvider.System;
+        _answers = answers;
         _downloader = new WebDownloader(logger, new WebDownloaderOptions { TimeoutSeconds = _timeout.TotalSeconds, MaxBytes = _maxBytes });
         _storePath = Path.Combine(dataDirectory, FileName);
         _active = LoadActivated();
@@ -230,7 +235,57 @@ public sealed class RemoteConfigClient : IDisposable
         return status;
     }
 
+    /// <summary>Kind of the outside answer that is the document as received.</summary>
+    public const string AnswerKind = "config";
+
+    // the document as received is an answer from outside: a recording keeps it, a replay gives it back
     private async Task<(FetchStatus Status, byte[] Body, string Error)> LoadDocumentAsync()
+    {
+        if (_answers == null)
+        {
+            return await LoadLiveAsync().ConfigureAwait(false);
+        }
+        string text = await _answers.Ask(AnswerKind, _url, async () => EncodeAnswer(await LoadLiveAsync().ConfigureAwait(false))).ConfigureAwait(false);
+        return DecodeAnswer(text);
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // the document as text when it is text, so a recording shows what came
+    internal static string EncodeAnswer((FetchStatus Status, byte[] Body, string Error) answer)
+    {
+        var fields = new Dictionary<string, string> { ["status"] = answer.Status.ToString(), ["error"] = answer.Error };
+        try
+        {
+            fields["text"] = StrictUtf8.GetString(answer.Body);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            fields["base64"] = Convert.ToBase64String(answer.Body);
+        }
+        return JsonSerializer.Serialize(fields, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }
+
+    internal static (FetchStatus Status, byte[] Body, string Error) DecodeAnswer(string text)
+    {
+        try
+        {
+            Dictionary<string, string>? fields = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            if (fields != null && Enum.TryParse(fields.GetValueOrDefault("status"), out FetchStatus status))
+            {
+                byte[] body = fields.TryGetValue("text", out string? document)
+                    ? StrictUtf8.GetBytes(document)
+                    : Convert.FromBase64String(fields.GetValueOrDefault("base64") ?? "");
+                return (status, body, fields.GetValueOrDefault("error") ?? "");
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+        }
+        return (FetchStatus.Failure, [], "the recorded answer cannot be read");
+    }
+
+    private async Task<(FetchStatus Status, byte[] Body, string Error)> LoadLiveAsync()
     {
         if (_url.Length == 0)
         {

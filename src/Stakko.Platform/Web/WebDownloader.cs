@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
+using Stakko.Engine.Hosting;
 
 namespace Stakko.Platform.Web;
 
@@ -39,6 +40,12 @@ public sealed class WebDownloader : IDisposable
         _maxBytes = options.MaxBytes > 0 ? options.MaxBytes : 8L * 1024 * 1024;
     }
 
+    /// <summary>Kind of the outside answer that is a download's result.</summary>
+    public const string AnswerKind = "download";
+
+    /// <summary>When set, every download is an outside answer that a recording keeps and a replay gives back.</summary>
+    public OutsideAnswers? Answers { get; set; }
+
     /// <summary>The limit of one download, redirects included.</summary>
     public TimeSpan Timeout => _timeout;
 
@@ -54,7 +61,19 @@ public sealed class WebDownloader : IDisposable
             _logger.LogWarning("Download refused: {Error}", error);
             return Task.FromResult(DownloadResult.Fail(error));
         }
+        OutsideAnswers? answers = Answers;
+        if (answers != null)
+        {
+            return AnsweredAsync(answers, uri, cancellationToken);
+        }
         return Task.Run(() => DownloadCoreAsync(uri, cancellationToken), CancellationToken.None);
+    }
+
+    private async Task<DownloadResult> AnsweredAsync(OutsideAnswers answers, Uri uri, CancellationToken cancellationToken)
+    {
+        string text = await answers.Ask(AnswerKind, uri.AbsoluteUri, async () =>
+            (await Task.Run(() => DownloadCoreAsync(uri, cancellationToken), CancellationToken.None).ConfigureAwait(false)).ToAnswer()).ConfigureAwait(false);
+        return DownloadResult.FromAnswer(text);
     }
 
     /// <summary>True when <paramref name="url"/> is an absolute http or https URL with a host.</summary>

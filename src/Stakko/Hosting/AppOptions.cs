@@ -14,6 +14,16 @@ public sealed class AppOptions
     public bool Summary { get; set; }
     /// <summary>A script of input by frame for the headless host.</summary>
     public string? InputFile { get; set; }
+    /// <summary>Write the run to this file as it plays.</summary>
+    public string? RecordFile { get; set; }
+    /// <summary>Play this recording back.</summary>
+    public string? ReplayFile { get; set; }
+    /// <summary>Recording or replaying: the start of the run on the wall clock, which the run's clock counts from.</summary>
+    public DateTimeOffset? StartUtc { get; set; }
+    public bool Replaying => ReplayFile != null;
+    /// <summary>Replaying: whether the recorded run had no window, which the game's behaviour follows.</summary>
+    public bool? RuntimeHeadless { get; set; }
+
     /// <summary>"classic" (the menu) or "sprint" (straight into the second mode).</summary>
     public string Mode { get; set; } = ClassicMode;
 

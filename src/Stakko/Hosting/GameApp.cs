@@ -37,7 +37,7 @@ public static class GameApp
             Seed = options.Seed,
             LoggerFactory = loggerFactory,
             AudioDevice = audio,
-            Headless = options.Headless,
+            Headless = options.RuntimeHeadless ?? options.Headless,
             RethrowComponentErrors = rethrow,
         });
         runtime.Services.Set(config);

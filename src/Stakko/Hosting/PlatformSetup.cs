@@ -15,36 +15,40 @@ public static class PlatformSetup
 {
     public static void Register(Runtime runtime, GameConfig config)
     {
-        _ = runtime;
-        _ = config;
+        var options = runtime.Services.Get<AppOptions>();
+        var replaying = options?.Replaying == true;
+        // a recorded or replayed run reads the wall clock from its recorded start
+        TimeProvider? time = options?.StartUtc is { } start ? new Stakko.Replays.RunClock(start, runtime.Clock) : null;
 
         // remote configuration, installed apps, downloads and links (an empty URL is an offline launch)
         var webLog = runtime.LoggerFactory.CreateLogger("Stakko.Web");
         if (runtime.DataDirectory != null)
             runtime.Services.Set(new RemoteConfigClient(runtime.LoggerFactory.CreateLogger("Stakko.RemoteConfig"), runtime.DataDirectory,
-                new RemoteConfigOptions { Url = config.Get("RemoteConfig:Url"), TimeoutSeconds = config.GetDouble("RemoteConfig:TimeoutSeconds", 10) }));
+                new RemoteConfigOptions { Url = config.Get("RemoteConfig:Url"), TimeoutSeconds = config.GetDouble("RemoteConfig:TimeoutSeconds", 10) },
+                time, runtime.Answers));
         runtime.Services.Set(new InstalledAppQuery(runtime.LoggerFactory.CreateLogger("Stakko.Apps")));
         runtime.Services.Set(new WebDownloader(webLog, new WebDownloaderOptions
         {
             TimeoutSeconds = config.GetDouble("Web:TimeoutSeconds", 20),
             MaxBytes = config.GetInt("Web:MaxBytes", 4 * 1024 * 1024),
-        }));
+        })
+        { Answers = runtime.Answers });
         var imageSize = config.GetInt("Web:MaxImageSize", 2048);
         runtime.Services.Set(new ImageCodec(new ImageCodecOptions { MaxWidth = imageSize, MaxHeight = imageSize }));
-        // a headless run never starts a browser; it keeps the runtime's logging opener
-        if (!runtime.Headless)
+        // a headless run or a replay never starts a browser; it keeps the runtime's logging opener
+        if (!runtime.Headless && !replaying)
             runtime.UrlOpener = new DesktopLinkOpener(new DesktopUrlOpener(webLog, new UrlOpenerOptions { StoreWebUrlTemplate = config.Get("Store:WebUrlTemplate") }));
 
-        RegisterAnalyticsAndReminders(runtime, config);
+        RegisterAnalyticsAndReminders(runtime, config, replaying, time);
 
         // ad network: settings decide fill and timing; the scene puts the house creatives in
         var adOptions = AdNetworkOptions.FromSettings(key => config.Configuration[key], runtime.LoggerFactory.CreateLogger("Stakko.AdNetwork"));
-        runtime.Services.Set(new AdsSdk(runtime, new SimulatedAdNetwork(adOptions, runtime.Random.NextDouble), adOptions));
+        runtime.Services.Set(new AdsSdk(runtime, new AnsweredAdNetwork(new SimulatedAdNetwork(adOptions, runtime.Random.NextDouble), runtime.Answers), adOptions));
     }
 
     // Analytics events and pending reminders are files in the data directory. When it cannot be
     // written, one line says so and both are left out, instead of a warning from every write.
-    private static void RegisterAnalyticsAndReminders(Runtime runtime, GameConfig config)
+    private static void RegisterAnalyticsAndReminders(Runtime runtime, GameConfig config, bool replaying, TimeProvider? time)
     {
         runtime.Services.Set(new NetworkReachabilityProbe());
         var dir = runtime.DataDirectory;
@@ -54,12 +58,13 @@ public static class PlatformSetup
             runtime.Log.Warn("The data directory " + dir + " cannot be written (" + reason + "): settings, analytics events and reminders are not saved in this run; the game goes on.");
             return;
         }
-        runtime.Services.Set(new AnalyticsLogger(runtime.LoggerFactory.CreateLogger("Stakko.Analytics"), dir));
+        runtime.Services.Set(new AnalyticsLogger(runtime.LoggerFactory.CreateLogger("Stakko.Analytics"), dir, time));
         runtime.Services.Set(new NotificationScheduler(runtime.LoggerFactory.CreateLogger("Stakko.Reminders"), dir, new NotificationSchedulerOptions
         {
-            UseDesktopTimers = UseDesktopTimers(runtime, config),
+            // a replay arms no desktop timers: the recorded run did
+            UseDesktopTimers = !replaying && UseDesktopTimers(runtime, config),
             AppName = config.Get("Window:Title", "Stakko"),
-        }));
+        }, timeProvider: time));
     }
 
     // "auto": a windowed game arms desktop timers; a headless run (tests, scripts) only records its reminders

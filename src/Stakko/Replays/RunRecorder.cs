@@ -1,0 +1,219 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Stakko.Engine.Hosting;
+using Stakko.Engine.Input;
+using Stakko.Engine.Sequences;
+
+namespace Stakko.Replays;
+
+/// <summary>
+/// Writes a run as it happens: every frame's time step and input, the frame at which each wait for
+/// background work ended, and every answer from outside the game loop. Answers may come from worker
+/// threads, so every line goes out under one lock.
+/// </summary>
+public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, IDisposable
+{
+    private readonly Lock _gate = new();
+    private readonly Stream _file;
+    private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    private readonly MemoryStream _line = new();
+    private RecordedFrame _last = new() { Delta = double.NaN };
+    private long _frame;
+    private bool _finished;
+
+    private RunRecorder(Stream file) => _file = file;
+
+    public string Path { get; private init; } = "";
+
+    /// <summary>Opens <paramref name="path"/> and writes the header; an IOException says why it cannot.</summary>
+    public static RunRecorder Create(string path, RecordingHeader header)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        var recorder = new RunRecorder(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { Path = full };
+        recorder.Write(header.WriteTo);
+        return recorder;
+    }
+
+    public bool Replaying => false;
+
+    public void OnFrame(double realDelta, InputSnapshot input)
+    {
+        _frame++;
+        var now = Capture(realDelta, input);
+        var last = _last;
+        _last = now;
+        // a frame like the one before it (no input, the same step) needs no line
+        if (!Changed(now, last)) return;
+        Write(w => WriteFrame(w, _frame, now, last));
+    }
+
+    public void Resolved(long ordinal, long frame, bool timedOut) => Write(w =>
+    {
+        w.WriteNumber("wait", ordinal);
+        w.WriteNumber("at", frame);
+        if (timedOut) w.WriteBoolean("timedOut", true);
+    });
+
+    public bool TryGetResolvedFrame(long ordinal, out long frame, out bool timedOut)
+    {
+        frame = 0;
+        timedOut = false;
+        return false;
+    }
+
+    public void Answered(string kind, long n, string question, string value) => Write(w =>
+    {
+        w.WriteString("answer", kind);
+        w.WriteNumber("n", n);
+        w.WriteString("question", question);
+        w.WriteString("value", value);
+    });
+
+    public bool TryGetAnswer(string kind, long n, string question, out string value)
+    {
+        value = "";
+        return false;
+    }
+
+    /// <summary>The last line: how many frames ran and the checksum of every line above.</summary>
+    public void Finish()
+    {
+        lock (_gate)
+        {
+            if (_finished) return;
+            var sum = Convert.ToHexStringLower(_hash.GetHashAndReset());
+            WriteLocked(w =>
+            {
+                w.WriteNumber("end", _frame);
+                w.WriteString("sha256", sum);
+            }, hashed: false);
+            _finished = true;
+            _file.Flush();
+        }
+    }
+
+    private static RecordedFrame Capture(double realDelta, InputSnapshot input)
+    {
+        var f = new RecordedFrame
+        {
+            Delta = realDelta,
+            ScreenWidth = input.ScreenWidth,
+            ScreenHeight = input.ScreenHeight,
+            Pointer = input.mousePosition,
+            PointerDown = input.PrimaryDown,
+            PointerUp = input.PrimaryUp,
+            PointerHeld = input.PrimaryHeld,
+            PadConnected = input.PadConnected,
+        };
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (input.GetKeyDown(k)) f.Down.Add(k);
+            if (input.GetKeyUp(k)) f.Up.Add(k);
+            if (input.GetKey(k)) f.Held.Add(k);
+        }
+        for (var b = PadButton.None + 1; b < PadButton.Count; b++)
+            if (input.GetPadButton(b)) f.PadHeld.Add(b);
+        for (var i = 0; i < input.touchCount; i++) f.Touches.Add(input.GetTouch(i));
+        return f;
+    }
+
+    private static bool Changed(RecordedFrame f, RecordedFrame last)
+        => !f.Delta.Equals(last.Delta) || f.ScreenWidth != last.ScreenWidth || f.ScreenHeight != last.ScreenHeight
+           || f.Down.Count > 0 || f.Up.Count > 0 || !f.Held.SetEquals(last.Held) || f.Pointer != last.Pointer
+           || f.PointerDown || f.PointerUp || f.PointerHeld != last.PointerHeld || f.Touches.Count > 0
+           || f.PadConnected != last.PadConnected || !f.PadHeld.SetEquals(last.PadHeld);
+
+    private static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static void WriteFrame(Utf8JsonWriter w, long frame, RecordedFrame f, RecordedFrame last)
+    {
+        w.WriteNumber("frame", frame);
+        if (!f.Delta.Equals(last.Delta)) w.WriteNumber("dt", f.Delta);
+        if (f.ScreenWidth != last.ScreenWidth || f.ScreenHeight != last.ScreenHeight)
+        {
+            w.WriteStartArray("screen");
+            w.WriteNumberValue(f.ScreenWidth);
+            w.WriteNumberValue(f.ScreenHeight);
+            w.WriteEndArray();
+        }
+        if (f.Down.Count > 0) Keys(w, "down", f.Down);
+        if (f.Up.Count > 0) Keys(w, "up", f.Up);
+        if (!f.Held.SetEquals(last.Held)) Keys(w, "held", f.Held);
+        if (f.Pointer != last.Pointer) Point(w, "move", f, f.Pointer.X, f.Pointer.Y);
+        if (f.PointerDown) Point(w, "press", f, f.Pointer.X, f.Pointer.Y);
+        if (f.PointerUp) Point(w, "release", f, f.Pointer.X, f.Pointer.Y);
+        if (f.PointerHeld != last.PointerHeld) w.WriteBoolean("pointerHeld", f.PointerHeld);
+        if (f.Touches.Count > 0)
+        {
+            w.WriteStartArray("touch");
+            foreach (var t in f.Touches)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", t.fingerId);
+                w.WriteString("phase", t.phase.ToString());
+                Point(w, "at", f, t.position.X, t.position.Y);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        if (f.PadConnected != last.PadConnected) w.WriteBoolean("padConnected", f.PadConnected);
+        if (!f.PadHeld.SetEquals(last.PadHeld))
+        {
+            w.WriteStartArray("pad");
+            foreach (var b in f.PadHeld) w.WriteStringValue(b.ToString());
+            w.WriteEndArray();
+        }
+    }
+
+    private static void Keys(Utf8JsonWriter w, string name, IEnumerable<Key> keys)
+    {
+        w.WriteStartArray(name);
+        foreach (var k in keys) w.WriteStringValue(k.ToString());
+        w.WriteEndArray();
+    }
+
+    // points of input scripts are in the reference space; the conversion back is exact
+    private static void Point(Utf8JsonWriter w, string name, RecordedFrame f, float x, float y)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(RecordingFormat.ToReference(x, f.ScreenWidth, RecordingFormat.Reference.X));
+        w.WriteNumberValue(RecordingFormat.ToReference(y, f.ScreenHeight, RecordingFormat.Reference.Y));
+        w.WriteEndArray();
+    }
+
+    private void Write(Action<Utf8JsonWriter> body)
+    {
+        lock (_gate)
+        {
+            if (_finished) return;
+            WriteLocked(body, hashed: true);
+        }
+    }
+
+    private void WriteLocked(Action<Utf8JsonWriter> body, bool hashed)
+    {
+        _line.SetLength(0);
+        using (var w = new Utf8JsonWriter(_line, LineOptions))
+        {
+            w.WriteStartObject();
+            body(w);
+            w.WriteEndObject();
+        }
+        _line.WriteByte((byte)'\n');
+        var bytes = _line.GetBuffer().AsSpan(0, (int)_line.Length);
+        if (hashed) _hash.AppendData(bytes);
+        _file.Write(bytes);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _finished = true;
+            _file.Dispose();
+            _hash.Dispose();
+        }
+    }
+}
