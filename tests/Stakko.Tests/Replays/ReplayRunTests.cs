@@ -45,18 +45,18 @@ public sealed class ReplayRunTests : IDisposable
         return doc.RootElement.Clone();
     }
 
-    private static JsonElement Run(IEnumerable<string> args, string? display = null, TimeSpan? bound = null)
+    private static JsonElement Run(IEnumerable<string> args)
     {
-        using var game = GameProcess.Start(args, display);
-        Assert.True(game.WaitForExit(bound ?? TimeSpan.FromMinutes(3)), "the run did not end\n" + game.StandardError);
+        using var game = GameProcess.Start(args);
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the run did not end\n" + game.StandardError);
         return Summary(game);
     }
 
     private JsonElement Replay(string file) => Run(["--headless", "--replay", file, "--summary"]);
 
-    private static void AssertSameEnd(JsonElement recorded, JsonElement replayed, params string[] fields)
+    private static void AssertSameEnd(JsonElement recorded, JsonElement replayed)
     {
-        foreach (var f in fields) Assert.True(recorded.GetProperty(f).ToString() == replayed.GetProperty(f).ToString(), f + ": recorded " + recorded.GetProperty(f) + ", replayed " + replayed.GetProperty(f));
+        foreach (var f in EndFields) Assert.True(recorded.GetProperty(f).ToString() == replayed.GetProperty(f).ToString(), f + ": recorded " + recorded.GetProperty(f) + ", replayed " + replayed.GetProperty(f));
     }
 
     private static readonly string[] EndFields = ["board", "piece", "score", "lines", "level", "stateHash", "pieces", "gameOvers", "continues", "gameFrames", "realTime"];
@@ -71,7 +71,7 @@ public sealed class ReplayRunTests : IDisposable
 
         var replayed = Replay(file);
 
-        AssertSameEnd(recorded, replayed, EndFields);
+        AssertSameEnd(recorded, replayed);
         Assert.True(recorded.GetProperty("pieces").GetInt64() > 50, "the built-in player did not play");
         Assert.Equal(asked, _server.Hits("/config.json") + _server.Hits("/icons/one.png") + _server.Hits("/icons/two.png"));
     }
@@ -100,54 +100,5 @@ public sealed class ReplayRunTests : IDisposable
             Assert.StartsWith("error: --replay " + path + ": ", line, StringComparison.Ordinal);
             Assert.Equal("", game.StandardOutput.Trim());
         }
-    }
-
-    [WindowFact]
-    public void AWindowedAutoplayGameWithAdsReplaysHeadlessToTheSameEnd()
-    {
-        var file = Path.Combine(_root, "window.jsonl");
-        var recorded = Run(["--autoplay", "--frames", "2400", "--record", file, .. Served("window")], Display.Get());
-        Assert.True(recorded.GetProperty("pieces").GetInt64() > 3, "the built-in player did not play");
-
-        var replayed = Replay(file);
-
-        AssertSameEnd(recorded, replayed, EndFields);
-    }
-
-    [DrivenWindowFact]
-    public void AGamePlayedWithKeysAndTheMouseInTheWindowReplaysHeadlessToTheSameEnd()
-    {
-        var display = Display.Get();
-        var file = Path.Combine(_root, "human.jsonl");
-        JsonElement recorded;
-        using (var game = GameProcess.Start(["--record", file, .. Served("human")], display))
-        {
-            using var x = ScreensFlowTests.Driver.Attach(game, display);
-            // the menu's play button with the mouse, then the keys
-            Thread.Sleep(500);
-            x.Click(Stakko.Scene.ScreensLayout.PlayPosition);
-            x.WaitFor("Start Gameplay");
-            string[] moves = ["Left", "Left", "a", "Down", "Right", "d", "Right", "Right", "Down", "Up", "Left", "Down"];
-            foreach (var key in moves)
-            {
-                x.Key(key);
-                Thread.Sleep(150);
-            }
-            // a pause, then on through the countdown
-            x.Key("Escape");
-            Thread.Sleep(400);
-            x.Key("Return");
-            Thread.Sleep(3500);
-            x.Key("Down");
-            Thread.Sleep(300);
-            game.Terminate();
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
-            recorded = Summary(game);
-        }
-        Assert.True(recorded.GetProperty("pieces").GetInt64() >= 2, "no piece was played");
-
-        var replayed = Replay(file);
-
-        AssertSameEnd(recorded, replayed, EndFields);
     }
 }

@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Stakko.Tests.Promo;
+
+namespace Stakko.Tests.Window;
+
+/// <summary>
+/// Games recorded in the window, with a configuration and icons served on 127.0.0.1 and ads, replayed
+/// headless to the same end.
+/// </summary>
+public sealed class ReplayWindowTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "stakko-replay-window-" + Guid.NewGuid().ToString("N"));
+    private readonly LocalWebServer _server = new();
+
+    public ReplayWindowTests()
+    {
+        Directory.CreateDirectory(_root);
+        var icons = Path.Combine(Path.GetDirectoryName(GameProcess.ProgramPath)!, "..", "..", "..", "..", "..", "samples", "icons");
+        _server.Set("/icons/one.png", WebReply.Bytes(File.ReadAllBytes(Path.Combine(icons, "block_garden.png"))));
+        _server.Set("/icons/two.png", WebReply.Bytes(File.ReadAllBytes(Path.Combine(icons, "star_hopper.png"))));
+        var catalogue = "[" + App("one", 3) + "," + App("two", 1) + "]";
+        _server.Set("/config.json", WebReply.Json($$"""
+            { "SpeedUp": 0.6, "NumberBomb": 2, "ShowCross": 1, "ShowAd": 1, "PercentShowStart": 1, "PercentShowCross": 0.5, "AppPromotion": {{catalogue}} }
+            """));
+    }
+
+    private string App(string id, int score) => JsonSerializer.Serialize(new Dictionary<string, object>
+    {
+        ["id"] = id, ["name"] = "App " + id, ["package"] = "org.example." + id, ["image"] = _server.Url("/icons/" + id + ".png"),
+        ["link"] = "https://example.org/apps/" + id, ["score"] = score, ["active"] = 1,
+    });
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private string[] Served(string name) =>
+    [
+        "--data-dir", Path.Combine(_root, name), "--summary",
+        "--set", "RemoteConfig:Url=" + _server.Url("/config.json"),
+        "--set", "AdNetwork:FillRate=0.7", "--set", "AdNetwork:VideoSeconds=2",
+    ];
+
+    private static JsonElement Summary(GameProcess game)
+    {
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        using var doc = JsonDocument.Parse(game.StandardOutput.Split('\n').Last(l => l.StartsWith('{')));
+        return doc.RootElement.Clone();
+    }
+
+    private static JsonElement Replay(string file)
+    {
+        using var game = GameProcess.Start(["--headless", "--replay", file, "--summary"]);
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the replay did not end\n" + game.StandardError);
+        return Summary(game);
+    }
+
+    private static readonly string[] EndFields = ["board", "piece", "score", "lines", "level", "stateHash", "pieces", "gameOvers", "continues", "gameFrames", "realTime"];
+
+    private static void AssertSameEnd(JsonElement recorded, JsonElement replayed)
+    {
+        foreach (var f in EndFields)
+            Assert.True(recorded.GetProperty(f).ToString() == replayed.GetProperty(f).ToString(), f + ": recorded " + recorded.GetProperty(f) + ", replayed " + replayed.GetProperty(f));
+    }
+
+    [WindowFact]
+    public void A_windowed_autoplay_game_with_ads_replays_headless_to_the_same_end()
+    {
+        var file = Path.Combine(_root, "window.jsonl");
+        JsonElement recorded;
+        using (var game = GameProcess.StartWindow(["--autoplay", "--frames", "1500", "--record", file, .. Served("window")]))
+        {
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the run did not end\n" + game.StandardError);
+            recorded = Summary(game);
+        }
+        Assert.True(recorded.GetProperty("pieces").GetInt64() > 3, "the built-in player did not play");
+        Assert.Contains("\"question\":\"" + _server.Url("/config.json") + "\"", File.ReadAllText(file), StringComparison.Ordinal);
+
+        AssertSameEnd(recorded, Replay(file));
+    }
+
+    [DrivenWindowFact]
+    public void A_game_played_with_the_mouse_and_keys_replays_headless_to_the_same_end()
+    {
+        var file = Path.Combine(_root, "human.jsonl");
+        JsonElement recorded;
+        using (var game = GameProcess.StartWindow(["--record", file, .. Served("human")]))
+        {
+            using var x = Driver.Attach(game);
+            x.Click(Places.PlayButton);
+            x.WaitFor("Start Gameplay");
+            foreach (var key in new[] { "Left", "Left", "a", "Down", "Right", "d", "Right", "Down", "Up", "Left", "Down" }) x.Key(key);
+            // a pause, and on through the countdown
+            x.Key("Escape");
+            x.UntilSeen(Places.ResumeButton, Colours.Green, "the pause screen");
+            x.Key("Return");
+            x.Key("Down");
+            game.Terminate();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
+            recorded = Summary(game);
+        }
+        var lines = File.ReadAllLines(file);
+        Assert.Contains(lines, l => l.Contains("\"press\":", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"down\":[\"Left\"]", StringComparison.Ordinal));
+
+        AssertSameEnd(recorded, Replay(file));
+    }
+}
