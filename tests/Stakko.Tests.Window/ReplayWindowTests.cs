@@ -26,8 +26,13 @@ public sealed class ReplayWindowTests : IDisposable
 
     private string App(string id, int score) => JsonSerializer.Serialize(new Dictionary<string, object>
     {
-        ["id"] = id, ["name"] = "App " + id, ["package"] = "org.example." + id, ["image"] = _server.Url("/icons/" + id + ".png"),
-        ["link"] = "https://example.org/apps/" + id, ["score"] = score, ["active"] = 1,
+        ["id"] = id,
+        ["name"] = "App " + id,
+        ["package"] = "org.example." + id,
+        ["image"] = _server.Url("/icons/" + id + ".png"),
+        ["link"] = "https://example.org/apps/" + id,
+        ["score"] = score,
+        ["active"] = 1,
     });
 
     public void Dispose()
