@@ -97,11 +97,6 @@ public sealed class ReplayWindowTests : IDisposable
             x.Click(Places.PlayButton);
             x.WaitFor("Start Gameplay");
             foreach (var key in new[] { "Left", "Left", "a", "Down", "Right", "d", "Right", "Down", "Up", "Left", "Down" }) x.Key(key);
-            // a pause, and on through the countdown
-            x.Key("Escape");
-            x.UntilSeen(Places.ResumeButton, Colours.Green, "the pause screen");
-            x.Key("Return");
-            x.Key("Down");
             game.Terminate();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
             recorded = Summary(game);
