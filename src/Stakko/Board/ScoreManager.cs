@@ -29,6 +29,7 @@ public sealed class ScoreManager : Component
     public void OnScore(int scoreIncreaseAmount)
     {
         currentScore += scoreIncreaseAmount;
+        Managers.Game?.stats.AddScore(scoreIncreaseAmount, currentScore);
         var grid = Managers.Grid;
         var hud = Managers.UI.inGameUI;
         if (currentScore >= PointsPerLevel * (grid.level + 1))

@@ -203,4 +203,31 @@ public static class DataManager
         get => _store.GetString(GameEnums.APP_PROMOTION, "");
         set => SetString(GameEnums.APP_PROMOTION, value);
     }
+
+    // ---- the lifetime statistics (the statistics panel's record) ----
+
+    public static int StatsNumberOfGames
+    {
+        get => _store.GetInt(GameEnums.STATS_NUMBER_OF_GAMES, 0);
+        set => _store.SetInt(GameEnums.STATS_NUMBER_OF_GAMES, value);
+    }
+
+    public static int StatsTotalScore
+    {
+        get => _store.GetInt(GameEnums.STATS_TOTAL_SCORE, 0);
+        set => _store.SetInt(GameEnums.STATS_TOTAL_SCORE, value);
+    }
+
+    /// <summary>Seconds of game time in play.</summary>
+    public static float StatsTimeSpent
+    {
+        get => _store.GetFloat(GameEnums.STATS_TIME_SPENT, 0f);
+        set => _store.SetFloat(GameEnums.STATS_TIME_SPENT, value);
+    }
+
+    public static int StatsHighScore
+    {
+        get => _store.GetInt(GameEnums.STATS_HIGH_SCORE, 0);
+        set => _store.SetInt(GameEnums.STATS_HIGH_SCORE, value);
+    }
 }

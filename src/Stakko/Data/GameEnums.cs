@@ -26,4 +26,8 @@ public static class GameEnums
     public const string NUMBER_GAMEOVER = "NUMBER_GAMEOVER";
     public const string SHOW_NATIVE = "SHOW_NATIVE";
     public const string APP_PROMOTION = "APP_PROMOTION_DATA";
+    public const string STATS_NUMBER_OF_GAMES = "STATS_NUMBER_OF_GAMES";
+    public const string STATS_TOTAL_SCORE = "STATS_TOTAL_SCORE";
+    public const string STATS_TIME_SPENT = "STATS_TIME_SPENT";
+    public const string STATS_HIGH_SCORE = "STATS_HIGH_SCORE";
 }

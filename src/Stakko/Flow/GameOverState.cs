@@ -1,3 +1,5 @@
+using Stakko.Data;
+
 namespace Stakko.Flow;
 
 /// <summary>The game has ended: the game-over panel is up.</summary>
@@ -9,6 +11,8 @@ public sealed class GameOverState : _StatesBase
         Managers.UI.inGameUI.gameObject.SetActive(false);
         Managers.UI.panelGameOver.gameObject.SetActive(true);
         Managers.Audio.PlayLoseSound();
+        // the statistics reach the disk at every game over, not only at exit
+        DataManager.Save();
     }
 
     public override void OnDeactivate()

@@ -13,6 +13,7 @@ public sealed class GamePlayState : _StatesBase
             Context.isNewGame = false;
             // starts the bomb button's waiting period of the new game
             Context.timeUsingBomb = (float)Time.Time;
+            Managers.Game.stats.AddGame();
         }
         var ui = Managers.UI;
         ui.panel.SetActive(false);
@@ -31,7 +32,10 @@ public sealed class GamePlayState : _StatesBase
 
     public override void OnUpdate()
     {
-        var shape = Managers.Game.currentShape;
+        var game = Managers.Game;
+        // game time only: a pause (time scale 0) adds nothing
+        if (game.isGameActive) game.stats.AddPlayTime(Time.DeltaTime);
+        var shape = game.currentShape;
         if (shape != null) shape.movementController.ShapeUpdate();
     }
 }

@@ -88,6 +88,13 @@ public static partial class ScreensBuilder
         Button(ctx, "Never", frame, new Vector3(200f, -280f, 0f), new Vector2(360f, 120f), "不再提示", ScreensLayout.DangerTint, ScreensLayout.SmallButtonFont, rate.NeverShow, Key.N);
         rate.btnStars = stars;
         rate.buttonRate = submit;
+        rate.ask = frame;
+
+        var thanks = Window(ctx, "Thanks", root, ScreensLayout.PopUpPosition, ScreensLayout.ThanksPanelSize, "感谢支持");
+        rate.textThanks = Text(ctx, "TextThanks", thanks, new Vector3(0f, 20f, 0f), new Vector2(800f, 160f), PanelRate.ThanksText, ScreensLayout.BodyFont, ScreensLayout.TextLight);
+        var ok = Button(ctx, "Ok", thanks, new Vector3(0f, -150f, 0f), ScreensLayout.MidButton, "好的", ScreensLayout.ContinueTint, ScreensLayout.ButtonFont, rate.ClosePanel, Key.Enter, Key.Space);
+        ExtraKey(ctx, ok.gameObject, Key.Escape, rate.ClosePanel);
+        rate.thanks = thanks;
         return rate;
     }
 

@@ -142,6 +142,7 @@ public static class ScreensLayout
     public const float StatsRowStep = 120f;
     public static readonly Vector2 ContinuePopUpSize = new(800f, 760f);
     public static readonly Vector2 RatePanelSize = new(900f, 820f);
+    public static readonly Vector2 ThanksPanelSize = new(900f, 560f);
     public static readonly Vector2 StarSize = new(130f, 130f);
     public const float StarSpacing = 150f;
     public const float StarRowY = 60f;

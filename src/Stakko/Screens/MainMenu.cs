@@ -24,7 +24,17 @@ public sealed class MainMenu : Component
 
     protected override void Awake() => layout = GetComponent<HorizontalLayoutGroup>();
 
+    private bool _launchOfferWaiting;
+
     protected override void OnEnable() => StartCoroutine(IEStartGame());
+
+    // the launch sequence dies with the menu: a first run left before its delay is still the first run
+    protected override void OnDisable()
+    {
+        if (!_launchOfferWaiting) return;
+        _launchOfferWaiting = false;
+        ClearFirstTimePlay();
+    }
 
     public IEnumerator IEStartGame()
     {
@@ -38,13 +48,10 @@ public sealed class MainMenu : Component
     /// <summary>Launch-time offer: nothing on the very first run, then a full-screen ad or the promotion panel by chance.</summary>
     public IEnumerator IEShowBanner()
     {
+        _launchOfferWaiting = true;
         yield return new WaitForSeconds(DataManager.DelayFullBannerStart);
-        if (DataManager.IsFirstTimePlay)
-        {
-            Log.Info("First Time Play");
-            DataManager.IsFirstTimePlay = false;
-            yield break;
-        }
+        _launchOfferWaiting = false;
+        if (ClearFirstTimePlay()) yield break;
         var r1 = Runtime.Random.Range(0f, 1f);
         Log.Info(r1.ToString(CultureInfo.InvariantCulture));
         if (r1 < DataManager.PercentShowStart)
@@ -65,6 +72,15 @@ public sealed class MainMenu : Component
         {
             Log.Info("Out");
         }
+    }
+
+    /// <summary>True on the very first run, whose flag it clears.</summary>
+    private bool ClearFirstTimePlay()
+    {
+        if (!DataManager.IsFirstTimePlay) return false;
+        Log.Info("First Time Play");
+        DataManager.IsFirstTimePlay = false;
+        return true;
     }
 
     public void DisableMenuButtons() => menuButtons.SetActive(false);

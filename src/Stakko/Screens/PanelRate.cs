@@ -13,13 +13,23 @@ public sealed class PanelRate : Component
 {
     public const float SweepStepSeconds = 0.1f;
     public const float SweepPauseSeconds = 0.2f;
+    /// <summary>Real seconds the thanks stay up before the prompt closes by itself.</summary>
+    public const float ThanksSeconds = 2f;
+    public const string ThanksText = "谢谢你的评分！";
+    public const string ThanksStoreText = "谢谢你的评分！\n商店页面已打开";
 
     public UIButton[] btnStars = Array.Empty<UIButton>();
     public UIButton buttonRate = null!;
     public int currentStar;
+    /// <summary>The stars and buttons; hidden while the thanks show.</summary>
+    public SceneObject? ask;
+    public SceneObject? thanks;
+    public UIText? textThanks;
 
     protected override void OnEnable()
     {
+        ask?.SetActive(true);
+        thanks?.SetActive(false);
         currentStar = 0;
         buttonRate.interactable = false;
         StartCoroutine(StarSweep());
@@ -51,8 +61,23 @@ public sealed class PanelRate : Component
     public void RateGame()
     {
         AnalyticsManager.LogEvent(AnalyticsManager.RatePrefix + currentStar.ToString(CultureInfo.InvariantCulture));
-        if (currentStar >= DataManager.StarRate) SettingsMenu.OpenStorePage(Runtime);
+        var opened = currentStar >= DataManager.StarRate && SettingsMenu.OpenStorePage(Runtime);
         DataManager.ShowRate = false;
+        if (thanks == null || textThanks == null)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        // without a store page the thanks claim nothing was opened
+        textThanks.text = opened ? ThanksStoreText : ThanksText;
+        ask?.SetActive(false);
+        thanks.SetActive(true);
+        StartCoroutine(CloseAfterThanks());
+    }
+
+    private IEnumerator CloseAfterThanks()
+    {
+        yield return new WaitForSecondsRealtime(ThanksSeconds);
         gameObject.SetActive(false);
     }
 

@@ -84,7 +84,7 @@ public sealed class SettingsMenu : Component, ILocalized
 
     public void RateAsset() => OpenStorePage(Runtime);
 
-    /// <summary>Opens this game's store page; tells whether an address could be made.</summary>
+    /// <summary>Opens this game's store page; tells whether a page was opened.</summary>
     public static bool OpenStorePage(Runtime runtime)
     {
         var id = runtime.Services.Get<GameConfig>()?.Get(PackageIdSetting) ?? "";
@@ -93,8 +93,7 @@ public sealed class SettingsMenu : Component, ILocalized
             runtime.Log.Warn("The setting " + PackageIdSetting + " is empty; the store page is not opened.");
             return false;
         }
-        runtime.UrlOpener.Open(StorePagePrefix + id);
-        return true;
+        return runtime.UrlOpener.Open(StorePagePrefix + id);
     }
 
     private void OpenSetting(string key)

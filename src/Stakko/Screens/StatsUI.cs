@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.UI;
 using Stakko.Flow;
@@ -27,11 +28,9 @@ public sealed class StatsUI : Component
     /// <summary>Zeroes the record; the stored best score ("H_Score") is kept.</summary>
     public void ClearStats()
     {
-        var stats = Managers.Game.stats;
-        stats.highScore = 0;
-        stats.totalScore = 0;
-        stats.timeSpent = 0f;
-        stats.numberOfGames = 0;
+        Managers.Game.stats.ClearStats();
+        // a reset the player asked for must not come back after a crash
+        DataManager.Save();
         RefreshText();
     }
 }

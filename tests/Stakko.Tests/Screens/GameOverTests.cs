@@ -88,7 +88,9 @@ public sealed class GameOverTests
     {
         using var g = new ScreensGame([("ShowPanelRate", 1), ("TypeRate", 1), ("DelayFullBannerStart", 600)], prefs: p => p.SetInt(GameEnums.NUMBER_GAMEOVER, 1));
         g.StartGame();
-        Assert.True(DataManager.IsFirstTimePlay);
+        // leaving the menu clears the first run's flag; the rule still holds while it is set
+        Assert.False(DataManager.IsFirstTimePlay);
+        DataManager.IsFirstTimePlay = true;
         EndGame(g);
         Assert.Equal(2, DataManager.NumberGameOver);
         Assert.False(Managers.UI.panelRate.gameObject.activeSelf);

@@ -9,8 +9,10 @@ public sealed class MainMenuTests
 {
     private const string Interstitial = "HandleInterstitialOpened event received";
 
-    [Fact]
-    public void The_first_run_offers_nothing_and_clears_the_flag_and_the_second_run_draws()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_run_offers_nothing_and_clears_the_flag_and_the_second_run_draws(bool playAtOnce)
     {
         var dir = Path.Combine(Path.GetTempPath(), "stakko-first-" + Guid.NewGuid().ToString("N"));
         (string, double)[] always = [("PercentShowStart", 1), ("PercentShowCross", 0)];
@@ -18,6 +20,8 @@ public sealed class MainMenuTests
         {
             using (var first = new ScreensGame(always, dataDirectory: dir))
             {
+                // a player who starts before the offer's delay has had a first run all the same
+                if (playAtOnce) first.StartGame();
                 first.StepSeconds(3.2);
                 Assert.True(first.Harness.Logs.Contains("First Time Play"));
                 Assert.False(DataManager.IsFirstTimePlay);

@@ -110,12 +110,13 @@ public sealed class PanelTests
     }
 
     [Theory]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(5, true)]
-    public void Rating_logs_the_stars_opens_the_store_page_from_StarRate_on_and_stops_the_prompt_for_good(int stars, bool opens)
+    [InlineData(3, "org.example.stakko", false)]
+    [InlineData(4, "org.example.stakko", true)]
+    [InlineData(5, "org.example.stakko", true)]
+    [InlineData(5, "", false)]
+    public void Rating_logs_the_stars_opens_the_store_page_from_StarRate_on_thanks_and_stops_the_prompt_for_good(int stars, string packageId, bool opens)
     {
-        using var g = new ScreensGame([("StarRate", 4)], settings: new Dictionary<string, string?> { ["Store:PackageId"] = "org.example.stakko" });
+        using var g = new ScreensGame([("StarRate", 4)], settings: new Dictionary<string, string?> { ["Store:PackageId"] = packageId });
         var rate = Managers.UI.panelRate;
         rate.gameObject.SetActive(true);
         g.Step();
@@ -134,6 +135,22 @@ public sealed class PanelTests
         Assert.Contains("\"name\":\"Rate_" + stars + "\"", File.ReadAllText(Path.Combine(g.DataDirectory, "analytics.jsonl")));
         Assert.Equal(opens ? ["market://details?id=org.example.stakko"] : Array.Empty<string>(), g.Opened.Urls);
         Assert.False(DataManager.ShowRate);
+        // the thanks say a page was opened only when one was
+        Assert.True(rate.thanks!.activeSelf);
+        Assert.False(rate.ask!.activeSelf);
+        Assert.Equal(opens ? PanelRate.ThanksStoreText : PanelRate.ThanksText, rate.textThanks!.text);
+        g.StepSeconds(PanelRate.ThanksSeconds + 0.1);
+        Assert.False(rate.gameObject.activeSelf);
+
+        // the next showing asks again, and Enter closes the thanks at once
+        rate.gameObject.SetActive(true);
+        g.Step();
+        Assert.True(rate.ask.activeSelf);
+        Assert.False(rate.thanks.activeSelf);
+        g.Tap(Engine.Input.Key.Digit1);
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.True(rate.thanks.activeSelf);
+        g.Tap(Engine.Input.Key.Enter);
         Assert.False(rate.gameObject.activeSelf);
     }
 
