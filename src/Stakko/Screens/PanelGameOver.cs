@@ -6,6 +6,7 @@ using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
 using Stakko.Engine.UI;
 using Stakko.Flow;
+using Stakko.Platform.Ads;
 
 namespace Stakko.Screens;
 
@@ -28,6 +29,8 @@ public sealed class PanelGameOver : Component, ILocalized
     public float currentScore;
 
     private int _shownScore = -1;
+    private bool _rateDue;
+    private bool _adAsked;
     private UiLanguage? _lang;
 
     private UiLanguage Lang => _lang ??= UiLanguage.For(Runtime);
@@ -44,8 +47,9 @@ public sealed class PanelGameOver : Component, ILocalized
         ShowBest();
         var n = DataManager.NumberGameOver + 1;
         DataManager.NumberGameOver = n;
-        if (!DataManager.IsFirstTimePlay && DataManager.ShowRate && DataManager.ShowPanelRate == 1 && ShouldAskForRating(n, score.currentScore, score.highScore))
-            Managers.UI.panelRate.gameObject.SetActive(true);
+        _adAsked = false;
+        _rateDue = !DataManager.IsFirstTimePlay && DataManager.ShowRate && DataManager.ShowPanelRate == 1 && ShouldAskForRating(n, score.currentScore, score.highScore);
+        OpenRatingWhenClear();
         _shownScore = -1;
         ShowScore(0);
     }
@@ -57,8 +61,19 @@ public sealed class PanelGameOver : Component, ILocalized
         return gameOvers == 2 || (gameOvers > 3 && gameOvers % 3 == 0);
     }
 
+    /// <summary>One pop-up at a time: the rating prompt waits while a full-screen ad is up or still to come.</summary>
+    private void OpenRatingWhenClear()
+    {
+        if (!_rateDue) return;
+        if (Runtime.Services.Get<AdsSdk>()?.Overlay.IsShowing == true) return;
+        if (DataManager.TypeShowFullBanner == 1 && !_adAsked && GoogleAds.Instance.IsLoadInterstitialLoad()) return;
+        _rateDue = false;
+        Managers.UI.panelRate.gameObject.SetActive(true);
+    }
+
     protected override void Update()
     {
+        OpenRatingWhenClear();
         if (currentScore < targetScore)
         {
             currentScore = Math.Min(targetScore, currentScore + speedScore * Time.UnscaledDeltaTime);
@@ -94,6 +109,7 @@ public sealed class PanelGameOver : Component, ILocalized
     {
         yield return new WaitForSeconds(DataManager.DelayAd);
         GoogleAds.Instance.ShowInterstitialAds();
+        _adAsked = true;
     }
 
     public void OnClickAds() => GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);

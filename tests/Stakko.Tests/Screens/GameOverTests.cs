@@ -1,3 +1,4 @@
+using Stakko.Ads;
 using Stakko.Data;
 using Stakko.Engine.UI;
 using Stakko.Flow;
@@ -81,6 +82,39 @@ public sealed class GameOverTests
         Managers.Score.OnScore(score);
         EndGame(g);
         Assert.Equal(opens, Managers.UI.panelRate.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_rating_prompt_waits_until_the_panels_full_screen_ad_has_closed()
+    {
+        using var g = new ScreensGame([("ShowPanelRate", 1), ("TypeRate", 1), ("TypeShowFullBanner", 1), ("DelayAd", 1)], prefs: p =>
+        {
+            p.SetInt(GameEnums.FIRST_TIME_PLAY, 1);
+            p.SetInt(GameEnums.NUMBER_GAMEOVER, 1);
+        });
+        g.StartGame();
+        Assert.True(g.StepUntil(() => g.Sdk.Overlay.IsShowing || GoogleAds.Instance.IsLoadInterstitialLoad(), 300));
+        EndGame(g);
+        var rate = Managers.UI.panelRate.gameObject;
+        Assert.False(rate.activeSelf);
+        Assert.True(g.StepUntil(() => g.Sdk.Overlay.IsShowing, 300));
+        Assert.False(rate.activeSelf);
+        Assert.True(g.StepUntil(() => !g.Sdk.Overlay.IsShowing, 300));
+        g.Step();
+        Assert.True(rate.activeSelf);
+    }
+
+    [Fact]
+    public void The_rating_prompt_opens_at_once_when_no_full_screen_ad_is_to_come()
+    {
+        using var g = new ScreensGame([("ShowPanelRate", 1), ("TypeRate", 1), ("TypeShowFullBanner", 1)], ads: n => n.FailAll(AdFormat.Interstitial), prefs: p =>
+        {
+            p.SetInt(GameEnums.FIRST_TIME_PLAY, 1);
+            p.SetInt(GameEnums.NUMBER_GAMEOVER, 1);
+        });
+        g.StartGame();
+        EndGame(g);
+        Assert.True(Managers.UI.panelRate.gameObject.activeSelf);
     }
 
     [Fact]
