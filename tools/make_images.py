@@ -428,7 +428,7 @@ def make_panel(w=900, h=1100):
     img = canvas(W, H)
     r = 48 * k
     border = 6 * k
-    fill(img, rrect_mask((W, H), (0, 0, W - 1, H - 1), r), vgrad(W, H, (32, 40, 82), (18, 23, 50)), 0.93)
+    fill(img, rrect_mask((W, H), (0, 0, W - 1, H - 1), r), vgrad(W, H, (32, 40, 82), (18, 23, 50)))
     fill(img, rrect_mask((W, H), (0, 0, W - 1, H - 1), r, width=border), vgrad(W, H, (140, 160, 255), (80, 96, 200)))
     fill(img, rrect_mask((W, H), (border + 4 * k, border + 4 * k, W - border - 4 * k, H - border - 4 * k),
                          r - border - 4 * k, width=2 * k), (255, 255, 255, 255), 0.10)

@@ -43,8 +43,7 @@ public sealed class PlayerRoadTests : IDisposable
         // the video takes the screen (the game's frames, and its log, stand still behind it) and runs to its end
         x.UntilSeen(Places.AdBadge, Colours.BadgeYellow, "the video");
         x.UntilSeen(Places.VideoBarEnd, Colours.BadgeYellow, "the video's full progress bar");
-        // closing it now (Escape) pays, and the bomb makes room
-        x.Key("Escape");
+        // an earned video says so and closes by itself; the bomb makes room
         x.WaitFor("Continue");
         Assert.Contains("Finished", x.Lines);
 

@@ -105,6 +105,7 @@ public sealed class AdsSdk : IFrameService
     }
 
     internal void Note(string text) => _log.LogDebug("{Text}", text);
+    internal void Say(string text) => _log.Info(text);
 
     internal AdLoadDecision Decide(AdFormat format, string adUnitId, AdRequest request)
     {

@@ -9,8 +9,10 @@ namespace Stakko.Platform.Ads;
 /// <summary>
 /// The full screen an interstitial or a rewarded video takes while it shows: the game's frames stand
 /// still behind it. Closed by its close control or Escape; in a headless run it closes by itself after
-/// the ad's length. A video pays only when it ran to its end. An ad shown while another is up comes
-/// on when that one closes, so every shown ad reports its close.
+/// the ad's length. A video pays only when it ran to its end: until then its close control says that
+/// closing gives no reward and Escape asks twice; at its end it says the reward is earned and closes by
+/// itself a moment later. An ad shown while another is up comes on when that one closes, so every
+/// shown ad reports its close.
 /// </summary>
 public sealed class FullScreenAdOverlay : IOverlay
 {
@@ -21,7 +23,17 @@ public sealed class FullScreenAdOverlay : IOverlay
     private static readonly Color CloseBack = new(0, 0, 0, 0.6f);
     private static readonly Color BadgeBack = Color.Hex(0xF5C542);
     private static readonly Color ProgressFill = Color.Hex(0xF5C542);
-    private const string Earned = "Reward earned";
+    private static readonly Color WarnBack = Color.Hex(0x8E1B2C);
+    private static readonly Color WarnArmed = Color.Hex(0xE0314B);
+    private static readonly Color EarnedBack = Color.Hex(0x1E7A46);
+    /// <summary>Where a video's close label sits: right under the close control.</summary>
+    public static readonly Vector2 CloseLabelCenter = new(Viewport.ReferenceWidth - 290, Viewport.ReferenceHeight - 183);
+    public static readonly Vector2 CloseLabelSize = new(560, 76);
+    /// <summary>Real seconds a first Escape on an unearned video waits for the second.</summary>
+    public const double ConfirmSeconds = 3;
+    /// <summary>Real seconds an earned video stays up, saying so, before it closes by itself.</summary>
+    public const double EarnedLingerSeconds = 1;
+    public const string ConfirmLog = "Rewarded video: closing now gives no reward; Escape again closes it";
 
     private readonly AdsSdk _sdk;
     private readonly Queue<FullScreenAd> _waiting = new();
@@ -32,6 +44,7 @@ public sealed class FullScreenAdOverlay : IOverlay
     private bool _headlessWatch;
     private int _shownSeconds = -1;
     private string _countdown = "";
+    private double _armedAt = double.NegativeInfinity;
 
     internal FullScreenAdOverlay(AdsSdk sdk) => _sdk = sdk;
 
@@ -42,7 +55,12 @@ public sealed class FullScreenAdOverlay : IOverlay
     public double Elapsed => _elapsed;
     public bool RanToEnd => _ranToEnd;
     /// <summary>What the video's counter shows now ("Reward in 12 s"); empty for an interstitial.</summary>
-    public string CountdownText => _ad is { IsVideo: true } ? (_ranToEnd ? Earned : _countdown) : "";
+    public string CountdownText => _ad is { IsVideo: true } ? (_ranToEnd ? Texts.RewardEarned : _countdown) : "";
+    /// <summary>What a video's close control says now; empty for an interstitial.</summary>
+    public string CloseLabel => _ad is not { IsVideo: true } ? "" : _ranToEnd ? Texts.RewardEarned : IsArmed ? Texts.CloseAgain : Texts.CloseNoReward;
+    public AdOverlayTexts Texts { get; set; } = new();
+
+    private bool IsArmed => _sdk.Runtime.Clock.RealTime - _armedAt <= ConfirmSeconds;
 
     internal void Present(FullScreenAd ad)
     {
@@ -57,6 +75,7 @@ public sealed class FullScreenAdOverlay : IOverlay
         _shownAt = _sdk.Runtime.Clock.RealTime;
         _ranToEnd = false;
         _shownSeconds = -1;
+        _armedAt = double.NegativeInfinity;
         _headlessWatch = !_sdk.Runtime.Headless || !ad.IsVideo || _sdk.Network.DecideHeadlessWatch(ad.Format);
         UpdateCountdown();
     }
@@ -104,6 +123,13 @@ public sealed class FullScreenAdOverlay : IOverlay
         if (ad.IsVideo) UpdateCountdown();
         if (input.GetKeyDown(Key.Escape))
         {
+            // Escape pauses the game everywhere else: on a video it must not throw the reward away unasked
+            if (ad.IsVideo && !_ranToEnd && !IsArmed)
+            {
+                _armedAt = realTime;
+                _sdk.Say(ConfirmLog);
+                return;
+            }
             Close();
             return;
         }
@@ -119,6 +145,7 @@ public sealed class FullScreenAdOverlay : IOverlay
         }
         // headless runs have nobody to close the ad
         if (_sdk.Runtime.Headless && over) Close();
+        else if (ad.IsVideo && _ranToEnd && _elapsed >= ad.Length + EarnedLingerSeconds - 1e-6) Close();
     }
 
     public void Draw(DrawList list)
@@ -135,10 +162,10 @@ public sealed class FullScreenAdOverlay : IOverlay
         else
         {
             list.Rect(ScreenCenter, new Vector2(900, 600), Color.Hex(0x1E2A4A));
-            list.Label("Advertisement", ScreenCenter, new Vector2(880, 200), 72, Color.White);
+            list.Label(Texts.Advertisement, ScreenCenter, new Vector2(880, 200), 72, Color.White);
         }
         list.Rect(new Vector2(80, Viewport.ReferenceHeight - 60), new Vector2(110, 64), BadgeBack);
-        list.Label("Ad", new Vector2(80, Viewport.ReferenceHeight - 60), new Vector2(110, 64), 44, Color.Black);
+        list.Label(Texts.Badge, new Vector2(80, Viewport.ReferenceHeight - 60), new Vector2(110, 64), 44, Color.Black);
         if (ad.IsVideo && _sdk.Options.VideoProgressBar is { } bar && ad.Length > 0)
         {
             var filled = bar.Size.X * (float)Math.Clamp(_elapsed / ad.Length, 0, 1);
@@ -151,6 +178,8 @@ public sealed class FullScreenAdOverlay : IOverlay
             var at = new Vector2(ScreenCenter.X, Viewport.ReferenceHeight - 80);
             list.Rect(at, new Vector2(520, 96), CloseBack);
             list.Label(text, at, new Vector2(500, 96), 52, Color.White);
+            list.Rect(CloseLabelCenter, CloseLabelSize, _ranToEnd ? EarnedBack : IsArmed ? WarnArmed : WarnBack);
+            list.Label(CloseLabel, CloseLabelCenter, CloseLabelSize - new Vector2(24, 8), 40, Color.White);
         }
         list.Rect(CloseCenter, CloseSize, CloseBack);
         list.Label("×", CloseCenter, CloseSize, 96, Color.White);
@@ -163,7 +192,7 @@ public sealed class FullScreenAdOverlay : IOverlay
         var left = (int)Math.Ceiling(Math.Max(0, ad.Length - _elapsed) - 1e-6);
         if (left == _shownSeconds) return;
         _shownSeconds = left;
-        _countdown = "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+        _countdown = string.Format(CultureInfo.InvariantCulture, Texts.RewardIn, left);
     }
 
     private static bool TryRelease(InputSnapshot input, out Vector2 position)

@@ -6,6 +6,7 @@ using Stakko.Engine.Sequences;
 using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Platform.Ads;
+using Stakko.Screens;
 
 namespace Stakko.Ads;
 
@@ -15,7 +16,7 @@ namespace Stakko.Ads;
 /// back to the game: at most one result per show, <see cref="ShowResult.Failed"/> inside the call when
 /// no video is ready, otherwise the result at the end of the frame in which the video closed.
 /// </summary>
-public sealed class GoogleAds : PersistentSingleton<GoogleAds>
+public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
 {
     public enum ShowResult
     {
@@ -51,6 +52,24 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>
         if (isDestroyed) return;
         _ids = AdIds.Read(Runtime.Services.Get<GameConfig>(), "Ads");
         adUnitId = _ids.BannerId;
+        Retext();
+    }
+
+    /// <summary>The full-screen ads speak the interface language, their close warning included.</summary>
+    public void Retext()
+    {
+        var sdk = Runtime.Services.Get<AdsSdk>();
+        if (sdk == null) return;
+        var lang = UiLanguage.For(Runtime);
+        sdk.Overlay.Texts = new AdOverlayTexts
+        {
+            Advertisement = lang.Text("示例广告"),
+            Badge = lang.Text("广告"),
+            RewardIn = lang.Text("还有 {0} 秒获得奖励"),
+            RewardEarned = lang.Text("已获得奖励"),
+            CloseNoReward = lang.Text("现在关闭没有奖励"),
+            CloseAgain = lang.Text("再按 Esc 关闭，没有奖励"),
+        };
     }
 
     public AdRequest CreateAdRequest() => new();

@@ -45,7 +45,8 @@ public static partial class ScreensBuilder
         var best = Text(ctx, "TextHScore", frame, new Vector3(0f, ScreensLayout.GameOverBestY, 0f), new Vector2(800f, 70f), lang.Text(PanelGameOver.BestPrefix) + "0", 50f, ScreensLayout.TextDim);
 
         var cont = Button(ctx, "ButtonContinue", frame, new Vector3(0f, ScreensLayout.GameOverContinueY, 0f), ScreensLayout.WideButton, "    看视频继续", ScreensLayout.ContinueTint, ScreensLayout.ButtonFont, panel.OnClickAds, Key.Enter, Key.Space);
-        Image(ctx, "Video", cont.gameObject, new Vector3(-200f, 4f, 0f), new Vector2(80f, 80f), "icon_video", ScreensLayout.TextDark);
+        Image(ctx, "Video", FindChild(cont.gameObject, "Label")!, new Vector3(-200f, 0f, 0f), new Vector2(80f, 80f), "icon_video", ScreensLayout.TextDark);
+        panel.offer = AddVideoOffer(ctx, cont);
 
         var buttons = Node(ctx, "Buttons", frame, new Vector3(0f, ScreensLayout.GameOverButtonsY, 0f));
         var restart = Button(ctx, "Restart", buttons, new Vector3(-ScreensLayout.GameOverButtonsDx, 0f, 0f), ScreensLayout.GameOverSmallButton, "重新开始", ScreensLayout.PlayTint, ScreensLayout.SmallButtonFont, null, Key.R);
@@ -60,6 +61,23 @@ public static partial class ScreensBuilder
         panel.textHScore = best;
         panel.speedScore = ScreensLayout.SpeedScore;
         if (ScreensLayout.GameOverCarriesNative) AddNativePanel(ctx, root, ScreensLayout.GameOverNativePosition);
+    }
+
+    /// <summary>The short line a video button shows while no video is ready, and the component that watches for one.</summary>
+    private static VideoOfferButton AddVideoOffer(SceneContext ctx, UIButton button)
+    {
+        var obj = button.gameObject;
+        var line = Text(ctx, "NoVideo", obj, new Vector3(0f, ScreensLayout.NoVideoLineY, 0f), new Vector2(ScreensLayout.WideButton.X - 40f, 50f), VideoOfferButton.NoVideoText, ScreensLayout.NoVideoFont, ScreensLayout.TextDark);
+        line.gameObject.SetActive(false);
+        var face = obj.GetComponent<UIImage>()!;
+        return obj.AddComponent<VideoOfferButton>(v =>
+        {
+            v.face = face;
+            v.caption = FindChild(obj, "Label")!;
+            v.line = line;
+            v.readyTint = face.color;
+            v.unavailableTint = ScreensLayout.UnavailableTint;
+        });
     }
 
     /// <summary>The rating prompt: stars (keys 1 to 5), rate (Enter), later (Escape) and never again.</summary>

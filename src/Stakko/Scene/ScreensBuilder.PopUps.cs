@@ -30,7 +30,8 @@ public static partial class ScreensBuilder
         var window = Window(ctx, "ContinuePopup", container, ScreensLayout.PopUpPosition, ScreensLayout.ContinuePopUpSize, "继续游戏？");
         var offer = window.AddComponent<ContinuePopup>();
         offer.textContinue = Text(ctx, "TextContinue", window, new Vector3(0f, 80f, 0f), new Vector2(400f, 220f), "10", 200f, ScreensLayout.TextLight);
-        Button(ctx, "Watch", window, new Vector3(0f, -130f, 0f), ScreensLayout.WideButton, "看视频继续", ScreensLayout.ContinueTint, ScreensLayout.ButtonFont, offer.OnClickAds, Key.Enter, Key.Space);
+        var watch = Button(ctx, "Watch", window, new Vector3(0f, -130f, 0f), ScreensLayout.WideButton, "看视频继续", ScreensLayout.ContinueTint, ScreensLayout.ButtonFont, offer.OnClickAds, Key.Enter, Key.Space);
+        offer.offer = AddVideoOffer(ctx, watch);
         Button(ctx, "NoThanks", window, new Vector3(0f, -290f, 0f), ScreensLayout.MidButton, "不用了", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, offer.Cancel, Key.Escape);
         return window;
     }

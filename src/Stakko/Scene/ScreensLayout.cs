@@ -36,6 +36,8 @@ public static class ScreensLayout
     public static readonly Color DangerTint = Color.Hex(0xFF8A9A);
     public static readonly Color RoundTint = Color.Hex(0x4C7DFF);
     public static readonly Color BoosterTint = Color.Hex(0x9B6BFF);
+    /// <summary>A button that cannot do its work now (the video button with no video ready).</summary>
+    public static readonly Color UnavailableTint = Color.Hex(0x8C92A8);
     public static readonly Color StarStrip = Color.Hex(0x5A63A8);
     public static readonly Color MenuShade = new(0.03f, 0.04f, 0.1f, 0.72f);
     public static readonly Color CountDownShade = new(0f, 0f, 0f, 0.35f);
@@ -129,6 +131,9 @@ public static class ScreensLayout
     public const float GameOverKeysDy = -115f;
     public const float GameOverButtonsDx = 210f;
     public static readonly Vector2 GameOverSmallButton = new(380f, 130f);
+    /// <summary>The "no video" line inside a video button, below its lifted caption.</summary>
+    public const float NoVideoLineY = -46f;
+    public const float NoVideoFont = 34f;
 
     // ---- pop-ups ----
 

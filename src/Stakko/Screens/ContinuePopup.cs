@@ -15,6 +15,7 @@ public sealed class ContinuePopup : Component
     private static readonly string[] SecondTexts = BuildSecondTexts();
 
     public UIText textContinue = null!;
+    public VideoOfferButton? offer;
     public float timeOut;
     public bool isShowAd;
 
@@ -55,8 +56,10 @@ public sealed class ContinuePopup : Component
         popUps.ActivateGameOverPopUp();
     }
 
+    /// <summary>With no video ready the offer says so and its count goes on.</summary>
     public void OnClickAds()
     {
+        if (offer != null && !offer.TryOffer()) return;
         isShowAd = true;
         GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);
     }
@@ -65,7 +68,12 @@ public sealed class ContinuePopup : Component
     {
         Log.Info(result.ToString());
         if (result == GoogleAds.ShowResult.Finished) Continue();
-        else Cancel();
+        else if (result == GoogleAds.ShowResult.Skipped) Cancel();
+        else
+        {
+            isShowAd = false;
+            offer?.TryOffer();
+        }
     }
 
     public void Cancel()

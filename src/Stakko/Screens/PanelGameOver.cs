@@ -20,6 +20,8 @@ public sealed class PanelGameOver : Component, ILocalized
     public const string BestPrefix = "记录: ";
 
     public UIButton buttonContinue = null!;
+    /// <summary>Greys the continue button while no video is ready.</summary>
+    public VideoOfferButton? offer;
     public SceneObject buttons = null!;
     public UIText textHScore = null!;
     public UIText textScore = null!;
@@ -112,13 +114,20 @@ public sealed class PanelGameOver : Component, ILocalized
         _adAsked = true;
     }
 
-    public void OnClickAds() => GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);
+    /// <summary>With no video ready the offer only says so: the game is not given up behind the player's back.</summary>
+    public void OnClickAds()
+    {
+        if (offer != null && !offer.TryOffer()) return;
+        GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);
+    }
 
+    /// <summary>Finished continues; a video closed early gives the game up; one that could not be shown leaves the panel up.</summary>
     public void HandleResult(GoogleAds.ShowResult result)
     {
         Log.Info(result.ToString());
         if (result == GoogleAds.ShowResult.Finished) Continue();
-        else Cancel();
+        else if (result == GoogleAds.ShowResult.Skipped) Cancel();
+        else offer?.TryOffer();
     }
 
     /// <summary>The same game goes on after the bomb has cleared the three bottom rows.</summary>

@@ -9,7 +9,7 @@ using Stakko.Engine.UI;
 namespace Stakko.Screens;
 
 /// <summary>The star-rating prompt: good ratings lead to the store page; rating or "never" stops it for good.</summary>
-public sealed class PanelRate : Component
+public sealed class PanelRate : Component, ILocalized
 {
     public const float SweepStepSeconds = 0.1f;
     public const float SweepPauseSeconds = 0.2f;
@@ -69,7 +69,8 @@ public sealed class PanelRate : Component
             return;
         }
         // without a store page the thanks claim nothing was opened
-        textThanks.text = opened ? ThanksStoreText : ThanksText;
+        _thanksKey = opened ? ThanksStoreText : ThanksText;
+        Retext();
         ask?.SetActive(false);
         thanks.SetActive(true);
         StartCoroutine(CloseAfterThanks());
@@ -88,6 +89,13 @@ public sealed class PanelRate : Component
     }
 
     public void ClosePanel() => gameObject.SetActive(false);
+
+    private string _thanksKey = ThanksText;
+
+    public void Retext()
+    {
+        if (textThanks != null) textThanks.text = UiLanguage.For(Runtime).Text(_thanksKey);
+    }
 
     private void Paint(int i, Color color)
     {

@@ -40,11 +40,17 @@ public static class UiTexts
         ("记录: ", "Best: "),
         ("Enter 看视频继续   R 重新开始   Esc 主菜单", "Enter video   R restart   Esc menu"),
         ("新纪录！恭喜！", "New best! Well done!"),
+        ("暂无视频", "No video yet"),
+        ("暂无视频，请稍后再试", "No video yet, try again soon"),
         // rating prompt
         ("喜欢这个游戏吗？", "Enjoying the game?"),
         ("给我们评分吧", "Please rate us"),
         ("以后再说", "Later"),
         ("不再提示", "Never"),
+        ("感谢支持", "Thank you"),
+        ("谢谢你的评分！", "Thanks for rating!"),
+        ("谢谢你的评分！\n商店页面已打开", "Thanks for rating!\nThe store page is open"),
+        ("好的", "OK"),
         // older pop-ups
         ("继续游戏？", "Continue?"),
         ("看视频继续", "Watch to go on"),
@@ -66,6 +72,10 @@ public static class UiTexts
         // ads and promotion
         ("广告", "Ad"),
         ("示例广告", "Sample ad"),
+        ("还有 {0} 秒获得奖励", "Reward in {0} s"),
+        ("已获得奖励", "Reward earned"),
+        ("现在关闭没有奖励", "Close now: no reward"),
+        ("再按 Esc 关闭，没有奖励", "Esc again: close, no reward"),
         ("推荐游戏", "More from us"),
         ("打开", "Open"),
         // handling switch

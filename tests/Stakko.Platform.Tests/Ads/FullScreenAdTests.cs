@@ -136,8 +136,58 @@ public class FullScreenAdTests
         Assert.True(kit.Sdk.Overlay.IsShowing);
         kit.Host.Input.Tap(Key.Escape);
         kit.Host.Step(2);
+        // an early Escape only asks; the second one closes
+        Assert.Equal(!paid, kit.Sdk.Overlay.IsShowing);
+        if (!paid)
+        {
+            kit.Host.Input.Tap(Key.Escape);
+            kit.Host.Step(2);
+        }
         Assert.Equal(paid, kit.Names().Contains("rewarded:1 Reward"));
         Assert.Equal("closed", kit.Names()[^1]);
+    }
+
+    [Fact]
+    public void Until_the_reward_is_earned_the_close_control_says_closing_gives_none_and_a_first_Escape_only_warns()
+    {
+        using var kit = new AdsKit(new AdNetworkOptions { VideoSeconds = 5 }, headless: false);
+        kit.Host.CollectDraws = true;
+        var overlay = kit.Sdk.Overlay;
+        var video = LoadedVideo(kit);
+        video.Show();
+        kit.Host.Step();
+        Assert.Equal(overlay.Texts.CloseNoReward, overlay.CloseLabel);
+        Assert.Contains(kit.Host.DrawList.Items.ToArray(), c => c.Kind == DrawKind.Text && c.Text == overlay.Texts.CloseNoReward && c.Center == FullScreenAdOverlay.CloseLabelCenter);
+
+        kit.Host.Input.Tap(Key.Escape);
+        kit.Host.Step();
+        Assert.True(overlay.IsShowing);
+        Assert.Equal(overlay.Texts.CloseAgain, overlay.CloseLabel);
+        Assert.Contains(FullScreenAdOverlay.ConfirmLog, kit.Logs.Messages);
+        // the warning lapses: the next Escape warns again instead of closing
+        kit.Host.StepSeconds(FullScreenAdOverlay.ConfirmSeconds + 0.1);
+        Assert.Equal(overlay.Texts.CloseNoReward, overlay.CloseLabel);
+        kit.Host.Input.Tap(Key.Escape);
+        kit.Host.Step();
+        Assert.True(overlay.IsShowing);
+        Assert.DoesNotContain("closed", kit.Names());
+    }
+
+    [Fact]
+    public void An_earned_video_says_so_and_closes_by_itself_a_moment_after_its_end()
+    {
+        using var kit = new AdsKit(new AdNetworkOptions { VideoSeconds = 5 }, headless: false);
+        var overlay = kit.Sdk.Overlay;
+        var video = LoadedVideo(kit);
+        var real = kit.Runtime.Clock.RealTime;
+        video.Show();
+        Assert.True(kit.Host.StepUntil(() => overlay.RanToEnd, 400));
+        Assert.Equal(overlay.Texts.RewardEarned, overlay.CloseLabel);
+        Assert.True(overlay.IsShowing);
+        Assert.True(kit.Host.StepUntil(() => !overlay.IsShowing, 200));
+        Assert.InRange(kit.Runtime.Clock.RealTime - real, 5 + FullScreenAdOverlay.EarnedLingerSeconds - 0.001, 5 + FullScreenAdOverlay.EarnedLingerSeconds + 0.05);
+        kit.Host.Step();
+        Assert.Equal(["opening", "started", "rewarded:1 Reward", "closed"], kit.Names());
     }
 
     [Theory]

@@ -4,6 +4,8 @@ using Stakko.Engine.UI;
 using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Platform.Ads;
+using Stakko.Scene;
+using Stakko.Screens;
 
 namespace Stakko.Tests.Screens;
 
@@ -143,9 +145,22 @@ public sealed class GameOverTests
         var panel = ui.panelGameOver;
         Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf, 300));
 
-        // no video loaded: the continue offer fails at once and the game ends as by cancel
+        // no video loaded: the button is greyed with its line, and a press only says so
+        var offer = panel.offer!;
+        Assert.True(offer.line.gameObject.activeSelf);
+        Assert.Equal("暂无视频", offer.line.text);
+        Assert.Equal(ScreensLayout.UnavailableTint, offer.face.color);
         g.Click(panel.buttonContinue);
-        Assert.True(g.Harness.Logs.Contains("Failed"));
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.True(g.Harness.Logs.Contains(VideoOfferButton.NoVideoLog));
+        Assert.Equal("暂无视频，请稍后再试", offer.line.text);
+        Assert.False(g.Harness.Logs.Contains("Failed"));
+        Assert.False(g.Harness.Logs.Contains("cancel"));
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.False(ui.mainMenu.gameObject.activeSelf);
+
+        // the panel's menu button gives the game up
+        g.Tap(Engine.Input.Key.Escape);
         Assert.True(g.Harness.Logs.Contains("cancel"));
         Assert.False(panel.gameObject.activeSelf);
         Assert.True(ui.mainMenu.gameObject.activeSelf);
@@ -162,6 +177,28 @@ public sealed class GameOverTests
         Assert.Equal("0", ui.inGameUI.score.text);
         Assert.Equal("速度1", ui.inGameUI.textLevel.text);
         Assert.Equal((1, 0), (Context.numberBombRemaining, Context.numberSlowDownRemaining));
+    }
+
+    [Fact]
+    public void The_continue_button_comes_back_when_a_video_loads_while_the_panel_is_up()
+    {
+        using var g = new ScreensGame(ads: n => n.FailNext(AdFormat.RewardedVideo, 1));
+        g.StartGame();
+        EndGame(g);
+        var panel = Managers.UI.panelGameOver;
+        var offer = panel.offer!;
+        Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf, 300));
+        Assert.False(offer.IsReady);
+        Assert.True(offer.line.gameObject.activeSelf);
+
+        // the service asks again 30 s after the failed load
+        Assert.True(g.StepUntil(() => offer.IsReady, 60 * 40));
+        g.Step();
+        Assert.False(offer.line.gameObject.activeSelf);
+        Assert.Equal(ScreensLayout.ContinueTint, offer.face.color);
+        g.Network.Reward = true;
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.True(g.StepUntil(() => g.Harness.Logs.Contains("Continue"), 400));
     }
 
     [Fact]
