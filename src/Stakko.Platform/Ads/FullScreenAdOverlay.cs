@@ -33,6 +33,8 @@ public sealed class FullScreenAdOverlay : IOverlay
     public const double ConfirmSeconds = 3;
     /// <summary>Real seconds an earned video stays up, saying so, before it closes by itself.</summary>
     public const double EarnedLingerSeconds = 1;
+    /// <summary>Logged when an ad takes the screen (its format follows), so a watcher of the log knows it is up.</summary>
+    public const string OnScreenLog = "Full-screen ad on screen: ";
     public const string ConfirmLog = "Rewarded video: closing now gives no reward; Escape again closes it";
 
     private readonly AdsSdk _sdk;
@@ -78,6 +80,7 @@ public sealed class FullScreenAdOverlay : IOverlay
         _armedAt = double.NegativeInfinity;
         _headlessWatch = !_sdk.Runtime.Headless || !ad.IsVideo || _sdk.Network.DecideHeadlessWatch(ad.Format);
         UpdateCountdown();
+        _sdk.Say(OnScreenLog + ad.Format);
     }
 
     /// <summary>The ad was destroyed while it showed: it goes without events.</summary>

@@ -133,7 +133,7 @@ public static class ScreensLayout
     public static readonly Vector2 GameOverSmallButton = new(380f, 130f);
     /// <summary>The "no video" line inside a video button, below its lifted caption.</summary>
     public const float NoVideoLineY = -46f;
-    public const float NoVideoFont = 34f;
+    public const float NoVideoFont = 38f;
 
     // ---- pop-ups ----
 

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Stakko.Platform.Ads;
+using Stakko.Scene;
+using Stakko.Screens;
+
+namespace Stakko.Tests.Window;
+
+/// <summary>
+/// Real keys in the real window: the continue offer with no video, a rewarded video closed early, and
+/// pop-ups that hide what lies beneath them.
+/// </summary>
+public sealed class ScreensKeepTheirWordTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-word-" + Guid.NewGuid().ToString("N"));
+
+    public ScreensKeepTheirWordTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (GameProcess Game, ScreensFlowTests.Driver X, string Shot) Start(string name, params string[] settings)
+    {
+        var display = Display.Get();
+        var shot = Path.Combine(_dir, name + ".png");
+        var args = new List<string> { "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + name), "--set", "AdNetwork:LoadSeconds=0.2", "--set", "AdNetwork:Interstitial:FillRate=0" };
+        foreach (var s in settings) { args.Add("--set"); args.Add(s); }
+        var game = GameProcess.Start(args, display);
+        return (game, ScreensFlowTests.Driver.Attach(game, display), shot);
+    }
+
+    private static Screenshot End(GameProcess game, string shot)
+    {
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        Assert.DoesNotContain("Missing glyph", game.StandardError);
+        var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
+        }
+        return Screenshot.Load(shot);
+    }
+
+    /// <summary>A pixel of the 540×960 window at a centre-relative reference point.</summary>
+    private static (byte R, byte G, byte B) At(Screenshot png, Vector3 reference)
+        => png.Pixel((int)Math.Round(png.Width / 2.0 + reference.X / 2), (int)Math.Round(png.Height / 2.0 - reference.Y / 2));
+
+    /// <summary>A point of the ads' screen (origin bottom left) made centre-relative.</summary>
+    private static Vector3 FromCorner(Vector2 p) => new(p.X - 540, p.Y - 960, 0);
+
+    private const string VideoUp = FullScreenAdOverlay.OnScreenLog + nameof(AdFormat.RewardedVideo);
+
+    private static int CountPixels(Screenshot png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> looks)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (looks(png.Pixel(x, y))) n++;
+        return n;
+    }
+
+    /// <summary>Play, then hard drops until the game is over.</summary>
+    private static void ToGameOver(ScreensFlowTests.Driver x, int gameOvers = 1)
+    {
+        x.Key("Return");
+        x.Until(() => x.Count("<color=green>Gameplay State</color> OnActive") >= gameOvers, "play");
+        x.DropUntil(() => x.Count("GameOverState") >= 2 * gameOvers - 1);
+    }
+
+    /// <summary>Presses the key until the game logs the line (the panel's buttons come after its count-up).</summary>
+    private static void PressUntil(ScreensFlowTests.Driver x, string key, string line)
+    {
+        for (var i = 0; i < 40 && !x.Lines.Contains(line); i++)
+        {
+            x.Key(key);
+            x.Until(() => true, line);
+            for (var j = 0; j < 10 && !x.Lines.Contains(line); j++) Thread.Sleep(50);
+        }
+        x.WaitFor(line);
+    }
+
+    [DrivenWindowFact]
+    public void With_no_video_ready_Enter_on_the_continue_offer_only_says_so_and_the_panel_stays()
+    {
+        var (game, x, shot) = Start("no-video", "AdNetwork:RewardedVideo:FillRate=0");
+        using (game)
+        {
+            ToGameOver(x);
+            var menus = x.Count("MenuState");
+            PressUntil(x, "Return", VideoOfferButton.NoVideoLog);
+            x.Key("Return");
+            Thread.Sleep(400);
+            Assert.Equal(menus, x.Count("MenuState"));
+            Assert.DoesNotContain("cancel", x.Lines);
+            Assert.DoesNotContain("Failed", x.Lines);
+            var png = End(game, shot);
+
+            // the button is grey, not its yellow, and carries its line under the lifted caption
+            var frame = ScreensLayout.GameOverFramePosition;
+            var face = At(png, frame + new Vector3(240f, ScreensLayout.GameOverContinueY, 0f));
+            Assert.True(Math.Abs(face.R - face.B) < 40 && face.R is > 90 and < 190, "the continue button is not greyed: " + face);
+            var line = new Vector3(0f, ScreensLayout.GameOverContinueY + ScreensLayout.NoVideoLineY, 0f) + frame;
+            var x0 = (int)(png.Width / 2.0 - 120);
+            var y0 = (int)(png.Height / 2.0 - line.Y / 2 - 8);
+            Assert.True(png.DistinctColours(x0, y0, x0 + 240, y0 + 16) > 6, "no line on the greyed button");
+            // the game-over panel is still up: its yellow title stands where the layout puts it
+            var ty = (int)(png.Height / 2.0 - (frame.Y + ScreensLayout.GameOverTitleY) / 2);
+            Assert.True(CountPixels(png, png.Width / 2 - 80, ty - 15, png.Width / 2 + 80, ty + 15, c => c.R > 200 && c.G > 170 && c.B < 120) > 100, "the game-over panel's title is gone");
+        }
+    }
+
+    [DrivenWindowFact]
+    public void A_rewarded_video_says_its_close_gives_no_reward_and_a_close_by_Escape_pays_nothing()
+    {
+        var (game, x, shot) = Start("video-early", "AdNetwork:VideoSeconds=30");
+        using (game)
+        {
+            ToGameOver(x);
+            PressUntil(x, "Return", VideoUp);
+            // the first Escape on the video only warns (and is logged while the video is up)
+            x.Key("Escape");
+            x.WaitFor(FullScreenAdOverlay.ConfirmLog);
+            Assert.DoesNotContain("HandleRewardBasedVideoClosed event received", x.Lines);
+            x.Key("Escape");
+            x.WaitFor("Skipped");
+            Assert.DoesNotContain(x.Lines, l => l.StartsWith("HandleRewardBasedVideoRewarded", StringComparison.Ordinal));
+            Assert.DoesNotContain("Continue", x.Lines);
+            End(game, shot);
+        }
+    }
+
+    [DrivenWindowFact]
+    public void While_a_video_plays_its_close_control_carries_the_no_reward_warning()
+    {
+        var (game, x, shot) = Start("video-warning", "AdNetwork:VideoSeconds=30");
+        using (game)
+        {
+            ToGameOver(x);
+            PressUntil(x, "Return", VideoUp);
+            var png = End(game, shot);
+            var box = FromCorner(FullScreenAdOverlay.CloseLabelCenter);
+            var back = At(png, box + new Vector3(FullScreenAdOverlay.CloseLabelSize.X / 2 - 6, 0f, 0f));
+            Assert.True(back.R > 110 && back.G < 60 && back.B < 80, "no dark red warning under the close control: " + back);
+            var (cx, cy) = ((int)(png.Width / 2.0 + box.X / 2), (int)(png.Height / 2.0 - box.Y / 2));
+            Assert.True(png.BrightPixels(cx - 120, cy - 10, cx + 120, cy + 10) > 20, "the warning has no text");
+        }
+    }
+}
