@@ -146,4 +146,59 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
             Assert.True(png.BrightPixels(cx - 120, cy - 10, cx + 120, cy + 10) > 20, "the warning has no text");
         }
     }
+
+    /// <summary>Where the i-th of the menu's three round buttons sits with no game in progress.</summary>
+    private static Vector3 MenuRow(int i)
+    {
+        const float spacing = 50f;
+        var w = ScreensLayout.RoundButton.X;
+        var total = 3 * w + 2 * spacing;
+        return new Vector3(-total / 2f + w / 2f + i * (w + spacing), ScreensLayout.MenuRowY, 0f);
+    }
+
+    public static TheoryData<string, Vector3, Vector3> PopUps => new()
+    {
+        // two points of the pop-up's plain interior at one height: the first over a bright button beneath
+        { "settings", ScreensLayout.PlayPosition + new Vector3(-200f, 0f, 0f), ScreensLayout.PlayPosition + new Vector3(380f, 0f, 0f) },
+        { "statistics", ScreensLayout.PlayPosition + new Vector3(-200f, 0f, 0f), ScreensLayout.PlayPosition + new Vector3(380f, 0f, 0f) },
+        // the rating prompt over the game-over panel: over its green restart and its light menu button
+        { "rating", ScreensLayout.PopUpPosition + new Vector3(-350f, -110f, 0f), ScreensLayout.PopUpPosition + new Vector3(350f, -110f, 0f) },
+    };
+
+    /// <summary>
+    /// Settings, statistics, and the rating prompt at the second game over: one pop-up, opaque, over a
+    /// dimmed screen; what lies beneath does not show through it.
+    /// </summary>
+    [DrivenWindowTheory]
+    [MemberData(nameof(PopUps))]
+    public void A_pop_up_hides_what_lies_beneath_it(string popUp, Vector3 overSomething, Vector3 overNothing)
+    {
+        var remote = Path.Combine(_dir, "remote.json");
+        File.WriteAllText(remote, "{\"ShowPanelRate\": 1, \"TypeRate\": 1, \"TypeShowFullBanner\": 0}");
+        var (game, x, shot) = Start("popup-" + popUp, "RemoteConfig:Url=" + remote);
+        using (game)
+        {
+            switch (popUp)
+            {
+                case "settings":
+                    x.Click(MenuRow(0));
+                    break;
+                case "statistics":
+                    x.Click(MenuRow(1));
+                    break;
+                default:
+                    ToGameOver(x);
+                    // give the first game up with the panel's menu button, then lose a second
+                    PressUntil(x, "Escape", "cancel");
+                    ToGameOver(x, 2);
+                    break;
+            }
+            Thread.Sleep(800);
+            var png = End(game, shot);
+            var (a, b) = (At(png, overSomething), At(png, overNothing));
+            Assert.True(Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3, $"the {popUp} pop-up lets what is beneath show through: {a} against {b}");
+            // and it is the pop-up's own dark face, not the screen beneath
+            Assert.True(a.B > a.R && a.R < 60, $"no {popUp} pop-up at the probe: {a}");
+        }
+    }
 }
