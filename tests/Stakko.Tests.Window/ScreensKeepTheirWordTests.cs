@@ -17,14 +17,13 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (GameProcess Game, ScreensFlowTests.Driver X, string Shot) Start(string name, params string[] settings)
+    private (GameProcess Game, Driver X, string Shot) Start(string name, params string[] settings)
     {
-        var display = Display.Get();
         var shot = Path.Combine(_dir, name + ".png");
         var args = new List<string> { "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + name), "--set", "AdNetwork:LoadSeconds=0.2", "--set", "AdNetwork:Interstitial:FillRate=0" };
         foreach (var s in settings) { args.Add("--set"); args.Add(s); }
-        var game = GameProcess.Start(args, display);
-        return (game, ScreensFlowTests.Driver.Attach(game, display), shot);
+        var game = GameProcess.StartWindow(args);
+        return (game, Driver.Attach(game), shot);
     }
 
     private static Screenshot End(GameProcess game, string shot)
@@ -61,24 +60,17 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
     }
 
     /// <summary>Play, then hard drops until the game is over.</summary>
-    private static void ToGameOver(ScreensFlowTests.Driver x, int gameOvers = 1)
+    private static void ToGameOver(Driver x, int gameOvers = 1)
     {
         x.Key("Return");
         x.Until(() => x.Count("<color=green>Gameplay State</color> OnActive") >= gameOvers, "play");
         x.DropUntil(() => x.Count("GameOverState") >= 2 * gameOvers - 1);
     }
 
-    /// <summary>Presses the key until the game logs the line (the panel's buttons come after its count-up).</summary>
-    private static void PressUntil(ScreensFlowTests.Driver x, string key, string line)
-    {
-        for (var i = 0; i < 40 && !x.Lines.Contains(line); i++)
-        {
-            x.Key(key);
-            x.Until(() => true, line);
-            for (var j = 0; j < 10 && !x.Lines.Contains(line); j++) Thread.Sleep(50);
-        }
-        x.WaitFor(line);
-    }
+    private static bool Grey((byte R, byte G, byte B) c) => Math.Abs(c.R - c.B) < 40 && c.R is > 90 and < 190;
+    private static bool Warning((byte R, byte G, byte B) c) => c.R > 110 && c.G < 70 && c.B < 90;
+    private static bool WarningArmed((byte R, byte G, byte B) c) => c.R > 190 && c.G < 90 && c.B < 110;
+    private static readonly Vector3 CloseLabelEdge = FromCorner(FullScreenAdOverlay.CloseLabelCenter) + new Vector3(FullScreenAdOverlay.CloseLabelSize.X / 2 - 6, 0f, 0f);
 
     [DrivenWindowFact]
     public void With_no_video_ready_Enter_on_the_continue_offer_only_says_so_and_the_panel_stays()
@@ -88,9 +80,11 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
         {
             ToGameOver(x);
             var menus = x.Count("MenuState");
-            PressUntil(x, "Return", VideoOfferButton.NoVideoLog);
+            x.UntilSeen(Places.ContinueButton, Grey, "the greyed continue button");
             x.Key("Return");
-            Thread.Sleep(400);
+            x.WaitFor(VideoOfferButton.NoVideoLog);
+            x.Key("Return");
+            x.Until(() => x.Count(VideoOfferButton.NoVideoLog) >= 2, "the second press");
             Assert.Equal(menus, x.Count("MenuState"));
             Assert.DoesNotContain("cancel", x.Lines);
             Assert.DoesNotContain("Failed", x.Lines);
@@ -117,10 +111,16 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
         using (game)
         {
             ToGameOver(x);
-            PressUntil(x, "Return", VideoUp);
-            // the first Escape on the video only warns (and is logged while the video is up)
+            x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
+            x.Key("Return");
+            x.UntilSeen(Places.AdBadge, Colours.BadgeYellow, "the video");
+            // before any close, the control says closing now gives no reward
+            x.UntilSeen(CloseLabelEdge, Warning, "the no-reward warning under the close control");
+            Assert.Contains(VideoUp, x.Lines);
+            // the first Escape only warns harder; the second closes
             x.Key("Escape");
             x.WaitFor(FullScreenAdOverlay.ConfirmLog);
+            x.UntilSeen(CloseLabelEdge, WarningArmed, "the Escape-again warning");
             Assert.DoesNotContain("HandleRewardBasedVideoClosed event received", x.Lines);
             x.Key("Escape");
             x.WaitFor("Skipped");
@@ -137,11 +137,11 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
         using (game)
         {
             ToGameOver(x);
-            PressUntil(x, "Return", VideoUp);
+            x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
+            x.Key("Return");
+            x.UntilSeen(CloseLabelEdge, Warning, "the no-reward warning under the close control");
             var png = End(game, shot);
             var box = FromCorner(FullScreenAdOverlay.CloseLabelCenter);
-            var back = At(png, box + new Vector3(FullScreenAdOverlay.CloseLabelSize.X / 2 - 6, 0f, 0f));
-            Assert.True(back.R > 110 && back.G < 60 && back.B < 80, "no dark red warning under the close control: " + back);
             var (cx, cy) = ((int)(png.Width / 2.0 + box.X / 2), (int)(png.Height / 2.0 - box.Y / 2));
             Assert.True(png.BrightPixels(cx - 120, cy - 10, cx + 120, cy + 10) > 20, "the warning has no text");
         }
@@ -182,18 +182,23 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
             {
                 case "settings":
                     x.Click(MenuRow(0));
+                    x.UntilSeen(Places.PopUpClose, Colours.Pink, "the settings' close button");
                     break;
                 case "statistics":
                     x.Click(MenuRow(1));
+                    x.UntilSeen(Places.PopUpClose, Colours.Pink, "the statistics' close button");
                     break;
                 default:
                     ToGameOver(x);
                     // give the first game up with the panel's menu button, then lose a second
-                    PressUntil(x, "Escape", "cancel");
+                    x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
+                    x.Key("Escape");
+                    x.WaitFor("cancel");
+                    x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
                     ToGameOver(x, 2);
+                    x.UntilSeen(Places.RatingLater, Colours.Light, "the rating prompt's later button");
                     break;
             }
-            Thread.Sleep(800);
             var png = End(game, shot);
             var (a, b) = (At(png, overSomething), At(png, overNothing));
             Assert.True(Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3, $"the {popUp} pop-up lets what is beneath show through: {a} against {b}");

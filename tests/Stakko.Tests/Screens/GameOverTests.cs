@@ -150,6 +150,7 @@ public sealed class GameOverTests
         Assert.True(offer.line.gameObject.activeSelf);
         Assert.Equal("暂无视频", offer.line.text);
         Assert.Equal(ScreensLayout.UnavailableTint, offer.face.color);
+        Assert.False(ui.mainMenu.gameObject.activeSelf);
         g.Click(panel.buttonContinue);
         g.Tap(Engine.Input.Key.Enter);
         Assert.True(g.Harness.Logs.Contains(VideoOfferButton.NoVideoLog));

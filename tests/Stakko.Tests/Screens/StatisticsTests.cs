@@ -101,6 +101,7 @@ public sealed class StatisticsTests
 
             // the reset reaches the disk at once
             again.Tap(Key.C);
+            Assert.True(again.Runtime.Prefs.Flush(TimeSpan.FromSeconds(10)));
             Assert.Equal(("0", "0", "00:00:00", "0"), (shown.highScore.text, shown.totalScore.text, shown.timeSpent.text, shown.numberOfGames.text));
             var onDisk = File.ReadAllText(Path.Combine(dir, "prefs.json"));
             Assert.Contains("\"" + GameEnums.STATS_NUMBER_OF_GAMES + "\": 0", onDisk);
