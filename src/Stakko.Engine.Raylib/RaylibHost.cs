@@ -149,7 +149,8 @@ public sealed class RaylibHost : GameHost
 
     protected override void Render(IOverlay? overlay)
     {
-        _renderer.UploadPending();
+        // the first frame decodes only the images it draws; the rest follow a few at a time
+        if (_firstFrameDrawn) _renderer.UploadPending(UploadBudgetMilliseconds);
         CollectDrawList(overlay);
         var vp = Viewport.For(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
@@ -160,6 +161,7 @@ public sealed class RaylibHost : GameHost
     }
 
     private bool _firstFrameDrawn;
+    private const double UploadBudgetMilliseconds = 4;
 
     private void ReportFirstFrame()
     {

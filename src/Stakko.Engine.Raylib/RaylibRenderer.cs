@@ -32,7 +32,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void LoadFont(string? fontPath, string? glyphsPath)
     {
-        var codepoints = new SortedSet<int>();
+        // a plain list, sorted once: cheaper at start-up than a sorted set (nothing to compile for it)
+        var codepoints = new List<int>(512);
         for (var c = 32; c < 127; c++) codepoints.Add(c);
         if (glyphsPath != null && File.Exists(glyphsPath))
         {
@@ -46,7 +47,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         if (fontPath != null && File.Exists(fontPath))
         {
-            var arr = codepoints.ToArray();
+            var arr = Distinct(codepoints);
             _font = RL.LoadFontEx(fontPath, FontBaseSize, arr, arr.Length);
             if (_font.GlyphCount > 0)
             {
@@ -62,10 +63,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _log.Warn("Game font not found; texts outside ASCII will not show.");
     }
 
-    /// <summary>Uploads textures made since the last frame, so none is read from disk while it is drawn.</summary>
-    public void UploadPending()
+    private static int[] Distinct(List<int> values)
     {
-        while (ETexture.TryTakeCreated(out var t)) Upload(t);
+        values.Sort();
+        var n = 0;
+        for (var i = 0; i < values.Count; i++)
+            if (n == 0 || values[i] != values[n - 1]) values[n++] = values[i];
+        return values.GetRange(0, n).ToArray();
+    }
+
+    /// <summary>
+    /// Uploads textures made since the last frame, within a time budget, so those of screens not shown
+    /// yet are ready before they are drawn; one drawn before its turn is uploaded when first drawn.
+    /// </summary>
+    public void UploadPending(double budgetMilliseconds)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (ETexture.TryTakeCreated(out var t))
+        {
+            Upload(t);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) break;
+        }
     }
 
     private Texture2D? Upload(ETexture t)

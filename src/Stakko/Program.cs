@@ -60,7 +60,7 @@ public static class Program
 
     public static int Run(AppOptions options)
     {
-        using var loggerFactory = LoggerFactory.Create(b => b.AddProvider(new PlainConsoleLoggerProvider(LogLevel.Information)).SetMinimumLevel(LogLevel.Information));
+        using var loggerFactory = new PlainLoggerFactory(new PlainConsoleLoggerProvider(LogLevel.Information));
         var log = loggerFactory.CreateLogger("Stakko");
         GameConfig config;
         try
