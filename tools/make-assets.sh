@@ -5,7 +5,7 @@
 #   python3 python3-pil python3-fonttools fonts-dejavu-core fonts-noto-cjk sox espeak-ng
 #   (imagemagick is handy for contact sheets but not needed here)
 #
-# Usage: tools/make-assets.sh [images|sounds|font ...]   (no argument: all three)
+# Usage: tools/make-assets.sh [images|icons|sounds|font ...]   (no argument: all four)
 set -eu
 tools="$(cd "$(dirname "$0")" && pwd)"
 py=/usr/bin/python3
@@ -22,12 +22,13 @@ if [ -n "$missing" ]; then
     exit 1
 fi
 
-parts="${*:-images sounds font}"
+parts="${*:-images icons sounds font}"
 for part in $parts; do
     case "$part" in
         images) "$py" "$tools/make_images.py" ;;
+        icons)  (cd "$tools" && "$py" make_icons.py) ;;
         sounds) "$py" "$tools/make_sounds.py" ;;
         font)   "$py" "$tools/make_font.py" ;;
-        *) echo "make-assets: unknown part '$part' (images, sounds, font)" >&2; exit 2 ;;
+        *) echo "make-assets: unknown part '$part' (images, icons, sounds, font)" >&2; exit 2 ;;
     esac
 done

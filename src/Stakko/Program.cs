@@ -165,7 +165,16 @@ public static class Program
                 GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
                 IconPath = Path.Combine(assets, "Images", "icon_window.png"),
             });
-            window.Open();
+            try
+            {
+                window.Open();
+            }
+            catch (DllNotFoundException e)
+            {
+                // a program copied away from its folder: say what is missing instead of a stack trace
+                log.Error("The window needs the raylib library (libraylib.so, raylib.dll or libraylib.dylib) beside the program in " + AppContext.BaseDirectory + ": " + e.Message);
+                return 5;
+            }
             host = window;
         }
 

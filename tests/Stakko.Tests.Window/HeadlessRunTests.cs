@@ -28,4 +28,33 @@ public sealed class HeadlessRunTests : IDisposable
             Assert.All(pending, p => Assert.Equal("Mirtova", p.GetProperty("title").GetString()));
         }
     }
+
+    [Fact]
+    public void TheVersionOptionPrintsTheVersionAndTheCommitItWasBuiltFrom()
+    {
+        using var game = GameProcess.Start(["--version"]);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "--version did not return");
+        Assert.Equal(0, game.ExitCode);
+        var printed = game.StandardOutput.Trim();
+        // built from a checkout, the commit is the one checked out; from a source archive there is none
+        var head = Git("rev-parse", "HEAD");
+        Assert.Matches(head != null ? @"^\d+\.\d+\.\d+\+" + head + "$" : @"^\d+\.\d+\.\d+$", printed);
+    }
+
+    private static string? Git(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("git") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? output : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null; // no git here
+        }
+    }
 }

@@ -29,6 +29,21 @@ public static class Context
     /// </summary>
     public static Component? currentPopupNative;
 
+    /// <summary>A booster refill: both charge counts from the preferences, the times left alone.</summary>
+    public static void RefillBoosters()
+    {
+        numberBombRemaining = DataManager.NumberBomb;
+        numberSlowDownRemaining = DataManager.NumberSlowDown;
+    }
+
+    /// <summary>A booster refill that also restarts both cool-downs at game time <paramref name="now"/>.</summary>
+    public static void RefillBoosters(float now)
+    {
+        RefillBoosters();
+        timeUsingBomb = now;
+        timeUsingSlowDown = now;
+    }
+
     /// <summary>Back to the start values: a new runtime is a new game process (tests make one per test).</summary>
     public static void ResetForNewRuntime()
     {

@@ -104,8 +104,7 @@ public sealed class RemoteConfigController : Component
         }
 
         runtime.Log.Info("Number Bomb: " + DataManager.NumberBomb);
-        Context.numberBombRemaining = DataManager.NumberBomb;
-        Context.numberSlowDownRemaining = DataManager.NumberSlowDown;
+        Context.RefillBoosters();
     }
 
     public static string GetStringValue(string key, string defaultValue) => GetStringValue(PersistentSingleton.RequireRuntime(), key, defaultValue);

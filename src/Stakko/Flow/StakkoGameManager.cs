@@ -28,8 +28,7 @@ public sealed class StakkoGameManager : Component
         var texts = MessageManager.message.Count;
         foreach (var delay in ReminderDelays)
             NotificationController.SendMessage(Runtime.Random.Range(0, texts), delay);
-        Context.numberBombRemaining = DataManager.NumberBomb;
-        Context.numberSlowDownRemaining = DataManager.NumberSlowDown;
+        Context.RefillBoosters();
     }
 
     protected override void Start() => SetState(typeof(MenuState));

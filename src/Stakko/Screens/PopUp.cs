@@ -16,11 +16,7 @@ public sealed class PopUp : Component
     public void ActivateGameOverPopUp()
     {
         Show(gameOverPopUp);
-        var now = (float)Time.Time;
-        Context.numberBombRemaining = DataManager.NumberBomb;
-        Context.timeUsingBomb = now;
-        Context.numberSlowDownRemaining = DataManager.NumberSlowDown;
-        Context.timeUsingSlowDown = now;
+        Context.RefillBoosters((float)Time.Time);
         Managers.UI.activePopUp = gameOverPopUp;
     }
 

@@ -30,10 +30,6 @@ public sealed class RestartButton : Component
         ui.panelGameOver.gameObject.SetActive(false);
         ui.ingamePause.gameObject.SetActive(false);
 
-        Context.numberBombRemaining = DataManager.NumberBomb;
-        Context.numberSlowDownRemaining = DataManager.NumberSlowDown;
-        var now = (float)Time.Time;
-        Context.timeUsingBomb = now;
-        Context.timeUsingSlowDown = now;
+        Context.RefillBoosters((float)Time.Time);
     }
 }

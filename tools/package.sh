@@ -1,0 +1,90 @@
+#!/bin/sh
+# Builds self-contained packages of the game into artifacts/:
+#   stakko-VERSION-linux-x64.tar.gz   single precompiled executable with the raylib library beside it, assets,
+#                                     settings, menu entry, icons, licences, install.sh/uninstall.sh
+#   stakko-VERSION-win-x64.zip        the same program for Windows (no installer)
+#   stakko-VERSION-osx-x64.tar.gz, stakko-VERSION-osx-arm64.tar.gz   the same for macOS (unsigned)
+# Usage: tools/package.sh [RID ...]   (no argument: linux-x64 win-x64 osx-x64 osx-arm64)
+# Needs the .NET SDK; a platform whose runtime pack does not restore is skipped with a warning,
+# except linux-x64, which must build.
+set -eu
+root=$(cd "$(dirname "$0")/.." && pwd)
+cd "$root"
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+version=$(dotnet msbuild src/Stakko/Stakko.csproj -getProperty:Version)
+commit=$(git rev-parse --short=12 HEAD 2>/dev/null || echo unknown)
+out=$root/artifacts
+stage=$out/stage
+rm -rf "$stage"
+mkdir -p "$stage"
+
+# the .NET runtime's own licence and notices ship with every package
+packages=$(dotnet nuget locals global-packages --list | sed -e 's/^global-packages: *//')
+
+publish() { # rid folder
+    dotnet publish src/Stakko/Stakko.csproj -c Release -r "$1" --self-contained true \
+        -p:PublishSingleFile=true -p:PublishReadyToRun=true \
+        -p:DebugType=none -p:SatelliteResourceLanguages=en \
+        -o "$2" --nologo -v quiet
+}
+
+licences() { # rid folder
+    mkdir -p "$2/licenses"
+    cp LICENSE "$2/licenses/LICENSE.txt"
+    cp packaging/THIRD-PARTY-NOTICES.md "$2/licenses/THIRD-PARTY-NOTICES.md"
+    runtime=$(ls -d "$packages"/microsoft.netcore.app.runtime."$1"/*/ 2>/dev/null | sort -V | tail -n 1)
+    if [ -n "$runtime" ]; then
+        cp "$runtime/LICENSE.TXT" "$2/licenses/dotnet-LICENSE.txt"
+        cp "$runtime/THIRD-PARTY-NOTICES.TXT" "$2/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
+    fi
+}
+
+archive() { # name (a folder in the stage) kind
+    rm -f "$out/$1.tar.gz" "$out/$1.zip"
+    case "$2" in
+        tar) tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner -czf "$out/$1.tar.gz" "$1" ;;
+        zip) (cd "$stage" && zip -qr -X "$out/$1.zip" "$1") ;;
+    esac
+}
+
+rids=${*:-linux-x64 win-x64 osx-x64 osx-arm64}
+made=""
+for rid in $rids; do
+    name=stakko-$version-$rid
+    dir=$stage/$name
+    echo "package: $name ($commit)"
+    if ! publish "$rid" "$dir"; then
+        if [ "$rid" = linux-x64 ]; then
+            echo "package: the linux-x64 build failed" >&2
+            exit 1
+        fi
+        echo "package: warning: $rid did not build (its runtime pack may not restore here); skipped" >&2
+        rm -rf "$dir"
+        continue
+    fi
+    licences "$rid" "$dir"
+    case "$rid" in
+        linux-*)
+            mv "$dir/Stakko" "$dir/stakko"
+            cp packaging/linux/install.sh packaging/linux/uninstall.sh packaging/linux/stakko.desktop.in "$dir/"
+            cp -R packaging/linux/icons "$dir/icons"
+            cp packaging/linux/README.txt "$dir/README.txt"
+            chmod 755 "$dir/stakko" "$dir/install.sh" "$dir/uninstall.sh"
+            archive "$name" tar
+            made="$made $out/$name.tar.gz"
+            ;;
+        win-*)
+            archive "$name" zip
+            made="$made $out/$name.zip"
+            ;;
+        *)
+            archive "$name" tar
+            made="$made $out/$name.tar.gz"
+            ;;
+    esac
+done
+rm -rf "$stage"
+for f in $made; do
+    echo "package: $(du -h "$f" | cut -f1) $f"
+done
