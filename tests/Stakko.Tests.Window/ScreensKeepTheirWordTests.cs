@@ -206,4 +206,53 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
             Assert.True(a.B > a.R && a.R < 60, $"no {popUp} pop-up at the probe: {a}");
         }
     }
+
+    /// <summary>
+    /// Three games played headless by the built-in player (each given up: no video), then the
+    /// statistics panel in the window on the same data: the preferences hold the figures, they agree
+    /// with the run's summary, and the panel shows them.
+    /// </summary>
+    [DrivenWindowFact]
+    public void After_three_games_the_preferences_hold_the_statistics_and_the_panel_shows_them()
+    {
+        var data = Path.Combine(_dir, "data-stats");
+        // seed 1 ends its third game shortly before this frame and starts no fourth
+        using (var run = GameProcess.Start(["--headless", "--autoplay", "--seed", "1", "--frames", "70000", "--summary", "--data-dir", data, "--set", "AdNetwork:RewardedVideo:FillRate=0"]))
+        {
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)), "the headless run did not end");
+            Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.StandardError);
+            using var summary = System.Text.Json.JsonDocument.Parse(run.StandardOutput.Trim().Split('\n')[^1]);
+            var sum = summary.RootElement;
+            using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "prefs.json")));
+            var ints = prefs.RootElement.GetProperty("int");
+            var games = ints.GetProperty("STATS_NUMBER_OF_GAMES").GetInt32();
+            var total = ints.GetProperty("STATS_TOTAL_SCORE").GetInt32();
+            var best = ints.GetProperty("STATS_HIGH_SCORE").GetInt32();
+            var time = prefs.RootElement.GetProperty("float").GetProperty("STATS_TIME_SPENT").GetDouble();
+            var figures = $"games {games}, total {total}, best {best}, time {time}; summary {sum}";
+            Assert.True(sum.GetProperty("games").GetInt64() == 3 && sum.GetProperty("gameOvers").GetInt64() == 3, "the run is no longer three whole games: " + figures);
+            Assert.True(games == 3, figures);
+            Assert.True(best == sum.GetProperty("highScore").GetInt64() && best > 0, figures);
+            // three games, each at most the best
+            Assert.True(total > best && total <= 3 * best, figures);
+            // play is most of the run: each game over and its way back to play takes seconds, not minutes
+            var gameTime = sum.GetProperty("gameTime").GetDouble();
+            Assert.True(time <= gameTime && time >= gameTime - 3 * 20, figures);
+        }
+
+        var shot = Path.Combine(_dir, "statistics-after-three-games.png");
+        using var game = GameProcess.StartWindow(["--screenshot", shot, "--data-dir", data, "--set", "AdNetwork:Interstitial:FillRate=0"]);
+        using var x = Driver.Attach(game);
+        x.Click(MenuRow(1));
+        x.UntilSeen(Places.PopUpClose, Colours.Pink, "the statistics' close button");
+        var png = End(game, shot);
+        // the four values stand right-aligned in their rows (the texts themselves are checked headless);
+        // the three scores and the time take several figures each
+        for (var row = 0; row < 4; row++)
+        {
+            var y = (int)(png.Height / 2.0 - (ScreensLayout.PopUpPosition.Y + ScreensLayout.StatsFirstRowY - row * ScreensLayout.StatsRowStep) / 2);
+            var x0 = (int)(png.Width / 2.0 + (ScreensLayout.PopUpPosition.X + 160f - 200f) / 2);
+            Assert.True(png.BrightPixels(x0, y - 15, x0 + 200, y + 15) > (row < 3 ? 60 : 10), "row " + row + " of the statistics shows no figures");
+        }
+    }
 }

@@ -203,6 +203,26 @@ public sealed class GameOverTests
     }
 
     [Fact]
+    public void The_older_continue_pop_up_with_no_video_says_so_and_its_count_runs_on_to_the_game_over_pop_up()
+    {
+        using var g = new ScreensGame(ads: n => n.FailAll(AdFormat.RewardedVideo));
+        g.StartGame();
+        EndGame(g);
+        var popUps = Managers.UI.popUps;
+        popUps.ActivateContinuePopup();
+        g.Step();
+        var offer = popUps.continuePopup.GetComponent<ContinuePopup>()!;
+        g.StepSeconds(2);
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.True(g.Harness.Logs.Contains(VideoOfferButton.NoVideoLog));
+        Assert.False(offer.isShowAd);
+        Assert.True(popUps.continuePopup.activeSelf);
+        Assert.True(g.StepUntil(() => popUps.gameOverPopUp.activeSelf, 60 * 9));
+        Assert.False(popUps.continuePopup.activeSelf);
+        Assert.False(g.Harness.Logs.Contains("Failed"));
+    }
+
+    [Fact]
     public void Restart_from_the_panel_resets_the_booster_allowances_and_starts_over()
     {
         using var g = new ScreensGame([("NumberBomb", 3), ("NumberSlowDown", 2)]);
