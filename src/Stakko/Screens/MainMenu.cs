@@ -52,6 +52,8 @@ public sealed class MainMenu : Component
         yield return new WaitForSeconds(DataManager.DelayFullBannerStart);
         _launchOfferWaiting = false;
         if (ClearFirstTimePlay()) yield break;
+        // one pop-up at a time: the offer waits for the player to close the one that is up
+        while (Managers.UI.IsPopUpOpen) yield return null;
         var r1 = Runtime.Random.Range(0f, 1f);
         Log.Info(r1.ToString(CultureInfo.InvariantCulture));
         if (r1 < DataManager.PercentShowStart)

@@ -110,6 +110,9 @@ public sealed class PanelGameOver : Component, ILocalized
     public IEnumerator IEShowAd()
     {
         yield return new WaitForSeconds(DataManager.DelayAd);
+        // a rating prompt that opened first is not covered by the ad
+        var rate = Managers.UI.panelRate.gameObject;
+        while (rate.activeSelf) yield return null;
         GoogleAds.Instance.ShowInterstitialAds();
         _adAsked = true;
     }

@@ -58,6 +58,9 @@ public sealed class UIManager : Component
         inGameUI.gameObject.SetActive(true);
     }
 
+    /// <summary>A pop-up is up (settings, statistics, an older pop-up behind the backdrop, or the rating prompt).</summary>
+    public bool IsPopUpOpen => panel.activeSelf || panelRate.gameObject.activeSelf;
+
     public void ResumeFromPause() => StartCoroutine(IECountDown());
 
     /// <summary>The game stays frozen (time scale 0) for the whole countdown, about 3 s of real time.</summary>

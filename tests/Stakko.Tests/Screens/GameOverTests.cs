@@ -107,6 +107,26 @@ public sealed class GameOverTests
     }
 
     [Fact]
+    public void An_ad_that_loads_after_the_rating_prompt_opened_waits_until_the_prompt_is_closed()
+    {
+        using var g = new ScreensGame([("ShowPanelRate", 1), ("TypeRate", 1), ("TypeShowFullBanner", 1), ("DelayAd", 1)], ads: n => n.FailNext(AdFormat.Interstitial, 1), prefs: p =>
+        {
+            p.SetInt(GameEnums.FIRST_TIME_PLAY, 1);
+            p.SetInt(GameEnums.NUMBER_GAMEOVER, 1);
+        });
+        g.StartGame();
+        EndGame(g);
+        var rate = Managers.UI.panelRate;
+        Assert.True(rate.gameObject.activeSelf);
+        // the failed load is tried again 10 s later; the panel's ad time comes and goes meanwhile
+        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadInterstitialLoad(), 60 * 20));
+        g.StepSeconds(1.5);
+        Assert.False(g.Sdk.Overlay.IsShowing);
+        rate.ClosePanel();
+        Assert.True(g.StepUntil(() => g.Sdk.Overlay.IsShowing, 10));
+    }
+
+    [Fact]
     public void The_rating_prompt_opens_at_once_when_no_full_screen_ad_is_to_come()
     {
         using var g = new ScreensGame([("ShowPanelRate", 1), ("TypeRate", 1), ("TypeShowFullBanner", 1)], ads: n => n.FailAll(AdFormat.Interstitial), prefs: p =>

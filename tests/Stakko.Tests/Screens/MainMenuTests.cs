@@ -57,6 +57,24 @@ public sealed class MainMenuTests
         Assert.False(g.Sdk.Overlay.IsShowing);
     }
 
+    [Fact]
+    public void The_launch_offer_waits_until_the_pop_up_the_player_opened_is_closed()
+    {
+        using var g = new ScreensGame([("PercentShowStart", 1), ("PercentShowCross", 1)], prefs: p => p.SetInt(GameEnums.FIRST_TIME_PLAY, 1));
+        var ui = Managers.UI;
+        var promotion = ui.mainMenu.panelPromotion!;
+        g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 60);
+        g.Click(ui.mainMenu.gameObject.Find("Settings")!.GetComponent<UIButton>()!);
+        g.StepSeconds(3.2);
+        Assert.False(promotion.activeSelf);
+        Assert.True(ui.popUps.settingsPopUp.activeSelf);
+
+        g.Tap(Engine.Input.Key.Escape);
+        Assert.False(ui.popUps.settingsPopUp.activeSelf);
+        g.Step();
+        Assert.True(promotion.activeSelf);
+    }
+
     [Theory]
     [InlineData(true, 20f)]
     [InlineData(false, 50f)]
