@@ -58,9 +58,13 @@ public sealed partial class GridManager
     {
         listLine.Clear();
         var rows = 0;
+        var lowest = 0;
+        var highest = 0;
         for (var i = k; i < Constants.ROW; i++)
         {
             if (!IsRowFull(i)) continue;
+            if (rows == 0) lowest = i;
+            highest = i;
             DeleteRow(i);
             // the first row above, counted on the board as it will be after the earlier entries
             listLine.Add(i + 1 - listLine.Count);
@@ -71,7 +75,9 @@ public sealed partial class GridManager
         {
             _runCounters ??= Runtime.Services.Get<RunCounters>();
             if (_runCounters != null) _runCounters.Lines += rows;
-            Managers.UI.inGameUI?.ShowScore(rows - 1);
+            var ui = Managers.UI.inGameUI;
+            ui?.ShowScore(rows - 1);
+            ui?.clearFeedback?.Show(rows, (lowest + highest) / 2f, scoreBonus[rows - 1] * 10);
             Managers.Score.OnScore(scoreBonus[rows - 1] * 10);
         }
         return rows;

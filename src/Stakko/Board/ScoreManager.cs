@@ -13,6 +13,8 @@ public sealed class ScoreManager : Component
 
     public int currentScore;
     public int highScore;
+    /// <summary>This game has raised the best score; the game-over panel celebrates it.</summary>
+    public bool isNewBest;
 
     private RunCounters? _counters;
 
@@ -47,6 +49,7 @@ public sealed class ScoreManager : Component
     {
         if (currentScore <= highScore) return;
         highScore = currentScore;
+        isNewBest = true;
         // saved at once: quitting right after keeps it
         DataManager.SetInt(HighScoreKey, highScore);
         var hud = Managers.UI.inGameUI;
@@ -59,6 +62,7 @@ public sealed class ScoreManager : Component
     public void ResetScore()
     {
         currentScore = 0;
+        isNewBest = false;
         highScore = DataManager.GetInt(HighScoreKey, 0);
         Managers.Grid.StopLineClearing();
         Managers.UI.inGameUI?.UpdateScoreUI();

@@ -63,18 +63,28 @@ public static class BoardBuilder
         grid.spriteShadows = shadows;
 
         rt.Pools.Create(GridManager.EffectPoolName);
-        grid.effectLine = EffectTemplate(ctx, EffectLineName, "effect_line", SceneLayout.EffectLineSeconds);
-        grid.effectCell = EffectTemplate(ctx, EffectCellName, "effect_cell", SceneLayout.EffectCellSeconds);
+        grid.effectLine = EffectTemplate(ctx, EffectLineName, "effect_line", SceneLayout.EffectLineSeconds, f =>
+        {
+            // the row flashes, then squeezes flat as it goes
+            f.endScale = 1.04f;
+            f.endScaleY = 0.1f;
+            f.hold = 0.35f;
+        });
+        grid.effectCell = EffectTemplate(ctx, EffectCellName, "effect_cell", SceneLayout.EffectCellSeconds, null);
     }
 
-    private static Template EffectTemplate(SceneContext ctx, string name, string image, float seconds)
+    private static Template EffectTemplate(SceneContext ctx, string name, string image, float seconds, Action<EffectFade>? look)
     {
         var sprite = ctx.Sprite(image, SceneLayout.CellPixels);
         var template = new Template(name, root =>
         {
             root.AddComponent<SpriteRenderer>(r => { r.sprite = sprite; r.sortingOrder = SceneLayout.EffectOrder; });
             root.AddComponent<BaseObject>(b => b.poolName = GridManager.EffectPoolName);
-            root.AddComponent<EffectFade>(f => f.duration = seconds);
+            root.AddComponent<EffectFade>(f =>
+            {
+                f.duration = seconds;
+                look?.Invoke(f);
+            });
         });
         ctx.Templates[name] = template;
         return template;

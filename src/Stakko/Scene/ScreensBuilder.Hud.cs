@@ -53,7 +53,30 @@ public static partial class ScreensBuilder
         var bomb = Booster(ctx, hud, "ButtonBomb", ScreensLayout.BombPosition, "icon_bomb", grid.OnClickBomb);
         var slow = Booster(ctx, hud, "ButtonSlowDown", ScreensLayout.SlowDownPosition, "icon_slow", grid.OnClickSlowDown);
 
+        // the points of a clear rise where the rows were
+        var feedback = Node(ctx, "ClearFeedback", hud, Vector3.Zero);
+        var labels = new UIText[3];
+        var shadows = new UIText[labels.Length];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            shadows[i] = Text(ctx, "Points shadow " + i, feedback, Vector3.Zero, new Vector2(400f, 110f), "", ScreensLayout.PointsFont, Color.Black);
+            shadows[i].gameObject.SetActive(false);
+            labels[i] = Text(ctx, "Points " + i, feedback, Vector3.Zero, new Vector2(400f, 110f), "", ScreensLayout.PointsFont, ScreensLayout.Accent);
+            labels[i].gameObject.SetActive(false);
+        }
+        var cameraObject = ctx.Camera.gameObject;
+        var shake = cameraObject.GetComponent<BoardShake>() ?? cameraObject.AddComponent<BoardShake>();
+        var clear = feedback.AddComponent<ClearFeedback>(f =>
+        {
+            f.labels = labels;
+            f.shadows = shadows;
+            f.shake = shake;
+            f.rowPixels = 1f / PlayfieldLayout.UnitsPerReferencePixel;
+            f.rowZeroY = -PlayfieldLayout.CameraPosition.Y / PlayfieldLayout.UnitsPerReferencePixel;
+        });
+
         var h = ui.inGameUI;
+        h.clearFeedback = clear;
         h.score = score;
         h.highScore = best;
         h.scoreLabel = scoreCaption;

@@ -43,6 +43,9 @@ public static partial class ScreensBuilder
         var lang = UiLanguage.For(ctx.Runtime);
         var score = Text(ctx, "TextScore", frame, new Vector3(0f, ScreensLayout.GameOverScoreY, 0f), new Vector2(800f, 110f), lang.Text(PanelGameOver.ScorePrefix) + "0", 80f, ScreensLayout.TextLight);
         var best = Text(ctx, "TextHScore", frame, new Vector3(0f, ScreensLayout.GameOverBestY, 0f), new Vector2(800f, 70f), lang.Text(PanelGameOver.BestPrefix) + "0", 50f, ScreensLayout.TextDim);
+        var newBest = Text(ctx, "NewBest", frame, new Vector3(0f, ScreensLayout.GameOverNewBestY, 0f), new Vector2(800f, 80f), "新纪录！恭喜！", 60f, ScreensLayout.Accent);
+        newBest.gameObject.AddComponent<Pulse>();
+        newBest.gameObject.SetActive(false);
 
         var cont = Button(ctx, "ButtonContinue", frame, new Vector3(0f, ScreensLayout.GameOverContinueY, 0f), ScreensLayout.WideButton, "    看视频继续", ScreensLayout.ContinueTint, ScreensLayout.ButtonFont, panel.OnClickAds, Key.Enter, Key.Space);
         Image(ctx, "Video", FindChild(cont.gameObject, "Label")!, new Vector3(-200f, 0f, 0f), new Vector2(80f, 80f), "icon_video", ScreensLayout.TextDark);
@@ -59,6 +62,7 @@ public static partial class ScreensBuilder
         panel.buttons = buttons;
         panel.textScore = score;
         panel.textHScore = best;
+        panel.newBest = newBest.gameObject;
         panel.speedScore = ScreensLayout.SpeedScore;
         if (ScreensLayout.GameOverCarriesNative) AddNativePanel(ctx, root, ScreensLayout.GameOverNativePosition);
     }

@@ -95,6 +95,7 @@ public static class ScreensLayout
     public static readonly Vector3 NextBoxCentre = NextCardPosition + new Vector3(0f, -22f, 0f);
     public static readonly Vector2 LevelSize = ScorePanelSize;
     public const float LevelFont = 50f;
+    public const float PointsFont = 90f;
     public static readonly Vector3 PraisePosition = new(0f, 230f, 0f);
     public static readonly Vector2 PraiseSize = new(600f, 200f);
     public static readonly Vector3 BombPosition = new(-300f, -685f, 0f);
@@ -123,11 +124,12 @@ public static class ScreensLayout
 
     public static readonly Vector3 GameOverFramePosition = new(0f, 250f, 0f);
     public static readonly Vector2 GameOverFrameSize = new(900f, 860f);
-    public const float GameOverTitleY = 320f;
-    public const float GameOverScoreY = 180f;
-    public const float GameOverBestY = 95f;
-    public const float GameOverContinueY = -60f;
-    public const float GameOverButtonsY = -250f;
+    public const float GameOverTitleY = 330f;
+    public const float GameOverScoreY = 195f;
+    public const float GameOverBestY = 115f;
+    public const float GameOverNewBestY = 35f;
+    public const float GameOverContinueY = -95f;
+    public const float GameOverButtonsY = -265f;
     public const float GameOverKeysDy = -115f;
     public const float GameOverButtonsDx = 210f;
     public static readonly Vector2 GameOverSmallButton = new(380f, 130f);

@@ -34,6 +34,8 @@ public sealed class InGameUI : Component, ILocalized
     public Sprite?[] spriteScore = Array.Empty<Sprite?>();
     public UIButton buttonBomb = null!;
     public UIButton buttonSlowDown = null!;
+    /// <summary>The points and shake of a line clear; drawing only.</summary>
+    public ClearFeedback? clearFeedback;
 
     // texts are rebuilt only when their number changes
     private int _shownScore = -1;

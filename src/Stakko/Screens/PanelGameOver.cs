@@ -25,6 +25,8 @@ public sealed class PanelGameOver : Component, ILocalized
     public SceneObject buttons = null!;
     public UIText textHScore = null!;
     public UIText textScore = null!;
+    /// <summary>Shown when this game set a new best score.</summary>
+    public SceneObject? newBest;
     public int speedScore = 1000;
     public bool isShowAds;
     public float targetScore;
@@ -46,6 +48,7 @@ public sealed class PanelGameOver : Component, ILocalized
         isShowAds = false;
         var score = Managers.Score;
         targetScore = score.currentScore;
+        newBest?.SetActive(score.isNewBest);
         ShowBest();
         var n = DataManager.NumberGameOver + 1;
         DataManager.NumberGameOver = n;

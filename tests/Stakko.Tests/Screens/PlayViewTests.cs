@@ -2,6 +2,7 @@ using System.Numerics;
 using Stakko.Board;
 using Stakko.Flow;
 using Stakko.Scene;
+using Stakko.Screens;
 
 namespace Stakko.Tests.Screens;
 
@@ -41,5 +42,56 @@ public sealed class PlayViewTests
             if (Managers.Game.currentState is GameOverState) break;
         }
         Assert.True(kinds.Count >= 5, "kinds seen: " + string.Join(",", kinds));
+    }
+
+    [Theory]
+    [InlineData(new[] { 4 }, "+10", false)]
+    [InlineData(new[] { 2, 3, 4 }, "+50", true)]
+    [InlineData(new[] { 1, 2, 3, 4 }, "+90", true)]
+    public void A_clear_shows_its_points_where_the_rows_were_and_three_rows_or_more_shake_the_board_back_to_where_it_was(int[] rows, string points, bool shakes)
+    {
+        using var g = new ScreensGame();
+        g.StartGame();
+        var grid = Managers.Grid;
+        var feedback = Managers.UI.inGameUI.clearFeedback!;
+        var camera = Managers.Cam.main.gameObject;
+        var home = camera.position;
+        foreach (var y in rows) g.FillRow(y);
+        var scoreBefore = Managers.Score.currentScore;
+
+        grid.StartCoroutine(grid.DeleteRows(0, spawnNext: false));
+        g.Step();
+        var label = feedback.labels.First(l => l.gameObject.activeSelf);
+        Assert.Equal(points, label.text);
+        var rowY = (rows.Min() + rows.Max()) / 2f;
+        var expectedY = (rowY - PlayfieldLayout.CameraPosition.Y) / PlayfieldLayout.UnitsPerReferencePixel;
+        Assert.InRange(label.gameObject.localPosition.Y, expectedY, expectedY + ClearFeedback.RisePixels * 0.1f);
+        Assert.Equal(shakes, camera.position != home);
+        Assert.Equal(int.Parse(points[1..]), Managers.Score.currentScore - scoreBefore);
+
+        g.StepSeconds(1.0);
+        Assert.False(label.gameObject.activeSelf);
+        Assert.Equal(home, camera.position);
+    }
+
+    [Fact]
+    public void The_game_over_panel_celebrates_a_new_best_only_in_the_game_that_set_it()
+    {
+        using var g = new ScreensGame(prefs: p => p.SetInt("H_Score", 20));
+        g.StartGame();
+        var panel = Managers.UI.panelGameOver;
+        Managers.Score.OnScore(10);
+        panel.gameObject.SetActive(true);
+        Assert.False(panel.newBest!.activeSelf);
+        panel.gameObject.SetActive(false);
+
+        Managers.Score.OnScore(30);
+        panel.gameObject.SetActive(true);
+        Assert.True(panel.newBest!.activeSelf);
+        panel.Cancel();
+
+        g.StartGame();
+        panel.gameObject.SetActive(true);
+        Assert.False(panel.newBest!.activeSelf);
     }
 }
