@@ -18,6 +18,8 @@ public sealed class ArrangeMenuOnShow : Component, ILocalized
     protected override void OnEnable()
     {
         Managers.UI.MainMenuArrange();
+        // the board stays behind the menu only while its game can be resumed; a finished game leaves no empty frame
+        Managers.Game.grid?.SetActive(Managers.Game.isGameActive);
         Retext();
     }
 

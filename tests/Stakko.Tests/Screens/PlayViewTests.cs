@@ -94,4 +94,25 @@ public sealed class PlayViewTests
         panel.gameObject.SetActive(true);
         Assert.False(panel.newBest!.activeSelf);
     }
+
+    [Fact]
+    public void The_board_frame_stays_behind_the_menu_for_a_game_in_progress_and_goes_after_a_finished_one()
+    {
+        using var g = new ScreensGame();
+        var ui = Managers.UI;
+        Assert.False(Managers.Game.grid.activeSelf);
+        g.StartGame();
+        Assert.True(Managers.Game.grid.activeSelf);
+
+        ui.ingamePause.gameObject.SetActive(true);
+        ui.ingamePause.Home();
+        Assert.True(g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 120));
+        Assert.True(Managers.Game.grid.activeSelf);
+
+        g.StartGame();
+        ui.panelGameOver.gameObject.SetActive(true);
+        ui.panelGameOver.Cancel();
+        Assert.True(ui.mainMenu.gameObject.activeSelf);
+        Assert.False(Managers.Game.grid.activeSelf);
+    }
 }
