@@ -52,8 +52,20 @@ public sealed class RaylibHost : GameHost
         // the window works in physical pixels (sharp on any display); on a high-density one the
         // starting size grows by the monitor's scale so the game is not drawn tiny
         var dpi = RL.GetWindowScaleDPI();
-        if (dpi.X > 1.05f && dpi.X < 4f)
-            RL.SetWindowSize((int)(_options.Width * dpi.X), (int)(_options.Height * dpi.X));
+        var (w, h) = (_options.Width, _options.Height);
+        if (dpi.X > 1.05f && dpi.X < 4f) (w, h) = ((int)(w * dpi.X), (int)(h * dpi.X));
+        // a window taller or wider than the screen is cut off: shrink it to fit, keeping its shape
+        var monitor = RL.GetCurrentMonitor();
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var (fw, fh) = WindowFit.Fit(w, h, mw, mh);
+        if ((fw, fh) != (w, h))
+            Runtime.Log.LogInformation("Window {W}x{H} does not fit the screen ({MW}x{MH}); opened at {FW}x{FH}", w, h, mw, mh, fw, fh);
+        if ((fw, fh) != (_options.Width, _options.Height))
+        {
+            RL.SetWindowSize(fw, fh);
+            var at = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)at.X + Math.Max(0, (mw - fw) / 2), (int)at.Y + Math.Max(0, (mh - fh) / 2));
+        }
         RL.SetExitKey(KeyboardKey.Null);
         if (_options.IconPath != null && File.Exists(_options.IconPath))
         {

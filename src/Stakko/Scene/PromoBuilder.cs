@@ -46,7 +46,7 @@ public static class PromoBuilder
 
         var content = rt.CreateObject("Content", root, active: false);
         var icon = Image(ctx, "Icon", content, new Vector3(0, 30, 0), new Vector2(200, 200), "promo_placeholder");
-        var name = Label(rt, "Name", content, new Vector3(0, -115, 0), new Vector2(WidgetSize.X, 50), 34f);
+        var name = Label(rt, "Name", content, new Vector3(0, -115, 0), new Vector2(WidgetSize.X, 50), 36f);
 
         var button = rt.CreateObject("Button", root, active: false);
         button.AddComponent<UIRect>(r => r.size = WidgetSize);

@@ -140,10 +140,12 @@ public static partial class ScreensBuilder
         var icon = Image(ctx, "Icon", panelAd, new Vector3(-size.X / 2f + 90f, rowY, 0f), new Vector2(110f, 110f), "ad_native_icon", Color.White, raycast: true);
         var choices = Image(ctx, "AdChoices", panelAd, new Vector3(size.X / 2f - 40f, size.Y / 2f - 40f, 0f), new Vector2(40f, 40f), "ad_choices", Color.White, raycast: true);
         var headline = Text(ctx, "Headline", panelAd, new Vector3(-40f, rowY + 25f, 0f), new Vector2(360f, 50f), "", 38f, ScreensLayout.TextLight, TextAlign.Left);
-        var advertiser = Text(ctx, "Advertiser", panelAd, new Vector3(-40f, rowY - 28f, 0f), new Vector2(360f, 44f), "", 30f, ScreensLayout.TextDim, TextAlign.Left);
+        var advertiser = Text(ctx, "Advertiser", panelAd, new Vector3(-40f, rowY - 28f, 0f), new Vector2(360f, 50f), "", ScreensLayout.HintFont, ScreensLayout.TextDim, TextAlign.Left);
         var cta = Button(ctx, "CallToAction", panelAd, new Vector3(size.X / 2f - 140f, rowY, 0f), new Vector2(220f, 90f), "", ScreensLayout.PlayTint, 40f, null);
         var ctaText = cta.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;
-        Text(ctx, "AdMark", panelAd, new Vector3(-size.X / 2f + 50f, size.Y / 2f - 40f, 0f), new Vector2(80f, 40f), "广告", 28f, ScreensLayout.Accent);
+        // a stand-in of the studio's own: marked as a sample, in the interface's language
+        var mark = Image(ctx, "AdMark", panelAd, new Vector3(-size.X / 2f + 130f, size.Y / 2f - 42f, 0f), new Vector2(220f, 52f), "button", ScreensLayout.Accent);
+        Text(ctx, "Label", mark.gameObject, new Vector3(0f, 2f, 0f), new Vector2(200f, 50f), "示例广告", ScreensLayout.HintFont, ScreensLayout.TextDark);
 
         var native = panelAd.AddComponent<PanelNativeAd>(p =>
         {

@@ -54,7 +54,8 @@ public static class ScreensLayout
     public const float ButtonFont = 60f;
     public const float SmallButtonFont = 48f;
     public const float BodyFont = 48f;
-    public const float HintFont = 32f;
+    /// <summary>The smallest text: 36 reference pixels are 11.25 screen pixels in an 800×600 window.</summary>
+    public const float HintFont = 36f;
 
     // ---- main menu ----
 

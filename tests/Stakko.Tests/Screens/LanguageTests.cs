@@ -93,4 +93,20 @@ public sealed class LanguageTests
         Assert.Equal(english, UiLanguage.For(g.Runtime).IsEnglish);
         Assert.Equal(warned, g.Harness.Logs.Contains("The setting UI:Language is '" + value + "'; it takes zh or en. The interface stays in Chinese."));
     }
+
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void No_text_of_either_scene_is_drawn_smaller_than_11_pixels_in_an_800x600_window(string language)
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["UI:Language"] = language });
+        var scale = 600f / 1920f;
+        var texts = AllTexts(g);
+        g.Runtime.Scenes.LoadSceneNow("DekkaGame");
+        g.Step(2);
+        texts.AddRange(AllTexts(g));
+        var small = texts.Where(t => t.fontSize * MathF.Abs(t.gameObject.lossyScale.Y) * scale < 11f)
+            .Select(t => t.gameObject.name + " " + t.fontSize).Distinct().ToArray();
+        Assert.Empty(small);
+    }
 }
