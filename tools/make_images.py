@@ -14,6 +14,20 @@ from PIL import Image, ImageChops, ImageDraw, ImageFilter, ImageFont
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 OUT = os.path.join(ROOT, "src", "Stakko", "Assets", "Images")
 BOLD = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"
+# Chinese text of the house ads: Noto Sans CJK SC Bold (face 2 of the collection)
+CJK = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
+
+# the house ads' texts in both interface languages; the English art keeps the plain file names
+AD_TEXTS = {
+    "en": {"suffix": "", "mark": "Sample ad", "title": "More puzzle games", "sub": "from our studio",
+           "play": "PLAY", "line": "Free to play. Relax anywhere.", "play_now": "PLAY NOW",
+           "video": "Rewarded video", "watch1": "Watch to the end", "watch2": "to get your reward",
+           "native": ["Stack.", "Clear.", "Relax."]},
+    "zh": {"suffix": "_zh", "mark": "示例广告", "title": "更多益智游戏", "sub": "来自我们的工作室",
+           "play": "开始", "line": "免费畅玩，随时放松。", "play_now": "立即开始",
+           "video": "奖励视频", "watch1": "看完整段视频", "watch2": "即可获得奖励",
+           "native": ["堆叠。", "消除。", "放松。"]},
+}
 
 SS = 4  # supersampling factor for small art
 
@@ -38,7 +52,9 @@ MARKS = ["dot", "ring", "plus", "diagonal", "stripes", "diamond", "triangle", "d
 
 # ---------------------------------------------------------------- helpers
 
-def font(size):
+def font(size, lang="en"):
+    if lang == "zh":
+        return ImageFont.truetype(CJK, size, index=2)
     return ImageFont.truetype(BOLD, size)
 
 
@@ -737,12 +753,12 @@ TOWER = [
 ]
 
 
-def text_centered(d, xy, text, size, colour, stroke=0, stroke_colour=None):
-    d.text(xy, text, font=font(size), fill=colour, anchor="mm", stroke_width=stroke,
+def text_centered(d, xy, text, size, colour, stroke=0, stroke_colour=None, lang="en"):
+    d.text(xy, text, font=font(size, lang), fill=colour, anchor="mm", stroke_width=stroke,
            stroke_fill=stroke_colour)
 
 
-def pill_button(img, box, label, size, top=(255, 214, 80), bottom=(255, 150, 30)):
+def pill_button(img, box, label, size, top=(255, 214, 80), bottom=(255, 150, 30), lang="en"):
     x0, y0, x1, y1 = box
     r = (y1 - y0) // 2
     m = rrect_mask(img.size, box, r)
@@ -752,18 +768,28 @@ def pill_button(img, box, label, size, top=(255, 214, 80), bottom=(255, 150, 30)
     fill(img, m, g)
     hl = rrect_mask(img.size, (x0 + 8, y0 + 6, x1 - 8, y0 + (y1 - y0) * 0.48), r - 8)
     fill(img, hl, (255, 255, 255, 255), 0.30)
-    text_centered(ImageDraw.Draw(img), ((x0 + x1) / 2, (y0 + y1) / 2 + 2), label, size, rgba(INK))
+    text_centered(ImageDraw.Draw(img), ((x0 + x1) / 2, (y0 + y1) / 2 + 2), label, size, rgba(INK), lang=lang)
 
 
-def ad_badge(img, xy, size=26):
+def ad_badge(img, xy, size=26, lang="en"):
+    """The mark of a sample ad, as wide as its text."""
     d = ImageDraw.Draw(img)
     x, y = xy
-    w, h = int(size * 1.7), int(size * 1.15)
+    text = AD_TEXTS[lang]["mark"]
+    f = font(int(size * 0.75), lang)
+    l, t, r, b = f.getbbox(text)
+    w, h = int(r - l + size * 0.8), int(size * 1.15)
     d.rounded_rectangle((x, y, x + w, y + h), 6, fill=(255, 214, 80, 255))
-    text_centered(d, (x + w / 2, y + h / 2 + 1), "Ad", int(size * 0.75), rgba(INK))
+    text_centered(d, (x + w / 2, y + h / 2 + 1), text, int(size * 0.75), rgba(INK), lang=lang)
 
 
 def make_ad_banner(w=1080, h=168):
+    for lang in AD_TEXTS:
+        ad_banner(lang, w, h)
+
+
+def ad_banner(lang, w, h):
+    tx = AD_TEXTS[lang]
     img = hgrad(w, h, (92, 56, 220), (38, 110, 230))
     stripes = new_mask(w, h)
     d = ImageDraw.Draw(stripes)
@@ -773,29 +799,41 @@ def make_ad_banner(w=1080, h=168):
     block_stack(img, (30, 22), 31, [(0, 2, 0), (1, 2, 0), (1, 1, 0), (2, 1, 0),
                                     (2, 2, 2), (3, 2, 2), (3, 1, 4), (3, 0, 4)])
     d = ImageDraw.Draw(img)
-    d.text((180, 60), "More puzzle games", font=font(46), fill=(255, 255, 255, 255), anchor="lm")
-    d.text((180, 112), "from our studio", font=font(34), fill=(210, 222, 255, 255), anchor="lm")
-    pill_button(img, (800, 40, 1050, 128), "PLAY", 40)
-    ad_badge(img, (0, 0), 24)
-    save(img, "ad_banner.png")
+    d.text((180, 60), tx["title"], font=font(46, lang), fill=(255, 255, 255, 255), anchor="lm")
+    d.text((180, 112), tx["sub"], font=font(34, lang), fill=(210, 222, 255, 255), anchor="lm")
+    pill_button(img, (800, 40, 1050, 128), tx["play"], 40, lang=lang)
+    ad_badge(img, (0, 0), 30, lang)
+    save(img, "ad_banner%s.png" % tx["suffix"])
 
 
 def make_ad_interstitial(w=1080, h=1920):
+    for lang in AD_TEXTS:
+        ad_interstitial(lang, w, h)
+
+
+def ad_interstitial(lang, w, h):
+    tx = AD_TEXTS[lang]
     img = vgrad(w, h, (70, 46, 190), (14, 20, 60))
     glow = new_mask(w, h)
     ImageDraw.Draw(glow).ellipse((140, 380, 940, 1180), fill=255)
     fill(img, glow.filter(ImageFilter.GaussianBlur(120)), (140, 160, 255, 255), 0.35)
     block_stack(img, (w // 2 - 3 * 110, 580), 110, TOWER)
     d = ImageDraw.Draw(img)
-    text_centered(d, (w / 2, 250), "More puzzle games", 84, (255, 255, 255, 255), 6, rgba(INK))
-    text_centered(d, (w / 2, 360), "from our studio", 64, (214, 224, 255, 255), 5, rgba(INK))
-    text_centered(d, (w / 2, 1340), "Free to play. Relax anywhere.", 48, (220, 228, 255, 255))
-    pill_button(img, (w // 2 - 300, 1480, w // 2 + 300, 1640), "PLAY NOW", 72)
-    ad_badge(img, (30, 30), 40)
-    save(img, "ad_interstitial.png")
+    text_centered(d, (w / 2, 250), tx["title"], 84, (255, 255, 255, 255), 6, rgba(INK), lang=lang)
+    text_centered(d, (w / 2, 360), tx["sub"], 64, (214, 224, 255, 255), 5, rgba(INK), lang=lang)
+    text_centered(d, (w / 2, 1340), tx["line"], 48, (220, 228, 255, 255), lang=lang)
+    pill_button(img, (w // 2 - 300, 1480, w // 2 + 300, 1640), tx["play_now"], 72, lang=lang)
+    ad_badge(img, (30, 30), 48, lang)
+    save(img, "ad_interstitial%s.png" % tx["suffix"])
 
 
 def make_ad_video(w=1080, h=1920):
+    for lang in AD_TEXTS:
+        ad_video(lang, w, h)
+
+
+def ad_video(lang, w, h):
+    tx = AD_TEXTS[lang]
     img = vgrad(w, h, (10, 12, 26), (4, 5, 12))
     # the "screen" where the clip would run
     sx0, sy0, sx1, sy1 = 40, 560, 1040, 1122
@@ -816,13 +854,13 @@ def make_ad_video(w=1080, h=1920):
     round_poly(ImageDraw.Draw(tri), [(cx - 34, cy - 56), (cx - 34, cy + 56), (cx + 62, cy)], 8)
     fill(img, tri, rgba(INK))
     d = ImageDraw.Draw(img)
-    text_centered(d, (w / 2, 400), "Rewarded video", 72, (255, 255, 255, 255))
-    text_centered(d, (w / 2, 1260), "Watch to the end", 54, (220, 228, 255, 255))
-    text_centered(d, (w / 2, 1336), "to get your reward", 54, (220, 228, 255, 255))
+    text_centered(d, (w / 2, 400), tx["video"], 72, (255, 255, 255, 255), lang=lang)
+    text_centered(d, (w / 2, 1260), tx["watch1"], 54, (220, 228, 255, 255), lang=lang)
+    text_centered(d, (w / 2, 1336), tx["watch2"], 54, (220, 228, 255, 255), lang=lang)
     # progress track along the bottom of the screen area
     d.rounded_rectangle((sx0 + 40, sy1 + 40, sx1 - 40, sy1 + 56), 8, fill=(255, 255, 255, 50))
-    ad_badge(img, (30, 30), 40)
-    save(img, "ad_video.png")
+    ad_badge(img, (30, 30), 48, lang)
+    save(img, "ad_video%s.png" % tx["suffix"])
 
 
 def app_icon(size, top, bottom, layout, cells=4):
@@ -849,16 +887,21 @@ def make_ad_native_icon():
 
 
 def make_ad_native_image(w=1200, h=628):
+    for lang in AD_TEXTS:
+        ad_native_image(lang, w, h)
+
+
+def ad_native_image(lang, w, h):
+    tx = AD_TEXTS[lang]
     img = hgrad(w, h, (40, 30, 120), (30, 110, 200))
     glow = new_mask(w, h)
     ImageDraw.Draw(glow).ellipse((560, 20, 1160, 620), fill=255)
     fill(img, glow.filter(ImageFilter.GaussianBlur(90)), (170, 190, 255, 255), 0.35)
     block_stack(img, (680, 106), 74, TOWER)
     d = ImageDraw.Draw(img)
-    d.text((70, 220), "Stack.", font=font(92), fill=(255, 255, 255, 255), anchor="lm")
-    d.text((70, 330), "Clear.", font=font(92), fill=(255, 230, 120, 255), anchor="lm")
-    d.text((70, 440), "Relax.", font=font(92), fill=(160, 240, 255, 255), anchor="lm")
-    save(img, "ad_native_image.png")
+    for (y, colour), word in zip(((220, (255, 255, 255, 255)), (330, (255, 230, 120, 255)), (440, (160, 240, 255, 255))), tx["native"]):
+        d.text((70, y), word, font=font(92, lang), fill=colour, anchor="lm")
+    save(img, "ad_native_image%s.png" % tx["suffix"])
 
 
 def make_ad_choices(size=64):
@@ -945,9 +988,9 @@ STEPS = [
 
 
 def main():
-    for path in (BOLD,):
+    for path, package in ((BOLD, "fonts-dejavu-core"), (CJK, "fonts-noto-cjk")):
         if not os.path.exists(path):
-            print("make_images: %s is missing: install fonts-dejavu-core" % path, file=sys.stderr)
+            print("make_images: %s is missing: install %s" % (path, package), file=sys.stderr)
             sys.exit(1)
     os.makedirs(OUT, exist_ok=True)
     only = set(sys.argv[1:])

@@ -4,7 +4,7 @@ namespace Stakko.Platform.Ads;
 public sealed class AdOverlayTexts
 {
     public string Advertisement { get; set; } = "Advertisement";
-    public string Badge { get; set; } = "Ad";
+    public string Badge { get; set; } = "Sample ad";
     /// <summary>The video's counter; {0} is the whole seconds left.</summary>
     public string RewardIn { get; set; } = "Reward in {0} s";
     public string RewardEarned { get; set; } = "Reward earned";

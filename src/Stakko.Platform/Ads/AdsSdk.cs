@@ -123,7 +123,8 @@ public sealed class AdsSdk : IFrameService
         var url = Options.ClickUrl;
         if (string.IsNullOrWhiteSpace(url))
         {
-            Note(format + " tapped; no click destination is set.");
+            // said on the information log, so a tap on a stand-in never goes unanswered
+            _log.LogInformation("{Format} tapped; no click destination is set (setting AdNetwork:ClickUrl).", format);
             return false;
         }
         return Runtime.UrlOpener.Open(url);

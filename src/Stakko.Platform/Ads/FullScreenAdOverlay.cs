@@ -20,6 +20,9 @@ public sealed class FullScreenAdOverlay : IOverlay
     public static readonly Vector2 CloseSize = new(120, 120);
     private static readonly Vector2 ScreenCenter = new(Viewport.ReferenceWidth / 2, Viewport.ReferenceHeight / 2);
     private static readonly Vector2 ScreenSize = new(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
+    // wide enough for "Sample ad"; it still covers (80, top − 60), where the ad mark always sat
+    private static readonly Vector2 BadgeSize = new(280, 72);
+    private static readonly Vector2 BadgeCenter = new(30 + 140, Viewport.ReferenceHeight - 64);
     private static readonly Color CloseBack = new(0, 0, 0, 0.6f);
     private static readonly Color BadgeBack = Color.Hex(0xF5C542);
     private static readonly Color ProgressFill = Color.Hex(0xF5C542);
@@ -167,8 +170,8 @@ public sealed class FullScreenAdOverlay : IOverlay
             list.Rect(ScreenCenter, new Vector2(900, 600), Color.Hex(0x1E2A4A));
             list.Label(Texts.Advertisement, ScreenCenter, new Vector2(880, 200), 72, Color.White);
         }
-        list.Rect(new Vector2(80, Viewport.ReferenceHeight - 60), new Vector2(110, 64), BadgeBack);
-        list.Label(Texts.Badge, new Vector2(80, Viewport.ReferenceHeight - 60), new Vector2(110, 64), 44, Color.Black);
+        list.Rect(BadgeCenter, BadgeSize, BadgeBack);
+        list.Label(Texts.Badge, BadgeCenter, BadgeSize - new Vector2(20, 0), 44, Color.Black);
         if (ad.IsVideo && _sdk.Options.VideoProgressBar is { } bar && ad.Length > 0)
         {
             var filled = bar.Size.X * (float)Math.Clamp(_elapsed / ad.Length, 0, 1);

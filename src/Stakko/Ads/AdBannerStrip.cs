@@ -35,7 +35,8 @@ public sealed class AdBannerStrip : Component
     {
         if (strip == null) return;
         var banner = _sdk?.VisibleBanner;
-        if (ReferenceEquals(banner, _current)) return;
+        // a new banner, or the same one with a new picture (the language changed)
+        if (ReferenceEquals(banner, _current) && (banner == null || ReferenceEquals(banner.Creative, _texture))) return;
         _current = banner;
         if (banner != null) Place(banner);
         strip.SetActive(banner != null);

@@ -64,7 +64,8 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
         sdk.Overlay.Texts = new AdOverlayTexts
         {
             Advertisement = lang.Text("示例广告"),
-            Badge = lang.Text("广告"),
+            // the studio's stand-ins say plainly that they are samples
+            Badge = lang.Text("示例广告"),
             RewardIn = lang.Text("还有 {0} 秒获得奖励"),
             RewardEarned = lang.Text("已获得奖励"),
             CloseNoReward = lang.Text("现在关闭没有奖励"),

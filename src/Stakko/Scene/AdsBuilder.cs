@@ -2,6 +2,7 @@ using Stakko.Ads;
 using Stakko.Engine;
 using Stakko.Engine.UI;
 using Stakko.Platform.Ads;
+using Stakko.Screens;
 
 namespace Stakko.Scene;
 
@@ -17,8 +18,14 @@ public static class AdsBuilder
         var rt = ctx.Runtime;
         var sdk = rt.Services.Get<AdsSdk>();
         // textures made after the window exists are uploaded ahead of their first draw
-        if (sdk != null && sdk.Options.BannerCreative == null && sdk.Options.InterstitialCreative == null)
-            HouseAdCreatives.Fill(sdk.Options, name => SceneContext.AssetPath(Path.Combine("Images", name + ".png")), rt.Log);
+        if (sdk != null && sdk.Options.BannerCreative == null && sdk.Options.InterstitialCreative == null && rt.Services.Get<HouseAdCreatives>() == null)
+        {
+            var house = new HouseAdCreatives(sdk.Options, name => SceneContext.AssetPath(Path.Combine("Images", name + ".png")), rt.Log);
+            rt.Services.Set(house);
+            var lang = UiLanguage.For(rt);
+            house.Apply(lang);
+            lang.Changed += () => house.Apply(lang);
+        }
 
         // the banner belongs to the SDK, not to a scene: one strip for the whole process
         var roots = rt.Scenes.Roots;

@@ -28,6 +28,9 @@ public sealed class UiLanguage
 
     public bool IsEnglish => Code == English;
 
+    /// <summary>Raised after a switch, once every text of the scenes is rewritten.</summary>
+    public event Action? Changed;
+
     /// <summary>The runtime's language, read from the preferences and the settings on first use.</summary>
     public static UiLanguage For(Runtime runtime)
     {
@@ -70,6 +73,7 @@ public sealed class UiLanguage
         foreach (var c in _walk)
             if (c is ILocalized l and not LocalText) l.Retext();
         _walk.Clear();
+        Changed?.Invoke();
     }
 
     public void Toggle() => Switch(IsEnglish ? Chinese : English);

@@ -70,12 +70,14 @@ public static class UiTexts
         ("游戏次数", "Games played"),
         ("清除记录", "Clear stats"),
         // ads and promotion
-        ("广告", "Ad"),
         ("示例广告", "Sample ad"),
         ("还有 {0} 秒获得奖励", "Reward in {0} s"),
         ("已获得奖励", "Reward earned"),
         ("现在关闭没有奖励", "Close now: no reward"),
         ("再按 Esc 关闭，没有奖励", "Esc again: close, no reward"),
+        ("每天都有新谜题", "New puzzles every day"),
+        ("开始", "Play"),
+        ("Stakko 工作室", "Stakko Studio"),
         ("推荐游戏", "More from us"),
         ("打开", "Open"),
         // handling switch
