@@ -227,10 +227,19 @@ public static class Program
                 if (player != null) window.Deltas = f => f <= player.Frames ? player.BeginFrame(f) : null;
                 window.Run(options.Frames, options.Screenshot);
             }
+            var recordFailed = false;
             if (recorder != null)
             {
                 recorder.Finish();
-                log.Info("Recording written to " + recorder.Path + " (" + host.Stats.Frames.ToString(CultureInfo.InvariantCulture) + " frames)");
+                if (recorder.Failure is { } failure)
+                {
+                    log.Error("--record " + recorder.Path + ": writing stopped (" + failure + "); the file is incomplete.");
+                    recordFailed = true;
+                }
+                else
+                {
+                    log.Info("Recording written to " + recorder.Path + " (" + host.Stats.Frames.ToString(CultureInfo.InvariantCulture) + " frames)");
+                }
             }
             if (player?.Divergence is { } divergence)
                 log.Warn("--replay: the run went another way than the recording at " + divergence + "; the figures differ from the recorded run's.");
@@ -241,6 +250,7 @@ public static class Program
             if (reminders != null && !reminders.WhenIdle().Wait(TimeSpan.FromSeconds(5)))
                 log.Warn("Desktop reminders were still being armed at exit; they are recorded in notifications.json.");
             if (host is RaylibHost rh && options.Screenshot != null && !rh.ScreenshotWritten) return 3;
+            if (recordFailed) return 3;
         }
         return 0;
     }

@@ -25,6 +25,9 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
 
     public string Path { get; private init; } = "";
 
+    /// <summary>Why writing stopped (a full disk, say), or null while every line got out.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>Opens <paramref name="path"/> and writes the header; an IOException says why it cannot.</summary>
     public static RunRecorder Create(string path, RecordingHeader header)
     {
@@ -82,7 +85,7 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
     {
         lock (_gate)
         {
-            if (_finished) return;
+            if (_finished || Failure != null) return;
             var sum = Convert.ToHexStringLower(_hash.GetHashAndReset());
             WriteLocked(w =>
             {
@@ -90,7 +93,14 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
                 w.WriteString("sha256", sum);
             }, hashed: false);
             _finished = true;
-            _file.Flush();
+            try
+            {
+                _file.Flush();
+            }
+            catch (IOException e)
+            {
+                Failure = e.Message;
+            }
         }
     }
 
@@ -187,7 +197,7 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
     {
         lock (_gate)
         {
-            if (_finished) return;
+            if (_finished || Failure != null) return;
             WriteLocked(body, hashed: true);
         }
     }
@@ -204,7 +214,15 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
         _line.WriteByte((byte)'\n');
         var bytes = _line.GetBuffer().AsSpan(0, (int)_line.Length);
         if (hashed) _hash.AppendData(bytes);
-        _file.Write(bytes);
+        try
+        {
+            _file.Write(bytes);
+        }
+        catch (IOException e)
+        {
+            // the game goes on; the file, without its end line, reads as cut short
+            Failure = "line " + _frame + ": " + e.Message;
+        }
     }
 
     public void Dispose()
@@ -212,7 +230,14 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
         lock (_gate)
         {
             _finished = true;
-            _file.Dispose();
+            try
+            {
+                _file.Dispose();
+            }
+            catch (IOException e)
+            {
+                Failure ??= e.Message;
+            }
             _hash.Dispose();
         }
     }

@@ -115,6 +115,16 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
+    public void AFullDiskStopsTheRecordingWithItsReasonAndTheGameGoesOn()
+    {
+        var runtime = new Runtime(new RuntimeOptions());
+        using var recorder = RunRecorder.Create("/dev/full", new RecordingHeader { StartUtc = DateTimeOffset.UnixEpoch });
+        for (var i = 0; i < 20000; i++) recorder.OnFrame(0.001 * (i % 7), runtime.Input);
+        recorder.Finish();
+        Assert.Contains("No space left", recorder.Failure, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AHeaderNamingAFileOutsideTheDataFolderIsRefused()
     {
         var header = new RecordingHeader { Seed = 1, StartUtc = DateTimeOffset.UnixEpoch };
