@@ -22,6 +22,9 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
 
     private readonly List<string> _problems = new();
 
+    /// <summary>Kind of the outside answer that tells whether an app is installed.</summary>
+    public const string InstalledAnswerKind = "installed";
+
     /// <summary>Addresses that failed lately, shared with the widgets.</summary>
     public DownloadBackoff Backoff { get; } = new();
 
@@ -56,7 +59,9 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
         Log.Info(" ********LaunchOtherApp ");
         try
         {
-            return Runtime.Services.Get<InstalledAppQuery>()?.IsAppInstalled(bundleID) ?? false;
+            // what this desktop has installed is an answer from outside: a replay on another one gives it back
+            var query = Runtime.Services.Get<InstalledAppQuery>();
+            return Runtime.Answers.AskNow(InstalledAnswerKind, bundleID, () => query?.IsAppInstalled(bundleID) == true ? "yes" : "no") == "yes";
         }
 #pragma warning disable CA1031 // a failed query of any kind counts as not installed
         catch (Exception e)
