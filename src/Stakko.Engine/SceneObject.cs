@@ -12,6 +12,9 @@ public sealed class SceneObject
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+    // rotation and scale part of the local matrix, kept until the rotation or the scale changes
+    private float _ma = 1f, _mb, _mc, _md = 1f;
+    private bool _turnDirty;
 
     internal object? PoolOwner;
     /// <summary>Waiting in its pool's idle queue.</summary>
@@ -70,16 +73,39 @@ public sealed class SceneObject
     public float localRotation
     {
         get => _localRotation;
-        set => _localRotation = Angles.Normalize(value);
+        set
+        {
+            _localRotation = Angles.Normalize(value);
+            _turnDirty = true;
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            _turnDirty = true;
+        }
     }
 
-    public Affine LocalMatrix => Affine.FromTrs(_localPosition, _localRotation, _localScale);
+    public Affine LocalMatrix
+    {
+        get
+        {
+            if (_turnDirty)
+            {
+                var m = Affine.FromTrs(Vector3.Zero, _localRotation, _localScale);
+                _ma = m.A;
+                _mb = m.B;
+                _mc = m.C;
+                _md = m.D;
+                _turnDirty = false;
+            }
+            return new Affine(_ma, _mb, _mc, _md, _localPosition.X, _localPosition.Y, _localPosition.Z);
+        }
+    }
 
     public Affine WorldMatrix
     {
@@ -159,7 +185,7 @@ public sealed class SceneObject
             position = worldPos;
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Runtime.MarkHierarchyDirty();
         var nowActive = activeInHierarchy;

@@ -30,6 +30,8 @@ public sealed class NotificationScheduler
     private readonly TimeProvider _time;
     private readonly DesktopReminderTimers? _timers;
     private readonly Lock _gate = new();
+    private int _deferDepth;
+    private bool _saveOwed;
     private readonly List<PendingNotification> _pending;
     private Task _queue = Task.CompletedTask;
     private Task<bool>? _available;
@@ -106,6 +108,36 @@ public sealed class NotificationScheduler
         Enqueue(timers => timers.DisarmAllAsync());
     }
 
+    /// <summary>
+    /// Holds the file writes of the schedules and cancels made until the returned handle is disposed,
+    /// then writes the file once: the start-up's cancel and eight schedules cost one write, not nine.
+    /// </summary>
+    public IDisposable DeferSaves()
+    {
+        lock (_gate)
+        {
+            _deferDepth++;
+        }
+        return new SaveDeferral(this);
+    }
+
+    private void EndDeferral()
+    {
+        lock (_gate)
+        {
+            if (--_deferDepth > 0 || !_saveOwed) return;
+            _saveOwed = false;
+            Save();
+        }
+    }
+
+    private sealed class SaveDeferral(NotificationScheduler owner) : IDisposable
+    {
+        private NotificationScheduler? _owner = owner;
+
+        public void Dispose() => Interlocked.Exchange(ref _owner, null)?.EndDeferral();
+    }
+
     /// <summary>Completes when the desktop work asked for so far is done (for shutdown and tests).</summary>
     public Task WhenIdle()
     {
@@ -176,6 +208,11 @@ public sealed class NotificationScheduler
 
     private void Save()
     {
+        if (_deferDepth > 0)
+        {
+            _saveOwed = true;
+            return;
+        }
         try
         {
             DataFile.Write(_path, NotificationStore.Serialize(_pending));

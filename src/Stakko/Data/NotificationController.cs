@@ -41,6 +41,9 @@ public static class NotificationController
         });
     }
 
+    /// <summary>Holds the reminders file's writes until disposed, then writes it once.</summary>
+    public static IDisposable? DeferSaves() => PersistentSingleton.CurrentRuntime?.Services.Get<NotificationScheduler>()?.DeferSaves();
+
     /// <summary>Removes every pending reminder of the game.</summary>
     public static void CancelAll()
     {

@@ -24,10 +24,13 @@ public sealed class StakkoGameManager : Component
     protected override void Awake()
     {
         isGameActive = false;
-        NotificationController.CancelAll();
-        var texts = MessageManager.message.Count;
-        foreach (var delay in ReminderDelays)
-            NotificationController.SendMessage(Runtime.Random.Range(0, texts), delay);
+        using (NotificationController.DeferSaves())
+        {
+            NotificationController.CancelAll();
+            var texts = MessageManager.message.Count;
+            foreach (var delay in ReminderDelays)
+                NotificationController.SendMessage(Runtime.Random.Range(0, texts), delay);
+        }
         Context.RefillBoosters();
     }
 

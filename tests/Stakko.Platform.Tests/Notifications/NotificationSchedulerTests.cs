@@ -63,6 +63,27 @@ public sealed class NotificationSchedulerTests : IDisposable
     };
 
     [Fact]
+    public void DeferredSavesWriteTheFileOnceWithEverythingScheduledMeanwhile()
+    {
+        NotificationScheduler scheduler = Scheduler(new ScriptedProcessRunner(Desktop), useDesktopTimers: false);
+        string path = Path.Combine(_data.Path, "notifications.json");
+        scheduler.Schedule(Reminder(1, 1, "old"));
+        string before = File.ReadAllText(path);
+        using (scheduler.DeferSaves())
+        {
+            scheduler.CancelAll();
+            scheduler.Schedule(Reminder(2, 3, "two"));
+            scheduler.Schedule(Reminder(3, 24, "three"));
+            Assert.Equal(before, File.ReadAllText(path));
+        }
+        string after = File.ReadAllText(path);
+        Assert.Contains("two", after, StringComparison.Ordinal);
+        Assert.Contains("three", after, StringComparison.Ordinal);
+        Assert.DoesNotContain("old", after, StringComparison.Ordinal);
+        Assert.Equal([2, 3], new NotificationScheduler(_log, _data.Path, new NotificationSchedulerOptions { UseDesktopTimers = false }).Pending.Select(p => p.Request.Id));
+    }
+
+    [Fact]
     public async Task CancelDisarmsOnlyOwnUnitsThenEachReminderIsArmedWithItsArguments()
     {
         var runner = new ScriptedProcessRunner(Desktop);

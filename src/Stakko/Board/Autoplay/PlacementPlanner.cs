@@ -20,17 +20,18 @@ public sealed class PlacementPlanner
     private const float BumpinessWeight = -0.18f;
     private const float OverTopPenalty = -1000f;
 
-    private readonly bool[,] _board = new bool[Columns, Rows];
-    private readonly bool[,] _trial = new bool[Columns, Rows];
+    // flat arrays, column by column: indexed as x * Rows + y
+    private readonly bool[] _board = new bool[Columns * Rows];
+    private readonly bool[] _trial = new bool[Columns * Rows];
     private readonly int[] _heights = new int[Columns];
     private readonly int[] _cellX = new int[4];
     private readonly int[] _cellY = new int[4];
-    private readonly int[,] _turnX = new int[4, 4];
-    private readonly int[,] _turnY = new int[4, 4];
+    private readonly int[] _turnX = new int[16];
+    private readonly int[] _turnY = new int[16];
     private int _blocks;
 
     /// <summary>Marks a cell of the board as taken by a laid block.</summary>
-    public void SetFilled(int x, int y, bool filled) => _board[x, y] = filled;
+    public void SetFilled(int x, int y, bool filled) => _board[x * Rows + y] = filled;
 
     public void ClearBoard() => Array.Clear(_board);
 
@@ -49,8 +50,8 @@ public sealed class PlacementPlanner
                 var dy = childPos[i].Y - pivot.Y;
                 // −90° k times: (x, y) → (y, −x)
                 for (var k = 0; k < turn; k++) (dx, dy) = (dy, -dx);
-                _turnX[turn, i] = (int)MathF.Round(pivot.X + dx);
-                _turnY[turn, i] = (int)MathF.Round(pivot.Y + dy);
+                _turnX[turn * 4 + i] = (int)MathF.Round(pivot.X + dx);
+                _turnY[turn * 4 + i] = (int)MathF.Round(pivot.Y + dy);
             }
         }
     }
@@ -102,10 +103,10 @@ public sealed class PlacementPlanner
     {
         for (var i = 0; i < _blocks; i++)
         {
-            var x = ox + _turnX[turn, i];
-            var y = oy + _turnY[turn, i];
+            var x = ox + _turnX[turn * 4 + i];
+            var y = oy + _turnY[turn * 4 + i];
             if (x < 0 || x >= Columns || y < 0 || y >= Rows) return false;
-            if (_board[x, y]) return false;
+            if (_board[x * Rows + y]) return false;
         }
         return true;
     }
@@ -124,21 +125,21 @@ public sealed class PlacementPlanner
         var overTop = false;
         for (var i = 0; i < _blocks; i++)
         {
-            var y = oy + _turnY[turn, i];
-            _trial[ox + _turnX[turn, i], y] = true;
+            var y = oy + _turnY[turn * 4 + i];
+            _trial[(ox + _turnX[turn * 4 + i]) * Rows + y] = true;
             if (y >= TopRow) overTop = true;
         }
         var lines = 0;
         for (var y = 0; y < Rows; y++)
         {
             var full = true;
-            for (var x = 0; x < Columns && full; x++) full = _trial[x, y];
+            for (var x = 0; x < Columns && full; x++) full = _trial[x * Rows + y];
             if (!full) continue;
             lines++;
             // drop the rows above by one, as the clearing does
             for (var r = y; r < Rows - 1; r++)
-                for (var x = 0; x < Columns; x++) _trial[x, r] = _trial[x, r + 1];
-            for (var x = 0; x < Columns; x++) _trial[x, Rows - 1] = false;
+                for (var x = 0; x < Columns; x++) _trial[x * Rows + r] = _trial[x * Rows + r + 1];
+            for (var x = 0; x < Columns; x++) _trial[x * Rows + Rows - 1] = false;
             y--;
         }
         var holes = 0;
@@ -147,11 +148,11 @@ public sealed class PlacementPlanner
         {
             var h = 0;
             for (var y = Rows - 1; y >= 0; y--)
-                if (_trial[x, y]) { h = y + 1; break; }
+                if (_trial[x * Rows + y]) { h = y + 1; break; }
             _heights[x] = h;
             aggregate += h;
             for (var y = 0; y < h; y++)
-                if (!_trial[x, y]) holes++;
+                if (!_trial[x * Rows + y]) holes++;
         }
         var bumpiness = 0;
         for (var x = 1; x < Columns; x++) bumpiness += Math.Abs(_heights[x] - _heights[x - 1]);
