@@ -15,20 +15,22 @@ config_home=${XDG_CONFIG_HOME:-$HOME/.config}
 case "$config_home" in /*) ;; *) config_home=$HOME/.config ;; esac
 units_dir=$config_home/systemd/user
 
-# reminders: stop the game's timers, then remove the unit files it wrote
+# reminders: stop and disable the game's timers, then remove the unit files and last-run stamps it wrote
+data_home=${XDG_DATA_HOME:-$HOME/.local/share}
+case "$data_home" in /*) ;; *) data_home=$HOME/.local/share ;; esac
+own='^stakko-reminder-[A-Za-z0-9-]+\.(timer|service)$'
 if command -v systemctl >/dev/null 2>&1; then
-    units=$(systemctl --user list-units --all --plain --no-legend 'stakko-reminder-*' 2>/dev/null | awk '{print $1}' | grep -E '^stakko-reminder-[A-Za-z0-9-]+\.(timer|service)$' || true)
-    if [ -n "$units" ]; then
-        # shellcheck disable=SC2086
-        systemctl --user stop $units >/dev/null 2>&1 || true
-    fi
+    units=$(systemctl --user list-units --all --plain --no-legend 'stakko-reminder-*' 2>/dev/null | awk '{print $1}' | grep -E "$own" || true)
+    # shellcheck disable=SC2086
+    [ -n "$units" ] && { systemctl --user stop $units >/dev/null 2>&1 || true; }
+    timers=$(cd "$units_dir" 2>/dev/null && ls -1 2>/dev/null | grep -E "$own" | grep '\.timer$' || true)
+    # shellcheck disable=SC2086
+    [ -n "$timers" ] && { systemctl --user disable $timers >/dev/null 2>&1 || true; }
 fi
 removed_units=false
-for unit in "$units_dir"/stakko-reminder-*.timer "$units_dir"/stakko-reminder-*.service "$units_dir"/timers.target.wants/stakko-reminder-*.timer; do
-    case "$(basename "$unit")" in
-        stakko-reminder-*) ;;
-        *) continue ;;
-    esac
+for unit in "$units_dir"/stakko-reminder-* "$units_dir"/timers.target.wants/stakko-reminder-* "$data_home"/systemd/timers/stamp-stakko-reminder-*; do
+    name=$(basename "$unit")
+    echo "${name#stamp-}" | grep -Eq "$own" || continue
     if [ -f "$unit" ] || [ -L "$unit" ]; then
         rm -f "$unit"
         removed_units=true
@@ -36,7 +38,7 @@ for unit in "$units_dir"/stakko-reminder-*.timer "$units_dir"/stakko-reminder-*.
 done
 if $removed_units; then
     rmdir "$units_dir/timers.target.wants" 2>/dev/null || true
-    command -v systemctl >/dev/null 2>&1 && systemctl --user daemon-reload >/dev/null 2>&1 || true
+    if command -v systemctl >/dev/null 2>&1; then systemctl --user daemon-reload >/dev/null 2>&1 || true; fi
     say "Removed the game's reminder timers."
 fi
 
@@ -61,5 +63,4 @@ sort -r "$dirs" | while IFS= read -r dir; do
     rmdir "$dir" 2>/dev/null || true
 done
 
-data_home=${XDG_DATA_HOME:-$HOME/.local/share}
 say "Stakko is removed. Your scores and settings in $data_home/stakko are kept; delete that folder to forget them."

@@ -75,6 +75,8 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display.Name;
         else psi.Environment.Remove("DISPLAY");
+        // reminders stay in the run's data folder: a test never arms timers in the tester's desktop session
+        psi.Environment["STAKKO_Notifications__DesktopTimers"] = "off";
         // no sound device in tests: keep ALSA from probing hardware
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         return new GameProcess(Process.Start(psi)!, display);

@@ -5,9 +5,12 @@ using Stakko.Platform.Processes;
 namespace Stakko.Platform.Notifications;
 
 /// <summary>
-/// Arms reminders as transient timers of the systemd user instance that run notify-send, so they
-/// show while the game is closed. Every unit is named <see cref="UnitPrefix"/> + the reminder id,
-/// and only units of exactly that shape are ever stopped.
+/// Arms reminders as timers of the systemd user instance that run notify-send, so they show while
+/// the game is closed: as persistent timer units in the user's unit folder (kept across logouts and
+/// reboots; one whose time passed while the machine was off shows at the next login), or, where
+/// that folder cannot be written or the unit does not start, as a transient timer for this session.
+/// Every unit is named <see cref="UnitPrefix"/> + the reminder id, and only units of exactly that
+/// shape are ever stopped or removed.
 /// </summary>
 internal sealed class DesktopReminderTimers
 {
@@ -20,6 +23,7 @@ internal sealed class DesktopReminderTimers
     private readonly IProcessRunner _runner;
     private readonly NotificationSchedulerOptions _options;
     private readonly TimeSpan _timeout;
+    private readonly UserTimerUnits _units;
     private string _systemdRun = "";
     private string _systemctl = "";
     private string _notifySend = "";
@@ -30,6 +34,8 @@ internal sealed class DesktopReminderTimers
         _runner = runner;
         _options = options;
         _timeout = TimeSpan.FromSeconds(options.ProcessTimeoutSeconds > 0 ? options.ProcessTimeoutSeconds : 10);
+        _units = new UserTimerUnits(options.UserUnitDirectory ?? UserTimerUnits.DefaultUnitDirectory(),
+            options.TimerStampDirectory ?? UserTimerUnits.DefaultStampDirectory());
     }
 
     /// <summary>
@@ -92,6 +98,10 @@ internal sealed class DesktopReminderTimers
 
     public async Task ArmAsync(PendingNotification pending, DateTimeOffset now)
     {
+        if (await ArmPersistentAsync(pending).ConfigureAwait(false))
+        {
+            return;
+        }
         ProcessResult result = await _runner.RunAsync(_systemdRun, ArmArguments(pending, now), _timeout).ConfigureAwait(false);
         if (!result.Succeeded)
         {
@@ -100,8 +110,47 @@ internal sealed class DesktopReminderTimers
         }
     }
 
-    /// <summary>Stops the timer of one reminder (replaced by a new one with the same id).</summary>
-    public Task DisarmAsync(int id) => StopAsync([UnitName(id) + ".timer"]);
+    /// <summary>Writes the reminder's unit files and enables its timer; false (files gone again) when either fails.</summary>
+    private async Task<bool> ArmPersistentAsync(PendingNotification pending)
+    {
+        NotificationRequest r = pending.Request;
+        string unit = UnitName(r.Id);
+        string description = _options.AppName + " reminder " + r.Id.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            _units.Write(unit, UserTimerUnits.ServiceText(description, _notifySend, _options.AppName, r.Title, r.Text),
+                UserTimerUnits.TimerText(description, pending.FireTime));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger.LogInformation("Reminder {Id} cannot be kept as a timer unit in {Folder} ({Error}); it is armed for this session only",
+                r.Id, _units.UnitDirectory, e.Message);
+            return false;
+        }
+        ProcessResult enabled = await _runner.RunAsync(_systemctl, ["--user", "enable", "--now", unit + ".timer"], _timeout).ConfigureAwait(false);
+        if (enabled.Succeeded)
+        {
+            return true;
+        }
+        _logger.LogInformation("Reminder {Id}: the timer unit did not start ({Error}); it is armed for this session only", r.Id, Describe(enabled));
+        await RemoveUnitFilesAsync(() => _units.Remove(unit)).ConfigureAwait(false);
+        return false;
+    }
+
+    /// <summary>Stops the timer of one reminder and removes its unit files (replaced by a new one with the same id).</summary>
+    public async Task DisarmAsync(int id)
+    {
+        string unit = UnitName(id);
+        if (File.Exists(Path.Combine(_units.UnitDirectory, unit + ".timer")))
+        {
+            await RunQuietlyAsync(["--user", "disable", "--now", unit + ".timer"]).ConfigureAwait(false);
+        }
+        else
+        {
+            await StopAsync([unit + ".timer"]).ConfigureAwait(false);
+        }
+        await RemoveUnitFilesAsync(() => _units.Remove(unit)).ConfigureAwait(false);
+    }
 
     /// <summary>Stops every unit of this game that the user instance knows.</summary>
     public async Task DisarmAllAsync()
@@ -117,6 +166,40 @@ internal sealed class DesktopReminderTimers
         if (units.Count > 0)
         {
             await StopAsync(units).ConfigureAwait(false);
+        }
+        List<string> kept = _units.OwnTimers();
+        if (kept.Count > 0)
+        {
+            await RunQuietlyAsync(["--user", "disable", .. kept]).ConfigureAwait(false);
+        }
+        await RemoveUnitFilesAsync(_units.RemoveAll).ConfigureAwait(false);
+    }
+
+    /// <summary>Removes unit files, then has the user instance forget the units when there were any.</summary>
+    private async Task RemoveUnitFilesAsync(Func<bool> remove)
+    {
+        bool removed;
+        try
+        {
+            removed = remove();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger.LogWarning("Reminder timer units in {Folder} could not be removed: {Error}", _units.UnitDirectory, e.Message);
+            return;
+        }
+        if (removed)
+        {
+            await RunQuietlyAsync(["--user", "daemon-reload"]).ConfigureAwait(false);
+        }
+    }
+
+    private async Task RunQuietlyAsync(IReadOnlyList<string> arguments)
+    {
+        ProcessResult result = await _runner.RunAsync(_systemctl, arguments, _timeout).ConfigureAwait(false);
+        if (!result.Succeeded)
+        {
+            _logger.LogInformation("systemctl {Arguments} did not succeed: {Error}", string.Join(" ", arguments), Describe(result));
         }
     }
 
@@ -149,7 +232,7 @@ internal sealed class DesktopReminderTimers
         return units;
     }
 
-    private static bool IsOwnUnit(string name)
+    internal static bool IsOwnUnit(string name)
     {
         string stem;
         if (name.EndsWith(".timer", StringComparison.Ordinal))

@@ -14,4 +14,10 @@ public sealed class NotificationSchedulerOptions
 
     /// <summary>Colon-separated folders searched for the desktop tools; null means this process's PATH.</summary>
     public string? SearchPath { get; set; }
+
+    /// <summary>Where the persistent timer units are written; null means $XDG_CONFIG_HOME/systemd/user.</summary>
+    public string? UserUnitDirectory { get; set; }
+
+    /// <summary>Where the user instance keeps the last run of persistent timers; null means $XDG_DATA_HOME/systemd/timers.</summary>
+    public string? TimerStampDirectory { get; set; }
 }

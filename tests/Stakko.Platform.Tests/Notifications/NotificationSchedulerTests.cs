@@ -20,6 +20,7 @@ public sealed class NotificationSchedulerTests : IDisposable
 
     private readonly TempDir _data = new();
     private readonly TempDir _tools = new();
+    private readonly TempDir _config = new();
     private readonly ListLogger _log = new();
     private readonly ManualTime _time = new(Start);
 
@@ -34,7 +35,19 @@ public sealed class NotificationSchedulerTests : IDisposable
     {
         _data.Dispose();
         _tools.Dispose();
+        _config.Dispose();
     }
+
+    private string Units => Path.Combine(_config.Path, "systemd", "user");
+    private string Stamps => Path.Combine(_config.Path, "timers");
+
+    private NotificationSchedulerOptions Options(string? searchPath = null, bool useDesktopTimers = true) => new()
+    {
+        SearchPath = searchPath ?? _tools.Path,
+        UseDesktopTimers = useDesktopTimers,
+        UserUnitDirectory = Units,
+        TimerStampDirectory = Stamps,
+    };
 
     private string Tool(string name) => _tools.File(name);
 
@@ -48,7 +61,7 @@ public sealed class NotificationSchedulerTests : IDisposable
     }
 
     private NotificationScheduler Scheduler(IProcessRunner runner, bool useDesktopTimers = true) =>
-        new(_log, _data.Path, new NotificationSchedulerOptions { SearchPath = _tools.Path, UseDesktopTimers = useDesktopTimers }, runner, _time);
+        new(_log, _data.Path, Options(useDesktopTimers: useDesktopTimers), runner, _time);
 
     private static NotificationRequest Reminder(int id, double hours, string text) => new()
     {
@@ -99,15 +112,95 @@ public sealed class NotificationSchedulerTests : IDisposable
             (Tool("systemctl"), ["--user", "is-system-running"]),
             (Tool("systemctl"), ["--user", "list-units", "--all", "--plain", "--no-legend", "stakko-reminder-*"]),
             (Tool("systemctl"), ["--user", "stop", "stakko-reminder-5.timer", "stakko-reminder-5.service", "stakko-reminder-77.service"]),
-            (Tool("systemd-run"), ["--user", "--collect", "--quiet", "--on-active=10800s", "--unit=stakko-reminder-42",
-                "--description=Stakko reminder 42", "--", Tool("notify-send"), "--app-name=Stakko", "--",
-                "Mirtova", "-n Stakko time now!!! \t\u270b \u270b"]),
-            (Tool("systemd-run"), ["--user", "--collect", "--quiet", "--on-active=86400s", "--unit=stakko-reminder-8",
-                "--description=Stakko reminder 8", "--", Tool("notify-send"), "--app-name=Stakko", "--",
-                "Mirtova", "Your Hi-Score is $$HOME. Play and break it"]),
+            (Tool("systemctl"), ["--user", "enable", "--now", "stakko-reminder-42.timer"]),
+            (Tool("systemctl"), ["--user", "enable", "--now", "stakko-reminder-8.timer"]),
         ],
         runner.Calls.Select(c => (c.File, c.Arguments)).ToArray(),
         new CallComparer());
+
+        // each reminder is a persistent timer unit and the service it starts, in the user's unit folder
+        Assert.Equal(
+            "[Unit]\nDescription=Stakko reminder 42\n\n[Timer]\nOnCalendar=2025-05-04 11:00:00 UTC\nPersistent=true\nAccuracySec=1s\n"
+            + "\n[Install]\nWantedBy=timers.target\n",
+            File.ReadAllText(Path.Combine(Units, "stakko-reminder-42.timer")));
+        Assert.Equal(
+            "[Unit]\nDescription=Stakko reminder 42\n\n[Service]\nType=oneshot\nExecStart=\"" + Tool("notify-send") + "\" \"--app-name=Stakko\" -- "
+            + "\"Mirtova\" \"-n Stakko time now!!! \\t\u270b \u270b\"\n",
+            File.ReadAllText(Path.Combine(Units, "stakko-reminder-42.service")));
+        // the service manager's own expansions are kept literal: "$" and "%", quotes and backslashes
+        Assert.EndsWith("\"Your Hi-Score is $$HOME. Play and break it\"\n", File.ReadAllText(Path.Combine(Units, "stakko-reminder-8.service")), StringComparison.Ordinal);
+        Assert.Contains("OnCalendar=2025-05-05 08:00:00 UTC", File.ReadAllText(Path.Combine(Units, "stakko-reminder-8.timer")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ServiceTextsKeepQuotesBackslashesPercentsAndLineBreaksLiteral()
+    {
+        var runner = new ScriptedProcessRunner(Desktop);
+        NotificationScheduler scheduler = Scheduler(runner);
+        scheduler.Schedule(Reminder(1, 3, "Only 50% player \"can\" pass C:\\x.\nCan you?"));
+        await scheduler.WhenIdle().WaitAsync(Bound);
+
+        Assert.EndsWith("\"Only 50%% player \\\"can\\\" pass C:\\\\x.\\nCan you?\"\n",
+            File.ReadAllText(Path.Combine(Units, "stakko-reminder-1.service")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task CancelAllRemovesTheGamesTimerUnitsAndLeavesOthersAlone()
+    {
+        Directory.CreateDirectory(Path.Combine(Units, "timers.target.wants"));
+        Directory.CreateDirectory(Stamps);
+        foreach (string name in new[] { "stakko-reminder-3.timer", "stakko-reminder-3.service", "stakko-reminders.timer", "backup.timer" })
+        {
+            File.WriteAllText(Path.Combine(Units, name), "[Unit]\n");
+        }
+        File.CreateSymbolicLink(Path.Combine(Units, "timers.target.wants", "stakko-reminder-3.timer"), Path.Combine(Units, "stakko-reminder-3.timer"));
+        File.CreateSymbolicLink(Path.Combine(Units, "timers.target.wants", "stakko-reminder-9.timer"), Path.Combine(Units, "gone.timer"));
+        File.WriteAllText(Path.Combine(Stamps, "stamp-stakko-reminder-3.timer"), "");
+        File.WriteAllText(Path.Combine(Stamps, "stamp-backup.timer"), "");
+        var runner = new ScriptedProcessRunner(Desktop);
+        NotificationScheduler scheduler = Scheduler(runner);
+
+        scheduler.CancelAll();
+        await scheduler.WhenIdle().WaitAsync(Bound);
+
+        string[][] calls = runner.Calls.Select(c => c.Arguments).ToArray();
+        int disable = Array.FindIndex(calls, a => a.SequenceEqual(["--user", "disable", "stakko-reminder-3.timer"]));
+        int reload = Array.FindIndex(calls, a => a.SequenceEqual(["--user", "daemon-reload"]));
+        Assert.InRange(disable, 0, reload - 1);
+        Assert.Equal(["backup.timer", "stakko-reminders.timer"], Directory.GetFiles(Units).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(Units, "timers.target.wants")));
+        Assert.Equal(["stamp-backup.timer"], Directory.GetFiles(Stamps).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string> Refusals => new() { "unit folder", "enable" };
+
+    /// <summary>Where no timer unit can be kept, the reminder is armed as a transient timer of this session.</summary>
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task WithoutAPersistentUnitAReminderFallsBackToASessionTimer(string refused)
+    {
+        if (refused == "unit folder")
+        {
+            // the folder the units would go in is a file
+            Directory.CreateDirectory(Path.GetDirectoryName(Units)!);
+            File.WriteAllText(Units, "");
+        }
+        var runner = new ScriptedProcessRunner((file, args) => args.Contains("enable")
+            ? new ProcessResult(true, 1, "", "Failed to enable unit", false)
+            : Desktop(file, args));
+        NotificationScheduler scheduler = Scheduler(runner);
+        scheduler.Schedule(Reminder(42, 3, "$HOME"));
+        await scheduler.WhenIdle().WaitAsync(Bound);
+
+        Assert.Equal(["--user", "--collect", "--quiet", "--on-active=10800s", "--unit=stakko-reminder-42",
+            "--description=Stakko reminder 42", "--", Tool("notify-send"), "--app-name=Stakko", "--", "Mirtova", "$$HOME"],
+            runner.Calls.Single(c => c.File == Tool("systemd-run")).Arguments);
+        if (refused == "enable")
+        {
+            Assert.Empty(Directory.GetFiles(Units));
+            Assert.Contains(runner.Calls, c => c.Arguments.SequenceEqual(["--user", "daemon-reload"]));
+        }
+        Assert.Contains(_log.Messages(LogLevel.Information), m => m.Contains("armed for this session only", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -152,9 +245,12 @@ public sealed class NotificationSchedulerTests : IDisposable
 
         Assert.Equal("new", Assert.Single(scheduler.Pending).Request.Text);
         string[][] calls = runner.Calls.Select(c => c.Arguments).ToArray();
-        int stop = Array.FindIndex(calls, a => a.SequenceEqual(["--user", "stop", "stakko-reminder-7.timer"]));
-        int armNew = Array.FindIndex(calls, a => a.Contains("--on-active=129600s"));
-        Assert.InRange(stop, 0, armNew - 1);
+        int enableOld = Array.FindIndex(calls, a => a.SequenceEqual(["--user", "enable", "--now", "stakko-reminder-7.timer"]));
+        int disable = Array.FindIndex(calls, a => a.SequenceEqual(["--user", "disable", "--now", "stakko-reminder-7.timer"]));
+        int reload = Array.FindIndex(calls, a => a.SequenceEqual(["--user", "daemon-reload"]));
+        int enableNew = Array.FindLastIndex(calls, a => a.SequenceEqual(["--user", "enable", "--now", "stakko-reminder-7.timer"]));
+        Assert.True(enableOld < disable && disable < reload && reload < enableNew, string.Join(" | ", calls.Select(a => string.Join(" ", a))));
+        Assert.Contains("OnCalendar=2025-05-05 20:00:00 UTC", File.ReadAllText(Path.Combine(Units, "stakko-reminder-7.timer")), StringComparison.Ordinal);
     }
 
     public static TheoryData<string, bool, string[]> Desktops => new()
@@ -179,14 +275,15 @@ public sealed class NotificationSchedulerTests : IDisposable
         var runner = new ScriptedProcessRunner((_, args) => args.Contains("is-system-running")
             ? new ProcessResult(true, state == "running" ? 0 : 1, state + "\n", "", false)
             : ScriptedProcessRunner.Ok());
-        var scheduler = new NotificationScheduler(_log, _data.Path, new NotificationSchedulerOptions { SearchPath = toolDir.Path }, runner, _time);
+        var scheduler = new NotificationScheduler(_log, _data.Path, Options(toolDir.Path), runner, _time);
 
         scheduler.Schedule(Reminder(3, 48, "a"));
         scheduler.Schedule(Reminder(4, 72, "b"));
         await scheduler.WhenIdle().WaitAsync(Bound);
 
         Assert.Equal(2, scheduler.Pending.Count);
-        Assert.Equal(armed ? 2 : 0, runner.Calls.Count(c => c.File.EndsWith("systemd-run", StringComparison.Ordinal)));
+        Assert.Equal(armed ? 2 : 0, runner.Calls.Count(c => c.Arguments.Contains("enable")));
+        Assert.Equal(armed ? 2 : 0, Directory.Exists(Units) ? Directory.GetFiles(Units, "*.timer").Length : 0);
         Assert.Equal(armed ? 0 : 1, _log.Messages(LogLevel.Information).Count(m => m.StartsWith("Reminders are only recorded", StringComparison.Ordinal)));
     }
 
@@ -207,7 +304,7 @@ public sealed class NotificationSchedulerTests : IDisposable
     [Fact]
     public async Task ReminderThatCannotBeArmedIsStillRecorded()
     {
-        var runner = new ScriptedProcessRunner((file, args) => file.EndsWith("systemd-run", StringComparison.Ordinal)
+        var runner = new ScriptedProcessRunner((file, args) => file.EndsWith("systemd-run", StringComparison.Ordinal) || args.Contains("enable")
             ? new ProcessResult(true, 1, "", "Failed to start transient timer unit", false)
             : Desktop(file, args));
         NotificationScheduler scheduler = Scheduler(runner);
