@@ -17,18 +17,24 @@ public abstract class AdOverlayWindowTests : IDisposable
 
     protected (GameProcess Game, Driver X, string Shot) Start(string name, params string[] settings)
     {
-        var shot = Path.Combine(_dir, name + ".png");
-        var args = new List<string> { "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + name), "--set", "AdNetwork:LoadSeconds=0.2" };
+        var shot = ShotPath(name);
+        var args = new List<string> { "--screenshot", shot, "--data-dir", DataDir(name), "--set", "AdNetwork:LoadSeconds=0.2" };
         foreach (var s in settings) { args.Add("--set"); args.Add(s); }
         var game = GameProcess.StartWindow(args);
         return (game, Driver.Attach(game), shot);
     }
+
+    /// <summary>The data folder of the run started under that name.</summary>
+    protected string DataDir(string name) => Path.Combine(_dir, "data-" + name);
+
+    protected string ShotPath(string name) => Path.Combine(_dir, name + ".png");
 
     protected static Screenshot End(GameProcess game, string shot)
     {
         game.Terminate();
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        Assert.DoesNotContain("Missing glyph", game.StandardError);
         var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep))
         {

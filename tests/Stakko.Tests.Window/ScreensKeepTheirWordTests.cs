@@ -9,41 +9,9 @@ namespace Stakko.Tests.Window;
 /// Real keys in the real window: the continue offer with no video, a rewarded video closed early, and
 /// pop-ups that hide what lies beneath them.
 /// </summary>
-public sealed class ScreensKeepTheirWordTests : IDisposable
+public sealed class ScreensKeepTheirWordTests : AdOverlayWindowTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-word-" + Guid.NewGuid().ToString("N"));
-
-    public ScreensKeepTheirWordTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private (GameProcess Game, Driver X, string Shot) Start(string name, params string[] settings)
-    {
-        var shot = Path.Combine(_dir, name + ".png");
-        var args = new List<string> { "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + name), "--set", "AdNetwork:LoadSeconds=0.2", "--set", "AdNetwork:Interstitial:FillRate=0" };
-        foreach (var s in settings) { args.Add("--set"); args.Add(s); }
-        var game = GameProcess.StartWindow(args);
-        return (game, Driver.Attach(game), shot);
-    }
-
-    private static Screenshot End(GameProcess game, string shot)
-    {
-        game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
-        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
-        Assert.DoesNotContain("Missing glyph", game.StandardError);
-        var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
-        }
-        return Screenshot.Load(shot);
-    }
-
-    /// <summary>A pixel of the 540×960 window at a centre-relative reference point.</summary>
-    private static (byte R, byte G, byte B) At(Screenshot png, Vector3 reference)
-        => png.Pixel((int)Math.Round(png.Width / 2.0 + reference.X / 2), (int)Math.Round(png.Height / 2.0 - reference.Y / 2));
+    private const string NoInterstitial = "AdNetwork:Interstitial:FillRate=0";
 
     /// <summary>A point of the ads' screen (origin bottom left) made centre-relative.</summary>
     private static Vector3 FromCorner(Vector2 p) => new(p.X - 540, p.Y - 960, 0);
@@ -75,7 +43,7 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
     [DrivenWindowFact]
     public void With_no_video_ready_Enter_on_the_continue_offer_only_says_so_and_the_panel_stays()
     {
-        var (game, x, shot) = Start("no-video", "AdNetwork:RewardedVideo:FillRate=0");
+        var (game, x, shot) = Start("no-video", NoInterstitial, "AdNetwork:RewardedVideo:FillRate=0");
         using (game)
         {
             ToGameOver(x);
@@ -104,18 +72,23 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
         }
     }
 
+    /// <summary>To a game over and its video, whose close control says, before any close, that closing now gives no reward.</summary>
+    private static void ToVideo(Driver x)
+    {
+        ToGameOver(x);
+        x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
+        x.Key("Return");
+        x.UntilSeen(Places.AdBadge, Colours.BadgeYellow, "the video");
+        x.UntilSeen(CloseLabelEdge, Warning, "the no-reward warning under the close control");
+    }
+
     [DrivenWindowFact]
     public void A_rewarded_video_says_its_close_gives_no_reward_and_a_close_by_Escape_pays_nothing()
     {
-        var (game, x, shot) = Start("video-early", "AdNetwork:VideoSeconds=30");
+        var (game, x, shot) = Start("video-early", NoInterstitial, "AdNetwork:VideoSeconds=30");
         using (game)
         {
-            ToGameOver(x);
-            x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-            x.Key("Return");
-            x.UntilSeen(Places.AdBadge, Colours.BadgeYellow, "the video");
-            // before any close, the control says closing now gives no reward
-            x.UntilSeen(CloseLabelEdge, Warning, "the no-reward warning under the close control");
+            ToVideo(x);
             Assert.Contains(VideoUp, x.Lines);
             // the first Escape only warns harder; the second closes
             x.Key("Escape");
@@ -133,13 +106,10 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
     [DrivenWindowFact]
     public void While_a_video_plays_its_close_control_carries_the_no_reward_warning()
     {
-        var (game, x, shot) = Start("video-warning", "AdNetwork:VideoSeconds=30");
+        var (game, x, shot) = Start("video-warning", NoInterstitial, "AdNetwork:VideoSeconds=30");
         using (game)
         {
-            ToGameOver(x);
-            x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-            x.Key("Return");
-            x.UntilSeen(CloseLabelEdge, Warning, "the no-reward warning under the close control");
+            ToVideo(x);
             var png = End(game, shot);
             var box = FromCorner(FullScreenAdOverlay.CloseLabelCenter);
             var (cx, cy) = ((int)(png.Width / 2.0 + box.X / 2), (int)(png.Height / 2.0 - box.Y / 2));
@@ -173,9 +143,9 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
     [MemberData(nameof(PopUps))]
     public void A_pop_up_hides_what_lies_beneath_it(string popUp, Vector3 overSomething, Vector3 overNothing)
     {
-        var remote = Path.Combine(_dir, "remote.json");
+        var remote = ShotPath("remote-" + popUp) + ".json";
         File.WriteAllText(remote, "{\"ShowPanelRate\": 1, \"TypeRate\": 1, \"TypeShowFullBanner\": 0}");
-        var (game, x, shot) = Start("popup-" + popUp, "RemoteConfig:Url=" + remote);
+        var (game, x, shot) = Start("popup-" + popUp, NoInterstitial, "RemoteConfig:Url=" + remote);
         using (game)
         {
             switch (popUp)
@@ -215,7 +185,7 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
     [DrivenWindowFact]
     public void After_three_games_the_preferences_hold_the_statistics_and_the_panel_shows_them()
     {
-        var data = Path.Combine(_dir, "data-stats");
+        var data = DataDir("stats");
         // seed 1 ends its third game shortly before this frame and starts no fourth
         using (var run = GameProcess.Start(["--headless", "--autoplay", "--seed", "1", "--frames", "70000", "--summary", "--data-dir", data, "--set", "AdNetwork:RewardedVideo:FillRate=0"]))
         {
@@ -240,9 +210,8 @@ public sealed class ScreensKeepTheirWordTests : IDisposable
             Assert.True(time <= gameTime && time >= gameTime - 3 * 20, figures);
         }
 
-        var shot = Path.Combine(_dir, "statistics-after-three-games.png");
-        using var game = GameProcess.StartWindow(["--screenshot", shot, "--data-dir", data, "--set", "AdNetwork:Interstitial:FillRate=0"]);
-        using var x = Driver.Attach(game);
+        var (game, x, shot) = Start("stats", NoInterstitial);
+        using var _ = game;
         x.Click(MenuRow(1));
         x.UntilSeen(Places.PopUpClose, Colours.Pink, "the statistics' close button");
         var png = End(game, shot);

@@ -11,16 +11,6 @@ namespace Stakko.Tests.Screens;
 
 public sealed class GameOverTests
 {
-    /// <summary>As a piece that locks at the top ends the game.</summary>
-    private static void EndGame(ScreensGame g)
-    {
-        var game = Managers.Game;
-        game.shapeGameOver = game.currentShape;
-        game.currentShape = null;
-        game.SetState(typeof(GameOverState));
-        g.Step();
-    }
-
     [Fact]
     public void The_score_counts_up_at_speedScore_points_per_real_second_also_while_the_game_is_frozen()
     {
@@ -64,7 +54,7 @@ public sealed class GameOverTests
             p.SetInt(GameEnums.NUMBER_GAMEOVER, gameOver - 1);
         });
         g.StartGame();
-        EndGame(g);
+        g.EndGame();
         Assert.Equal(gameOver, DataManager.NumberGameOver);
         Assert.Equal(opens, Managers.UI.panelRate.gameObject.activeSelf);
     }
@@ -82,7 +72,7 @@ public sealed class GameOverTests
         });
         g.StartGame();
         Managers.Score.OnScore(score);
-        EndGame(g);
+        g.EndGame();
         Assert.Equal(opens, Managers.UI.panelRate.gameObject.activeSelf);
     }
 
@@ -96,7 +86,7 @@ public sealed class GameOverTests
         });
         g.StartGame();
         Assert.True(g.StepUntil(() => g.Sdk.Overlay.IsShowing || GoogleAds.Instance.IsLoadInterstitialLoad(), 300));
-        EndGame(g);
+        g.EndGame();
         var rate = Managers.UI.panelRate.gameObject;
         Assert.False(rate.activeSelf);
         Assert.True(g.StepUntil(() => g.Sdk.Overlay.IsShowing, 300));
@@ -115,7 +105,7 @@ public sealed class GameOverTests
             p.SetInt(GameEnums.NUMBER_GAMEOVER, 1);
         });
         g.StartGame();
-        EndGame(g);
+        g.EndGame();
         var rate = Managers.UI.panelRate;
         Assert.True(rate.gameObject.activeSelf);
         // the failed load is tried again 10 s later; the panel's ad time comes and goes meanwhile
@@ -135,7 +125,7 @@ public sealed class GameOverTests
             p.SetInt(GameEnums.NUMBER_GAMEOVER, 1);
         });
         g.StartGame();
-        EndGame(g);
+        g.EndGame();
         Assert.True(Managers.UI.panelRate.gameObject.activeSelf);
     }
 
@@ -147,7 +137,7 @@ public sealed class GameOverTests
         // leaving the menu clears the first run's flag; the rule still holds while it is set
         Assert.False(DataManager.IsFirstTimePlay);
         DataManager.IsFirstTimePlay = true;
-        EndGame(g);
+        g.EndGame();
         Assert.Equal(2, DataManager.NumberGameOver);
         Assert.False(Managers.UI.panelRate.gameObject.activeSelf);
     }
@@ -160,7 +150,7 @@ public sealed class GameOverTests
         Managers.Score.OnScore(120);
         Context.numberBombRemaining = 1;
         Context.numberSlowDownRemaining = 0;
-        EndGame(g);
+        g.EndGame();
         var ui = Managers.UI;
         var panel = ui.panelGameOver;
         Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf, 300));
@@ -205,7 +195,7 @@ public sealed class GameOverTests
     {
         using var g = new ScreensGame(ads: n => n.FailNext(AdFormat.RewardedVideo, 1));
         g.StartGame();
-        EndGame(g);
+        g.EndGame();
         var panel = Managers.UI.panelGameOver;
         var offer = panel.offer!;
         Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf, 300));
@@ -227,7 +217,7 @@ public sealed class GameOverTests
     {
         using var g = new ScreensGame(ads: n => n.FailAll(AdFormat.RewardedVideo));
         g.StartGame();
-        EndGame(g);
+        g.EndGame();
         var popUps = Managers.UI.popUps;
         popUps.ActivateContinuePopup();
         g.Step();
@@ -250,7 +240,7 @@ public sealed class GameOverTests
         Managers.Score.OnScore(250);
         Context.numberBombRemaining = -1;
         Context.numberSlowDownRemaining = 0;
-        EndGame(g);
+        g.EndGame();
         var panel = Managers.UI.panelGameOver;
         Assert.True(g.StepUntil(() => panel.buttons.activeSelf, 300));
 
@@ -275,7 +265,7 @@ public sealed class GameOverTests
         var counters = g.Runtime.Services.Get<RunCounters>()!;
 
         g.Network.Reward = true;
-        EndGame(g);
+        g.EndGame();
         Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf && g.Sdk.GetRewardBasedVideoAd().IsLoaded(), 300));
         g.Tap(Engine.Input.Key.Enter);
         Assert.True(g.StepUntil(() => g.Harness.Logs.Contains("Continue"), 400));
@@ -287,7 +277,7 @@ public sealed class GameOverTests
         Assert.False(g.Harness.Logs.Contains("cancel"));
 
         g.Network.Reward = false;
-        EndGame(g);
+        g.EndGame();
         Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf && g.Sdk.GetRewardBasedVideoAd().IsLoaded(), 300));
         g.Tap(Engine.Input.Key.Space);
         Assert.True(g.StepUntil(() => g.Harness.Logs.Contains("cancel"), 400));

@@ -120,6 +120,16 @@ internal sealed class ScreensGame : IDisposable
         Assert.True(StepUntil(() => Managers.Game.currentShape != null, 120), "no piece came into play");
     }
 
+    /// <summary>As a piece that locks at the top ends the game.</summary>
+    public void EndGame()
+    {
+        var game = Managers.Game;
+        game.shapeGameOver = game.currentShape;
+        game.currentShape = null;
+        game.SetState(typeof(GameOverState));
+        Step();
+    }
+
     /// <summary>A key pressed for one frame, as a player types it; the frame it goes down is run.</summary>
     public void Tap(Key key)
     {

@@ -10,15 +10,6 @@ namespace Stakko.Tests.Screens;
 
 public sealed class StatisticsTests
 {
-    private static void EndGame(ScreensGame g)
-    {
-        var game = Managers.Game;
-        game.shapeGameOver = game.currentShape;
-        game.currentShape = null;
-        game.SetState(typeof(GameOverState));
-        g.Step();
-    }
-
     private static UIButton Button(string path) => Managers.UI.panelGameOver.gameObject.Find(path)!.GetComponent<UIButton>()!;
 
     [Fact]
@@ -48,7 +39,7 @@ public sealed class StatisticsTests
                 g.StepSeconds(1);
                 played = g.Clock.Time - t0;
                 g.Network.Reward = true;
-                EndGame(g);
+                g.EndGame();
                 Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf && g.Sdk.GetRewardBasedVideoAd().IsLoaded(), 300));
                 // the panel's time and the video's are not play
                 g.StepSeconds(1);
@@ -58,7 +49,7 @@ public sealed class StatisticsTests
                 Managers.Score.OnScore(50);
                 g.StepSeconds(1);
                 played += g.Clock.Time - t1;
-                EndGame(g);
+                g.EndGame();
                 Assert.True(g.StepUntil(() => panel.buttons.activeSelf, 300));
                 g.Click(Button("Frame/Buttons/Menu"));
                 Assert.Equal((1, 170, 170), (stats.numberOfGames, stats.totalScore, stats.highScore));
@@ -80,7 +71,7 @@ public sealed class StatisticsTests
                 var t3 = g.Clock.Time;
                 g.StepSeconds(0.5);
                 played += g.Clock.Time - t3;
-                EndGame(g);
+                g.EndGame();
                 Assert.InRange(stats.timeSpent, played - 0.05, played + 0.05);
                 g.Harness.Host.Dispose();
             }
