@@ -7,6 +7,7 @@ using Stakko.Engine.Hosting;
 using Stakko.Engine.Input;
 using Stakko.Engine.Raylib;
 using Stakko.Hosting;
+using Stakko.Hosting.Logs;
 using Stakko.Replays;
 using Stakko.Scene;
 
@@ -58,14 +59,18 @@ public static class Program
         return root.Parse(args).Invoke();
     }
 
+    /// <summary>Exit code when the native window library is missing or cannot be loaded.</summary>
+    public const int ExitNoWindowLibrary = 5;
+
     public static int Run(AppOptions options)
     {
-        using var loggerFactory = new PlainLoggerFactory(new PlainConsoleLoggerProvider(LogLevel.Information));
-        var log = loggerFactory.CreateLogger("Stakko");
+        using var bootLog = LogSetup.ConsoleOnly();
+        var log = bootLog.CreateLogger("Stakko");
         GameConfig config;
         try
         {
             config = GameApp.LoadConfig(options);
+            config.Warn = log.Warn;
         }
         catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or FormatException)
         {
@@ -144,6 +149,14 @@ public static class Program
 
         if (!DataFolderClaim.TryClaim(options.ResolveDataDirectory(), log, out var folderLock)) return DataFolderClaim.ExitAlreadyRunning;
         using var claimed = folderLock;
+        using var loggerFactory = LogSetup.Create(config, options.ResolveDataDirectory());
+        log = loggerFactory.CreateLogger("Stakko");
+        config.Warn = log.Warn;
+        if (!options.Headless && !RaylibHost.NativeLibraryLoads(out var nativeError))
+        {
+            log.Error("The game cannot open its window: " + nativeError + ". Reinstall the game, or run it with --headless.");
+            return ExitNoWindowLibrary;
+        }
         IAudioDevice? audio = options.Headless ? null : RaylibHost.OpenAudio(log);
         var runtime = GameApp.CreateRuntime(options, config, loggerFactory, audio);
         GameHost host;

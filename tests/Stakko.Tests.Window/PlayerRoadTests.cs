@@ -56,7 +56,7 @@ public sealed class PlayerRoadTests : IDisposable
         // menu → play with the mouse → pause → home with the mouse → restart from the menu with the mouse
         x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
         x.Click(ScreensLayout.PlayPosition);
-        x.Until(() => x.Count("<color=green>Gameplay State</color> OnActive") >= 3, "play from the menu");
+        x.Until(() => x.Count("Gameplay State OnActive") >= 3, "play from the menu");
         x.UntilSeen(Places.PauseButton, Colours.Blue, "the pause button");
         x.Key("Escape");
         x.UntilSeen(Places.ResumeButton, Colours.Green, "the resume button");
@@ -64,7 +64,7 @@ public sealed class PlayerRoadTests : IDisposable
         x.Until(() => x.Count("MenuState") >= 3, "home");
         x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
         x.Click(Places.MenuRow(2, 4));
-        x.Until(() => x.Count("<color=green>Gameplay State</color> OnActive") >= 4, "restart from the menu");
+        x.Until(() => x.Count("Gameplay State OnActive") >= 4, "restart from the menu");
         x.Until(() => x.Count("Start Gameplay") >= 2, "the zoom into the restarted game");
 
         game.Terminate();

@@ -93,6 +93,38 @@ public static class DataFile
     }
 
     /// <summary>
+    /// Opens a data file to add lines at its end, made if missing; a link, a pipe or a device is
+    /// refused with an IOException.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            string refusal = CheckTarget(path);
+            if (refusal.Length > 0) throw new IOException(refusal);
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        }
+        int fd = NativeFile.OpenAppendNoFollow(path);
+        if (fd < 0)
+        {
+            int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+            throw new IOException(errno == NativeFile.ELOOP
+                ? path + " is a symbolic link; it is not written through"
+                : "cannot open " + path + " (error " + errno.ToString(CultureInfo.InvariantCulture) + ")");
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (NativeFile.IsRegular(fd) == false)
+        {
+            handle.Dispose();
+            throw new IOException(path + " is a pipe, a socket or a device; it is not written");
+        }
+        return new FileStream(handle, FileAccess.Write, 1);
+    }
+
+    /// <summary>Starts a file afresh, keeping its current content as "NAME.1" (one old file).</summary>
+    public static void Rotate(string path) => File.Move(path, path + ".1", overwrite: true);
+
+    /// <summary>
     /// Moves a file that cannot be used out of the way, keeping a short history of earlier ones, so
     /// the next save does not destroy it. Returns the new name, or null when it could not be moved.
     /// </summary>

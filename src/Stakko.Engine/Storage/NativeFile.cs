@@ -37,11 +37,18 @@ internal static partial class NativeFile
         return (mode & S_IFMT) == S_IFREG;
     }
 
-    public static int OpenNoFollowNonBlocking(string path) => Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW);
+    private const int O_WRONLY = 1;
+    private const int O_CREAT = 0x40;
+    private const int O_APPEND = 0x400;
+
+    public static int OpenNoFollowNonBlocking(string path) => Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW, 0);
+
+    /// <summary>Opens for appending, made if missing (mode 0644), never through a link or onto a pipe.</summary>
+    public static int OpenAppendNoFollow(string path) => Open(path, O_WRONLY | O_CREAT | O_APPEND | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW, 0x1A4);
 
     [LibraryImport("libc", EntryPoint = "fstat", SetLastError = true)]
     private static unsafe partial int FStat(int fd, byte* buffer);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
+    private static partial int Open(string path, int flags, int mode);
 }

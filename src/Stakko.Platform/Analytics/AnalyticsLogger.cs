@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Stakko.Engine.Storage;
 
 namespace Stakko.Platform.Analytics;
 
@@ -13,6 +14,9 @@ public sealed class AnalyticsLogger
 {
     /// <summary>Name of the event file in the data directory.</summary>
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>Size at which the event file is renamed to "analytics.jsonl.1" and begun again.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>The predefined name of the login event.</summary>
     public const string EventLogin = "login";
@@ -56,8 +60,18 @@ public sealed class AnalyticsLogger
             {
                 Directory.CreateDirectory(_directory);
                 // one write per line, so a crash can cut at most the last line short
-                using var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                stream.Write(line);
+                FileStream stream = DataFile.OpenAppend(_path);
+                if (stream.Length > 0 && stream.Length + line.Length > MaxFileBytes)
+                {
+                    // one old file is kept; the events before it are let go
+                    stream.Dispose();
+                    DataFile.Rotate(_path);
+                    stream = DataFile.OpenAppend(_path);
+                }
+                using (stream)
+                {
+                    stream.Write(line);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {

@@ -347,14 +347,33 @@ public sealed class RemoteConfigClient : IDisposable
     private async Task<(FetchStatus Status, byte[] Body, string Error)> ReadFileAsync(string path)
     {
         using var cts = new CancellationTokenSource(_timeout);
+        // opening a pipe or a stuck network mount blocks in the open itself: the time-out covers it
+        Task<(FetchStatus, byte[], string)> read = Task.Run(() => ReadFileCoreAsync(path, cts.Token));
         try
         {
+            return await read.WaitAsync(_timeout).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            cts.Cancel();
+            return (FetchStatus.Failure, [], "reading " + path + " timed out after " + _timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+        }
+    }
+
+    private async Task<(FetchStatus Status, byte[] Body, string Error)> ReadFileCoreAsync(string path, CancellationToken token)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                return (FetchStatus.Failure, [], path + " is a folder, not a configuration document");
+            }
             await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.Asynchronous);
             if (stream.CanSeek && stream.Length > _maxBytes)
             {
                 return (FetchStatus.Failure, [], "document of " + stream.Length + " bytes is over the limit of " + _maxBytes + " (" + path + ")");
             }
-            byte[]? bytes = await WebDownloader.ReadCappedAsync(stream, _maxBytes, cts.Token).ConfigureAwait(false);
+            byte[]? bytes = await WebDownloader.ReadCappedAsync(stream, _maxBytes, token).ConfigureAwait(false);
             return bytes is null
                 ? (FetchStatus.Failure, [], "document is over the limit of " + _maxBytes + " bytes (" + path + ")")
                 : (FetchStatus.Success, bytes, "");

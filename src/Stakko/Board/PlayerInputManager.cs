@@ -40,9 +40,7 @@ public sealed class PlayerInputManager : Component
         var config = Runtime.Services.Get<GameConfig>();
         if (config == null) return;
         inputType = ParseInputType(config.Get(TypeSetting, "Keyboard"), Log);
-        var tap = config.GetFloat(TapIntervalSetting, DefaultTapInterval);
-        if (tap > 0f) tapInterval = tap;
-        else Log.Warn("Input:TapInterval must be a positive number of seconds; using " + DefaultTapInterval.ToString(CultureInfo.InvariantCulture) + ".");
+        tapInterval = config.GetFloat(TapIntervalSetting, DefaultTapInterval, 0.01f, 5f);
     }
 
     /// <summary>Reads the input method setting: Keyboard, Mouse or Touch (or 0, 1, 2).</summary>

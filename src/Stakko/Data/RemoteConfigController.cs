@@ -42,7 +42,7 @@ public sealed class RemoteConfigController : Component
                 TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             // the client ends every fetch within its time-out; the bound here only guards against a client that does not
             var config = runtime.Services.Get<GameConfig>();
-            var bound = TimeSpan.FromSeconds((config?.GetDouble("RemoteConfig:TimeoutSeconds", 10) ?? 10) + WaitMarginSeconds);
+            var bound = TimeSpan.FromSeconds((config == null ? 10 : Hosting.PlatformSetup.RemoteConfigTimeout(config)) + WaitMarginSeconds);
             // headless, the first check point waits for the answer, so it lands at the same frame on every run
             var wait = new WaitForTask(completed, bound, "remote configuration fetch", PollSeconds);
             yield return wait;
@@ -124,7 +124,14 @@ public sealed class RemoteConfigController : Component
 
     /// <summary>The service's double narrowed to a 32-bit float.</summary>
     private static float GetFloatValue(Runtime runtime, string key, float defaultValue)
-        => TryGetValue(runtime, key, out var value) ? (float)value.DoubleValue : defaultValue;
+    {
+        if (!TryGetValue(runtime, key, out var value)) return defaultValue;
+        var d = value.DoubleValue;
+        if (Math.Abs(d) <= float.MaxValue) return (float)d;
+        // a 32-bit float would hold it only as infinity
+        runtime.Log.Warn("Remote config: " + key + " = " + value.StringValue + " is too large; using " + defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
+        return defaultValue;
+    }
 
     private static bool TryGetValue(Runtime runtime, string key, out ConfigValue value)
     {

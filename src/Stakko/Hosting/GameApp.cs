@@ -2,6 +2,8 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Stakko.Engine;
 using Stakko.Engine.Audio;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Storage;
 using Stakko.Scene;
 
 namespace Stakko.Hosting;
@@ -17,7 +19,7 @@ public static class GameApp
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true)
             .AddEnvironmentVariables("STAKKO_");
         if (!string.IsNullOrWhiteSpace(options.ConfigFile))
-            builder.AddJsonFile(Path.GetFullPath(options.ConfigFile), optional: false);
+            builder.AddJsonStream(new MemoryStream(ReadSettingsFile(options.ConfigFile)));
         var sets = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         foreach (var s in options.Sets)
         {
@@ -27,6 +29,37 @@ public static class GameApp
         }
         builder.AddInMemoryCollection(sets);
         return new GameConfig(builder.Build());
+    }
+
+    /// <summary>Largest settings file read; settings are a few kilobytes.</summary>
+    public const long MaxSettingsFileBytes = 1024 * 1024;
+
+    /// <summary>The bytes of a --config file, checked to be a JSON object; a clear message otherwise.</summary>
+    public static byte[] ReadSettingsFile(string file)
+    {
+        var path = Path.GetFullPath(file);
+        if (Directory.Exists(path)) throw new InvalidDataException("--config " + path + " is a folder; give it a JSON settings file.");
+        var read = DataFile.Read(path, MaxSettingsFileBytes);
+        switch (read.Status)
+        {
+            case DataFileStatus.Missing:
+                throw new InvalidDataException("--config " + path + ": there is no such file.");
+            case DataFileStatus.Ok:
+                break;
+            default:
+                throw new InvalidDataException("--config: " + read.Error + ".");
+        }
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(read.Bytes, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+                throw new InvalidDataException("--config " + path + " is JSON but not an object of settings (it is " + doc.RootElement.ValueKind.ToString().ToLowerInvariant() + "), like {\"Window\": {\"Size\": \"540x960\"}}.");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new InvalidDataException("--config " + path + " is not JSON: " + e.Message.ReplaceLineEndings(" "));
+        }
+        return read.Bytes;
     }
 
     public static Runtime CreateRuntime(AppOptions options, GameConfig config, ILoggerFactory loggerFactory, IAudioDevice? audio = null, bool rethrow = false)
@@ -40,6 +73,7 @@ public static class GameApp
             Headless = options.RuntimeHeadless ?? options.Headless,
             RethrowComponentErrors = rethrow,
         });
+        config.Warn ??= runtime.Log.Warn;
         runtime.Services.Set(config);
         runtime.Services.Set(options);
         runtime.Services.Set(new RunCounters());

@@ -3,12 +3,21 @@ using Microsoft.Extensions.Configuration;
 
 namespace Stakko.Hosting;
 
-/// <summary>The game's settings (appsettings.json, STAKKO_ variables, --config, --set), read by key.</summary>
+/// <summary>
+/// The game's settings (appsettings.json, STAKKO_ variables, --config, --set), read by key. A value
+/// that is not a number, or out of its range, gets one warning and its default; no value can stop
+/// the start.
+/// </summary>
 public sealed class GameConfig
 {
+    private readonly HashSet<string> _warned = new(StringComparer.OrdinalIgnoreCase);
+
     public GameConfig(IConfiguration configuration) => Configuration = configuration;
 
     public IConfiguration Configuration { get; }
+
+    /// <summary>Where the warnings about bad values go; set once the log exists.</summary>
+    public Action<string>? Warn { get; set; }
 
     public static GameConfig FromPairs(IEnumerable<KeyValuePair<string, string?>> pairs)
         => new(new ConfigurationBuilder().AddInMemoryCollection(pairs).Build());
@@ -19,15 +28,48 @@ public sealed class GameConfig
         return string.IsNullOrWhiteSpace(v) ? defaultValue : v.Trim();
     }
 
-    public int GetInt(string key, int defaultValue)
-        => int.TryParse(Configuration[key], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue) => GetInt(key, defaultValue, int.MinValue, int.MaxValue);
 
-    public float GetFloat(string key, float defaultValue)
-        => float.TryParse(Configuration[key], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        var raw = Configuration[key];
+        if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
+        if (!int.TryParse(raw.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+            return Refuse(key, raw, "is not a whole number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+        if (v < min || v > max)
+            return Refuse(key, raw, "is outside " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+        return v;
+    }
 
-    public double GetDouble(string key, double defaultValue)
-        => double.TryParse(Configuration[key], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue) => (float)GetDouble(key, defaultValue, float.MinValue, float.MaxValue);
+
+    public float GetFloat(string key, float defaultValue, float min, float max) => (float)GetDouble(key, defaultValue, min, max);
+
+    public double GetDouble(string key, double defaultValue) => GetDouble(key, defaultValue, double.MinValue, double.MaxValue);
+
+    public double GetDouble(string key, double defaultValue, double min, double max)
+    {
+        var raw = Configuration[key];
+        if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
+        if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            return Refuse(key, raw, "is not a finite number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+        if (v < min || v > max)
+            return Refuse(key, raw, "is outside " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+        return v;
+    }
 
     public bool GetBool(string key, bool defaultValue)
-        => bool.TryParse(Configuration[key], out var v) ? v : defaultValue;
+    {
+        var raw = Configuration[key];
+        if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
+        return bool.TryParse(raw.Trim(), out var v) ? v : Refuse(key, raw, "is not true or false", defaultValue ? "true" : "false", defaultValue);
+    }
+
+    private T Refuse<T>(string key, string raw, string why, string shown, T defaultValue)
+    {
+        bool first;
+        lock (_warned) first = _warned.Add(key);
+        if (first) Warn?.Invoke("Setting " + key + " '" + raw.Trim() + "' " + why + "; using " + shown + ".");
+        return defaultValue;
+    }
 }

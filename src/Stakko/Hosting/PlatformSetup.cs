@@ -24,16 +24,16 @@ public static class PlatformSetup
         var webLog = runtime.LoggerFactory.CreateLogger("Stakko.Web");
         if (runtime.DataDirectory != null)
             runtime.Services.Set(new RemoteConfigClient(runtime.LoggerFactory.CreateLogger("Stakko.RemoteConfig"), runtime.DataDirectory,
-                new RemoteConfigOptions { Url = config.Get("RemoteConfig:Url"), TimeoutSeconds = config.GetDouble("RemoteConfig:TimeoutSeconds", 10) },
+                new RemoteConfigOptions { Url = config.Get("RemoteConfig:Url"), TimeoutSeconds = RemoteConfigTimeout(config) },
                 time, runtime.Answers));
         runtime.Services.Set(new InstalledAppQuery(runtime.LoggerFactory.CreateLogger("Stakko.Apps")));
         runtime.Services.Set(new WebDownloader(webLog, new WebDownloaderOptions
         {
-            TimeoutSeconds = config.GetDouble("Web:TimeoutSeconds", 20),
-            MaxBytes = config.GetInt("Web:MaxBytes", 4 * 1024 * 1024),
+            TimeoutSeconds = config.GetDouble("Web:TimeoutSeconds", 20, 0.1, 600),
+            MaxBytes = config.GetInt("Web:MaxBytes", 4 * 1024 * 1024, 1024, 64 * 1024 * 1024),
         })
         { Answers = runtime.Answers });
-        var imageSize = config.GetInt("Web:MaxImageSize", 2048);
+        var imageSize = config.GetInt("Web:MaxImageSize", 2048, 16, 8192);
         runtime.Services.Set(new ImageCodec(new ImageCodecOptions { MaxWidth = imageSize, MaxHeight = imageSize }));
         // a headless run or a replay never starts a browser; it keeps the runtime's logging opener
         if (!runtime.Headless && !replaying)
@@ -45,6 +45,9 @@ public static class PlatformSetup
         var adOptions = AdNetworkOptions.FromSettings(key => config.Configuration[key], runtime.LoggerFactory.CreateLogger("Stakko.AdNetwork"));
         runtime.Services.Set(new AdsSdk(runtime, new AnsweredAdNetwork(new SimulatedAdNetwork(adOptions, runtime.Random.NextDouble), runtime.Answers), adOptions));
     }
+
+    /// <summary>Seconds the configuration fetch may take, opening a local file included.</summary>
+    public static double RemoteConfigTimeout(GameConfig config) => config.GetDouble("RemoteConfig:TimeoutSeconds", 10, 0.1, 600);
 
     // Analytics events and pending reminders are files in the data directory. When it cannot be
     // written, one line says so and both are left out, instead of a warning from every write.

@@ -11,6 +11,9 @@ namespace Stakko.Promo;
 /// </summary>
 public static class CatalogueDocument
 {
+    /// <summary>Most apps taken from one document; each one is a download, so the server cannot ask for thousands.</summary>
+    public const int MaxApps = 100;
+
     /// <summary>
     /// The valid elements of <paramref name="json"/> in document order. A text that is not JSON or
     /// not an array gives none; each problem found is added to <paramref name="problems"/>.
@@ -39,6 +42,11 @@ public static class CatalogueDocument
             var index = 0;
             foreach (var element in root.EnumerateArray())
             {
+                if (entries.Count == MaxApps)
+                {
+                    problems.Add("the catalogue lists more than " + MaxApps + " apps; elements from " + index + " on are left out");
+                    break;
+                }
                 if (TryRead(element, out var entry, out var problem)) entries.Add(entry);
                 else problems.Add("element " + index + " left out: " + problem);
                 index++;

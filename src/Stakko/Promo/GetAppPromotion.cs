@@ -20,6 +20,7 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
     /// <summary>How many conversions have filled the list; widgets rebuild their draw tables when it moves.</summary>
     public int conversionCount;
 
+    private const int MaxProblemLines = 10;
     private readonly List<string> _problems = new();
 
     /// <summary>Kind of the outside answer that tells whether an app is installed.</summary>
@@ -35,7 +36,10 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
         Log.Info(data);
         _problems.Clear();
         var entries = CatalogueDocument.Parse(data, _problems);
-        foreach (var problem in _problems) Log.Warn("Promotion catalogue: " + problem);
+        // a hostile document must not flood the log: the first few problems, then their count
+        for (var i = 0; i < _problems.Count && i < MaxProblemLines; i++) Log.Warn("Promotion catalogue: " + _problems[i]);
+        if (_problems.Count > MaxProblemLines)
+            Log.Warn("Promotion catalogue: " + (_problems.Count - MaxProblemLines) + " more problems not listed");
         listAppData.Clear();
         conversionCount++;
         foreach (var entry in entries)

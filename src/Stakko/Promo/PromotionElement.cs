@@ -32,6 +32,7 @@ public abstract class PromotionElement : Component
 
     private GetAppPromotion? _catalogue;
     private int _tableConversion = -1;
+    private readonly List<long> _weightTotals = new();
     private Coroutine? _loader;
     private CancellationTokenSource? _download;
 
@@ -81,16 +82,43 @@ public abstract class PromotionElement : Component
         _texture = null;
     }
 
-    /// <summary>Catalogue positions, each repeated by its app's score.</summary>
+    /// <summary>
+    /// The weighted draw table: each catalogue position with a positive score once, with the running
+    /// total of the scores, so a score of two billion takes no more room than a score of one.
+    /// </summary>
     private void BuildDrawTable()
     {
         listAppID.Clear();
+        _weightTotals.Clear();
         if (_catalogue == null) return;
         _tableConversion = _catalogue.conversionCount;
         var list = _catalogue.listAppData;
+        long total = 0;
         for (var i = 0; i < list.Count; i++)
-            for (var n = 0; n < list[i].score; n++)
-                listAppID.Add(i);
+        {
+            if (list[i].score <= 0) continue;
+            total += list[i].score;
+            listAppID.Add(i);
+            _weightTotals.Add(total);
+        }
+    }
+
+    // the same draw as a table holding each position score times: a uniform ticket, then its owner
+    private int DrawPosition()
+    {
+        var total = _weightTotals[^1];
+        var ticket = total <= int.MaxValue
+            ? Runtime.Random.Range(0, (int)total)
+            : (long)(Runtime.Random.NextDouble() * total);
+        var lo = 0;
+        var hi = _weightTotals.Count - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_weightTotals[mid] > ticket) hi = mid;
+            else lo = mid + 1;
+        }
+        return listAppID[lo];
     }
 
     private void Activate()
@@ -100,7 +128,7 @@ public abstract class PromotionElement : Component
         if (_tableConversion != _catalogue.conversionCount) BuildDrawTable();
         var list = _catalogue.listAppData;
         if (listAppID.Count == 0 || list.Count == 0) return;
-        var position = listAppID[Runtime.Random.Range(0, listAppID.Count)];
+        var position = DrawPosition();
         if (position >= list.Count) return;
         currentDataIndex = position;
         SetupData(list[position]);

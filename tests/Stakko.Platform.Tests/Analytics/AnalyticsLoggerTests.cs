@@ -56,4 +56,30 @@ public sealed class AnalyticsLoggerTests : IDisposable
         Assert.Single(_log.Messages(LogLevel.Warning));
         Assert.Equal("", File.ReadAllText(blocked));
     }
+
+    [Fact]
+    public void TheEventFileIsRotatedAtItsLimitKeepingOneOldFile()
+    {
+        var analytics = new AnalyticsLogger(_log, _dir.Path);
+        var parameters = new Dictionary<string, object?> { ["pad"] = new string('x', 1000) };
+        for (var i = 0; i < 2500; i++) analytics.LogEvent("E" + i, parameters);
+
+        var current = new FileInfo(_dir.File(AnalyticsLogger.FileName));
+        var old = new FileInfo(_dir.File(AnalyticsLogger.FileName + ".1"));
+        Assert.InRange(current.Length, 1, AnalyticsLogger.MaxFileBytes);
+        Assert.InRange(old.Length, AnalyticsLogger.MaxFileBytes / 2, AnalyticsLogger.MaxFileBytes);
+        Assert.Equal(2, Directory.GetFiles(_dir.Path).Length);
+        Assert.EndsWith("\"name\":\"E2499\",\"parameters\":{\"pad\":\"" + new string('x', 1000) + "\"}}", File.ReadLines(current.FullName).Last());
+    }
+
+    [Fact]
+    public void ALinkInPlaceOfTheEventFileIsNotWrittenThrough()
+    {
+        string outside = _dir.File("outside.txt");
+        File.WriteAllText(outside, "keep");
+        File.CreateSymbolicLink(_dir.File(AnalyticsLogger.FileName), outside);
+        new AnalyticsLogger(_log, _dir.Path).LogEvent("CLICK_PAUSE");
+        Assert.Equal("keep", File.ReadAllText(outside));
+        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("symbolic link", StringComparison.Ordinal));
+    }
 }

@@ -154,6 +154,22 @@ public sealed class RemoteConfigClientTests : IDisposable
     }
 
     [Fact]
+    public async Task APipeNamedAsTheDocumentFailsWithinTheTimeOutAndAFolderAtOnce()
+    {
+        string fifo = _dir.File("remote.json");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        using RemoteConfigClient client = Client(fifo, timeoutSeconds: 0.5);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(FetchStatus.Failure, await client.FetchAsync(TimeSpan.Zero).WaitAsync(Bound));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "took " + clock.Elapsed);
+        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("timed out", StringComparison.Ordinal));
+
+        using RemoteConfigClient folder = Client(_dir.Path);
+        Assert.Equal(FetchStatus.Failure, await folder.FetchAsync(TimeSpan.Zero).WaitAsync(Bound));
+        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("is a folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void DefaultsAnswerKeysTheActiveDocumentLacks()
     {
         File.WriteAllText(_dir.File(RemoteConfigClient.FileName), """{"values": {"ShowAd": "0"}}""");

@@ -48,7 +48,7 @@ public sealed class WidgetTests : IDisposable
     {
         _world.FillCatalogue(("three", "Three", 3, 8), ("one", "One", 1, 8));
         var widget = Widget();
-        Assert.Equal([0, 0, 0, 1], widget.listAppID);
+        Assert.Equal([0, 1], widget.listAppID);
 
         const int activations = 400;
         var first = 0;
@@ -131,6 +131,23 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void HugeScoresTakeNoMoreRoomThanSmallOnesAndKeepTheirShares()
+    {
+        _world.FillCatalogue(("big", "Big", int.MaxValue, 8), ("also", "Also", int.MaxValue, 8), ("none", "None", 0, 8), ("tiny", "Tiny", 1, 8));
+        var widget = Widget();
+        Assert.Equal([0, 1, 3], widget.listAppID);
+        var big = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            widget.gameObject.SetActive(false);
+            widget.gameObject.SetActive(true);
+            Assert.NotEqual("none", widget.appData!.id);
+            if (widget.appData.id == "big") big++;
+        }
+        Assert.InRange(big, 70, 130);
+    }
+
+    [Fact]
     public void AnElementCreatedBeforeTheCatalogueStaysBlankThenShowsAppsOnceFilled()
     {
         var widget = Widget();
@@ -146,7 +163,7 @@ public sealed class WidgetTests : IDisposable
 
         Assert.NotNull(widget.appData);
         Assert.NotNull(panel.appData);
-        Assert.Equal([0, 0, 1], widget.listAppID);
+        Assert.Equal([0, 1], widget.listAppID);
         Assert.True(widget.content.activeSelf);
     }
 

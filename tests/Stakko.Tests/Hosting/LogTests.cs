@@ -1,0 +1,99 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Stakko.Hosting;
+using Stakko.Hosting.Logs;
+
+namespace Stakko.Tests.Hosting;
+
+public sealed class LogTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-log-" + Guid.NewGuid().ToString("N"));
+
+    public LogTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("<color=green>Fetch Completed</color>", "Fetch Completed", "\u001b[32mFetch Completed\u001b[39m")]
+    [InlineData("<b>bold</b> <i>it</i>", "bold it", "\u001b[1mbold\u001b[22m \u001b[3mit\u001b[23m")]
+    [InlineData("<color=#FF8000>hex</color>", "hex", "\u001b[38;2;255;128;0mhex\u001b[39m")]
+    [InlineData("<size=20>big</size> a < b > c", "big a < b > c", "big a < b > c")]
+    [InlineData("<color=red>never closed", "never closed", "\u001b[31mnever closed\u001b[39m")]
+    [InlineData("<colour=red>not a tag</colour>", "<colour=red>not a tag</colour>", "<colour=red>not a tag</colour>")]
+    public void RichTextTagsBecomeColourOnATerminalAndGoElsewhere(string text, string plain, string ansi)
+    {
+        Assert.Equal(plain, RichText.Strip(text));
+        Assert.Equal(ansi, RichText.ToAnsi(text));
+    }
+
+    private static LogLevels Levels(params (string Key, string Value)[] levels)
+    {
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(levels.Select(l => new KeyValuePair<string, string?>(LogSetup.LevelSection + ":" + l.Key, l.Value)))
+            .Build().GetSection(LogSetup.LevelSection);
+        var problems = new List<string>();
+        var result = LogLevels.From(section, problems);
+        Assert.Empty(problems);
+        return result;
+    }
+
+    [Fact]
+    public void TheDefaultLevelAndPerCategoryLevelsDecideWhatIsWritten()
+    {
+        var levels = Levels(("Default", "Warning"), ("Stakko.Web", "Debug"), ("Stakko.Web.Images", "None"));
+        using var factory = new PlainLoggerFactory(levels.Filter(new PlainConsoleLoggerProvider(colour: false)));
+        Assert.False(factory.CreateLogger("Stakko").IsEnabled(LogLevel.Information));
+        Assert.True(factory.CreateLogger("Stakko").IsEnabled(LogLevel.Warning));
+        Assert.True(factory.CreateLogger("Stakko.Web").IsEnabled(LogLevel.Debug));
+        Assert.False(factory.CreateLogger("Stakko.Web.Images").IsEnabled(LogLevel.Critical));
+        Assert.False(factory.CreateLogger("Stakko.Webby").IsEnabled(LogLevel.Information));
+        Assert.False(factory.CreateLogger("Stakko.RemoteConfig").IsEnabled(LogLevel.Information));
+    }
+
+    [Theory]
+    [InlineData("warning", true)]
+    [InlineData(" Debug ", true)]
+    [InlineData("info", true)]
+    [InlineData("none", true)]
+    [InlineData("loud", false)]
+    [InlineData("3", false)]
+    [InlineData("99", false)]
+    [InlineData("-1", false)]
+    [InlineData("", false)]
+    public void OnlyLevelNamesAreTaken(string text, bool taken)
+        => Assert.Equal(taken, LogSetup.TryParseLevel(text, out _));
+
+    [Fact]
+    public void TheLogFileHoldsPlainLinesAndIsRotatedKeepingOneOldFile()
+    {
+        using (var file = new FileLoggerProvider(_dir, 16 * 1024))
+        {
+            var log = file.CreateLogger("Stakko");
+            log.LogInformation("<color=green>Gameplay State</color> OnActive");
+            for (var i = 0; i < 400; i++) log.LogWarning("line {Number} {Pad}", i, new string('x', 100));
+        }
+        var current = Path.Combine(_dir, FileLoggerProvider.FileName);
+        var old = current + ".1";
+        Assert.InRange(new FileInfo(current).Length, 1, 16 * 1024);
+        Assert.InRange(new FileInfo(old).Length, 8 * 1024, 16 * 1024);
+        Assert.EndsWith("warn Stakko: line 399 " + new string('x', 100), File.ReadLines(current).Last());
+        Assert.Equal(2, Directory.GetFiles(_dir).Length);
+
+        // the first lines went with the second rotation; a fresh file shows the tag-free form
+        File.Delete(current);
+        using (var file = new FileLoggerProvider(_dir, 16 * 1024))
+            file.CreateLogger("Stakko").LogInformation("<color=green>Gameplay State</color> OnActive");
+        Assert.EndsWith(" info Stakko: Gameplay State OnActive", File.ReadAllText(current).TrimEnd());
+    }
+
+    [Fact]
+    public void ALinkInPlaceOfTheLogFileIsNotWrittenThrough()
+    {
+        var outside = Path.Combine(_dir, "outside.txt");
+        File.WriteAllText(outside, "keep");
+        File.CreateSymbolicLink(Path.Combine(_dir, FileLoggerProvider.FileName), outside);
+        using (var file = new FileLoggerProvider(_dir, 16 * 1024))
+            file.CreateLogger("Stakko").LogError("boom");
+        Assert.Equal("keep", File.ReadAllText(outside));
+    }
+}
