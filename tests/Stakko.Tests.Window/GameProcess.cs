@@ -45,15 +45,21 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts a run without a window (the arguments say --headless).</summary>
-    public static GameProcess Start(IEnumerable<string> args) => Start(args, null);
+    public static GameProcess Start(IEnumerable<string> args) => Launch(args, null, ProgramPath, quietSound: true);
 
-    /// <summary>Starts the game with its window on a display of its own, held until disposed.</summary>
-    public static GameProcess StartWindow(IEnumerable<string> args)
+    /// <summary>Starts another build of the program (a copy of the output folder) without a window.</summary>
+    public static GameProcess StartProgram(string programPath, IEnumerable<string> args) => Launch(args, null, programPath, quietSound: true);
+
+    /// <summary>
+    /// Starts the game with its window on a display of its own, held until disposed. With
+    /// <paramref name="asAPlayerWould"/> the sound library probes the machine as in a plain start.
+    /// </summary>
+    public static GameProcess StartWindow(IEnumerable<string> args, bool asAPlayerWould = false)
     {
         var lease = Display.Take();
         try
         {
-            return Start(args, lease);
+            return Launch(args, lease, ProgramPath, quietSound: !asAPlayerWould);
         }
         catch
         {
@@ -62,23 +68,24 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    private static GameProcess Start(IEnumerable<string> args, Display.Lease? display)
+    private static GameProcess Launch(IEnumerable<string> args, Display.Lease? display, string programPath, bool quietSound)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(ProgramPath)!,
+            WorkingDirectory = Path.GetDirectoryName(programPath)!,
         };
-        psi.ArgumentList.Add(ProgramPath);
+        psi.ArgumentList.Add(programPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display.Name;
         else psi.Environment.Remove("DISPLAY");
         // reminders stay in the run's data folder: a test never arms timers in the tester's desktop session
         psi.Environment["STAKKO_Notifications__DesktopTimers"] = "off";
         // no sound device in tests: keep ALSA from probing hardware
-        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        if (quietSound) psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        else psi.Environment.Remove("ALSA_CONFIG_PATH");
         return new GameProcess(Process.Start(psi)!, display);
     }
 

@@ -24,6 +24,21 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void APlainStartShowsFewerThanTenConsoleLinesBeforeTheMenuAndKeepsThemInTheLogFile()
+    {
+        var data = Path.Combine(_dir, "data-plain");
+        using var game = GameProcess.StartWindow(["--frames", "120", "--data-dir", data], asAPlayerWould: true);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit after 120 frames");
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        var lines = game.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        var menu = lines.IndexOf("MenuState");
+        Assert.True(menu >= 0, game.StandardError);
+        Assert.True(menu + 1 < 10, (menu + 1) + " lines before the menu:\n" + game.StandardError);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
+        Assert.Contains(" info Stakko: MenuState", File.ReadAllText(Path.Combine(data, "stakko.log")));
+    }
+
+    [WindowFact]
     public void ATerminationSignalEndsTheRunCleanlyWithTheLastFrameSavedAndThePreferencesWritten()
     {
         var shot = Path.Combine(_dir, "term.png");
