@@ -104,7 +104,7 @@ public static class Program
         }
         try
         {
-            return Play(options, config, loggerFactory, log, recording);
+            return Play(options, config, log, recording);
         }
         finally
         {
@@ -112,7 +112,7 @@ public static class Program
         }
     }
 
-    private static int Play(AppOptions options, GameConfig config, ILoggerFactory loggerFactory, ILogger log, Recording? recording)
+    private static int Play(AppOptions options, GameConfig config, ILogger log, Recording? recording)
     {
         RunRecorder? recorder = null;
         if (options.RecordFile != null)

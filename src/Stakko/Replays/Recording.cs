@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Stakko.Engine.Input;
+using Stakko.Engine.Storage;
 
 namespace Stakko.Replays;
 
@@ -21,19 +22,13 @@ public sealed class Recording
 
     public static Recording Load(string path)
     {
-        byte[] bytes;
-        try
+        var read = DataFile.Read(path, MaxBytes);
+        return read.Status switch
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new RecordingException("no such file");
-            if (info.Length > MaxBytes) throw new RecordingException("the file is " + info.Length + " bytes, over the limit of " + MaxBytes);
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new RecordingException("cannot be read (" + e.Message + ")");
-        }
-        return Parse(bytes);
+            DataFileStatus.Ok => Parse(read.Bytes),
+            DataFileStatus.Missing => throw new RecordingException("no such file"),
+            _ => throw new RecordingException(read.Error),
+        };
     }
 
     public static Recording Parse(byte[] bytes)

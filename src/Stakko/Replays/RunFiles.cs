@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Stakko.Engine.Storage;
 using Stakko.Hosting;
 
 namespace Stakko.Replays;
@@ -40,15 +41,9 @@ public static class RunFiles
 
     private static void CopyIn(RecordingHeader header, string dir, string name)
     {
-        var path = Path.Combine(dir, name);
-        try
-        {
-            if (File.Exists(path)) header.Files[name] = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // the game will not read it either; the replay starts without it alike
-        }
+        // a file the game would not read (a link, a pipe, too big) is left out; the replay starts without it alike
+        var read = DataFile.Read(Path.Combine(dir, name), Recording.MaxBytes);
+        if (read.Ok) header.Files[name] = read.Bytes;
     }
 
     /// <summary>
@@ -78,8 +73,7 @@ public static class RunFiles
             foreach (var (name, bytes) in header.Files)
             {
                 var path = Path.Combine(dir, name);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, bytes);
+                DataFile.Write(path, bytes);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
