@@ -31,7 +31,7 @@ public sealed class ScreensKeepTheirWordTests : AdOverlayWindowTests
     private static void ToGameOver(Driver x, int gameOvers = 1)
     {
         x.Key("Return");
-        x.Until(() => x.Count("<color=green>Gameplay State</color> OnActive") >= gameOvers, "play");
+        x.Until(() => x.Count("Gameplay State OnActive") >= gameOvers, "play");
         x.DropUntil(() => x.Count("GameOverState") >= 2 * gameOvers - 1);
     }
 
