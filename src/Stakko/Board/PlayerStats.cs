@@ -27,7 +27,7 @@ public sealed class PlayerStats
         set
         {
             _seconds = value;
-            DataManager.StatsTimeSpent = value;
+            Flush();
         }
     }
 
@@ -47,24 +47,38 @@ public sealed class PlayerStats
         if (gameScore > highScore) highScore = gameScore;
     }
 
-    /// <summary>Game time of one frame in play (nothing while the game stands still).</summary>
+    /// <summary>Game time of one frame in play (nothing while the game stands still); stored at each whole second.</summary>
     public void AddPlayTime(float seconds)
     {
         if (!(seconds > 0f) || !float.IsFinite(seconds)) return;
-        _seconds = Seconds + seconds;
-        DataManager.StatsTimeSpent = (float)_seconds;
+        var before = Seconds;
+        _seconds = before + seconds;
+        if (Math.Floor(_seconds) != Math.Floor(before)) Flush();
+    }
+
+    /// <summary>Writes the playing time to the preferences (the frames in play only do so once a second).</summary>
+    public void Flush()
+    {
+        if (double.IsNaN(_seconds)) return;
+        _written = (float)_seconds;
+        DataManager.StatsTimeSpent = _written;
     }
 
     // summed in double: a float total stops taking 1/60 s steps after some hours of play
     private double _seconds = double.NaN;
+    private float _written;
 
     private double Seconds
     {
         get
         {
-            // the stored figure may have been written behind this record's back (a new store bound, a test)
+            // a figure stored behind this record's back (a new store bound, a test) wins
             var stored = DataManager.StatsTimeSpent;
-            if (double.IsNaN(_seconds) || (float)_seconds != stored) _seconds = stored;
+            if (double.IsNaN(_seconds) || stored != _written)
+            {
+                _seconds = stored;
+                _written = stored;
+            }
             return _seconds;
         }
     }

@@ -26,9 +26,7 @@ public sealed class GamePlayState : _StatesBase
         Log.Info("<color=green>Gameplay State</color> OnActive");
     }
 
-    public override void OnDeactivate()
-    {
-    }
+    public override void OnDeactivate() => Managers.Game.stats.Flush();
 
     public override void OnUpdate()
     {
