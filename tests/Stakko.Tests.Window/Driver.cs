@@ -29,7 +29,7 @@ public sealed class Driver : IDisposable
     }
 
     /// <summary>Finds the game's window once the menu state is entered, focuses it and waits for the menu's play button.</summary>
-    public static Driver Attach(GameProcess game, int width = 540, int height = 960)
+    public static Driver Attach(GameProcess game, int width = 540, int height = 960, bool waitForMenu = true)
     {
         var display = game.DisplayName ?? throw new InvalidOperationException("the game runs without a window");
         var deadline = DateTime.UtcNow.AddSeconds(60);
@@ -47,7 +47,8 @@ public sealed class Driver : IDisposable
         Assert.True(window.Length > 0, "the game's window was not found");
         Run(display, "windowfocus", "--sync", window);
         var driver = new Driver(game, display, window, width, height);
-        driver.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
+        // a run started in the second mode has the menu waiting behind it
+        if (waitForMenu) driver.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
         return driver;
     }
 

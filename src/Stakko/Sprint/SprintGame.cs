@@ -122,6 +122,7 @@ public sealed class SprintGame : Component
         _countDown = null;
         Time.TimeScale = 1f;
         Phase = SprintPhase.Playing;
+        Runtime.Log.Info("Sprint: go");
     }
 
     protected override void Update()
