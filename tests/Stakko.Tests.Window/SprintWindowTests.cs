@@ -65,7 +65,8 @@ public sealed class SprintWindowTests : IDisposable
         using var game = GameProcess.StartWindow(["--mode", "sprint", "--seed", "3", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")]);
         using var x = Driver.Attach(game, waitForMenu: false);
         x.WaitFor("Sprint: go");
-        Assert.True(AnyBlock(p => x.Seen(p, Block), FirstNext), "no next piece shown");
+        // the frame on screen may still be the last one under the countdown's shade
+        x.Until(() => AnyBlock(p => x.Seen(p, Block), FirstNext), "the next piece");
         Assert.False(AnyBlock(p => x.Seen(p, Block), HoldBox), "the hold box is not empty at the start");
         x.Key("c");
         x.Until(() => AnyBlock(p => x.Seen(p, Block), HoldBox), "the held piece");
