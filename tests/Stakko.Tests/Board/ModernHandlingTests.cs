@@ -148,4 +148,34 @@ public sealed class ModernHandlingTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("Classic")]
+    [InlineData("Modern")]
+    public void A_gamepad_plugged_in_mid_game_moves_and_turns_the_classic_piece_and_start_pauses(string handling)
+    {
+        using var g = Game(handling);
+        Play(g);
+        g.StepSeconds(0.3);
+        var piece = Piece;
+        var input = g.Harness.Host.Input;
+        input.PadConnected = true;
+        var x = piece.transform.position.X;
+        input.SetPadButton(PadButton.Left, true);
+        g.Step();
+        input.SetPadButton(PadButton.Left, false);
+        g.Step();
+        Assert.Equal(x - 1, piece.transform.position.X);
+        var turn = piece.transform.localRotation;
+        input.SetPadButton(PadButton.South, true);
+        g.Step();
+        input.SetPadButton(PadButton.South, false);
+        g.Step();
+        Assert.True(piece.transform.localRotation != turn || Managers.Game.currentShape!.type == ShapeType.O);
+        input.SetPadButton(PadButton.Start, true);
+        g.Step();
+        input.SetPadButton(PadButton.Start, false);
+        g.Step();
+        Assert.True(Managers.UI.ingamePause.gameObject.activeSelf);
+    }
 }
