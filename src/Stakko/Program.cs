@@ -98,6 +98,7 @@ public static class Program
             }
             catch (RecordingException e)
             {
+                RunFiles.RemoveScratch(scratch);
                 log.Error("--replay " + options.ReplayFile + ": " + e.Message);
                 return 2;
             }

@@ -65,6 +65,7 @@ public static class RunFiles
         else
         {
             dir = Path.Combine(Path.GetTempPath(), "stakko-replay-" + Guid.NewGuid().ToString("N"));
+            // set before the folder is filled, so a failure on the way still leaves it to be removed
             scratch = dir;
         }
         try
