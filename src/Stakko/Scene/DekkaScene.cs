@@ -70,7 +70,14 @@ public static class DekkaScene
         Text(ctx, "SpeedCaption", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY + 70f, 0f), new Vector2(280f, 60f), "每秒方块", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
         view.speedText = Text(ctx, "Speed", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY, 0f), new Vector2(280f, 90f), "0.00", 80f, ScreensLayout.TextLight);
 
-        Button(ctx, "Pause", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY - 160f, 0f), new Vector2(240f, 110f), "暂停", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, game.Pause, Key.Escape, Key.P);
+        // the pause button is the classic game's round one, an icon in either language
+        var pause = Image(ctx, "Pause", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY - 150f, 0f), ScreensLayout.RoundButton, "button_round", ScreensLayout.RoundTint, raycast: true).gameObject;
+        Image(ctx, "Icon", pause, new Vector3(0f, 3f, 0f), ScreensLayout.RoundIcon, "icon_pause", Color.White);
+        pause.AddComponent<UIButton>(b =>
+        {
+            b.hotkey = Key.Escape;
+            b.hotkey2 = Key.P;
+        }).onClick.AddListener(game.Pause);
         Text(ctx, "Keys", canvas, new Vector3(0f, SprintLayout.KeysY, 0f), new Vector2(1060f, 50f), "←→ 移动  ↓ 软降  空格 硬降  ↑/Z 旋转  C 暂存  Esc 暂停", ScreensLayout.HintFont, ScreensLayout.TextDim);
     }
 

@@ -83,6 +83,30 @@ public sealed class SprintFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_sprint_that_tops_out_says_so_keeps_no_time_and_plays_again()
+    {
+        using var k = new SprintGameKit();
+        k.WaitForPlay();
+        var play = k.Game.Play;
+        // a stack up to the spawn rows, with a hole in every row so nothing clears
+        for (var y = 0; y < ModernPlayRows; y++)
+            for (var x = 1; x < 11; x++)
+                play.SetCell(x, y, Stakko.Board.ShapeType.O);
+        k.Tap(Key.Space);
+        Assert.True(k.StepUntil(() => k.Game.Phase == SprintPhase.ToppedOut, 60));
+        Assert.True(k.Game.view.resultPanel.activeSelf);
+        Assert.Equal("失败", k.Game.view.resultTitle.text);
+        Assert.Equal("剩余 30 行", k.Game.view.resultTime.text);
+        Assert.False(k.Game.view.newBest.activeSelf);
+        Assert.False(k.Harness.Runtime.Prefs.HasKey("SPRINT_BEST_30"));
+        k.Tap(Key.R);
+        k.WaitForPlay();
+        Assert.False(k.Game.Play.ToppedOut);
+    }
+
+    private const int ModernPlayRows = 16;
+
+    [Fact]
     public void A_headless_autoplayed_sprint_finishes_stores_its_best_and_repeats_its_time_with_the_same_seed()
     {
         var times = new List<double>();
