@@ -32,6 +32,8 @@ public sealed class FullScreenAdOverlay : IOverlay
     /// <summary>Where a video's close label sits: right under the close control.</summary>
     public static readonly Vector2 CloseLabelCenter = new(Viewport.ReferenceWidth - 290, Viewport.ReferenceHeight - 183);
     public static readonly Vector2 CloseLabelSize = new(560, 76);
+    private const float CountdownCenterX = 580;
+    private const float CountdownWidth = 460;
     /// <summary>Real seconds a first Escape on an unearned video waits for the second.</summary>
     public const double ConfirmSeconds = 3;
     /// <summary>Real seconds an earned video stays up, saying so, before it closes by itself.</summary>
@@ -181,9 +183,10 @@ public sealed class FullScreenAdOverlay : IOverlay
         if (ad.IsVideo)
         {
             var text = CountdownText;
-            var at = new Vector2(ScreenCenter.X, Viewport.ReferenceHeight - 80);
-            list.Rect(at, new Vector2(520, 96), CloseBack);
-            list.Label(text, at, new Vector2(500, 96), 52, Color.White);
+            // between the badge (to x 310) and the close control (from x 940)
+            var at = new Vector2(CountdownCenterX, Viewport.ReferenceHeight - 80);
+            list.Rect(at, new Vector2(CountdownWidth, 96), CloseBack);
+            list.Label(text, at, new Vector2(CountdownWidth - 20, 96), 52, Color.White);
             list.Rect(CloseLabelCenter, CloseLabelSize, _ranToEnd ? EarnedBack : IsArmed ? WarnArmed : WarnBack);
             list.Label(CloseLabel, CloseLabelCenter, CloseLabelSize - new Vector2(24, 8), 40, Color.White);
         }
