@@ -108,9 +108,12 @@ public static class DataFile
         if (fd < 0)
         {
             int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
-            throw new IOException(errno == NativeFile.ELOOP
-                ? path + " is a symbolic link; it is not written through"
-                : "cannot open " + path + " (error " + errno.ToString(CultureInfo.InvariantCulture) + ")");
+            throw new IOException(errno switch
+            {
+                NativeFile.ELOOP => path + " is a symbolic link; it is not written through",
+                NativeFile.ENXIO => path + " is a pipe or a device; it is not written",
+                _ => "cannot open " + path + " (error " + errno.ToString(CultureInfo.InvariantCulture) + ")",
+            });
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (NativeFile.IsRegular(fd) == false)

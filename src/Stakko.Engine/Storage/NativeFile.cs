@@ -6,6 +6,7 @@ namespace Stakko.Engine.Storage;
 internal static partial class NativeFile
 {
     public const int ELOOP = 40;
+    public const int ENXIO = 6;
 
     private const int O_RDONLY = 0;
     private const int O_NONBLOCK = 0x800;

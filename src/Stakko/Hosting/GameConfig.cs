@@ -34,16 +34,25 @@ public sealed class GameConfig
     {
         var raw = Configuration[key];
         if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
-        if (!int.TryParse(raw.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        if (!long.TryParse(raw.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
             return Refuse(key, raw, "is not a whole number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+        if (v < min || v > max)
+            return Refuse(key, raw, "is outside " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+        return (int)v;
+    }
+
+    public float GetFloat(string key, float defaultValue) => GetFloat(key, defaultValue, float.MinValue, float.MaxValue);
+
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        var raw = Configuration[key];
+        if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
+        if (!float.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            return Refuse(key, raw, "is not a finite number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
         if (v < min || v > max)
             return Refuse(key, raw, "is outside " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
         return v;
     }
-
-    public float GetFloat(string key, float defaultValue) => (float)GetDouble(key, defaultValue, float.MinValue, float.MaxValue);
-
-    public float GetFloat(string key, float defaultValue, float min, float max) => (float)GetDouble(key, defaultValue, min, max);
 
     public double GetDouble(string key, double defaultValue) => GetDouble(key, defaultValue, double.MinValue, double.MaxValue);
 

@@ -1,0 +1,222 @@
+#!/usr/bin/env python3
+"""Starts the built game headless against hostile data files, settings and configuration servers
+and prints a Markdown table of what it did: exit code, time, the first warning, and whether
+anything outside the data folder changed.
+
+    dotnet build && python3 tools/try-bad-inputs.py
+"""
+import http.server
+import json
+import os
+import shutil
+import subprocess
+import sys
+import tempfile
+import threading
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+PROGRAM = os.path.join(ROOT, "src", "Stakko", "bin", "Debug", "net10.0", "Stakko.dll")
+WORK = tempfile.mkdtemp(prefix="stakko-bad-")
+OUTSIDE = os.path.join(WORK, "outside.txt")
+
+ROUTES = {}
+
+
+class Handler(http.server.BaseHTTPRequestHandler):
+    def log_message(self, *args):
+        pass
+
+    def do_GET(self):
+        route = ROUTES.get(self.path)
+        if route is None:
+            self.send_response(404)
+            self.end_headers()
+            return
+        route(self)
+
+
+def reply(body, status=200, headers=None, delay=0.0):
+    def handle(h):
+        if delay:
+            time.sleep(delay)
+        h.send_response(status)
+        for k, v in (headers or {}).items():
+            h.send_header(k, v)
+        data = body.encode() if isinstance(body, str) else body
+        h.send_header("Content-Length", str(len(data)))
+        h.end_headers()
+        try:
+            h.wfile.write(data)
+        except (BrokenPipeError, ConnectionResetError):
+            pass
+    return handle
+
+
+def endless(h):
+    h.send_response(200)
+    h.end_headers()
+    try:
+        while True:
+            h.wfile.write(b" " * 65536)
+    except (BrokenPipeError, ConnectionResetError):
+        pass
+
+
+server = http.server.ThreadingHTTPServer(("127.0.0.1", 0), Handler)
+threading.Thread(target=server.serve_forever, daemon=True).start()
+BASE = "http://127.0.0.1:%d" % server.server_address[1]
+
+
+def doc(values):
+    return json.dumps(values)
+
+
+def catalogue(apps):
+    return doc({"AppPromotion": json.dumps(apps)})
+
+
+def app(i, **over):
+    a = {"name": "App %d" % i, "link": "https://example.invalid/%d" % i, "image": BASE + "/icon.png",
+         "id": "com.example.app%d" % i, "package": "com.example.app%d" % i, "score": 1, "active": 1}
+    a.update(over)
+    return a
+
+
+ROUTES.update({
+    "/ok.json": reply(doc({"SpeedUp": 0.3})),
+    "/notjson": reply("<html>not json</html>"),
+    "/array": reply("[1,2,3]"),
+    "/huge": endless,
+    "/slow": reply(doc({"SpeedUp": 0.3}), delay=30),
+    "/numbers": reply(doc({"SpeedUp": 1e308, "DelayAd": "NaN", "NumberBomb": 99999999999999, "ScoreRate": -1e400 if False else "-1e400", "StarRate": "Infinity"})),
+    "/to-file": reply("", 302, {"Location": "file:///etc/passwd"}),
+    "/loop": reply("", 302, {"Location": "/loop"}),
+    "/to-ftp": reply("", 301, {"Location": "ftp://127.0.0.1/x"}),
+    "/status500": reply("boom", 500),
+    "/big-scores": reply(catalogue([app(1, score=2147483647), app(2, score=2147483647)])),
+    "/many-apps": reply(catalogue([app(i) for i in range(1000)])),
+    "/bad-apps": reply(catalogue([app(1, id="../../outside"), app(2, image="file:///etc/passwd"), app(3, image="javascript:alert(1)"), app(4, score="lots"), "text", None])),
+    "/deep": reply("[" * 5000 + "]" * 5000),
+})
+
+
+def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=None, timeout=60):
+    data = os.path.join(WORK, name)
+    os.makedirs(data, exist_ok=True)
+    for rel, content in (files or {}).items():
+        path = os.path.join(data, rel)
+        os.makedirs(os.path.dirname(path), exist_ok=True)
+        with open(path, "wb") as f:
+            f.write(content if isinstance(content, bytes) else content.encode())
+    for rel in fifos or []:
+        os.mkfifo(os.path.join(data, rel))
+    for rel in dirs or []:
+        os.makedirs(os.path.join(data, rel), exist_ok=True)
+    for rel in links or []:
+        os.symlink(OUTSIDE, os.path.join(data, rel))
+    with open(OUTSIDE, "w") as f:
+        f.write("outside")
+    cmd = ["dotnet", PROGRAM, "--headless", "--frames", "900", "--data-dir", data] + (args or [])
+    for s in sets or []:
+        cmd += ["--set", s]
+    env = dict(os.environ, ALSA_CONFIG_PATH="/dev/null")
+    start = time.time()
+    try:
+        p = subprocess.run(cmd, capture_output=True, text=True, timeout=timeout, env=env)
+        rc, err = p.returncode, p.stderr
+    except subprocess.TimeoutExpired:
+        rc, err = "hung", ""
+    took = time.time() - start
+    with open(OUTSIDE) as f:
+        outside_ok = f.read() == "outside"
+    lines = [l for l in err.splitlines() if l.startswith(("warning:", "error:", "critical:", "Unhandled"))]
+    crashed = "Unhandled exception" in err or " at Stakko." in err
+    kept = sorted(n for n in os.listdir(data) if ".corrupt" in n)
+    return rc, took, lines, outside_ok, crashed, kept
+
+
+CASES = [
+    # prefs.json
+    ("prefs: not JSON", dict(files={"prefs.json": "{ not json"})),
+    ("prefs: empty file", dict(files={"prefs.json": ""})),
+    ("prefs: top level an array", dict(files={"prefs.json": "[1,2]"})),
+    ("prefs: duplicate key", dict(files={"prefs.json": '{"int": {"H_Score": 1, "H_Score": 900}}'})),
+    ("prefs: key in two sections", dict(files={"prefs.json": '{"int": {"H_Score": 1}, "float": {"H_Score": 2}}'})),
+    ("prefs: section not an object", dict(files={"prefs.json": '{"int": [1]}'})),
+    ("prefs: 1e400", dict(files={"prefs.json": '{"int": {"H_Score": 1e400}}'})),
+    ("prefs: NaN literal", dict(files={"prefs.json": '{"float": {"VOLUME": NaN}}'})),
+    ("prefs: nesting 5000 deep", dict(files={"prefs.json": '{"x": ' + "[" * 5000 + "]" * 5000 + "}"})),
+    ("prefs: invalid UTF-8", dict(files={"prefs.json": b'{"string": {"S": "\xc3\x28"}}'})),
+    ("prefs: 3 MB", dict(files={"prefs.json": '{"string": {"S": "' + "x" * 3_000_000 + '"}}'})),
+    ("prefs: wrong-typed entries", dict(files={"prefs.json": '{"int": {"H_Score": 1500, "FIRST_TIME_PLAY": "yes"}, "float": {"VOLUME": "loud"}}'})),
+    ("prefs: a link to a file outside", dict(links=["prefs.json"])),
+    ("prefs: a named pipe", dict(fifos=["prefs.json"])),
+    ("prefs: a folder", dict(dirs=["prefs.json"])),
+    # other data files
+    ("notifications.json: not JSON", dict(files={"notifications.json": "{{{"})),
+    ("notifications.json: a pipe", dict(fifos=["notifications.json"])),
+    ("notifications.json: a link outside", dict(links=["notifications.json"])),
+    ("remote_config.json: not JSON", dict(files={"remote_config.json": "nope"})),
+    ("remote_config.json: a pipe", dict(fifos=["remote_config.json"])),
+    ("analytics.jsonl: a link outside", dict(links=["analytics.jsonl"])),
+    ("analytics.jsonl: a pipe", dict(fifos=["analytics.jsonl"])),
+    ("stakko.log: a link outside", dict(links=["stakko.log"])),
+    ("stakko.lock: a link outside", dict(links=["stakko.lock"])),
+    ("Apps: a file, not a folder", dict(files={"Apps": "x"})),
+    ("leftover temporary files", dict(files={".prefs.json.0123456789abcdef0123456789abcdef.tmp": "{", "prefs.json.tmp": "{"})),
+    # settings
+    ("Web:MaxBytes=-1", dict(sets=["Web:MaxBytes=-1"])),
+    ("RemoteConfig:TimeoutSeconds=NaN", dict(sets=["RemoteConfig:TimeoutSeconds=NaN"])),
+    ("Web:MaxImageSize=99999999999", dict(sets=["Web:MaxImageSize=99999999999"])),
+    ("Input:TapInterval=1e9", dict(sets=["Input:TapInterval=1e9"])),
+    ("Logging:LogLevel:Default=loud", dict(sets=["Logging:LogLevel:Default=loud"])),
+    ("Logging:LogLevel:Default=Warning", dict(sets=["Logging:LogLevel:Default=Warning"])),
+    ("Logging:File:MaxBytes=1", dict(sets=["Logging:File:MaxBytes=1"])),
+    ("AdNetwork:FillRate=7", dict(sets=["AdNetwork:FillRate=7"])),
+    ("--config a folder", dict(args=["--config", WORK])),
+    ("--config not JSON", dict(files={"c.txt": "Window=big"}, args=["--config", os.path.join(WORK, "--config not JSON", "c.txt")])),
+    ("--config a pipe", dict(fifos=["c.json"], args=["--config", os.path.join(WORK, "--config a pipe", "c.json")])),
+    ("--set without =", dict(args=["--set", "Window:Size"])),
+    # configuration document and catalogue
+    ("config: served fine", dict(sets=["RemoteConfig:Url=" + BASE + "/ok.json"])),
+    ("config: HTML, not JSON", dict(sets=["RemoteConfig:Url=" + BASE + "/notjson"])),
+    ("config: a JSON array", dict(sets=["RemoteConfig:Url=" + BASE + "/array"])),
+    ("config: endless body", dict(sets=["RemoteConfig:Url=" + BASE + "/huge"])),
+    ("config: server never answers (time-out 2 s)", dict(sets=["RemoteConfig:Url=" + BASE + "/slow", "RemoteConfig:TimeoutSeconds=2"])),
+    ("config: 1e308, NaN, 1e14, -1e400, Infinity", dict(sets=["RemoteConfig:Url=" + BASE + "/numbers"])),
+    ("config: redirect to file:///etc/passwd", dict(sets=["RemoteConfig:Url=" + BASE + "/to-file"])),
+    ("config: redirect loop", dict(sets=["RemoteConfig:Url=" + BASE + "/loop"])),
+    ("config: redirect to ftp", dict(sets=["RemoteConfig:Url=" + BASE + "/to-ftp"])),
+    ("config: status 500", dict(sets=["RemoteConfig:Url=" + BASE + "/status500"])),
+    ("config: ftp:// URL", dict(sets=["RemoteConfig:Url=ftp://127.0.0.1/x"])),
+    ("config: javascript: URL", dict(sets=["RemoteConfig:Url=javascript:alert(1)"])),
+    ("config: file URL of another host", dict(sets=["RemoteConfig:Url=file://elsewhere/x.json"])),
+    ("config: a local pipe (time-out 2 s)", dict(fifos=["cfg.json"], sets=["RemoteConfig:Url=" + os.path.join(WORK, "config: a local pipe (time-out 2 s)", "cfg.json"), "RemoteConfig:TimeoutSeconds=2"])),
+    ("config: nesting 5000 deep", dict(sets=["RemoteConfig:Url=" + BASE + "/deep"])),
+    ("catalogue: two scores of 2^31-1", dict(sets=["RemoteConfig:Url=" + BASE + "/big-scores"])),
+    ("catalogue: 1000 apps", dict(sets=["RemoteConfig:Url=" + BASE + "/many-apps"])),
+    ("catalogue: ../ id, file: and javascript: images, bad score", dict(sets=["RemoteConfig:Url=" + BASE + "/bad-apps"])),
+]
+
+
+def main():
+    if not os.path.exists(PROGRAM):
+        sys.exit("build first: dotnet build")
+    print("| input | exit | seconds | crash | outside touched | kept aside | first warning or error |")
+    print("|---|---|---|---|---|---|---|")
+    for name, kw in CASES:
+        rc, took, lines, outside_ok, crashed, kept = run(name, **kw)
+        first = lines[0] if lines else "(none)"
+        first = first.replace(WORK, "…").replace("|", "\\|")
+        if len(first) > 160:
+            first = first[:157] + "..."
+        print("| %s | %s | %.1f | %s | %s | %s | %s |" % (name.replace("|", "\\|"), rc, took, "yes" if crashed else "no",
+              "no" if outside_ok else "YES", ", ".join(kept) or "-", first))
+        sys.stdout.flush()
+    server.shutdown()
+    shutil.rmtree(WORK, ignore_errors=True)
+
+
+if __name__ == "__main__":
+    main()
