@@ -51,6 +51,8 @@ public sealed class Preferences : IBackgroundSave
     public Preferences(string? directory, ILogger log, SaveWriter? writer = null)
     {
         Directory = directory;
+        // made once: a save asked for in a frame builds no path string
+        FilePath = directory == null ? null : Path.Combine(directory, FileName);
         _log = log;
         _writer = writer ?? SaveWriter.Shared;
         Load();
@@ -58,7 +60,7 @@ public sealed class Preferences : IBackgroundSave
 
     /// <summary>Folder of prefs.json; null keeps the store in memory only.</summary>
     public string? Directory { get; }
-    public string? FilePath => Directory == null ? null : Path.Combine(Directory, FileName);
+    public string? FilePath { get; }
     public bool IsDirty { get; private set; }
     public int SaveCount => Volatile.Read(ref _saveCount);
 

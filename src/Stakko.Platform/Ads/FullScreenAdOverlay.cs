@@ -201,8 +201,19 @@ public sealed class FullScreenAdOverlay : IOverlay
         var left = (int)Math.Ceiling(Math.Max(0, ad.Length - _elapsed) - 1e-6);
         if (left == _shownSeconds) return;
         _shownSeconds = left;
-        _countdown = string.Format(CultureInfo.InvariantCulture, Texts.RewardIn, left);
+        // each second's text is made once per language, so a video's countdown allocates nothing after its first showing
+        if (!ReferenceEquals(_countdownFormat, Texts.RewardIn))
+        {
+            Array.Clear(_countdownTexts);
+            _countdownFormat = Texts.RewardIn;
+        }
+        _countdown = (uint)left < (uint)_countdownTexts.Length
+            ? _countdownTexts[left] ??= string.Format(CultureInfo.InvariantCulture, Texts.RewardIn, left)
+            : string.Format(CultureInfo.InvariantCulture, Texts.RewardIn, left);
     }
+
+    private readonly string?[] _countdownTexts = new string?[121];
+    private string? _countdownFormat;
 
     private static bool TryRelease(InputSnapshot input, out Vector2 position)
     {
