@@ -8,6 +8,7 @@ using Stakko.Engine.UI;
 using Stakko.Hosting;
 using Stakko.Screens;
 using Stakko.Sprint;
+using static Stakko.Scene.ScreensBuilder;
 
 namespace Stakko.Scene;
 
@@ -71,13 +72,7 @@ public static class DekkaScene
         view.speedText = Text(ctx, "Speed", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY, 0f), new Vector2(280f, 90f), "0.00", 80f, ScreensLayout.TextLight);
 
         // the pause button is the classic game's round one, an icon in either language
-        var pause = Image(ctx, "Pause", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY - 150f, 0f), ScreensLayout.RoundButton, "button_round", ScreensLayout.RoundTint, raycast: true).gameObject;
-        Image(ctx, "Icon", pause, new Vector3(0f, 3f, 0f), ScreensLayout.RoundIcon, "icon_pause", Color.White);
-        pause.AddComponent<UIButton>(b =>
-        {
-            b.hotkey = Key.Escape;
-            b.hotkey2 = Key.P;
-        }).onClick.AddListener(game.Pause);
+        IconButton(ctx, "Pause", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY - 150f, 0f), ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_pause", ScreensLayout.RoundTint, game.Pause, Key.Escape, Key.P);
         Text(ctx, "Keys", canvas, new Vector3(0f, SprintLayout.KeysY, 0f), new Vector2(1060f, 50f), "←→ 移动  ↓ 软降  空格 硬降  ↑/Z 旋转  C 暂存  Esc 暂停", ScreensLayout.HintFont, ScreensLayout.TextDim);
     }
 
@@ -131,58 +126,5 @@ public static class DekkaScene
         Backdrop(ctx, root, ScreensLayout.CountDownShade);
         view.countDownText = Text(ctx, "Text", root, new Vector3(0f, 80f, 0f), new Vector2(600f, 420f), "3", ScreensLayout.CountDownFont, ScreensLayout.Accent);
         view.countDownPanel = root;
-    }
-
-    // ---- small kit ----
-
-    private static SceneObject Node(SceneContext ctx, string name, SceneObject parent, Vector3 position, bool active = true)
-    {
-        var obj = ctx.Runtime.CreateObject(name, parent, active);
-        obj.localPosition = position;
-        return obj;
-    }
-
-    private static UIImage Image(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string? sprite, Color color, bool raycast = false)
-    {
-        var obj = Node(ctx, name, parent, position);
-        obj.AddComponent<UIRect>(r => r.size = size);
-        var s = sprite == null ? null : ctx.Sprite(sprite);
-        return obj.AddComponent<UIImage>(i =>
-        {
-            i.sprite = s;
-            i.color = color;
-            i.raycastTarget = raycast;
-        });
-    }
-
-    /// <summary>A label; a text of the string table is shown in the interface language and kept so.</summary>
-    private static UIText Text(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string text, float fontSize, Color color)
-    {
-        var obj = Node(ctx, name, parent, position);
-        obj.AddComponent<UIRect>(r => r.size = size);
-        var label = obj.AddComponent<UIText>(t =>
-        {
-            t.text = text;
-            t.fontSize = fontSize;
-            t.color = color;
-        });
-        LocalText.Attach(label, text);
-        return label;
-    }
-
-    private static void Backdrop(SceneContext ctx, SceneObject parent, Color color)
-        => Image(ctx, "Backdrop", parent, Vector3.Zero, ScreensLayout.FullScreen, null, color, raycast: true).modal = true;
-
-    private static UIButton Button(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string label, Color tint, float fontSize, Action onClick, Key hotkey, Key hotkey2 = Key.None)
-    {
-        var obj = Image(ctx, name, parent, position, size, "button", tint, raycast: true).gameObject;
-        var button = obj.AddComponent<UIButton>(b =>
-        {
-            b.hotkey = hotkey;
-            b.hotkey2 = hotkey2;
-        });
-        Text(ctx, "Label", obj, new Vector3(0f, 4f, 0f), size, label, fontSize, ScreensLayout.TextDark);
-        button.onClick.AddListener(onClick);
-        return button;
     }
 }

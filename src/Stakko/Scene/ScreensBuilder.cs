@@ -48,16 +48,16 @@ public static partial class ScreensBuilder
         }
     }
 
-    // ---- small kit for the screens ----
+    // ---- small kit for the screens (the sprint's scene builds with it too) ----
 
-    private static SceneObject Node(SceneContext ctx, string name, SceneObject parent, Vector3 position, bool active = true)
+    internal static SceneObject Node(SceneContext ctx, string name, SceneObject parent, Vector3 position, bool active = true)
     {
         var obj = ctx.Runtime.CreateObject(name, parent, active);
         obj.localPosition = position;
         return obj;
     }
 
-    private static UIImage Image(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string? sprite, Color color, bool raycast = false, bool active = true)
+    internal static UIImage Image(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string? sprite, Color color, bool raycast = false, bool active = true)
     {
         var obj = Node(ctx, name, parent, position, active);
         obj.AddComponent<UIRect>(r => r.size = size);
@@ -70,7 +70,7 @@ public static partial class ScreensBuilder
         });
     }
 
-    private static UIText Text(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
+    internal static UIText Text(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
     {
         var obj = Node(ctx, name, parent, position);
         obj.AddComponent<UIRect>(r => r.size = size);
@@ -86,7 +86,7 @@ public static partial class ScreensBuilder
     }
 
     /// <summary>A full-screen backdrop that takes the pointer and keeps shortcut keys from what lies beneath.</summary>
-    private static UIImage Backdrop(SceneContext ctx, SceneObject parent, Color color)
+    internal static UIImage Backdrop(SceneContext ctx, SceneObject parent, Color color)
     {
         var image = Image(ctx, "Backdrop", parent, Vector3.Zero, ScreensLayout.FullScreen, null, color, raycast: true);
         image.modal = true;
@@ -94,7 +94,7 @@ public static partial class ScreensBuilder
     }
 
     /// <summary>A labelled button on the light button art, tinted.</summary>
-    private static UIButton Button(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string label, Color tint, float fontSize, Action? onClick, Key hotkey = Key.None, Key hotkey2 = Key.None)
+    internal static UIButton Button(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, string label, Color tint, float fontSize, Action? onClick, Key hotkey = Key.None, Key hotkey2 = Key.None)
     {
         var image = Image(ctx, name, parent, position, size, "button", tint, raycast: true);
         var obj = image.gameObject;
@@ -109,7 +109,7 @@ public static partial class ScreensBuilder
     }
 
     /// <summary>A round button with a white icon.</summary>
-    private static UIButton IconButton(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, Vector2 iconSize, string icon, Color tint, Action? onClick, Key hotkey = Key.None, Key hotkey2 = Key.None, bool active = true)
+    internal static UIButton IconButton(SceneContext ctx, string name, SceneObject parent, Vector3 position, Vector2 size, Vector2 iconSize, string icon, Color tint, Action? onClick, Key hotkey = Key.None, Key hotkey2 = Key.None, bool active = true)
     {
         var image = Image(ctx, name, parent, position, size, "button_round", tint, raycast: true, active: active);
         var obj = image.gameObject;
