@@ -34,8 +34,8 @@ public sealed class RaylibHost : GameHost
     {
         try
         {
-            // raylib's own lines from warnings up, before the device is probed
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // raylib's own lines from warnings up, into the game's log, before the device is probed
+            RaylibTrace.Install(log);
             NativeQuiet.SilenceAlsa();
             return new RaylibAudioDevice(log);
         }
@@ -82,7 +82,7 @@ public sealed class RaylibHost : GameHost
 
     public void Open()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(Runtime.Log);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         RL.SetWindowMinSize(180, 180);

@@ -36,6 +36,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(menu + 1 < 10, (menu + 1) + " lines before the menu:\n" + game.StandardError);
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
         Assert.Contains(" info Stakko: MenuState", File.ReadAllText(Path.Combine(data, "stakko.log")));
+        // raylib's own lines come through the log too, never onto standard output (kept for --summary)
+        Assert.Equal("", game.StandardOutput.Trim());
     }
 
     [WindowFact]
