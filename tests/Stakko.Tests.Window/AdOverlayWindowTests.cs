@@ -56,10 +56,8 @@ public sealed class InterstitialWindowTests : AdOverlayWindowTests
     /// <summary>Pausing a game shows an interstitial over the pause screen.</summary>
     private static void ToInterstitial(Driver x)
     {
-        x.Key("Return");
-        x.WaitFor("Start Gameplay");
-        x.Key("Escape");
-        x.UntilSeen(Badge, BadgeYellow, "the interstitial's badge");
+        x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
+        x.Press("Escape", () => x.Seen(Badge, BadgeYellow), "the interstitial's badge");
     }
 
     [DrivenWindowFact]
@@ -83,8 +81,7 @@ public sealed class InterstitialWindowTests : AdOverlayWindowTests
         using (game)
         {
             ToInterstitial(x);
-            x.Click(CloseControl);
-            x.WaitFor("HandleInterstitialClosed event received");
+            x.ClickUntil(CloseControl, () => x.Lines.Contains("HandleInterstitialClosed event received"), "the interstitial's close");
             x.UntilSeen(Places.ResumeButton, Colours.Green, "the pause screen's resume button");
             var png = End(game, shot);
             Assert.False(BadgeYellow(At(png, Badge)), "the ad is still drawn");
@@ -101,12 +98,10 @@ public sealed class RewardedVideoWindowTests : AdOverlayWindowTests
     /// <summary>Play, hard drops to a game over, then Enter takes the panel's continue offer.</summary>
     private static void ToVideo(Driver x)
     {
-        x.Key("Return");
-        x.WaitFor("Start Gameplay");
+        x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
         x.DropUntil(() => x.Count("GameOverState") >= 1);
         x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-        x.Key("Return");
-        x.UntilSeen(Badge, BadgeYellow, "the video's badge");
+        x.Press("Return", () => x.Seen(Badge, BadgeYellow), "the video's badge");
     }
 
     [DrivenWindowFact]
@@ -128,8 +123,7 @@ public sealed class RewardedVideoWindowTests : AdOverlayWindowTests
         using (game)
         {
             ToVideo(x);
-            x.Click(CloseControl);
-            x.WaitFor("HandleRewardBasedVideoClosed event received");
+            x.ClickUntil(CloseControl, () => x.Lines.Contains("HandleRewardBasedVideoClosed event received"), "the video's close");
             // the early close is answered: the game goes on to the menu without a continue
             x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
             Assert.DoesNotContain(x.Lines, l => l.StartsWith("HandleRewardBasedVideoRewarded", StringComparison.Ordinal));

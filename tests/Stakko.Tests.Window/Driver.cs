@@ -65,6 +65,37 @@ public sealed class Driver : IDisposable
         Thread.Sleep(40);
     }
 
+    /// <summary>
+    /// Presses the key until the condition holds: on a loaded machine a frame can take longer than
+    /// the press and the game misses it, so a press without its effect is made again, every few seconds.
+    /// </summary>
+    public void Press(string key, Func<bool> until, string what, double seconds = 60)
+        => Retry(() => Key(key), until, what + " after " + key, seconds);
+
+    /// <summary>Clicks until the condition holds, as <see cref="Press"/>.</summary>
+    public void ClickUntil(Vector3 reference, Func<bool> until, string what, double seconds = 60)
+        => Retry(() => Click(reference), until, what + " after a click", seconds);
+
+    private void Retry(Action act, Func<bool> until, string what, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            act();
+            var again = DateTime.UtcNow.AddSeconds(RetrySeconds);
+            while (DateTime.UtcNow < again)
+            {
+                if (until()) return;
+                if (_game.HasExited) Assert.Fail("the game quit while waiting for " + what + "\n" + _game.StandardError);
+                Thread.Sleep(30);
+            }
+            if (DateTime.UtcNow > deadline) Assert.Fail("waited in vain for " + what + "\n" + _game.StandardError);
+        }
+    }
+
+    // long enough for a slow frame to show a press that did arrive, so it is not made twice
+    private const double RetrySeconds = 5;
+
     /// <summary>Clicks at a point of the reference space (centre-relative), letterboxed into the window.</summary>
     public void Click(Vector3 reference)
     {

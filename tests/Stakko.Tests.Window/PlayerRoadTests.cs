@@ -26,22 +26,18 @@ public sealed class PlayerRoadTests : IDisposable
         using var x = Driver.Attach(game);
 
         // menu → play (Enter)
-        x.Key("Return");
-        x.WaitFor("Start Gameplay");
+        x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
         // play → pause (Escape) → 3-2-1 → play (Enter)
-        x.Key("Escape");
+        x.Press("Escape", () => x.Seen(Places.ResumeButton, Colours.Green), "the pause screen");
         x.Until(() => File.Exists(Path.Combine(data, "analytics.jsonl")) && File.ReadAllText(Path.Combine(data, "analytics.jsonl")).Contains("CLICK_PAUSE"), "the pause event");
-        x.UntilSeen(Places.ResumeButton, Colours.Green, "the resume button");
-        x.Key("Return");
-        x.UntilGone(Places.ResumeButton, Colours.Green, "the resume button");
+        x.Press("Return", () => !x.Seen(Places.ResumeButton, Colours.Green), "the countdown");
 
         // fast drops until the game is over (the first ones land in the countdown and wait for it);
         // once the panel stands, Enter takes the continue offer
         x.DropUntil(() => x.Count("GameOverState") >= 1);
         x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-        x.Key("Return");
         // the video takes the screen (the game's frames, and its log, stand still behind it) and runs to its end
-        x.UntilSeen(Places.AdBadge, Colours.BadgeYellow, "the video");
+        x.Press("Return", () => x.Seen(Places.AdBadge, Colours.BadgeYellow), "the video");
         x.UntilSeen(Places.VideoBarEnd, Colours.BadgeYellow, "the video's full progress bar");
         // an earned video says so and closes by itself; the bomb makes room
         x.WaitFor("Continue");
@@ -50,21 +46,16 @@ public sealed class PlayerRoadTests : IDisposable
         // the second game over is given up with the panel's menu button (Escape)
         x.DropUntil(() => x.Count("GameOverState") >= 3);
         x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-        x.Key("Escape");
-        x.WaitFor("cancel");
+        x.Press("Escape", () => x.Lines.Contains("cancel"), "the give-up");
 
         // menu → play with the mouse → pause → home with the mouse → restart from the menu with the mouse
         x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
-        x.Click(ScreensLayout.PlayPosition);
-        x.Until(() => x.Count("Gameplay State OnActive") >= 3, "play from the menu");
+        x.ClickUntil(ScreensLayout.PlayPosition, () => x.Count("Gameplay State OnActive") >= 3, "play from the menu");
         x.UntilSeen(Places.PauseButton, Colours.Blue, "the pause button");
-        x.Key("Escape");
-        x.UntilSeen(Places.ResumeButton, Colours.Green, "the resume button");
-        x.Click(ScreensLayout.PauseHomePosition);
-        x.Until(() => x.Count("MenuState") >= 3, "home");
+        x.Press("Escape", () => x.Seen(Places.ResumeButton, Colours.Green), "the pause screen");
+        x.ClickUntil(ScreensLayout.PauseHomePosition, () => x.Count("MenuState") >= 3, "home");
         x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
-        x.Click(Places.MenuRow(2, 4));
-        x.Until(() => x.Count("Gameplay State OnActive") >= 4, "restart from the menu");
+        x.ClickUntil(Places.MenuRow(2, 4), () => x.Count("Gameplay State OnActive") >= 4, "restart from the menu");
         x.Until(() => x.Count("Start Gameplay") >= 2, "the zoom into the restarted game");
 
         game.Terminate();

@@ -32,43 +32,37 @@ public abstract class ScreensFlowTests : IDisposable
                 probe = (Places.PlayButton, Colours.Green, "the green play button");
                 break;
             case "hud":
-                x.Key("Return");
-                x.WaitFor("Start Gameplay");
+                x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
                 probe = (Places.PauseButton, Colours.Blue, "the blue pause button");
                 break;
             case "pause":
-                x.Key("Return");
-                x.WaitFor("Start Gameplay");
-                x.Key("Escape");
+                x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
+                x.Press("Escape", () => x.Seen(Places.ResumeButton, Colours.Green), "the pause screen");
                 probe = (Places.ResumeButton, Colours.Green, "the green resume button");
                 break;
             case "countdown":
                 // resume from the pause screen: the 3-2-1 runs over the frozen board
-                x.Key("Return");
-                x.WaitFor("Start Gameplay");
-                x.Key("Escape");
-                x.UntilSeen(Places.ResumeButton, Colours.Green, "the resume button");
-                x.Key("Return");
-                x.UntilGone(Places.ResumeButton, Colours.Green, "the resume button");
+                x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
+                x.Press("Escape", () => x.Seen(Places.ResumeButton, Colours.Green), "the pause screen");
+                x.Press("Return", () => !x.Seen(Places.ResumeButton, Colours.Green), "the countdown");
                 probe = (Places.PauseButton, Colours.Blue, "the blue pause button");
                 break;
             case "gameover":
-                x.Key("Return");
-                x.WaitFor("Start Gameplay");
+                x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
                 x.DropUntil(() => x.Count("GameOverState") >= 1);
                 probe = (Places.ContinueButton, Colours.Yellow, "the yellow continue button");
                 break;
             case "settings":
-                x.Click(Places.MenuRow(0, 3));
                 probe = (Places.PopUpClose, Colours.Pink, "the close button");
+                x.ClickUntil(Places.MenuRow(0, 3), () => x.Seen(probe.At, probe.Looks), "the settings");
                 break;
             case "statistics":
-                x.Click(Places.MenuRow(1, 3));
                 probe = (Places.PopUpClose, Colours.Pink, "the close button");
+                x.ClickUntil(Places.MenuRow(1, 3), () => x.Seen(probe.At, probe.Looks), "the statistics");
                 break;
             default:
-                x.Click(Places.MenuRow(2, 3));
                 probe = (Places.RatingLater, Colours.Light, "the light later button");
+                x.ClickUntil(Places.MenuRow(2, 3), () => x.Seen(probe.At, probe.Looks), "the rating prompt");
                 break;
         }
 
