@@ -9,16 +9,16 @@ namespace Stakko.Tests.Window;
 /// Real keys in the real window: the continue offer with no video, a rewarded video closed early, and
 /// pop-ups that hide what lies beneath them.
 /// </summary>
-public sealed class ScreensKeepTheirWordTests : AdOverlayWindowTests
+public abstract class ScreensKeepTheirWordTests : AdOverlayWindowTests
 {
-    private const string NoInterstitial = "AdNetwork:Interstitial:FillRate=0";
+    protected const string NoInterstitial = "AdNetwork:Interstitial:FillRate=0";
 
     /// <summary>A point of the ads' screen (origin bottom left) made centre-relative.</summary>
-    private static Vector3 FromCorner(Vector2 p) => new(p.X - 540, p.Y - 960, 0);
+    protected static Vector3 FromCorner(Vector2 p) => new(p.X - 540, p.Y - 960, 0);
 
-    private const string VideoUp = FullScreenAdOverlay.OnScreenLog + nameof(AdFormat.RewardedVideo);
+    protected const string VideoUp = FullScreenAdOverlay.OnScreenLog + nameof(AdFormat.RewardedVideo);
 
-    private static int CountPixels(Screenshot png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> looks)
+    protected static int CountPixels(Screenshot png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> looks)
     {
         var n = 0;
         for (var y = y0; y < y1; y++)
@@ -28,18 +28,22 @@ public sealed class ScreensKeepTheirWordTests : AdOverlayWindowTests
     }
 
     /// <summary>Play, then hard drops until the game is over.</summary>
-    private static void ToGameOver(Driver x, int gameOvers = 1)
+    protected static void ToGameOver(Driver x, int gameOvers = 1)
     {
         x.Key("Return");
         x.Until(() => x.Count("Gameplay State OnActive") >= gameOvers, "play");
         x.DropUntil(() => x.Count("GameOverState") >= 2 * gameOvers - 1);
     }
 
-    private static bool Grey((byte R, byte G, byte B) c) => Math.Abs(c.R - c.B) < 40 && c.R is > 90 and < 190;
-    private static bool Warning((byte R, byte G, byte B) c) => c.R > 110 && c.G < 70 && c.B < 90;
-    private static bool WarningArmed((byte R, byte G, byte B) c) => c.R > 190 && c.G < 90 && c.B < 110;
-    private static readonly Vector3 CloseLabelEdge = FromCorner(FullScreenAdOverlay.CloseLabelCenter) + new Vector3(FullScreenAdOverlay.CloseLabelSize.X / 2 - 6, 0f, 0f);
+    protected static bool Grey((byte R, byte G, byte B) c) => Math.Abs(c.R - c.B) < 40 && c.R is > 90 and < 190;
+    protected static bool Warning((byte R, byte G, byte B) c) => c.R > 110 && c.G < 70 && c.B < 90;
+    protected static bool WarningArmed((byte R, byte G, byte B) c) => c.R > 190 && c.G < 90 && c.B < 110;
+    protected static readonly Vector3 CloseLabelEdge = FromCorner(FullScreenAdOverlay.CloseLabelCenter) + new Vector3(FullScreenAdOverlay.CloseLabelSize.X / 2 - 6, 0f, 0f);
+}
 
+/// <summary>The continue offer with no video ready.</summary>
+public sealed class ContinueOfferWindowTests : ScreensKeepTheirWordTests
+{
     [DrivenWindowFact]
     public void With_no_video_ready_Enter_on_the_continue_offer_only_says_so_and_the_panel_stays()
     {
@@ -71,7 +75,11 @@ public sealed class ScreensKeepTheirWordTests : AdOverlayWindowTests
             Assert.True(CountPixels(png, png.Width / 2 - 80, ty - 15, png.Width / 2 + 80, ty + 15, c => c.R > 200 && c.G > 170 && c.B < 120) > 100, "the game-over panel's title is gone");
         }
     }
+}
 
+/// <summary>A rewarded video closed early.</summary>
+public sealed class VideoCloseWindowTests : ScreensKeepTheirWordTests
+{
     /// <summary>To a game over and its video, whose close control says, before any close, that closing now gives no reward.</summary>
     private static void ToVideo(Driver x)
     {
@@ -116,7 +124,11 @@ public sealed class ScreensKeepTheirWordTests : AdOverlayWindowTests
             Assert.True(png.BrightPixels(cx - 120, cy - 10, cx + 120, cy + 10) > 20, "the warning has no text");
         }
     }
+}
 
+/// <summary>Pop-ups that hide what lies beneath them, and the statistics they show.</summary>
+public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
+{
     /// <summary>Where the i-th of the menu's three round buttons sits with no game in progress.</summary>
     private static Vector3 MenuRow(int i)
     {
