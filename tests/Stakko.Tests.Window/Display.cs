@@ -22,9 +22,9 @@ public static class Display
 
     public const string SkipReason = "Window tests need an X display or Xvfb (Debian package xvfb); neither is installed here.";
 
-    /// <summary>How many private displays may run at once: STAKKO_TEST_DISPLAYS, else 4.</summary>
+    /// <summary>How many private displays may run at once: STAKKO_TEST_DISPLAYS, else 6 (as many as tests run at once).</summary>
     public static int PoolSize =>
-        int.TryParse(Environment.GetEnvironmentVariable("STAKKO_TEST_DISPLAYS"), out var n) && n > 0 ? n : 4;
+        int.TryParse(Environment.GetEnvironmentVariable("STAKKO_TEST_DISPLAYS"), out var n) && n > 0 ? n : 6;
 
     /// <summary>A display for one game, exclusive until the lease is disposed; waits while all are taken.</summary>
     public static Lease Take()
