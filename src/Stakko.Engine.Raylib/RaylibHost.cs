@@ -10,13 +10,14 @@ using RL = Raylib_cs.Raylib;
 
 namespace Stakko.Engine.Raylib;
 
-/// <summary>The window host: a resizable portrait window, the UI letterboxed, vsync, raylib input and sound.</summary>
+/// <summary>The window host: a resizable portrait window, the UI letterboxed, vsync and a frame cap, raylib input and sound.</summary>
 public sealed class RaylibHost : GameHost
 {
     private readonly WindowOptions _options;
     private readonly RaylibInput _input = new();
     private readonly RaylibRenderer _renderer;
     private bool _open;
+    private X11RawButtons? _raw;
     private string? _screenshotPath;
 
     public RaylibHost(Runtime runtime, WindowOptions options) : base(runtime)
@@ -110,6 +111,9 @@ public sealed class RaylibHost : GameHost
             RL.SetWindowIcon(icon);
             RL.UnloadImage(icon);
         }
+        _raw = X11RawButtons.TryOpen();
+        _input.UseRawButtons(_raw);
+        if (_raw == null) Runtime.Log.Info("No XInput2 events: a click within one input poll may be missed.");
         _renderer.LoadFont(_options.FontPath, _options.GlyphsPath);
         Texture.TrackCreation = true;
         _open = true;
@@ -127,12 +131,16 @@ public sealed class RaylibHost : GameHost
         if (!_open) Open();
         _screenshotPath = screenshotPath;
         var clock = Stopwatch.StartNew();
+        // a replay keeps to its recorded pace instead of the cap
+        var period = _options.MaxFps > 0 && Deltas == null ? 1.0 / _options.MaxFps : 0.0;
         var last = clock.Elapsed.TotalSeconds;
+        var deadline = last;
         long frames = 0;
         var replayClock = 0.0;
         while (!RL.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
+            // the frame's delta is measured, so game time runs at the same pace at any frame rate
             var delta = frames == 0 ? 1.0 / 60.0 : now - last;
             last = now;
             if (Deltas != null)
@@ -144,14 +152,32 @@ public sealed class RaylibHost : GameHost
                 if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 1)));
                 delta = recorded;
             }
-            HandleWindowKeys();
+            if (_input.TakeFullScreenToggle()) RL.ToggleBorderlessWindowed();
             // a quit (the game's or a termination signal) still draws one last frame for --screenshot
             _lastFrame = Runtime.QuitRequested || (frameLimit.HasValue && frames + 1 >= frameLimit.Value);
             Frame(delta);
             Runtime.Audio.Device.Update();
+            _input.Sample();
             frames++;
             if (_lastFrame) break;
+            if (period > 0) deadline = WaitForDeadline(clock, deadline + period, period);
         }
+    }
+
+    // Sleeps in short steps until the frame's time is up, polling input at each step so presses and
+    // releases keep their order; a frame that ran late starts the schedule afresh instead of racing.
+    private double WaitForDeadline(Stopwatch clock, double deadline, double period)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (deadline < now - period) return now;
+        while (now < deadline)
+        {
+            Thread.Sleep(1);
+            RL.PollInputEvents();
+            _input.Sample();
+            now = clock.Elapsed.TotalSeconds;
+        }
+        return deadline;
     }
 
     private bool _lastFrame;
@@ -170,6 +196,7 @@ public sealed class RaylibHost : GameHost
             _stepLast = now;
             Frame(delta);
             Runtime.Audio.Device.Update();
+            _input.Sample();
         }
     }
 
@@ -187,13 +214,6 @@ public sealed class RaylibHost : GameHost
             _renderer.Recording = null;
         }
         return frame;
-    }
-
-    private static void HandleWindowKeys()
-    {
-        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
-            RL.ToggleBorderlessWindowed();
     }
 
     protected override void Render(IOverlay? overlay)
@@ -239,6 +259,9 @@ public sealed class RaylibHost : GameHost
         if (!_open) return;
         Texture.TrackCreation = false;
         _renderer.Dispose();
+        _input.UseRawButtons(null);
+        _raw?.Dispose();
+        _raw = null;
         if (Runtime.Audio.Device is IDisposable d) d.Dispose();
         RL.CloseWindow();
         _open = false;

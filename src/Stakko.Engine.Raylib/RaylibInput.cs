@@ -6,8 +6,13 @@ using RL = Raylib_cs.Raylib;
 namespace Stakko.Engine.Raylib;
 
 /// <summary>
-/// Reads keyboard and mouse from the window into the frame's snapshot. On the desktop a touch
-/// screen reaches the window as the system's emulated pointer, so it arrives here as the mouse.
+/// Reads keyboard and mouse from the window into the frame's snapshot. The host samples raylib after
+/// every event poll (several a frame while it waits for the frame cap), so every press and release
+/// since the last frame reaches the snapshot in order. The toolkit only keeps the button's state at
+/// each poll, so on X the presses and releases come from the server's own events instead, which
+/// also keep a click whose press and release both fall between two polls.
+/// On the desktop a touch screen reaches the window as the system's emulated pointer, so the pointer
+/// is also reported as the first touch point: the touch method works with either.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -30,23 +35,152 @@ internal sealed class RaylibInput : IInputSource
         (PadButton.Select, GamepadButton.MiddleLeft),
     };
 
-    public void Poll(InputSnapshot.Writer writer)
+    private static readonly Dictionary<int, Key> ByNative = BuildByNative();
+    private readonly List<(Key Key, bool Down)> _keyEdges = new(32);
+    private readonly List<PointerEvent> _pointerEdges = new(InputSnapshot.MaxPointerEvents);
+    private readonly List<bool> _rawEdges = new(8);
+    private X11RawButtons? _raw;
+
+    /// <summary>Where the X server's own button events can be had, they give the presses and releases.</summary>
+    public void UseRawButtons(X11RawButtons? raw) => _raw = raw;
+    // keys that belong to the window (full screen) while they are down: the screens never see them
+    private readonly HashSet<Key> _windowKeys = new();
+    private Vector2 _lastTouchPosition;
+    private bool _touchHeld;
+    private int _toggleRequests;
+
+    /// <summary>F11 or Alt+Enter went down since the last call: the host switches full screen.</summary>
+    public bool TakeFullScreenToggle()
     {
-        var w = RL.GetScreenWidth();
-        var h = RL.GetScreenHeight();
-        writer.BeginFrame(w, h);
+        if (_toggleRequests == 0) return false;
+        _toggleRequests = 0;
+        return true;
+    }
+
+    private static bool AltHeld() => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+
+    private void AddKey(Key key, bool down)
+    {
+        if (down && (key == Key.F11 || (AltHeld() && key is Key.Enter or Key.KeypadEnter)))
+        {
+            _toggleRequests++;
+            _windowKeys.Add(key);
+            return;
+        }
+        if (!down && _windowKeys.Remove(key)) return;
+        _keyEdges.Add((key, down));
+    }
+
+    private static Dictionary<int, Key> BuildByNative()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach (var (key, native) in KeyMap.All) map[(int)native] = key;
+        return map;
+    }
+
+    /// <summary>Collects the edges of raylib's latest event poll; call once after each poll.</summary>
+    public void Sample()
+    {
         foreach (var (key, native) in KeyMap.All)
         {
-            if (RL.IsKeyPressed(native)) writer.KeyDown(key);
-            else if (RL.IsKeyReleased(native)) writer.KeyUp(key);
-            else writer.SetKeyHeld(key, RL.IsKeyDown(native));
+            if (RL.IsKeyPressed(native)) AddKey(key, true);
+            else if (RL.IsKeyReleased(native)) AddKey(key, false);
         }
-        PollPad(writer);
+        // a key pressed and released again within one poll shows only in raylib's queue of presses
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if (!ByNative.TryGetValue(code, out var key)) continue;
+            var native = (KeyboardKey)code;
+            if (RL.IsKeyPressed(native) || RL.IsKeyDown(native)) continue;
+            AddKey(key, true);
+            AddKey(key, false);
+        }
+
+        if (_raw != null)
+        {
+            _rawEdges.Clear();
+            _raw.Drain(_rawEdges);
+            if (_rawEdges.Count == 0) return;
+            // the server's events are for the whole screen: only those with the pointer over the window count
+            if (RawPointerInWindow() is not { } at) return;
+            foreach (var down in _rawEdges) AddPointer(new PointerEvent(down, at));
+            return;
+        }
+        var pos = PointerPosition();
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) AddPointer(new PointerEvent(true, pos));
+        else if (RL.IsMouseButtonReleased(MouseButton.Left)) AddPointer(new PointerEvent(false, pos));
+    }
+
+    private Vector2? RawPointerInWindow()
+    {
+        if (_raw!.Pointer() is not { } p) return null;
+        var origin = RL.GetWindowPosition();
+        var x = p.X - origin.X;
+        var y = p.Y - origin.Y;
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        if (x < 0 || y < 0 || x >= w || y >= h) return null;
+        return new Vector2(x, h - y);
+    }
+
+    private void AddPointer(PointerEvent e)
+    {
+        if (_pointerEdges.Count < InputSnapshot.MaxPointerEvents) _pointerEdges.Add(e);
+        else _pointerEdges[^1] = e;
+    }
+
+    private static Vector2 PointerPosition()
+    {
         var m = RL.GetMousePosition();
-        writer.Pointer(new Vector2(m.X, h - m.Y),
-            RL.IsMouseButtonPressed(MouseButton.Left),
-            RL.IsMouseButtonReleased(MouseButton.Left),
-            RL.IsMouseButtonDown(MouseButton.Left));
+        return new Vector2(m.X, RL.GetScreenHeight() - m.Y);
+    }
+
+    public void Poll(InputSnapshot.Writer writer)
+    {
+        writer.BeginFrame(RL.GetScreenWidth(), RL.GetScreenHeight());
+        foreach (var (key, down) in _keyEdges)
+        {
+            if (down) writer.KeyDown(key);
+            else writer.KeyUp(key);
+        }
+        _keyEdges.Clear();
+        foreach (var (key, native) in KeyMap.All) writer.SetKeyHeld(key, RL.IsKeyDown(native) && !_windowKeys.Contains(key));
+        PollPad(writer);
+
+        var pos = PointerPosition();
+        var held = RL.IsMouseButtonDown(MouseButton.Left);
+        var moved = false;
+        foreach (var e in _pointerEdges)
+        {
+            if (e.Down)
+            {
+                writer.PointerPress(e.Position);
+                writer.AddTouch(new Touch(0, TouchPhase.Began, e.Position));
+                _touchHeld = true;
+            }
+            else
+            {
+                writer.PointerRelease(e.Position);
+                writer.AddTouch(new Touch(0, TouchPhase.Ended, e.Position));
+                _touchHeld = false;
+            }
+            _lastTouchPosition = e.Position;
+            moved = true;
+        }
+        _pointerEdges.Clear();
+        if (_touchHeld && held)
+        {
+            if (pos != _lastTouchPosition) writer.AddTouch(new Touch(0, TouchPhase.Moved, pos));
+            else if (!moved) writer.AddTouch(new Touch(0, TouchPhase.Stationary, pos));
+            _lastTouchPosition = pos;
+        }
+        else if (_touchHeld && !held)
+        {
+            // the release never arrived (focus lost while pressed)
+            writer.AddTouch(new Touch(0, TouchPhase.Canceled, pos));
+            _touchHeld = false;
+        }
+        writer.PointerState(pos, held);
     }
 
     // asked every frame, so a pad plugged in mid-game is read from its first frame

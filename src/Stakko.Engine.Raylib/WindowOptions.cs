@@ -8,4 +8,6 @@ public sealed class WindowOptions
     public string? FontPath { get; init; }
     public string? GlyphsPath { get; init; }
     public string? IconPath { get; init; }
+    /// <summary>Most frames a second, on top of vsync (which is often missing); 0 runs uncapped.</summary>
+    public int MaxFps { get; init; } = 60;
 }

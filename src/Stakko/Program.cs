@@ -178,6 +178,7 @@ public static class Program
                 FontPath = Path.Combine(assets, "Fonts", "game.ttf"),
                 GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
                 IconPath = Path.Combine(assets, "Images", "icon_window.png"),
+                MaxFps = ParseMaxFps(config.Get("Window:MaxFps", "60"), log),
             });
             try
             {
@@ -257,6 +258,7 @@ public static class Program
             }
             if (player?.Divergence is { } divergence)
                 log.Warn("--replay: the run went another way than the recording at " + divergence + "; the figures differ from the recorded run's.");
+            host.Stats.MarkEnd();
             if (options.Summary) Console.Out.WriteLine(RunSummary.Build(runtime, host));
             runtime.TaskWaits.LogPending(log);
             // reminders are armed on the desktop from a worker; give it a moment to finish
@@ -267,6 +269,14 @@ public static class Program
             if (recordFailed) return 3;
         }
         return 0;
+    }
+
+    private static int ParseMaxFps(string text, ILogger log)
+    {
+        if (int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) && fps is >= 0 and <= 1000)
+            return fps;
+        log.Warn("Window:MaxFps '" + text + "' is not a whole number from 0 (uncapped) to 1000; using 60.");
+        return 60;
     }
 
     private static (int, int) ParseSize(string text, ILogger log)

@@ -48,6 +48,47 @@ public class UITests
     }
 
     [Fact]
+    public void PressesAndReleasesBetweenTwoFramesAllCountInOrder()
+    {
+        using var kit = new TestKit();
+        var clicks = new List<string>();
+        var canvas = kit.Runtime.CreateObject("ui");
+        canvas.AddComponent<Canvas>();
+        Button(kit, canvas, "a", new Vector2(-300, 0), new Vector2(200, 200), clicks);
+        Button(kit, canvas, "b", new Vector2(300, 0), new Vector2(200, 200), clicks);
+        var a = new Vector2(240, 960);
+        var b = new Vector2(840, 960);
+        var board = new Vector2(540, 300);
+
+        // a touchpad tap: pressed and released before the next frame
+        kit.Host.Input.Click(a);
+        kit.Host.Step();
+        Assert.Equal(["a"], clicks);
+        Assert.Equal(2, kit.Runtime.Input.pointerEventCount);
+
+        // two clicks and a press held on, all within one frame; the held press is judged later
+        kit.Host.Input.Click(b);
+        kit.Host.Input.Click(a);
+        kit.Host.Input.PointerDown(board);
+        kit.Host.Step();
+        Assert.Equal(["a", "b", "a"], clicks);
+        var ui = kit.Runtime.UI;
+        Assert.True(ui.PointerEventOnUI(0) && ui.PointerEventOnUI(3));
+        Assert.False(ui.PointerEventOnUI(4));
+        Assert.True(kit.Runtime.Input.PrimaryHeld);
+
+        // its release and a new press on a button: the release belongs to the board's press
+        kit.Host.Input.PointerUp(board);
+        kit.Host.Input.PointerDown(b);
+        kit.Host.Step();
+        Assert.False(ui.PointerEventOnUI(0));
+        Assert.True(ui.PointerEventOnUI(1));
+        kit.Host.Input.PointerUp(b);
+        kit.Host.Step();
+        Assert.Equal(["a", "b", "a", "b"], clicks);
+    }
+
+    [Fact]
     public void AShortcutGoesToTheTopmostMatchingButtonAndAModalBackdropShieldsWhatLiesBelow()
     {
         using var kit = new TestKit();

@@ -106,6 +106,16 @@ public sealed class Driver : IDisposable
         Run(_display, "mouseup", "1");
     }
 
+    /// <summary>One `xdotool click 1` at a point: press and release back to back, as a touchpad tap.</summary>
+    public void Tap(Vector3 reference)
+    {
+        var (px, py) = ToPixel(reference);
+        Run(_display, "mousemove", "--window", _window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture), "click", "1");
+    }
+
+    /// <summary>Runs xdotool on the game's display; "%w" stands for the game's window.</summary>
+    public string Xdotool(params string[] args) => Run(_display, args.Select(a => a == "%w" ? _window : a).ToArray());
+
     /// <summary>The window pixel of a point of the reference space (centre-relative).</summary>
     public (int X, int Y) ToPixel(Vector3 reference)
     {

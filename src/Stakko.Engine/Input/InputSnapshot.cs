@@ -2,12 +2,19 @@ using System.Numerics;
 
 namespace Stakko.Engine.Input;
 
+/// <summary>A press (Down) or release of the primary pointer button, where it happened.</summary>
+public readonly record struct PointerEvent(bool Down, Vector2 Position);
+
 /// <summary>
 /// The input of one frame, filled by the backend before the frame and read-only to components.
-/// Pointer positions are in window pixels, origin bottom-left, y up.
+/// Pointer positions are in window pixels, origin bottom-left, y up. It keeps every press and
+/// release since the last frame, in order: a click whose press and release both fall between two
+/// frames counts, and a key can go down and up within one frame.
 /// </summary>
 public sealed class InputSnapshot
 {
+    public const int MaxPointerEvents = 16;
+    private readonly PointerEvent[] _pointerEvents = new PointerEvent[MaxPointerEvents];
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _up = new bool[(int)Key.Count];
@@ -35,6 +42,10 @@ public sealed class InputSnapshot
     public bool PrimaryHeld { get; private set; }
     public bool PrimaryUp { get; private set; }
 
+    /// <summary>Presses and releases of the primary button since the last frame, oldest first.</summary>
+    public int pointerEventCount { get; private set; }
+    public PointerEvent GetPointerEvent(int index) => index >= 0 && index < pointerEventCount ? _pointerEvents[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
     public int touchCount { get; private set; }
     public Touch GetTouch(int index) => index >= 0 && index < touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -56,6 +67,7 @@ public sealed class InputSnapshot
             _s.AnyPadButtonDown = false;
             _s.PrimaryDown = false;
             _s.PrimaryUp = false;
+            _s.pointerEventCount = 0;
             _s.touchCount = 0;
             _s.ScreenWidth = Math.Max(1, screenWidth);
             _s.ScreenHeight = Math.Max(1, screenHeight);
@@ -101,12 +113,45 @@ public sealed class InputSnapshot
             _s._padHeld[i] = held;
         }
 
-        public void Pointer(Vector2 position, bool down, bool up, bool held)
+        /// <summary>The pointer's position now and whether the button is held now.</summary>
+        public void PointerState(Vector2 position, bool held)
         {
             _s.mousePosition = position;
-            _s.PrimaryDown = down;
-            _s.PrimaryUp = up;
             _s.PrimaryHeld = held;
+        }
+
+        /// <summary>
+        /// A frame's pointer from its flags alone (one position): a press and a release together are a
+        /// click when the button ends up, else the end of one press and the start of the next.
+        /// </summary>
+        public void Pointer(Vector2 position, bool down, bool up, bool held)
+        {
+            if (down && up && !held)
+            {
+                PointerPress(position);
+                PointerRelease(position);
+            }
+            else
+            {
+                if (up) PointerRelease(position);
+                if (down) PointerPress(position);
+            }
+            PointerState(position, held);
+        }
+
+        public void PointerPress(Vector2 position) => AddPointerEvent(new PointerEvent(true, position));
+
+        public void PointerRelease(Vector2 position) => AddPointerEvent(new PointerEvent(false, position));
+
+        private void AddPointerEvent(PointerEvent e)
+        {
+            if (e.Down) _s.PrimaryDown = true;
+            else _s.PrimaryUp = true;
+            // a flood beyond the buffer keeps its last edge, so the button's final state is still seen
+            var n = _s.pointerEventCount;
+            if (n < _s._pointerEvents.Length) _s.pointerEventCount = n + 1;
+            else n--;
+            _s._pointerEvents[n] = e;
         }
 
         public void AddTouch(Touch touch)

@@ -5,24 +5,25 @@ namespace Stakko.Engine.Input;
 /// <summary>Input for the headless host: tests and the built-in player queue presses for coming frames.</summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly List<Key> _pressNext = new();
-    private readonly List<Key> _releaseNext = new();
+    // key edges of the next frame in the order they were asked for
+    private readonly List<(Key Key, bool Down)> _keysNext = new();
     private readonly List<Touch> _touchesNext = new();
     private readonly bool[] _pad = new bool[(int)PadButton.Count];
-    private bool _pointerDown, _pointerUp, _pointerHeld;
+    private readonly List<PointerEvent> _pointerNext = new();
+    private bool _pointerHeld;
     private Vector2 _pointer;
 
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
 
     /// <summary>Key goes down in the next frame and stays held until released.</summary>
-    public void Press(Key key) => _pressNext.Add(key);
-    public void Release(Key key) => _releaseNext.Add(key);
+    public void Press(Key key) => _keysNext.Add((key, true));
+    public void Release(Key key) => _keysNext.Add((key, false));
 
     /// <summary>Key goes down in the next frame and up in the frame after.</summary>
     public void Tap(Key key)
     {
-        _pressNext.Add(key);
+        _keysNext.Add((key, true));
         _pendingRelease.Add(key);
     }
 
@@ -37,14 +38,14 @@ public sealed class ScriptedInput : IInputSource
     public void PointerDown(Vector2 position)
     {
         _pointer = position;
-        _pointerDown = true;
+        _pointerNext.Add(new PointerEvent(true, position));
         _pointerHeld = true;
     }
 
     public void PointerUp(Vector2 position)
     {
         _pointer = position;
-        _pointerUp = true;
+        _pointerNext.Add(new PointerEvent(false, position));
         _pointerHeld = false;
     }
 
@@ -62,18 +63,25 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputSnapshot.Writer writer)
     {
         writer.BeginFrame(ScreenWidth, ScreenHeight);
-        foreach (var k in _releaseNext) writer.KeyUp(k);
-        _releaseNext.Clear();
-        foreach (var k in _pressNext) writer.KeyDown(k);
-        _pressNext.Clear();
-        _releaseNext.AddRange(_pendingRelease);
+        foreach (var (k, down) in _keysNext)
+        {
+            if (down) writer.KeyDown(k);
+            else writer.KeyUp(k);
+        }
+        _keysNext.Clear();
+        // taps of this frame come up first thing in the next one
+        foreach (var k in _pendingRelease) _keysNext.Add((k, false));
         _pendingRelease.Clear();
         writer.Pad(PadConnected);
         if (PadConnected)
             for (var b = PadButton.None + 1; b < PadButton.Count; b++) writer.PadButton(b, _pad[(int)b]);
-        writer.Pointer(_pointer, _pointerDown, _pointerUp, _pointerHeld);
-        _pointerDown = false;
-        _pointerUp = false;
+        foreach (var e in _pointerNext)
+        {
+            if (e.Down) writer.PointerPress(e.Position);
+            else writer.PointerRelease(e.Position);
+        }
+        _pointerNext.Clear();
+        writer.PointerState(_pointer, _pointerHeld);
         foreach (var t in _touchesNext) writer.AddTouch(t);
         _touchesNext.Clear();
     }

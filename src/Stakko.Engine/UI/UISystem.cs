@@ -18,45 +18,47 @@ public sealed class UISystem
 
     public Vector2 ScreenToReference(Vector2 screen) => Viewport.ScreenToReference(screen);
 
+    private readonly bool[] _pointerEventOnUI = new bool[InputSnapshot.MaxPointerEvents];
+    private readonly bool[] _touchOnUI = new bool[16];
+
+    /// <summary>
+    /// Whether this frame's pointer event i belongs to a press that began on a UI element (a press
+    /// landing on one, or the release of such a press): gameplay input leaves those alone.
+    /// </summary>
+    public bool PointerEventOnUI(int index) => index >= 0 && index < _pointerEventOnUI.Length && _pointerEventOnUI[index];
+
+    /// <summary>Whether this frame's touch i began on a UI element (only Began touches are judged).</summary>
+    public bool TouchOnUI(int index) => index >= 0 && index < _touchOnUI.Length && _touchOnUI[index];
+
     internal void ProcessInput(HierarchyCache cache, InputSnapshot input)
     {
         Viewport = Viewport.For(input.ScreenWidth, input.ScreenHeight);
         PointerOverUI = false;
-        bool down = input.PrimaryDown, up = input.PrimaryUp;
-        var pos = input.mousePosition;
-        if (!down && !up && input.touchCount > 0)
+        // touches are judged against the screens as they are before this frame's clicks change them
+        for (var i = 0; i < input.touchCount && i < _touchOnUI.Length; i++)
         {
+            var t = input.GetTouch(i);
+            _touchOnUI[i] = t.phase == TouchPhase.Began && HitTest(cache, Viewport.ScreenToReference(t.position)) != null;
+        }
+        if (input.pointerEventCount > 0)
+        {
+            for (var i = 0; i < input.pointerEventCount; i++)
+            {
+                var e = input.GetPointerEvent(i);
+                _pointerEventOnUI[i] = e.Down ? Press(cache, e.Position) : Release(cache, e.Position);
+            }
+        }
+        else if (input.touchCount > 0)
+        {
+            // a touch screen without a pointer: the first finger presses the buttons
             var t = input.GetTouch(0);
-            down = t.phase == TouchPhase.Began;
-            up = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
-            pos = t.position;
+            if (t.phase == TouchPhase.Began) Press(cache, t.position);
+            else if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) Release(cache, t.position);
+            else PointerOverUI = _pressed != null;
         }
-        var refPos = Viewport.ScreenToReference(pos);
-        if (down)
-        {
-            var hit = HitTest(cache, refPos);
-            PointerOverUI = hit != null;
-            if (_pressed != null) _pressed.IsPressed = false;
-            _pressed = hit != null ? ButtonOf(hit) : null;
-            if (_pressed != null && (!_pressed.interactable || !_pressed.isActiveAndEnabled)) _pressed = null;
-            if (_pressed != null) _pressed.IsPressed = true;
-        }
-        else if (input.PrimaryHeld || (input.touchCount > 0 && !up))
+        else if (input.PrimaryHeld)
         {
             PointerOverUI = _pressed != null;
-        }
-        if (up)
-        {
-            var pressed = _pressed;
-            _pressed = null;
-            if (pressed != null)
-            {
-                pressed.IsPressed = false;
-                PointerOverUI = true;
-                var hit = HitTest(cache, refPos);
-                if (hit != null && ButtonOf(hit) == pressed && pressed.interactable && pressed.isActiveAndEnabled)
-                    pressed.onClick.Invoke();
-            }
         }
         if (input.AnyKeyDown) ProcessHotkeys(cache, input);
         if (input.AnyPadButtonDown) ProcessPadButtons(cache, input);
@@ -80,6 +82,37 @@ public sealed class UISystem
             FindHotkeyTarget(cache, key)?.onClick.Invoke();
         }
     }
+
+    // a press on a button arms it; tells whether the press landed on any UI element
+    private bool Press(HierarchyCache cache, Vector2 screen)
+    {
+        var hit = HitTest(cache, Viewport.ScreenToReference(screen));
+        PointerOverUI = hit != null;
+        if (_pressed != null) _pressed.IsPressed = false;
+        _pressed = hit != null ? ButtonOf(hit) : null;
+        if (_pressed != null && (!_pressed.interactable || !_pressed.isActiveAndEnabled)) _pressed = null;
+        if (_pressed != null) _pressed.IsPressed = true;
+        _pressStartedOnUI = hit != null;
+        return hit != null;
+    }
+
+    // a release over the button that was pressed clicks it; tells whether the press had begun on the UI
+    private bool Release(HierarchyCache cache, Vector2 screen)
+    {
+        var onUI = _pressStartedOnUI;
+        _pressStartedOnUI = false;
+        var pressed = _pressed;
+        _pressed = null;
+        if (pressed == null) return onUI;
+        pressed.IsPressed = false;
+        PointerOverUI = true;
+        var hit = HitTest(cache, Viewport.ScreenToReference(screen));
+        if (hit != null && ButtonOf(hit) == pressed && pressed.interactable && pressed.isActiveAndEnabled)
+            pressed.onClick.Invoke();
+        return true;
+    }
+
+    private bool _pressStartedOnUI;
 
     private static void ProcessHotkeys(HierarchyCache cache, InputSnapshot input)
     {

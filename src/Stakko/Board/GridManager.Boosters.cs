@@ -63,7 +63,8 @@ public sealed partial class GridManager
 
     /// <summary>
     /// Removes the piece in play, the piece that ended the game and the three bottom rows, scores 90,
-    /// moves everything down three rows, and after 1.1 s of real time brings a piece in if none is current.
+    /// moves everything down three rows 0.6 s later (real time), and after 1.1 s brings a piece in if
+    /// none is current.
     /// </summary>
     public IEnumerator IEUsingBomb()
     {
@@ -86,13 +87,17 @@ public sealed partial class GridManager
         game.shapeGameOver = null;
         for (var row = 0; row < BombRows; row++) DeleteRow(row);
         Managers.Score.OnScore(scoreBonus[3] * 10);
-        for (var row = BombRows; row >= 1; row--) DecreaseRowsAbove(row);
+        // the blast shows on the rows it removed: the rows above come down once it is over
+        var board = _clearingGeneration;
         yield return new WaitForSecondsRealtime(BombBlastSeconds);
+        // a new game's reset meanwhile (restart, back to the menu): its board is not ours to move
+        if (board != _clearingGeneration) yield break;
+        for (var row = BombRows; row >= 1; row--) DecreaseRowsAbove(row);
 
         Managers.Audio.PlayLineClearSound();
         yield return new WaitForSecondsRealtime(BombSettleSeconds);
 
-        if (game.currentShape == null) Managers.Spawner.Spawn();
+        if (board == _clearingGeneration && game.currentShape == null) Managers.Spawner.Spawn();
     }
 
     /// <summary>Lowers the effective level by NumberLevelSlowDown, never leaving it above 20 − that number.</summary>

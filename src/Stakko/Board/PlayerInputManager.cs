@@ -66,9 +66,33 @@ public sealed class PlayerInputManager : Component
         }
     }
 
+    // a press or touch that began on a button, or outside play, never steers when it ends
+    private bool _pressLive;
+    private bool _touchLive;
+
+    /// <summary>
+    /// A game is being played: the play state with a game running, the heads-up display up, time
+    /// moving (not paused, not in the 3-2-1 countdown), no pop-up over it. Elsewhere input never
+    /// reaches the piece (a full-screen ad stops the game's frames altogether).
+    /// </summary>
+    public static bool InPlay()
+    {
+        var game = Managers.Game;
+        var ui = Managers.UI;
+        return !game.IsSceneParked && game.State is GamePlayState && game.isGameActive && game.Time.TimeScale > 0f
+            && ui.inGameUI.gameObject.activeInHierarchy
+            && !ui.panel.activeInHierarchy && ui.activePopUp == null;
+    }
+
     protected override void Update()
     {
-        if (!isActive || Managers.Game.IsSceneParked) return;
+        if (!isActive) return;
+        if (!InPlay())
+        {
+            _pressLive = false;
+            _touchLive = false;
+            return;
+        }
         switch (inputType)
         {
             case InputMethod.TouchInput: TouchInput(); break;
@@ -118,13 +142,19 @@ public sealed class PlayerInputManager : Component
     public void MouseInput()
     {
         var input = InputState;
-        if (input.GetMouseButtonDown(0))
+        var ui = Runtime.UI;
+        for (var i = 0; i < input.pointerEventCount; i++)
         {
-            _startPressPosition = input.mousePosition;
-            _buttonDownPhaseStart = Time.Time;
-        }
-        if (input.GetMouseButtonUp(0))
-        {
+            var e = input.GetPointerEvent(i);
+            if (e.Down)
+            {
+                _pressLive = !ui.PointerEventOnUI(i);
+                _startPressPosition = e.Position;
+                _buttonDownPhaseStart = Time.Time;
+                continue;
+            }
+            if (!_pressLive) continue;
+            _pressLive = false;
             var elapsed = Time.Time - _buttonDownPhaseStart;
             if (elapsed <= tapInterval)
             {
@@ -132,7 +162,7 @@ public sealed class PlayerInputManager : Component
             }
             else
             {
-                _endPressPosition = input.mousePosition;
+                _endPressPosition = e.Position;
                 _currentSwipe = Normalize(_endPressPosition - _startPressPosition);
                 Swipe();
             }
@@ -142,12 +172,14 @@ public sealed class PlayerInputManager : Component
     public void TouchInput()
     {
         var input = InputState;
+        var ui = Runtime.UI;
         for (var i = 0; i < input.touchCount; i++)
         {
             var touch = input.GetTouch(i);
             switch (touch.phase)
             {
                 case TouchPhase.Began:
+                    _touchLive = !ui.TouchOnUI(i);
                     _startPressPosition = touch.position;
                     _endPressPosition = touch.position;
                     _buttonDownPhaseStart = Time.Time;
@@ -156,6 +188,8 @@ public sealed class PlayerInputManager : Component
                     _endPressPosition = touch.position;
                     break;
                 case TouchPhase.Ended:
+                    if (!_touchLive) break;
+                    _touchLive = false;
                     if (Time.Time - _buttonDownPhaseStart <= tapInterval)
                     {
                         Tap();

@@ -30,6 +30,9 @@ public static class RunSummary
             ["stateHash"] = StateHash.Compute(runtime),
             ["meanFrameMs"] = Math.Round(host.Stats.MeanMilliseconds, 4),
             ["worstFrameMs"] = Math.Round(host.Stats.WorstMilliseconds, 4),
+            ["wallSeconds"] = Math.Round(host.Stats.WallSeconds, 3),
+            // the process's CPU time over the frames (start-up left out), as the system counts it
+            ["cpuSeconds"] = Math.Round(host.Stats.CpuSeconds, 3),
         };
         if (Managers.Grid is { } grid && Managers.Game is { } game)
         {

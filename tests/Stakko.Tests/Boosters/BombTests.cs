@@ -38,7 +38,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void A_finished_video_removes_rows_0_to_2_moves_the_rest_down_three_scores_90_and_brings_the_preview_in_after_1_1_s()
+    public void A_finished_video_removes_rows_0_to_2_scores_90_moves_the_rest_down_three_after_the_blast_and_brings_the_preview_in_after_1_1_s()
     {
         using var g = new ScreensGame([("NumberBomb", 2)]);
         g.StartGame();
@@ -61,6 +61,15 @@ public sealed class BombTests
         Assert.False(falling.gameObject.activeSelf);
         Assert.Equal(score + 90, Managers.Score.currentScore);
         Assert.Equal(1, Context.numberBombRemaining);
+        // the blast shows on the removed rows: nothing has come down into them yet
+        for (var y = 0; y < 3; y++)
+            for (var x = 0; x < Constants.COLUMN; x++) Assert.Null(Managers.Grid.gameGridcol[x].row[y]);
+        Assert.Equal(new Vector3(7f, 5f, 0f), five.position);
+        var effects = g.Runtime.Scenes.Roots.Where(o => o.activeSelf && o.name.StartsWith(Stakko.Scene.BoardBuilder.EffectLineName, StringComparison.Ordinal)).ToList();
+        Assert.Equal([0f, 1f, 2f], effects.Select(e => e.position.Y).Order());
+        g.StepToRealTime(t0 + 0.55);
+        Assert.Same(three, Managers.Grid.gameGridcol[0].row[3]);
+        g.StepToRealTime(t0 + 0.65);
         Assert.Same(three, Managers.Grid.gameGridcol[0].row[0]);
         Assert.Same(five, Managers.Grid.gameGridcol[7].row[2]);
         Assert.Equal(new Vector3(7f, 2f, 0f), five.position);
@@ -190,5 +199,27 @@ public sealed class BombTests
             if (child.activeSelf && child.GetComponent<StakkoShape>() != null) inPlay++;
         Assert.Equal(1, inPlay);
         Assert.NotNull(Managers.Game.currentShape);
+    }
+
+    [Fact]
+    public void A_restart_during_the_blast_leaves_the_new_game_alone()
+    {
+        using var g = new ScreensGame([("NumberBomb", 2)], ads: n => n.FailAll(Stakko.Platform.Ads.AdFormat.Interstitial));
+        g.StartGame();
+        g.FillRow(0, 4);
+        g.Lay(3, 6);
+        Managers.Grid.UsingBomb();
+        g.Step();
+        var t0 = g.Clock.RealTime;
+        g.Tap(Stakko.Engine.Input.Key.Escape);
+        g.Tap(Stakko.Engine.Input.Key.R);
+        var piece = Managers.Game.currentShape;
+        Assert.NotNull(piece);
+        var laid = g.Lay(8, 4);
+        g.StepToRealTime(t0 + 1.3);
+        Assert.Same(laid, Managers.Grid.gameGridcol[8].row[4]);
+        Assert.Equal(new Vector3(8f, 4f, 0f), laid.position);
+        Assert.Same(piece, Managers.Game.currentShape);
+        AssertBoardConsistent(g.Runtime);
     }
 }
