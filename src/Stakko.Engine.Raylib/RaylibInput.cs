@@ -57,11 +57,15 @@ internal sealed class RaylibInput : IInputSource
         return true;
     }
 
-    private static bool AltHeld() => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+    // Alt was down at some point of this poll before the key now being read (presses keep their order)
+    private bool _altInPoll;
+
+    private static bool IsAlt(Key key) => key is Key.LeftAlt or Key.RightAlt;
 
     private void AddKey(Key key, bool down)
     {
-        if (down && (key == Key.F11 || (AltHeld() && key is Key.Enter or Key.KeypadEnter)))
+        if (down && IsAlt(key)) _altInPoll = true;
+        if (down && (key == Key.F11 || (_altInPoll && key is Key.Enter or Key.KeypadEnter)))
         {
             _toggleRequests++;
             _windowKeys.Add(key);
@@ -81,20 +85,18 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Collects the edges of raylib's latest event poll; call once after each poll.</summary>
     public void Sample()
     {
-        foreach (var (key, native) in KeyMap.All)
-        {
-            if (RL.IsKeyPressed(native)) AddKey(key, true);
-            else if (RL.IsKeyReleased(native)) AddKey(key, false);
-        }
-        // a key pressed and released again within one poll shows only in raylib's queue of presses
+        // held from before this poll, or let go during it
+        _altInPoll = (RL.IsKeyDown(KeyboardKey.LeftAlt) && !RL.IsKeyPressed(KeyboardKey.LeftAlt)) || RL.IsKeyReleased(KeyboardKey.LeftAlt)
+            || (RL.IsKeyDown(KeyboardKey.RightAlt) && !RL.IsKeyPressed(KeyboardKey.RightAlt)) || RL.IsKeyReleased(KeyboardKey.RightAlt);
+        // presses in the order they came (raylib's queue), also those released again within this poll
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
             if (!ByNative.TryGetValue(code, out var key)) continue;
-            var native = (KeyboardKey)code;
-            if (RL.IsKeyPressed(native) || RL.IsKeyDown(native)) continue;
             AddKey(key, true);
-            AddKey(key, false);
+            if (!RL.IsKeyDown((KeyboardKey)code)) AddKey(key, false);
         }
+        foreach (var (key, native) in KeyMap.All)
+            if (RL.IsKeyReleased(native)) AddKey(key, false);
 
         if (_raw != null)
         {

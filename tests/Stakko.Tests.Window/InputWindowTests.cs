@@ -113,7 +113,7 @@ public sealed class InputWindowTests : IDisposable
         var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(Directory.CreateDirectory(keep).FullName, "after-five-restarts.png"), overwrite: true);
 
-        // rows 19 to 21 above the frame's top edge, left of the preview, in the play camera: 60 reference px a cell
+        // rows 19 and 20 between the heads-up display and the frame's top edge, in the play camera: 60 reference px a cell
         var png = Screenshot.Load(shot);
         var scale = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
         int Px(double refX) => (int)Math.Round(png.Width / 2.0 + refX * scale);
@@ -121,7 +121,7 @@ public sealed class InputWindowTests : IDisposable
         const double k = 1920.0 / (2 * PlayfieldLayout.PlayCameraSize);
         var camY = PlayfieldLayout.CameraPosition.Y;
         var (x0, x1) = (Px(-5.5 * k), Px(2.0 * k));
-        var (y0, y1) = (Py((21.4 - camY) * k), Py((19.1 - camY) * k));
+        var (y0, y1) = (Py((20.4 - camY) * k), Py((19.1 - camY) * k));
         // the background there is dark blue (no channel above about 100); blocks are bright
         var lit = 0;
         for (var py = y0; py < y1; py++)

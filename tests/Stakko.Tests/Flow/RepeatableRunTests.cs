@@ -62,7 +62,7 @@ public sealed class RepeatableRunTests : IDisposable
         // everything but the wall-clock figures
         foreach (var field in a.EnumerateObject())
         {
-            if (field.Name.EndsWith("FrameMs", StringComparison.Ordinal)) continue;
+            if (field.Name.EndsWith("FrameMs", StringComparison.Ordinal) || field.Name is "wallSeconds" or "cpuSeconds") continue;
             Assert.Equal(field.Value.ToString(), b.GetProperty(field.Name).ToString());
         }
         Assert.Matches("^[0-9a-f]{16}$", a.GetProperty("stateHash").GetString());
