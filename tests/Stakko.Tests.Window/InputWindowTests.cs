@@ -103,10 +103,10 @@ public sealed class InputWindowTests : IDisposable
             x.Until(() => File.Exists(Path.Combine(_dir, "restarts", "analytics.jsonl"))
                 && File.ReadAllText(Path.Combine(_dir, "restarts", "analytics.jsonl")).Split("CLICK_PAUSE").Length > restart, $"pause {restart}");
             x.Key("r");
-            x.Until(() => x.Count("<color=green>Gameplay State</color> OnActive") >= restart + 1, $"restart {restart}");
+            x.Until(() => Games(x) >= restart + 1, $"restart {restart}");
         }
         // the new piece waits above the board for its first steps down
-        x.Until(() => x.Count("<color=green>Gameplay State</color> OnActive") == 6, "the sixth game");
+        x.Until(() => Games(x) == 6, "the sixth game");
         game.Terminate();
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
@@ -132,6 +132,9 @@ public sealed class InputWindowTests : IDisposable
             }
         Assert.True(lit == 0, $"{lit} bright pixels above the board in ({x0}, {y0})-({x1}, {y1})");
     }
+
+    // the play state logs its entry on each start and restart
+    private static int Games(Driver x) => x.Lines.Count(l => l.Contains("Gameplay State", StringComparison.Ordinal) && l.EndsWith("OnActive", StringComparison.Ordinal));
 
     private static JsonElement RunFrames(string data, string maxFps)
     {
