@@ -98,6 +98,8 @@ public sealed class ShapeMovementController : Component
         }
         delay.Tick(Time.DeltaTime);
         if (!delay.Expired) return;
+        // a piece that never moved from its spawn rows is not on the board yet
+        Managers.Grid.UpdateGrid(gameObject);
         lastFall = double.NegativeInfinity;
         FreeFall();
     }
@@ -115,13 +117,9 @@ public sealed class ShapeMovementController : Component
     public void HardDrop()
     {
         var grid = Managers.Grid;
-        var moved = false;
-        while (CanStepDown())
-        {
-            transform.Translate(new Vector3(0f, -1f, 0f));
-            moved = true;
-        }
-        if (moved) grid.UpdateGrid(gameObject);
+        while (CanStepDown()) transform.Translate(new Vector3(0f, -1f, 0f));
+        // written even when it could not move: a piece locked on its spawn rows must be on the board
+        grid.UpdateGrid(gameObject);
         lastFall = double.NegativeInfinity;
         FreeFall();
     }

@@ -79,6 +79,10 @@ public sealed class SpawnManager : Component
         obj.localScale = Vector3.One;
         var modern = Modern.InputHandling.For(Runtime).IsModern;
         obj.position = modern ? ModernSpawnPosition : SpawnPosition;
+        // a stack up to the spawn rows pushes the new piece up, at most to the classic spawn row: one
+        // that then locks above the visible board ends the game, as a classic piece does
+        while (modern && obj.position.Y < SpawnPosition.Y && !Managers.Grid.IsValidGridPosition(controller))
+            obj.position += Vector3.UnitY;
         controller.lockDelay = modern ? controller.lockDelay ?? NewLockDelay() : null;
         controller.lockDelay?.NewPiece();
         controller.isActive = true;

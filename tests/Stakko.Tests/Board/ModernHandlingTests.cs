@@ -178,4 +178,45 @@ public sealed class ModernHandlingTests
         g.Step();
         Assert.True(Managers.UI.ingamePause.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_stack_up_to_the_spawn_rows_ends_the_game_instead_of_laying_pieces_over_it()
+    {
+        using var g = Game();
+        Play(g);
+        var input = g.Harness.Host.Input;
+        // a bag's worth of pieces first, spread over the board, so the next ones are pieces used before
+        for (var n = 0; n < 8; n++)
+        {
+            var piece = Piece;
+            var side = n % 3 == 0 ? Key.Left : n % 3 == 1 ? Key.Right : Key.None;
+            if (side != Key.None)
+            {
+                input.Press(side);
+                g.StepSeconds(0.7);
+                input.Release(side);
+            }
+            g.Tap(Key.Space);
+            Assert.True(g.StepUntil(() => Managers.Game.currentShape != null && Managers.Game.currentShape.movementController != piece, 300));
+        }
+        // up to just below the falling piece, which stands on its spawn rows, one hole a row so none clears
+        for (var y = 0; y < 16; y++)
+        {
+            var hole = Enumerable.Range(0, 11).First(x => Managers.Grid.gameGridcol[x].row[y] == null);
+            for (var x = 0; x < 11; x++)
+                if (x != hole && Managers.Grid.gameGridcol[x].row[y] == null) g.Lay(x, y);
+        }
+        g.Tap(Key.Space);
+        Assert.True(g.StepUntil(() => Managers.Game.State is GameOverState, 600), "no game over");
+        // every laid block is the one its cell holds: none was laid into a cell already taken
+        var stray = g.Runtime.Scenes.Roots
+            .Where(r => r.activeSelf && r.CompareTag(GridManager.BlockTag) && r.GetComponent<Engine.Rendering.SpriteRenderer>() != null)
+            .Where(r =>
+            {
+                var (cx, cy) = ((int)MathF.Round(r.position.X), (int)MathF.Round(r.position.Y));
+                return cx < 0 || cx > 10 || cy < 0 || cy > 21 || Managers.Grid.gameGridcol[cx].row[cy] != r;
+            })
+            .Select(r => r.position.ToString()).ToList();
+        Assert.True(stray.Count == 0, "blocks laid over others: " + string.Join("; ", stray));
+    }
 }
