@@ -43,27 +43,22 @@ public sealed class GameConfig
 
     public float GetFloat(string key, float defaultValue) => GetFloat(key, defaultValue, float.MinValue, float.MaxValue);
 
-    public float GetFloat(string key, float defaultValue, float min, float max)
-    {
-        var raw = Configuration[key];
-        if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
-        if (!float.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            return Refuse(key, raw, "is not a finite number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
-        if (v < min || v > max)
-            return Refuse(key, raw, "is outside " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
-        return v;
-    }
+    public float GetFloat(string key, float defaultValue, float min, float max) => GetReal(key, defaultValue, min, max);
 
     public double GetDouble(string key, double defaultValue) => GetDouble(key, defaultValue, double.MinValue, double.MaxValue);
 
-    public double GetDouble(string key, double defaultValue, double min, double max)
+    public double GetDouble(string key, double defaultValue, double min, double max) => GetReal(key, defaultValue, min, max);
+
+    // floats are parsed and shown as floats, so a range reads "0.01 to 5", not its double widening
+    private T GetReal<T>(string key, T defaultValue, T min, T max) where T : struct, System.Numerics.IFloatingPointIeee754<T>
     {
         var raw = Configuration[key];
         if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
-        if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-            return Refuse(key, raw, "is not a finite number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+        var shown = defaultValue.ToString(null, CultureInfo.InvariantCulture);
+        if (!T.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !T.IsFinite(v))
+            return Refuse(key, raw, "is not a finite number", shown, defaultValue);
         if (v < min || v > max)
-            return Refuse(key, raw, "is outside " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+            return Refuse(key, raw, "is outside " + min.ToString(null, CultureInfo.InvariantCulture) + " to " + max.ToString(null, CultureInfo.InvariantCulture), shown, defaultValue);
         return v;
     }
 
