@@ -72,12 +72,22 @@ public static class PlatformSetup
 
     // "auto": a windowed game arms desktop timers; a headless run (tests, scripts) only records its reminders
     private static bool UseDesktopTimers(Runtime runtime, GameConfig config)
-        => config.Get("Notifications:DesktopTimers", "auto").ToLowerInvariant() switch
+    {
+        var value = config.Get("Notifications:DesktopTimers", "auto").ToLowerInvariant();
+        switch (value)
         {
-            "true" or "on" => true,
-            "false" or "off" => false,
-            _ => !runtime.Headless,
-        };
+            case "true" or "on":
+                return true;
+            case "false" or "off":
+                return false;
+            case "auto":
+                break;
+            default:
+                runtime.Log.Warn("Setting Notifications:DesktopTimers '" + value + "' is not auto, on or off; using auto.");
+                break;
+        }
+        return !runtime.Headless;
+    }
 
     private static bool IsWritable(string dir, out string reason)
     {
