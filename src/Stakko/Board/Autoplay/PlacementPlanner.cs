@@ -24,8 +24,6 @@ public sealed class PlacementPlanner
     private readonly bool[] _board = new bool[Columns * Rows];
     private readonly bool[] _trial = new bool[Columns * Rows];
     private readonly int[] _heights = new int[Columns];
-    private readonly int[] _cellX = new int[4];
-    private readonly int[] _cellY = new int[4];
     private readonly int[] _turnX = new int[16];
     private readonly int[] _turnY = new int[16];
     private int _blocks;
