@@ -31,17 +31,8 @@ public abstract class AdOverlayWindowTests : IDisposable
 
     protected static Screenshot End(GameProcess game, string shot)
     {
-        game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
-        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
-        Assert.DoesNotContain("Missing glyph", game.StandardError);
-        var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
-        }
-        return Screenshot.Load(shot);
+        game.EndCleanly();
+        return Screenshot.LoadKept(shot);
     }
 
     protected static (byte R, byte G, byte B) At(Screenshot png, Vector3 reference)

@@ -103,6 +103,15 @@ public sealed class GameProcess : IDisposable
         _process.WaitForExit();
     }
 
+    /// <summary>Ends the run with SIGTERM and checks it ended cleanly: exit code 0, no glyph missing from the font.</summary>
+    public void EndCleanly()
+    {
+        Terminate();
+        Assert.True(WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
+        Assert.True(ExitCode == 0, "exit code " + ExitCode + "\n" + StandardError);
+        Assert.DoesNotContain("Missing glyph", StandardError);
+    }
+
     private const int SigTerm = 15;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]

@@ -58,10 +58,7 @@ public sealed class PlayerRoadTests : IDisposable
         x.ClickUntil(Places.MenuRow(2, 4), () => x.Count("Gameplay State OnActive") >= 4, "restart from the menu");
         x.Until(() => x.Count("Start Gameplay") >= 2, "the zoom into the restarted game");
 
-        game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
-        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
-        Assert.DoesNotContain("Missing glyph", game.StandardError);
+        game.EndCleanly();
         var story = string.Join(" | ", x.Lines.Where(l => l.Contains("State") || l is "Finished" or "Continue" or "cancel" or "Failed" or "Skipped" or "Start Gameplay"));
         using var summary = JsonDocument.Parse(game.StandardOutput.Trim().Split('\n')[^1]);
         Assert.True(summary.RootElement.GetProperty("gameOvers").GetInt64() == 2, story);

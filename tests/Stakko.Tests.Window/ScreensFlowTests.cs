@@ -68,17 +68,8 @@ public abstract class ScreensFlowTests : IDisposable
 
         // the run ends once the window shows the control, so the last frame has it
         x.UntilSeen(probe.At, probe.Looks, probe.What);
-        game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
-        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
-        Assert.DoesNotContain("Missing glyph", game.StandardError);
-        var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
-        var png = Screenshot.Load(shot);
+        game.EndCleanly();
+        var png = Screenshot.LoadKept(shot, name);
         Assert.Equal((w, h), (png.Width, png.Height));
         var scale = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
         var px = (int)Math.Round(png.Width / 2.0 + probe.At.X * scale);

@@ -11,6 +11,18 @@ public sealed class Screenshot
     public int Width => Image.Width;
     public int Height => Image.Height;
 
+    /// <summary>Loads the PNG, first copied as NAME.png into the folder STAKKO_SCREENSHOTS names, when it is set.</summary>
+    public static Screenshot LoadKept(string path, string? name = null)
+    {
+        var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, (name ?? Path.GetFileNameWithoutExtension(path)) + ".png"), overwrite: true);
+        }
+        return Load(path);
+    }
+
     public static Screenshot Load(string path)
     {
         using var fs = File.OpenRead(path);

@@ -45,17 +45,8 @@ public sealed class SprintWindowTests : IDisposable
 
     private Screenshot End(GameProcess game, string shot, string name)
     {
-        game.Terminate();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
-        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
-        Assert.DoesNotContain("Missing glyph", game.StandardError);
-        var keep = Environment.GetEnvironmentVariable("STAKKO_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
-        return Screenshot.Load(shot);
+        game.EndCleanly();
+        return Screenshot.LoadKept(shot, name);
     }
 
     [DrivenWindowFact]

@@ -21,13 +21,7 @@ public sealed class WindowLayoutTests : IDisposable
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit");
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
         Assert.DoesNotContain("Missing glyph", game.StandardError);
-        var keep = Environment.GetEnvironmentVariable("STAKKO_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
-        return Screenshot.Load(shot);
+        return Screenshot.LoadKept(shot, name);
     }
 
     [WindowTheory]
