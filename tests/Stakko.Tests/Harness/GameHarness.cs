@@ -12,7 +12,7 @@ namespace Stakko.Tests.Harness;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(IDictionary<string, string?>? settings = null, int seed = 1, bool loadScene = true, string? dataDirectory = null, Action<Runtime>? beforeLoad = null)
+    public GameHarness(IDictionary<string, string?>? settings = null, int seed = 1, bool loadScene = true, string? dataDirectory = null, Action<Runtime>? beforeLoad = null, double fixedStep = 1.0 / 60.0)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "stakko-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDirectory = dataDirectory == null;
@@ -31,7 +31,7 @@ public sealed class GameHarness : IDisposable
         Config = GameConfig.FromPairs(pairs);
         Options = new AppOptions { DataDirectory = DataDirectory, Seed = seed, Headless = true };
         Runtime = GameApp.CreateRuntime(Options, Config, LoggerFactory, audio: null, rethrow: true);
-        Host = new HeadlessHost(Runtime);
+        Host = new HeadlessHost(Runtime, fixedStep);
         beforeLoad?.Invoke(Runtime);
         if (loadScene) Runtime.Scenes.LoadSceneNow(Stakko.Scene.StakkoScene.Name);
     }
