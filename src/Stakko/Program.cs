@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Stakko.Engine.Audio;
 using Stakko.Engine.Diagnostics;
@@ -20,9 +22,17 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, caches and logs (default: the XDG data home's stakko folder)." };
         var config = new Option<string?>("--config") { Description = "A JSON settings file applied over appsettings.json and STAKKO_ variables." };
         var set = new Option<string[]>("--set") { Description = "Override one setting: Section:Key=value (repeatable).", AllowMultipleArgumentsPerToken = false };
-        var seed = new Option<int?>("--seed") { Description = "Seed of every random draw, for repeatable runs." };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of every random draw, for repeatable runs.",
+            CustomParser = WholeNumber<int>("--seed", "a whole number from -2147483648 to 2147483647"),
+        };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound; a fixed 1/60 s step, as fast as it runs." };
-        var frames = new Option<long?>("--frames") { Description = "Quit after N frames." };
+        var frames = new Option<long?>("--frames")
+        {
+            Description = "Quit after N frames.",
+            CustomParser = WholeNumber<long>("--frames", "a whole number of frames, 1 or more"),
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE (window only)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player steers the pieces." };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line of the run's figures on exit." };
@@ -58,6 +68,16 @@ public static class Program
         });
         return root.Parse(args).Invoke();
     }
+
+    // the parser's own message names a .NET type; this one says what the option takes
+    private static Func<ArgumentResult, T?> WholeNumber<T>(string option, string takes) where T : struct, IBinaryInteger<T> =>
+        result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+            result.AddError(option + " takes " + takes + "; \"" + text + "\" is not one.");
+            return null;
+        };
 
     /// <summary>Exit code when the native window library is missing or cannot be loaded.</summary>
     public const int ExitNoWindowLibrary = 5;
