@@ -75,6 +75,14 @@ public static partial class ScreensBuilder
             f.rowZeroY = -PlayfieldLayout.CameraPosition.Y / PlayfieldLayout.UnitsPerReferencePixel;
         });
 
+        // the next card lives in the world (under the preview) but belongs to this display
+        var nextCard = ctx.BoardFrame.Find("NextCard");
+        if (nextCard != null)
+        {
+            nextCard.SetActive(hud.activeInHierarchy);
+            hud.AddComponent<ShowWithHud>(s => s.target = nextCard);
+        }
+
         var h = ui.inGameUI;
         h.clearFeedback = clear;
         h.score = score;

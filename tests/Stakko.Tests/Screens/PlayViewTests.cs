@@ -103,11 +103,15 @@ public sealed class PlayViewTests
         Assert.False(Managers.Game.grid.activeSelf);
         g.StartGame();
         Assert.True(Managers.Game.grid.activeSelf);
+        var card = Managers.Game.grid.Find("NextCard")!;
+        Assert.True(card.activeInHierarchy);
 
         ui.ingamePause.gameObject.SetActive(true);
         ui.ingamePause.Home();
         Assert.True(g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 120));
         Assert.True(Managers.Game.grid.activeSelf);
+        // the next-piece card goes with the heads-up display
+        Assert.False(card.activeSelf);
 
         g.StartGame();
         ui.panelGameOver.gameObject.SetActive(true);
