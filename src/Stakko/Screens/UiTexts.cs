@@ -28,7 +28,7 @@ public static class UiTexts
         ("速度", "Speed "),
         ("Speed\nMAX", "Speed\nMAX"),
         // pause
-        ("暂停", "Paused"),
+        ("暂停", "Pause"),
         ("继续", "Resume"),
         ("重新开始", "Restart"),
         ("主菜单", "Menu"),
