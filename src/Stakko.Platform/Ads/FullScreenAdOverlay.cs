@@ -21,8 +21,8 @@ public sealed class FullScreenAdOverlay : IOverlay
     private static readonly Vector2 ScreenCenter = new(Viewport.ReferenceWidth / 2, Viewport.ReferenceHeight / 2);
     private static readonly Vector2 ScreenSize = new(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
     // wide enough for "Sample ad"; it still covers (80, top − 60), where the ad mark always sat
-    private static readonly Vector2 BadgeSize = new(280, 72);
-    private static readonly Vector2 BadgeCenter = new(30 + 140, Viewport.ReferenceHeight - 64);
+    private static readonly Vector2 BadgeSize = new(240, 72);
+    private static readonly Vector2 BadgeCenter = new(30 + 120, Viewport.ReferenceHeight - 64);
     private static readonly Color CloseBack = new(0, 0, 0, 0.6f);
     private static readonly Color BadgeBack = Color.Hex(0xF5C542);
     private static readonly Color ProgressFill = Color.Hex(0xF5C542);
