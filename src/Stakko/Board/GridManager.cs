@@ -95,6 +95,17 @@ public sealed partial class GridManager : Component
         return true;
     }
 
+    /// <summary>Empties the cells the piece holds (it leaves the board for the hold slot).</summary>
+    public void ForgetPiece(SceneObject obj)
+    {
+        for (var y = 0; y < Constants.ROW; y++)
+            for (var x = 0; x < Constants.COLUMN; x++)
+            {
+                var b = gameGridcol[x].row[y];
+                if (b != null && b.parent == obj) gameGridcol[x].row[y] = null;
+            }
+    }
+
     /// <summary>Writes the piece's blocks at their present cells, after emptying the cells it held before.</summary>
     public void UpdateGrid(SceneObject obj)
     {
@@ -267,6 +278,19 @@ public sealed partial class GridManager : Component
             ReturnPiece(spawner.shape.gameObject);
             spawner.shape = null;
         }
+        // the modern handling's later pieces and held piece wait off the board
+        for (var i = 0; i < spawner.laterShapes.Length; i++)
+        {
+            if (spawner.laterShapes[i] == null) continue;
+            ReturnPiece(spawner.laterShapes[i]!.gameObject);
+            spawner.laterShapes[i] = null;
+        }
+        if (spawner.heldShape != null)
+        {
+            ReturnPiece(spawner.heldShape.gameObject);
+            spawner.heldShape = null;
+        }
+        spawner.holdUsed = false;
     }
 
     // a piece goes back without its blocks, which return to the block pool, so it never carries them into its next life

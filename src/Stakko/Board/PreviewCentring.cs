@@ -16,6 +16,12 @@ public sealed class PreviewCentring : Component
     {
         var next = Managers.Spawner.shape;
         if (next == null || ReferenceEquals(next, _placed) || next.movementController.isActive) return;
+        if (Centre(next, gameObject.position)) _placed = next;
+    }
+
+    /// <summary>Moves a waiting piece so that the middle of its blocks is on the point; false when it has none.</summary>
+    public static bool Centre(StakkoShape next, Vector3 target)
+    {
         var renders = next.movementController.renders;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -28,10 +34,9 @@ public sealed class PreviewCentring : Component
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
             any = true;
         }
-        if (!any) return;
-        _placed = next;
+        if (!any) return false;
         var centre = (min + max) / 2f;
-        var target = gameObject.position;
         next.gameObject.position += new Vector3(target.X - centre.X, target.Y - centre.Y, 0f);
+        return true;
     }
 }

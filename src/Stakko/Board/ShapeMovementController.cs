@@ -104,6 +104,27 @@ public sealed class ShapeMovementController : Component
         FreeFall();
     }
 
+    /// <summary>The timing of a piece about to come into play (again, from the hold slot).</summary>
+    public void ResetFall()
+    {
+        transitionInterval = NormalInterval;
+        timeOut = NormalInterval / Managers.Grid.baseSpeed;
+        lastFall = Time.Time;
+    }
+
+    /// <summary>Back to the piece's first turn, its blocks at the template offsets.</summary>
+    public void ResetTurn()
+    {
+        transform.localRotation = 0f;
+        for (var i = 0; i < renders.Length && i < childPos.Length; i++)
+        {
+            var r = renders[i];
+            if (r == null || r.gameObject.parent != gameObject) continue;
+            r.gameObject.localPosition = childPos[i];
+            r.gameObject.localRotation = 0f;
+        }
+    }
+
     /// <summary>True when one row down is free for the piece.</summary>
     public bool CanStepDown()
     {

@@ -19,6 +19,15 @@ public sealed class SpawnManager : Component
     public SceneObject? nextShapePos;
     public StakkoShape? shape;
 
+    // the modern handling's two further next pieces and its hold slot, beside the board
+    public const int LaterCount = 2;
+    public const float SideScale = 0.45f;
+    public static readonly Vector3[] LaterPositions = { new(12.3f, 16f, 0f), new(12.3f, 13f, 0f) };
+    public static readonly Vector3 HoldPosition = new(-2.3f, 16f, 0f);
+    public readonly StakkoShape?[] laterShapes = new StakkoShape?[LaterCount];
+    public StakkoShape? heldShape;
+    public bool holdUsed;
+
     private RunCounters? _counters;
     private Modern.PieceBag? _bag;
 
@@ -32,8 +41,89 @@ public sealed class SpawnManager : Component
             if (_counters != null) _counters.Games++;
             InstitiateShape();
         }
+        if (Modern.InputHandling.For(Runtime).IsModern)
+        {
+            FillLater();
+            Active();
+            holdUsed = false;
+            // the queue moves up: the first later piece becomes the next, a new one joins at the end
+            shape = laterShapes[0];
+            if (shape != null) Place(shape, nextShapePos?.position ?? Vector3.Zero, PreviewScale, nextShapePos);
+            for (var i = 0; i < LaterCount - 1; i++)
+            {
+                laterShapes[i] = laterShapes[i + 1];
+                if (laterShapes[i] != null) Place(laterShapes[i]!, LaterPositions[i], SideScale, null);
+            }
+            laterShapes[LaterCount - 1] = null;
+            FillLater();
+            return;
+        }
         Active();
         InstitiateShape();
+    }
+
+    /// <summary>
+    /// Modern handling: the falling piece goes to the hold slot, once per piece, and the held one (or
+    /// the next) comes into play at the spawn point.
+    /// </summary>
+    public void Hold()
+    {
+        var game = Managers.Game;
+        var current = game.currentShape;
+        if (current == null || holdUsed) return;
+        holdUsed = true;
+        var controller = current.movementController;
+        Managers.Grid.ForgetPiece(current.gameObject);
+        controller.isActive = false;
+        controller.ResetTurn();
+        game.currentShape = null;
+        var previous = heldShape;
+        heldShape = current;
+        Place(current, HoldPosition, SideScale, null);
+        if (previous == null)
+        {
+            // the next piece comes in, and the queue moves up as after a lock
+            var used = holdUsed;
+            Spawn();
+            holdUsed = used;
+            return;
+        }
+        var next = shape;
+        shape = previous;
+        Active();
+        shape = next;
+    }
+
+    private void FillLater()
+    {
+        for (var i = 0; i < LaterCount; i++)
+        {
+            if (laterShapes[i] != null) continue;
+            var keep = shape;
+            InstitiateShape();
+            laterShapes[i] = shape;
+            shape = keep;
+            Place(laterShapes[i]!, LaterPositions[i], SideScale, null);
+        }
+    }
+
+    // a waiting piece drawn small, centred on a point, unturned
+    private void Place(StakkoShape piece, Vector3 at, float scale, SceneObject? parent)
+    {
+        var obj = piece.gameObject;
+        obj.SetParent(parent, true);
+        obj.localScale = new Vector3(scale, scale, scale);
+        obj.position = at;
+        var c = piece.movementController;
+        c.isActive = false;
+        for (var i = 0; i < c.renders.Length; i++)
+        {
+            var r = c.renders[i];
+            if (r == null) continue;
+            r.enabled = true;
+            r.sortingOrder = PreviewOrder;
+        }
+        PreviewCentring.Centre(piece, at);
     }
 
     public void InstitiateShape()
@@ -44,6 +134,9 @@ public sealed class SpawnManager : Component
             ? shapeTypes[(int)(_bag ??= new Modern.PieceBag(Runtime.Random)).Next()]
             : shapeTypes[Runtime.Random.Range(0, shapeTypes.Length)];
         var next = Runtime.Pool.Spawn<StakkoShape>(template);
+        // as in the template: a piece handed out again before its start check ran must not run it
+        // while it waits as a preview off the board
+        next.enabled = false;
         next.movementController.Activate();
         shape = next;
         Managers.Input.isActive = true;
@@ -65,6 +158,8 @@ public sealed class SpawnManager : Component
         var piece = shape;
         if (piece == null) return;
         var controller = piece.movementController;
+        // a piece back from the hold slot falls as a new one
+        if (Modern.InputHandling.For(Runtime).IsModern) controller.ResetFall();
         for (var i = 0; i < controller.renders.Length; i++)
         {
             var r = controller.renders[i];

@@ -219,4 +219,72 @@ public sealed class ModernHandlingTests
             .Select(r => r.position.ToString()).ToList();
         Assert.True(stray.Count == 0, "blocks laid over others: " + string.Join("; ", stray));
     }
+
+    [Fact]
+    public void Three_next_pieces_wait_in_order_and_hold_swaps_once_per_piece()
+    {
+        using var g = Game();
+        Play(g);
+        var spawner = Managers.Spawner;
+        var queue = new[] { spawner.shape!, spawner.laterShapes[0]!, spawner.laterShapes[1]! };
+        Assert.Equal(3, queue.Distinct().Count());
+        Assert.All(queue, p => Assert.True(p.gameObject.activeInHierarchy && p.movementController.renders.All(r => r!.enabled)));
+
+        var first = Managers.Game.currentShape!;
+        g.Tap(Key.C);
+        Assert.Same(first, spawner.heldShape);
+        Assert.Same(queue[0], Managers.Game.currentShape);
+        Assert.Equal(new[] { queue[1], queue[2] }, new[] { spawner.shape!, spawner.laterShapes[0]! });
+        Assert.NotNull(spawner.laterShapes[1]);
+        // the held piece is off the board, unturned, and a second hold waits for the next piece
+        Assert.DoesNotContain(Enumerable.Range(0, 11).SelectMany(x => Enumerable.Range(0, 22).Select(y => Managers.Grid.gameGridcol[x].row[y])), b => b != null && b.parent == first.gameObject);
+        Assert.Equal(0f, first.transform.localRotation);
+        g.Tap(Key.LeftShift);
+        Assert.Same(queue[0], Managers.Game.currentShape);
+
+        g.Tap(Key.Space);
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape == queue[1], 300));
+        g.Tap(Key.C);
+        Assert.Same(first, Managers.Game.currentShape);
+        Assert.Same(queue[1], spawner.heldShape);
+        Assert.Equal(4, first.movementController.renders.Count(r => r != null));
+        Assert.True(g.StepUntil(() => first.transform.position.Y < SpawnManager.ModernSpawnPosition.Y, 200), "the piece back from the hold slot does not fall");
+    }
+
+    [Fact]
+    public void A_restart_returns_the_held_and_waiting_pieces_and_deals_a_fresh_queue()
+    {
+        using var g = Game();
+        Play(g);
+        g.Tap(Key.C);
+        var spawner = Managers.Spawner;
+        var held = spawner.heldShape!;
+        var later = spawner.laterShapes.ToArray();
+        var blocks = g.Runtime.Pool.CreatedCount(Scene.PlayfieldBuilder.BlockTemplateName);
+        for (var round = 0; round < 3; round++)
+        {
+            // the restart control, as the pause screen and the game-over panel call it
+            var restarts = new List<RestartButton>();
+            foreach (var root in g.Runtime.Scenes.Roots) root.GetComponentsInChildren(restarts, includeInactive: true);
+            restarts[0].OnClickRestartButton();
+            Assert.Null(spawner.heldShape);
+            Assert.True(g.StepUntil(() => Managers.Game.currentShape != null && Managers.Game.State is GamePlayState, 600), "no new game");
+            Assert.False(spawner.holdUsed);
+            Assert.All(spawner.laterShapes, p => Assert.True(p != null && p.gameObject.activeInHierarchy));
+            Assert.Equal(4, Managers.Game.currentShape!.movementController.renders.Count(r => r != null));
+            var current = Managers.Game.currentShape;
+            Assert.True(g.StepUntil(() =>
+            {
+                g.Harness.Host.Input.Tap(Key.C);
+                return spawner.heldShape == current;
+            }, 120), "round " + round + ": no hold in the new game, state " + Managers.Game.State);
+        }
+        // pieces of the first game that are not in use again went back to their pool
+        foreach (var old in later.Append(held))
+        {
+            var inUse = old == spawner.heldShape || old == spawner.shape || spawner.laterShapes.Contains(old) || old == Managers.Game.currentShape;
+            Assert.True(inUse || !old!.gameObject.activeInHierarchy, "a piece of the first game is still drawn");
+        }
+        Assert.True(g.Runtime.Pool.CreatedCount(Scene.PlayfieldBuilder.BlockTemplateName) - blocks <= 12, "restarts made new blocks");
+    }
 }

@@ -20,6 +20,12 @@ public sealed class ModernShapeInput
     public void Update(ShapeMovementController piece, InputSnapshot input, float dt)
     {
         var c = ModernKeys.Read(input);
+        if (c.Hold && !Managers.Spawner.holdUsed)
+        {
+            // the piece leaves for the hold slot; the one that comes in is steered from the next frame
+            Managers.Spawner.Hold();
+            return;
+        }
         if (c.RotateClockwise) Turn(piece, clockwise: true);
         if (c.RotateCounterClockwise) Turn(piece, clockwise: false);
         var steps = Shift.Update(c.LeftHeld, c.RightHeld, c.LeftPressed, c.RightPressed, dt);
