@@ -40,7 +40,7 @@ public static partial class ScreensBuilder
         Bind<MainMenuController>(modes, c => c.LoadDekkaGame);
 
         Text(ctx, "Keys", content, ScreensLayout.KeysHintPosition, new Vector2(700f, 130f),
-            "← → 移动   ↑ A D 旋转\n↓ 落下   Esc 暂停", 38f, ScreensLayout.TextDim);
+            HandlingKeysHint.ClassicKeys, 38f, ScreensLayout.TextDim).gameObject.AddComponent<HandlingKeysHint>();
 
         // the row: direct children with a rect, lined up by the layout at their own height
         var row = new Vector3(0f, ScreensLayout.MenuRowY, 0f);

@@ -41,6 +41,8 @@ public sealed class SettingsMenu : Component, ILocalized
         Managers.Audio.PlayUIClick();
         Board.Modern.InputHandling.For(Runtime).Toggle();
         Retext();
+        // the menu under the panel names the keys of the handling now in use
+        Managers.UI.mainMenu.GetComponentInChildren<HandlingKeysHint>(includeInactive: true)?.Retext();
     }
 
     /// <summary>Off to on and on to off; a stored value other than 0 or 1 is left alone.</summary>

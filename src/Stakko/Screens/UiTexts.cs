@@ -16,6 +16,7 @@ public static class UiTexts
         ("继续游戏", "Resume"),
         ("新模式", "New mode"),
         ("← → 移动   ↑ A D 旋转\n↓ 落下   Esc 暂停", "← → move   ↑ A D rotate\n↓ drop   Esc pause"),
+        ("← → 移动   ↑ Z 旋转   C 暂存\n↓ 软降   空格 硬降   Esc 暂停", "← → move   ↑ Z rotate   C hold\n↓ soft drop   Space hard drop   Esc pause"),
         ("设置", "Settings"),
         ("统计", "Statistics"),
         ("重来", "Restart"),

@@ -129,6 +129,8 @@ public sealed class ModernHandlingTests
                 Assert.False(InputHandling.For(g.Runtime).IsModern);
                 g.Click(ui.popUps.settingsPopUp.Find("Handling")!.GetComponent<UIButton>()!);
                 Assert.Equal("现代", settings.handlingLabel.text);
+                var hint = ui.mainMenu.GetComponentInChildren<HandlingKeysHint>(includeInactive: true)!.GetComponent<UIText>()!;
+                Assert.Equal(HandlingKeysHint.ModernKeys, hint.text);
                 Assert.True(InputHandling.For(g.Runtime).IsModern);
                 Assert.True(g.Runtime.Prefs.Flush(TimeSpan.FromSeconds(30)));
             }
