@@ -138,7 +138,7 @@ internal static class WindowBench
         holder.SetActive(extra);
         KeepPlaying(host, runtime);
         host.RunFrames(30);
-        var dump = host.RecordFrame();
+        var dump = host.DumpFrame();
 
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var t0 = ThreadCpu.Microseconds();

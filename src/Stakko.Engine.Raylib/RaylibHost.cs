@@ -201,17 +201,17 @@ public sealed class RaylibHost : GameHost
     }
 
     /// <summary>Runs one frame and returns its raylib draws.</summary>
-    public RecordedFrame RecordFrame()
+    public DumpedFrame DumpFrame()
     {
-        var frame = new RecordedFrame();
-        _renderer.Recording = frame;
+        var frame = new DumpedFrame();
+        _renderer.Dump = frame;
         try
         {
             RunFrames(1);
         }
         finally
         {
-            _renderer.Recording = null;
+            _renderer.Dump = null;
         }
         return frame;
     }

@@ -142,7 +142,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Set while a benchmark dumps the frame: the sprites and texts as drawn.</summary>
-    public RecordedFrame? Recording { get; set; }
+    public DumpedFrame? Dump { get; set; }
 
     public void Draw(EDrawList list, Viewport vp)
     {
@@ -171,7 +171,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                         var rect = new Rectangle(c.X - w / 2, c.Y - h / 2, w, h);
                         var color = ToRl(cmd.Color);
                         RL.DrawRectangleRec(rect, color);
-                        Recording?.Rect(rect, color);
+                        Dump?.Rect(rect, color);
                         break;
                     }
                 case DrawKind.Text:
@@ -205,7 +205,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var origin = new Vector2(w / 2, h / 2);
         var color = ToRl(cmd.Color);
         RL.DrawTexturePro(tex.Value, src, dst, origin, -cmd.Rotation, color);
-        Recording?.Sprite(tex.Value, src, dst, origin, -cmd.Rotation, color);
+        Dump?.Sprite(tex.Value, src, dst, origin, -cmd.Rotation, color);
     }
 
     private void BuildAdvances()
@@ -260,7 +260,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _utf8[len] = 0;
             fixed (byte* p = _utf8)
                 RL.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
-            Recording?.Text(_font, _utf8.AsSpan(0, len + 1), new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            Dump?.Text(_font, _utf8.AsSpan(0, len + 1), new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
         }
     }
 

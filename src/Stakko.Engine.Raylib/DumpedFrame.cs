@@ -8,7 +8,7 @@ namespace Stakko.Engine.Raylib;
 /// The raylib draws of one frame (sprites, rectangles, texts with their final placement), dumped for a
 /// benchmark: replayed in a bare loop, with none of the game's work, they give the floor a frame costs.
 /// </summary>
-public sealed unsafe class RecordedFrame
+public sealed unsafe class DumpedFrame
 {
     private enum Kind : byte { Sprite, Rect, Text }
 
