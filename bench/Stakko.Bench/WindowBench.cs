@@ -89,7 +89,8 @@ internal static class WindowBench
                 return 1;
             }
             var holder = AddExtraSprites(runtime, extra);
-            host.RunFrames(frames);
+            // the pools fill up over the first minutes of play; measure after that
+            host.RunFrames(Math.Max(frames * 3, 6000));
             Console.WriteLine($"window {Environment.GetEnvironmentVariable("DISPLAY")}: {rounds} rounds of {frames} game frames and {frames} bare frames, without and with {extra} extra sprites");
 
             var cpuRatios = new List<double>();
@@ -111,7 +112,7 @@ internal static class WindowBench
                 var bareSlope = (more.BareUs - plain.BareUs) / addedSprites;
                 spriteRatios.Add(gameSlope / bareSlope);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"round {r}: game {plain.GameUs:F1} µs/frame, bare {plain.BareUs:F1} µs/frame ({plain.Sprites} sprites, {plain.Texts} texts, {plain.Rects} rects), ratio {plain.GameUs / plain.BareUs:F3}; per added sprite game {gameSlope:F3} µs, bare {bareSlope:F3} µs ({addedSprites} added), ratio {gameSlope / bareSlope:F2}; {plain.Bytes + more.Bytes} bytes allocated"));
+                    $"round {r}: game {plain.GameUs:F1} µs/frame, bare {plain.BareUs:F1} µs/frame ({plain.Sprites:F1} sprites, {plain.Texts:F1} texts, {plain.Rects:F1} rects on average in the dumps), ratio {plain.GameUs / plain.BareUs:F3}; per added sprite game {gameSlope:F3} µs, bare {bareSlope:F3} µs ({addedSprites:F0} added), ratio {gameSlope / bareSlope:F2}; {plain.Bytes + more.Bytes} bytes allocated"));
             }
             var result = new Dictionary<string, object>
             {
@@ -131,26 +132,40 @@ internal static class WindowBench
         }
     }
 
-    private readonly record struct PairResult(double GameUs, double BareUs, long Bytes, int Sprites, int Texts, int Rects);
+    private readonly record struct PairResult(double GameUs, double BareUs, long Bytes, double Sprites, double Texts, double Rects);
+
+    // the game's frames change as it plays: a frame is dumped before each slice of the run, and the
+    // bare loop replays that dump for as many frames right after the slice, so drifts of the machine
+    // fall on both alike
+    private const int Slices = 5;
 
     private static PairResult Pair(RaylibHost host, Runtime runtime, SceneObject holder, bool extra, int frames)
     {
         holder.SetActive(extra);
         KeepPlaying(host, runtime);
         host.RunFrames(30);
-        var dump = host.DumpFrame();
-
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var t0 = ThreadCpu.Microseconds();
-        host.RunFrames(frames);
-        var t1 = ThreadCpu.Microseconds();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        var t2 = ThreadCpu.Microseconds();
-        dump.Replay(frames);
-        var t3 = ThreadCpu.Microseconds();
-        return new PairResult((t1 - t0) / frames, (t3 - t2) / frames, bytes, dump.Sprites, dump.Texts, dump.Rects);
+        var dumps = new DumpedFrame[Slices];
+        var slice = Math.Max(1, frames / Slices);
+        double gameUs = 0, bareUs = 0;
+        long bytes = 0;
+        for (var i = 0; i < Slices; i++)
+        {
+            dumps[i] = host.DumpFrame();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = ThreadCpu.Microseconds();
+            host.RunFrames(slice);
+            var t1 = ThreadCpu.Microseconds();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            dumps[i].Replay(slice);
+            var t2 = ThreadCpu.Microseconds();
+            gameUs += t1 - t0;
+            bareUs += t2 - t1;
+        }
+        var n = slice * Slices;
+        return new PairResult(gameUs / n, bareUs / n, bytes, Mean(dumps, d => d.Sprites), Mean(dumps, d => d.Texts), Mean(dumps, d => d.Rects));
     }
+
+    private static double Mean(DumpedFrame[] dumps, Func<DumpedFrame, int> figure) => dumps.Average(d => (double)figure(d));
 
     private static bool InPlay(Runtime runtime)
         => Managers.Game is { } game && game.State is GamePlayState && game.currentShape != null && runtime.TopOverlay == null;
