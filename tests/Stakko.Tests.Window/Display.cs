@@ -68,18 +68,28 @@ public static class Display
         return ":" + number;
     }
 
+    // SIGTERM lets a server remove its lock file and socket; one that does not go is killed
     private static void StopAll()
     {
         lock (Gate)
+        {
+            foreach (var p in Servers)
+                if (!p.HasExited) _ = Kill(p.Id, SigTerm);
             foreach (var p in Servers)
             {
                 try
                 {
-                    if (!p.HasExited) p.Kill();
+                    if (!p.WaitForExit(2000)) p.Kill();
                 }
                 catch (InvalidOperationException) { }
             }
+        }
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 
     public static string? FindOnPath(string name)
     {
