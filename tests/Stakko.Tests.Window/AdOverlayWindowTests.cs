@@ -39,6 +39,15 @@ public abstract class AdOverlayWindowTests : IDisposable
         => png.Pixel((int)Math.Round(png.Width / 2.0 + reference.X / 2), (int)Math.Round(png.Height / 2.0 - reference.Y / 2));
 
     protected static bool BadgeYellow((byte R, byte G, byte B) c) => Colours.BadgeYellow(c);
+
+    /// <summary>Play, hard drops to a game over, then Enter takes the panel's continue offer.</summary>
+    protected static void PlayToVideo(Driver x)
+    {
+        x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
+        x.DropUntil(() => x.Count("GameOverState") >= 1);
+        x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
+        x.Press("Return", () => x.Seen(Badge, BadgeYellow), "the video's badge");
+    }
 }
 
 /// <summary>An interstitial over the pause screen.</summary>
@@ -86,34 +95,29 @@ public sealed class InterstitialWindowTests : AdOverlayWindowTests
 /// <summary>A rewarded video over the game-over panel.</summary>
 public sealed class RewardedVideoWindowTests : AdOverlayWindowTests
 {
-    /// <summary>Play, hard drops to a game over, then Enter takes the panel's continue offer.</summary>
-    private static void ToVideo(Driver x)
-    {
-        x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
-        x.DropUntil(() => x.Count("GameOverState") >= 1);
-        x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-        x.Press("Return", () => x.Seen(Badge, BadgeYellow), "the video's badge");
-    }
-
     [DrivenWindowFact]
     public void ARewardedVideoCoversTheGameOverPanel()
     {
         var (game, x, shot) = Start("video", "AdNetwork:VideoSeconds=30", "AdNetwork:Interstitial:FillRate=0");
         using (game)
         {
-            ToVideo(x);
+            PlayToVideo(x);
             var png = End(game, shot);
             Assert.True(BadgeYellow(At(png, Badge)), "no ad badge in the screenshot: " + At(png, Badge));
         }
     }
+}
 
+/// <summary>A rewarded video closed early by its control.</summary>
+public sealed class EarlyClosedVideoWindowTests : AdOverlayWindowTests
+{
     [DrivenWindowFact]
     public void ClosingARewardedVideoEarlyPaysNothing()
     {
         var (game, x, shot) = Start("video-closed", "AdNetwork:VideoSeconds=30", "AdNetwork:Interstitial:FillRate=0");
         using (game)
         {
-            ToVideo(x);
+            PlayToVideo(x);
             x.ClickUntil(CloseControl, () => x.Lines.Contains("HandleRewardBasedVideoClosed event received"), "the video's close");
             // the early close is answered: the game goes on to the menu without a continue
             x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");

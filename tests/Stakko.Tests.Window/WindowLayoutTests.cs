@@ -3,15 +3,15 @@ using System.Diagnostics;
 namespace Stakko.Tests.Window;
 
 /// <summary>The portrait game keeps its aspect in any window: letterboxed, nothing drawn outside.</summary>
-public sealed class WindowLayoutTests : IDisposable
+public abstract class WindowLayoutTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-layout-" + Guid.NewGuid().ToString("N"));
 
-    public WindowLayoutTests() => Directory.CreateDirectory(_dir);
+    protected WindowLayoutTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private Screenshot Run(string name, IEnumerable<string> extra, Action<GameProcess>? during = null)
+    protected Screenshot Run(string name, IEnumerable<string> extra, Action<GameProcess>? during = null)
     {
         var shot = Path.Combine(_dir, name + ".png");
         var args = new List<string> { "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + name), "--seed", "3" };
@@ -24,11 +24,57 @@ public sealed class WindowLayoutTests : IDisposable
         return Screenshot.LoadKept(shot, name);
     }
 
+    protected static void AssertLetterboxed(Screenshot png)
+    {
+        var scale = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
+        var gameW = (int)(1080 * scale);
+        var gameH = (int)(1920 * scale);
+        var left = (png.Width - gameW) / 2;
+        var top = (png.Height - gameH) / 2;
+        if (left > 4)
+        {
+            Assert.Equal((byte)0, png.Pixel(left / 2, png.Height / 2).R);
+            Assert.Equal(1, png.DistinctColours(0, 0, left - 1, png.Height));
+            Assert.Equal(1, png.DistinctColours(png.Width - left + 1, 0, png.Width, png.Height));
+        }
+        if (top > 4) Assert.Equal(1, png.DistinctColours(0, 0, png.Width, top - 1));
+        Assert.True(png.DistinctColours(left, top, left + gameW, top + gameH) > 16, "the game area is (nearly) blank");
+    }
+
+    protected static string Xdo(string xdotool, string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+}
+
+/// <summary>Portrait windows, small and large.</summary>
+public sealed class PortraitWindowLayoutTests : WindowLayoutTests
+{
     [WindowTheory]
     [InlineData("menu-540x960", "540x960", false, 540, 960)]
     [InlineData("play-540x960", "540x960", true, 540, 960)]
-    [InlineData("play-800x600", "800x600", true, 800, 600)]
     [InlineData("menu-1080x1920", "1080x1920", false, 1080, 1920)]
+    public void TheGameFillsItsPortraitAreaAndLetterboxesTheRest(string name, string size, bool autoplay, int w, int h)
+    {
+        var extra = new List<string> { "--set", "Window:Size=" + size, "--frames", autoplay ? "1500" : "90" };
+        if (autoplay) extra.Add("--autoplay");
+        var png = Run(name, extra);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        AssertLetterboxed(png);
+    }
+}
+
+/// <summary>A landscape window, opened so or resized to it.</summary>
+public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
+{
+    [WindowTheory]
+    [InlineData("play-800x600", "800x600", true, 800, 600)]
     public void TheGameFillsItsPortraitAreaAndLetterboxesTheRest(string name, string size, bool autoplay, int w, int h)
     {
         var extra = new List<string> { "--set", "Window:Size=" + size, "--frames", autoplay ? "1500" : "90" };
@@ -57,33 +103,5 @@ public sealed class WindowLayoutTests : IDisposable
         });
         Assert.Equal((800, 600), (png.Width, png.Height));
         AssertLetterboxed(png);
-    }
-
-    private static void AssertLetterboxed(Screenshot png)
-    {
-        var scale = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
-        var gameW = (int)(1080 * scale);
-        var gameH = (int)(1920 * scale);
-        var left = (png.Width - gameW) / 2;
-        var top = (png.Height - gameH) / 2;
-        if (left > 4)
-        {
-            Assert.Equal((byte)0, png.Pixel(left / 2, png.Height / 2).R);
-            Assert.Equal(1, png.DistinctColours(0, 0, left - 1, png.Height));
-            Assert.Equal(1, png.DistinctColours(png.Width - left + 1, 0, png.Width, png.Height));
-        }
-        if (top > 4) Assert.Equal(1, png.DistinctColours(0, 0, png.Width, top - 1));
-        Assert.True(png.DistinctColours(left, top, left + gameW, top + gameH) > 16, "the game area is (nearly) blank");
-    }
-
-    private static string Xdo(string xdotool, string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
     }
 }
