@@ -51,6 +51,8 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        // as the program quits: the last save is on disk before the folder is read again or removed
+        Host.Dispose();
         LoggerFactory.Dispose();
         if (OwnsDataDirectory)
         {
