@@ -118,6 +118,25 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// The world matrix and rotation in one walk up the parents, for the renderer; false when the
+    /// object is not active in the hierarchy (the outputs are then not to be used).
+    /// </summary>
+    internal bool TryGetActiveWorld(out Affine world, out float worldRotation)
+    {
+        world = LocalMatrix;
+        worldRotation = _localRotation;
+        if (!_activeSelf || isDestroyed) return false;
+        for (var p = _parent; p != null; p = p._parent)
+        {
+            if (!p._activeSelf) return false;
+            world = p.LocalMatrix.Multiply(world);
+            worldRotation += p._localRotation;
+        }
+        worldRotation = Angles.Normalize(worldRotation);
+        return true;
+    }
+
     public Vector3 position
     {
         get => _parent == null ? _localPosition : _parent.WorldMatrix.TransformPoint(_localPosition);

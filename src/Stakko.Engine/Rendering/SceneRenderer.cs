@@ -65,8 +65,7 @@ public sealed class SceneRenderer
         {
             var s = sprites[_order[i]];
             var sp = s.sprite;
-            if (sp == null || !s.isActiveAndEnabled) continue;
-            var m = s.gameObject.WorldMatrix;
+            if (sp == null || !s.enabled || s.isDestroyed || !s.gameObject.TryGetActiveWorld(out var m, out var rotation)) continue;
             var scale = m.Scale;
             var center = new Vector2((m.Tx - camPos.X) * k + UISpace.CenterX, (m.Ty - camPos.Y) * k + UISpace.CenterY);
             list.Add(new DrawCommand
@@ -79,7 +78,7 @@ public sealed class SceneRenderer
                 SrcH = sp.Height,
                 Center = center,
                 Size = new Vector2(sp.WorldWidth * scale.X * k, sp.WorldHeight * scale.Y * k),
-                Rotation = s.gameObject.rotation,
+                Rotation = rotation,
                 Color = s.color,
                 World = true,
             });
