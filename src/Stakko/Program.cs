@@ -260,7 +260,9 @@ public static class Program
             {
                 var window = (RaylibHost)host;
                 if (player != null) window.Deltas = f => f <= player.Frames ? player.BeginFrame(f) : null;
-                window.Run(options.Frames, options.Screenshot);
+                // a replay's last recorded frame is the run's last, so --screenshot is taken of it
+                var last = player != null ? Math.Min(player.Frames, options.Frames ?? long.MaxValue) : options.Frames;
+                window.Run(last, options.Screenshot);
             }
             var recordFailed = false;
             if (recorder != null)

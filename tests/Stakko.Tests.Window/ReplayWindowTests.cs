@@ -107,4 +107,18 @@ public sealed class ReplayWindowTests : IDisposable
 
         AssertSameEnd(recorded, Replay(file));
     }
+
+    [WindowFact]
+    public void A_headless_recording_replayed_in_the_window_ends_on_its_last_frame_with_the_screenshot_asked_for()
+    {
+        var file = Path.Combine(_root, "short.jsonl");
+        using (var game = GameProcess.Start(["--headless", "--autoplay", "--frames", "240", "--record", file, "--data-dir", Path.Combine(_root, "rec")]))
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the recording did not end\n" + game.StandardError);
+        var shot = Path.Combine(_root, "replayed.png");
+        using var replay = GameProcess.StartWindow(["--replay", file, "--screenshot", shot, "--data-dir", Path.Combine(_root, "play")]);
+        Assert.True(replay.WaitForExit(TimeSpan.FromMinutes(2)), "the replay did not end\n" + replay.StandardError);
+        Assert.True(replay.ExitCode == 0, "exit code " + replay.ExitCode + "\n" + replay.StandardError);
+        Assert.Contains("Screenshot written to", replay.StandardError);
+        Assert.True(new FileInfo(shot).Length > 0, "no screenshot");
+    }
 }
