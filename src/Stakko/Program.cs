@@ -301,14 +301,17 @@ public static class Program
         return 60;
     }
 
-    private static (int, int) ParseSize(string text, ILogger log)
+    internal static (int, int) ParseSize(string text, ILogger log)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
-            && w is >= 100 and <= 10000 && h is >= 100 and <= 10000)
-            return (w, h);
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h))
+        {
+            if (w is >= 100 and <= 10000 && h is >= 100 and <= 10000) return (w, h);
+            log.Warn("Window:Size '" + text + "' has a side outside 100 to 10000 pixels; using 540x960.");
+            return (540, 960);
+        }
         log.Warn("Window:Size '" + text + "' is not WIDTHxHEIGHT; using 540x960.");
         return (540, 960);
     }
