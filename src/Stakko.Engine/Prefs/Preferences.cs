@@ -217,7 +217,7 @@ public sealed class Preferences : IBackgroundSave
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             if (!_writeFailureLogged)
-                _log.LogWarning("Preferences could not be saved to {Path}: {Message}. The game goes on; changes are kept in memory.", path, e.Message);
+                _log.LogWarning("Preferences could not be saved to {Path}: {Message}. The game goes on; changes are kept in memory.", path, e.Message.TrimEnd('.'));
             _writeFailureLogged = true;
             return false;
         }
