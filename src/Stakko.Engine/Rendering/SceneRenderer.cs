@@ -19,6 +19,7 @@ public sealed class SceneRenderer
         list.Background = cam?.backgroundColor ?? Color.Black;
         if (cam != null && cam.isActiveAndEnabled) CollectWorld(cache, cam, list);
         CollectUI(cache, list);
+        runtime.UI.Focus.Draw(list);
     }
 
     private void SortSprites(HierarchyCache cache)

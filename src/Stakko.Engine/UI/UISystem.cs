@@ -12,6 +12,15 @@ public sealed class UISystem
 
     internal UISystem(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>The gamepad's focus on screens.</summary>
+    public UIFocus Focus { get; } = new();
+
+    /// <summary>
+    /// Set by the game: true while a piece is being played, when pad directions belong to the piece
+    /// and the focus hides.
+    /// </summary>
+    public Func<bool>? PadDirectionsInPlay { get; set; }
+
     /// <summary>True when this frame's press landed on a UI element, so gameplay input should ignore it.</summary>
     public bool PointerOverUI { get; private set; }
     public Viewport Viewport { get; private set; } = Viewport.For(1080, 1920);
@@ -61,7 +70,10 @@ public sealed class UISystem
             PointerOverUI = _pressed != null;
         }
         if (input.AnyKeyDown) ProcessHotkeys(cache, input);
-        if (input.AnyPadButtonDown) ProcessPadButtons(cache, input);
+        var focusPressed = false;
+        if (PadDirectionsInPlay?.Invoke() == true) Focus.Clear();
+        else focusPressed = Focus.Process(cache, input);
+        if (input.AnyPadButtonDown) ProcessPadButtons(cache, input, focusPressed);
     }
 
     // the pad's face buttons take the keys every screen already answers: confirm, back, pause
@@ -74,11 +86,12 @@ public sealed class UISystem
         (PadButton.Select, Key.H),
     };
 
-    private static void ProcessPadButtons(HierarchyCache cache, InputSnapshot input)
+    // a face button that pressed the focused button confirms nothing else
+    private static void ProcessPadButtons(HierarchyCache cache, InputSnapshot input, bool focusPressed)
     {
         foreach (var (button, key) in PadKeys)
         {
-            if (!input.GetPadButtonDown(button)) continue;
+            if (!input.GetPadButtonDown(button) || (focusPressed && button == PadButton.South)) continue;
             FindHotkeyTarget(cache, key)?.onClick.Invoke();
         }
     }

@@ -37,6 +37,8 @@ public sealed class PlayerInputManager : Component
 
     protected override void Awake()
     {
+        // in play the pad's directions move the piece, not the screens' focus
+        Runtime.UI.PadDirectionsInPlay = () => !isDestroyed && InPlay();
         var config = Runtime.Services.Get<GameConfig>();
         if (config == null) return;
         inputType = ParseInputType(config.Get(TypeSetting, "Keyboard"), Log);

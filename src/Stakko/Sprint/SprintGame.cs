@@ -48,6 +48,9 @@ public sealed class SprintGame : Component
 
     protected override void Awake()
     {
+        // in play the pad's directions move the piece; once this game is gone the one before answers again
+        var before = Runtime.UI.PadDirectionsInPlay;
+        Runtime.UI.PadDirectionsInPlay = () => isDestroyed ? before?.Invoke() == true : Phase == SprintPhase.Playing;
         _counters = Runtime.Services.Get<RunCounters>();
         // pieces come from a source of their own, so a seeded run deals the same pieces whatever the
         // rest of the process has drawn

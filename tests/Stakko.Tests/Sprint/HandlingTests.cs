@@ -113,6 +113,8 @@ public sealed class HandlingTests
         k.Input.SetPadButton(PadButton.Left, false);
         k.Step();
         Assert.Equal(x - 1, play.X);
+        // the screens' focus leaves the pad's directions to the piece
+        Assert.Null(k.Harness.Runtime.UI.Focus.Current);
         k.Input.SetPadButton(PadButton.Up, true);
         k.Step();
         k.Input.SetPadButton(PadButton.Up, false);
