@@ -14,6 +14,7 @@ public sealed class SpawnManager : Component
     public static readonly Vector3 SpawnPosition = new(5f, 19f, 0f);
     /// <summary>Under the modern handling a new piece comes in on the visible rows, seen at once.</summary>
     public static readonly Vector3 ModernSpawnPosition = new(5f, 17f, 0f);
+    private static readonly Vector3 OneRowUp = new(0f, 1f, 0f);
 
     public Template[] shapeTypes = Array.Empty<Template>();
     public SceneObject? nextShapePos;
@@ -177,7 +178,7 @@ public sealed class SpawnManager : Component
         // a stack up to the spawn rows pushes the new piece up, at most to the classic spawn row: one
         // that then locks above the visible board ends the game, as a classic piece does
         while (modern && obj.position.Y < SpawnPosition.Y && !Managers.Grid.IsValidGridPosition(controller))
-            obj.position += Vector3.UnitY;
+            obj.position += OneRowUp;
         controller.lockDelay = modern ? controller.lockDelay ?? NewLockDelay() : null;
         controller.lockDelay?.NewPiece();
         controller.isActive = true;
