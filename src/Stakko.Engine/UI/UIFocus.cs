@@ -46,22 +46,17 @@ public sealed class UIFocus
         return true;
     }
 
-    // the buttons above the topmost modal backdrop, as the shortcut keys see them
+    // the buttons the shortcut keys see, less the shortcut-only ones that have no size on screen
     private void CollectCandidates(HierarchyCache cache)
     {
-        _candidates.Clear();
-        for (var c = cache.Canvases.Count - 1; c >= 0; c--)
+        UISystem.CollectTopmostButtons(cache, _candidates);
+        var n = 0;
+        for (var i = 0; i < _candidates.Count; i++)
         {
-            if (!cache.Canvases[c].isActiveAndEnabled) continue;
-            var list = cache.CanvasElements[c];
-            for (var i = list.Count - 1; i >= 0; i--)
-            {
-                var e = list[i];
-                if (!e.isActiveAndEnabled) continue;
-                if (e is UIButton b && b.interactable && b.rect.ScaledSize.X > 0f && b.rect.ScaledSize.Y > 0f) _candidates.Add(b);
-                if (e is UIImage { modal: true }) return;
-            }
+            var b = _candidates[i];
+            if (b.rect.ScaledSize.X > 0f && b.rect.ScaledSize.Y > 0f) _candidates[n++] = b;
         }
+        _candidates.RemoveRange(n, _candidates.Count - n);
     }
 
     // the first press lands on the top-left button, where reading starts

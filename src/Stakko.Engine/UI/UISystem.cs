@@ -87,7 +87,7 @@ public sealed class UISystem
     };
 
     // a face button that pressed the focused button confirms nothing else
-    private static void ProcessPadButtons(HierarchyCache cache, InputSnapshot input, bool focusPressed)
+    private void ProcessPadButtons(HierarchyCache cache, InputSnapshot input, bool focusPressed)
     {
         foreach (var (button, key) in PadKeys)
         {
@@ -127,7 +127,7 @@ public sealed class UISystem
 
     private bool _pressStartedOnUI;
 
-    private static void ProcessHotkeys(HierarchyCache cache, InputSnapshot input)
+    private void ProcessHotkeys(HierarchyCache cache, InputSnapshot input)
     {
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
@@ -137,8 +137,23 @@ public sealed class UISystem
         }
     }
 
-    private static UIButton? FindHotkeyTarget(HierarchyCache cache, Key key)
+    private readonly List<UIButton> _topmost = new();
+
+    private UIButton? FindHotkeyTarget(HierarchyCache cache, Key key)
     {
+        CollectTopmostButtons(cache, _topmost);
+        foreach (var b in _topmost)
+            if (b.HasHotkey(key)) return b;
+        return null;
+    }
+
+    /// <summary>
+    /// The usable buttons above the topmost modal backdrop, topmost first: the only ones keys and the
+    /// pad may press.
+    /// </summary>
+    internal static void CollectTopmostButtons(HierarchyCache cache, List<UIButton> into)
+    {
+        into.Clear();
         for (var c = cache.Canvases.Count - 1; c >= 0; c--)
         {
             if (!cache.Canvases[c].isActiveAndEnabled) continue;
@@ -147,11 +162,10 @@ public sealed class UISystem
             {
                 var e = list[i];
                 if (!e.isActiveAndEnabled) continue;
-                if (e is UIButton b && b.interactable && b.HasHotkey(key)) return b;
-                if (e is UIImage { modal: true }) return null;
+                if (e is UIButton b && b.interactable) into.Add(b);
+                if (e is UIImage { modal: true }) return;
             }
         }
-        return null;
     }
 
     /// <summary>The topmost raycast target under a reference-space point.</summary>
