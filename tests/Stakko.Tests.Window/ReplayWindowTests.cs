@@ -55,19 +55,22 @@ public sealed class ReplayWindowTests : IDisposable
         return doc.RootElement.Clone();
     }
 
-    private static JsonElement Replay(string file)
+    // the summary, and the replay's log for a failure message (it names where a replay went another way)
+    private static (JsonElement Summary, string Log) Replay(string file)
     {
         using var game = GameProcess.Start(["--headless", "--replay", file, "--summary"]);
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the replay did not end\n" + game.StandardError);
-        return Summary(game);
+        return (Summary(game), game.StandardError);
     }
 
     private static readonly string[] EndFields = ["board", "piece", "score", "lines", "level", "stateHash", "pieces", "gameOvers", "continues", "gameFrames", "realTime"];
 
-    private static void AssertSameEnd(JsonElement recorded, JsonElement replayed)
+    private static void AssertSameEnd(JsonElement recorded, (JsonElement Summary, string Log) replay)
     {
+        var replayed = replay.Summary;
         foreach (var f in EndFields)
-            Assert.True(recorded.GetProperty(f).ToString() == replayed.GetProperty(f).ToString(), f + ": recorded " + recorded.GetProperty(f) + ", replayed " + replayed.GetProperty(f));
+            Assert.True(recorded.GetProperty(f).ToString() == replayed.GetProperty(f).ToString(),
+                f + ": recorded " + recorded.GetProperty(f) + ", replayed " + replayed.GetProperty(f) + "\nthe replay's log:\n" + replay.Log);
     }
 
     [WindowFact]
