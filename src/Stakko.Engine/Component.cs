@@ -81,6 +81,9 @@ public abstract class Component
     /// <summary>Starts a timed sequence without a handle; its bookkeeping is reused, so frequent starts allocate nothing.</summary>
     public void RunCoroutine(IEnumerator routine) => Runtime.Sequences.Run(this, routine);
 
+    /// <summary>Calls the action at the end of this frame (a sequence that waits once); allocates nothing once warm.</summary>
+    public void RunAtEndOfFrame(Action action) => Runtime.Sequences.RunAtEndOfFrame(this, action);
+
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine != null) Runtime.Sequences.Stop(coroutine);

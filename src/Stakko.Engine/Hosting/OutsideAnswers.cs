@@ -51,6 +51,12 @@ public sealed class OutsideAnswers
         return task;
     }
 
+    /// <summary>Neither kept nor given back: an answer given at once needs no text then.</summary>
+    public bool Unjournaled => Journal == null;
+
+    /// <summary>Counts a question answered live while <see cref="Unjournaled"/>, so the numbering stays as if asked.</summary>
+    public void AnsweredLive(string kind) => Number(kind);
+
     /// <summary>The same for an answer given at once (an ad network's decision).</summary>
     public string AskNow(string kind, string question, Func<string> live)
     {

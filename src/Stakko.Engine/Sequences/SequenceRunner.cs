@@ -10,6 +10,7 @@ public sealed class SequenceRunner
     private readonly List<Coroutine> _running = new();
     private readonly List<Coroutine> _snapshot = new();
     private readonly Stack<Coroutine> _idle = new();
+    private readonly Stack<EndOfFrameCall> _idleCalls = new();
 
     internal SequenceRunner(Runtime runtime) => _runtime = runtime;
 
@@ -36,6 +37,14 @@ public sealed class SequenceRunner
             co = new Coroutine(owner, routine) { Pooled = true };
         }
         if (!Begin(co, routine)) Recycle(co);
+    }
+
+    /// <summary>Calls the action at the end of this frame, unless the owner is deactivated first.</summary>
+    internal void RunAtEndOfFrame(Component owner, Action action)
+    {
+        var call = _idleCalls.Count > 0 ? _idleCalls.Pop() : new EndOfFrameCall(_idleCalls);
+        call.Begin(action);
+        Run(owner, call);
     }
 
     /// <summary>Adds and takes the first step; false when the owner cannot run sequences.</summary>

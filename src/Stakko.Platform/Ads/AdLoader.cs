@@ -18,10 +18,12 @@ public sealed class AdLoader : AdObject
         OnUnifiedNativeAdLoaded?.Invoke(this, new NativeAdEventArgs(ad));
     }
 
-    private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, FailedArgs(message));
+
+    private Action? _raiseLeaving;
 
     internal void Clicked()
     {
-        if (Sdk.OpenClickDestination(Format)) Sdk.Post(this, 0, () => OnNativeAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+        if (Sdk.OpenClickDestination(Format)) Sdk.Post(this, 0, _raiseLeaving ??= () => OnNativeAdLeavingApplication?.Invoke(this, EventArgs.Empty));
     }
 }

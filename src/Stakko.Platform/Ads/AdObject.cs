@@ -8,6 +8,11 @@ namespace Stakko.Platform.Ads;
 public abstract class AdObject
 {
     private int _loadId;
+    // one load is out at a time: its answer waits here, and one delegate delivers it every time
+    private int _postedLoadId;
+    private AdLoadDecision _posted;
+    private Action? _deliverLoad;
+    private AdFailedToLoadEventArgs? _failedArgs;
 
     private protected AdObject(AdsSdk sdk, AdFormat format, string adUnitId)
     {
@@ -35,22 +40,31 @@ public abstract class AdObject
         if (adUnitId != null) AdUnitId = adUnitId;
         IsLoading = true;
         loaded = false;
-        var id = ++_loadId;
-        var decision = Sdk.Decide(Format, AdUnitId, request ?? new AdRequest());
-        Sdk.Post(this, decision.Seconds, () =>
+        _postedLoadId = ++_loadId;
+        _posted = Sdk.Decide(Format, AdUnitId, request ?? AdRequest.Empty);
+        Sdk.Post(this, _posted.Seconds, _deliverLoad ??= DeliverLoad);
+    }
+
+    private void DeliverLoad()
+    {
+        if (_postedLoadId != _loadId) return;
+        IsLoading = false;
+        if (_posted.Filled)
         {
-            if (id != _loadId) return;
-            IsLoading = false;
-            if (decision.Filled)
-            {
-                loaded = true;
-                RaiseLoaded();
-            }
-            else
-            {
-                RaiseFailed(decision.Message);
-            }
-        });
+            loaded = true;
+            RaiseLoaded();
+        }
+        else
+        {
+            RaiseFailed(_posted.Message);
+        }
+    }
+
+    /// <summary>The failure's event arguments, made again only when the message changes.</summary>
+    private protected AdFailedToLoadEventArgs FailedArgs(string message)
+    {
+        if (_failedArgs == null || !ReferenceEquals(_failedArgs.Message, message)) _failedArgs = new AdFailedToLoadEventArgs(message);
+        return _failedArgs;
     }
 
     private protected abstract void RaiseLoaded();

@@ -7,4 +7,7 @@ public sealed class AdRequest
     public bool? TagForChildDirectedTreatment { get; init; }
 
     public bool IsEmpty => TagForChildDirectedTreatment == null;
+
+    /// <summary>A request without tags; it cannot change, so one serves every load.</summary>
+    public static AdRequest Empty { get; } = new();
 }

@@ -20,10 +20,22 @@ public sealed class AnsweredAdNetwork : IAdNetwork
         _answers = answers;
     }
 
+    // the questions, made once per format
+    private static readonly string[] LoadQuestions = Array.ConvertAll(Enum.GetValues<AdFormat>(), f => "load " + f);
+    private static readonly string[] WatchQuestions = Array.ConvertAll(Enum.GetValues<AdFormat>(), f => "watch " + f);
+
+    // without a journal the live answer is the answer: no text is made, so a run allocates nothing here
     public AdLoadDecision DecideLoad(AdLoadQuery query)
     {
         var live = _inner.DecideLoad(query);
-        var text = _answers.AskNow(AnswerKind, "load " + query.Format, () =>
+        if (!_answers.Unjournaled) return Journaled(query.Format, live);
+        _answers.AnsweredLive(AnswerKind);
+        return live;
+    }
+
+    private AdLoadDecision Journaled(AdFormat format, AdLoadDecision live)
+    {
+        var text = _answers.AskNow(AnswerKind, LoadQuestions[(int)format], () =>
             (live.Filled ? "fill " : "nofill ") + live.Seconds.ToString("R", CultureInfo.InvariantCulture) + " " + live.Message);
         var parts = text.Split(' ', 3);
         if (parts.Length < 2 || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)) return live;
@@ -33,12 +45,24 @@ public sealed class AnsweredAdNetwork : IAdNetwork
     public bool DecideHeadlessWatch(AdFormat format)
     {
         var live = _inner.DecideHeadlessWatch(format);
-        return _answers.AskNow(AnswerKind, "watch " + format, () => live ? "yes" : "no") == "yes";
+        if (!_answers.Unjournaled) return _answers.AskNow(AnswerKind, WatchQuestions[(int)format], live ? Yes : No) == "yes";
+        _answers.AnsweredLive(AnswerKind);
+        return live;
     }
+
+    private static readonly Func<string> Yes = static () => "yes";
+    private static readonly Func<string> No = static () => "no";
 
     public RewardDelivery DecideRewardDelivery()
     {
         var live = _inner.DecideRewardDelivery();
+        if (!_answers.Unjournaled) return JournaledDelivery(live);
+        _answers.AnsweredLive(AnswerKind);
+        return live;
+    }
+
+    private RewardDelivery JournaledDelivery(RewardDelivery live)
+    {
         var text = _answers.AskNow(AnswerKind, "delivery", () => live.ToString());
         return Enum.TryParse<RewardDelivery>(text, out var recorded) ? recorded : live;
     }

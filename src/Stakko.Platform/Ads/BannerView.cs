@@ -43,13 +43,15 @@ public sealed class BannerView : AdObject
     public void Click()
     {
         if (!IsOnScreen || !Sdk.OpenClickDestination(Format)) return;
-        Sdk.Post(this, 0, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
-        Sdk.Post(this, 0, () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+        Sdk.Post(this, 0, _raiseOpening ??= () => OnAdOpening?.Invoke(this, EventArgs.Empty));
+        Sdk.Post(this, 0, _raiseLeaving ??= () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
         // the desktop browser opens beside the game, so the banner's page counts as closed at once
-        Sdk.Post(this, 0, () => OnAdClosed?.Invoke(this, EventArgs.Empty));
+        Sdk.Post(this, 0, _raiseClosed ??= () => OnAdClosed?.Invoke(this, EventArgs.Empty));
     }
 
+    private Action? _raiseOpening, _raiseLeaving, _raiseClosed;
+
     private protected override void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
-    private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, FailedArgs(message));
     private protected override void OnDestroyed() => Sdk.RemoveBanner(this);
 }

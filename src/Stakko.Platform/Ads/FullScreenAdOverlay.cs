@@ -42,6 +42,9 @@ public sealed class FullScreenAdOverlay : IOverlay
     public const string OnScreenLog = "Full-screen ad on screen: ";
     public const string ConfirmLog = "Rewarded video: closing now gives no reward; Escape again closes it";
 
+    // the line for each format, made once
+    private static readonly string[] OnScreenLogs = Array.ConvertAll(Enum.GetValues<AdFormat>(), f => OnScreenLog + f);
+
     private readonly AdsSdk _sdk;
     private readonly Queue<FullScreenAd> _waiting = new();
     private FullScreenAd? _ad;
@@ -85,7 +88,7 @@ public sealed class FullScreenAdOverlay : IOverlay
         _armedAt = double.NegativeInfinity;
         _headlessWatch = !_sdk.Runtime.Headless || !ad.IsVideo || _sdk.Network.DecideHeadlessWatch(ad.Format);
         UpdateCountdown();
-        _sdk.Say(OnScreenLog + ad.Format);
+        _sdk.Say(OnScreenLogs[(int)ad.Format]);
     }
 
     /// <summary>The ad was destroyed while it showed: it goes without events.</summary>

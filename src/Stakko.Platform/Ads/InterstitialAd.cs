@@ -29,8 +29,11 @@ public sealed class InterstitialAd : FullScreenAd
     public void Destroy() => DestroyObject();
 
     private protected override void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
-    private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
-    private protected override void OnShown() => Sdk.Post(this, 0, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
-    private protected override void OnClosedByViewer(bool ranToEnd) => Sdk.Post(this, 0, () => OnAdClosed?.Invoke(this, EventArgs.Empty));
-    private protected override void OnClickedThrough() => Sdk.Post(this, 0, () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+    private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, FailedArgs(message));
+    // one delegate per event, made once: showing and closing an ad allocates nothing more
+    private Action? _raiseOpening, _raiseClosed, _raiseLeaving;
+
+    private protected override void OnShown() => Sdk.Post(this, 0, _raiseOpening ??= () => OnAdOpening?.Invoke(this, EventArgs.Empty));
+    private protected override void OnClosedByViewer(bool ranToEnd) => Sdk.Post(this, 0, _raiseClosed ??= () => OnAdClosed?.Invoke(this, EventArgs.Empty));
+    private protected override void OnClickedThrough() => Sdk.Post(this, 0, _raiseLeaving ??= () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
 }

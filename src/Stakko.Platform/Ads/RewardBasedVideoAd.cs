@@ -37,44 +37,59 @@ public sealed class RewardBasedVideoAd : FullScreenAd
     }
 
     private protected override void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
-    private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, FailedArgs(message));
+
+    // one delegate per event, made once, and one reward while the settings name the same: a video shown
+    // and closed again and again allocates nothing
+    private Action? _raiseOpening, _raiseStarted, _raiseClosed, _raiseRewarded, _raiseClosedThenReward, _raiseLeaving;
+    private Reward? _reward;
+    private Reward? _paying;
 
     private protected override void OnShown()
     {
-        Sdk.Post(this, 0, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
-        Sdk.Post(this, 0, () => OnAdStarted?.Invoke(this, EventArgs.Empty));
+        Sdk.Post(this, 0, _raiseOpening ??= () => OnAdOpening?.Invoke(this, EventArgs.Empty));
+        Sdk.Post(this, 0, _raiseStarted ??= () => OnAdStarted?.Invoke(this, EventArgs.Empty));
     }
 
     private protected override void OnClosedByViewer(bool ranToEnd)
     {
+        var closed = _raiseClosed ??= RaiseClosed;
         if (!ranToEnd)
         {
-            Sdk.Post(this, 0, RaiseClosed);
+            Sdk.Post(this, 0, closed);
             return;
         }
-        var reward = new Reward(Sdk.Options.RewardType, Sdk.Options.RewardAmount);
+        var o = Sdk.Options;
+        if (_reward == null || _reward.Type != o.RewardType || !_reward.Amount.Equals(o.RewardAmount)) _reward = new Reward(o.RewardType, o.RewardAmount);
+        _paying = _reward;
+        var rewarded = _raiseRewarded ??= RaiseRewarded;
         switch (Sdk.Network.DecideRewardDelivery())
         {
             case RewardDelivery.AfterCloseSameFrame:
-                Sdk.Post(this, 0, RaiseClosed);
-                Sdk.Post(this, 0, () => OnAdRewarded?.Invoke(this, reward));
+                Sdk.Post(this, 0, closed);
+                Sdk.Post(this, 0, rewarded);
                 break;
             case RewardDelivery.NextFrame:
-                Sdk.Post(this, 0, () =>
+                Sdk.Post(this, 0, _raiseClosedThenReward ??= () =>
                 {
                     RaiseClosed();
                     // posted while delivering, so it reaches the app one frame later
-                    Sdk.Post(this, 0, () => OnAdRewarded?.Invoke(this, reward));
+                    Sdk.Post(this, 0, _raiseRewarded!);
                 });
                 break;
             default:
-                Sdk.Post(this, 0, () => OnAdRewarded?.Invoke(this, reward));
-                Sdk.Post(this, 0, RaiseClosed);
+                Sdk.Post(this, 0, rewarded);
+                Sdk.Post(this, 0, closed);
                 break;
         }
     }
 
     private void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
 
-    private protected override void OnClickedThrough() => Sdk.Post(this, 0, () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+    private void RaiseRewarded()
+    {
+        if (_paying != null) OnAdRewarded?.Invoke(this, _paying);
+    }
+
+    private protected override void OnClickedThrough() => Sdk.Post(this, 0, _raiseLeaving ??= () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
 }

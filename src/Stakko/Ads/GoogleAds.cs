@@ -25,6 +25,15 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
         Finished = 2,
     }
 
+    /// <summary>The result as the log names it, without boxing the value.</summary>
+    public static string NameOf(ShowResult result) => result switch
+    {
+        ShowResult.Failed => nameof(ShowResult.Failed),
+        ShowResult.Skipped => nameof(ShowResult.Skipped),
+        ShowResult.Finished => nameof(ShowResult.Finished),
+        _ => result.ToString(),
+    };
+
     private const int MaxRetries = 5;
 
     public UnifiedNativeAd? nativeAd;
@@ -73,7 +82,7 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
         };
     }
 
-    public AdRequest CreateAdRequest() => new();
+    public AdRequest CreateAdRequest() => AdRequest.Empty;
 
     // ---- banner ----
 
@@ -132,12 +141,25 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
         if (DataManager.ShowAd == 0) return;
         // one still held is replaced, not destroyed
         interstitial = new InterstitialAd(Sdk, _ids.InterstitialId);
-        interstitial.OnAdLoaded += HandleInterstitialLoaded;
-        interstitial.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
-        interstitial.OnAdOpening += HandleInterstitialOpened;
-        interstitial.OnAdClosed += HandleInterstitialClosed;
-        interstitial.OnAdLeavingApplication += HandleInterstitialLeftApplication;
+        // a new ad object for every load, as the network wants, but the handlers are made once
+        var h = _interstitialHandlers ??= new InterstitialHandlers(this);
+        interstitial.OnAdLoaded += h.Loaded;
+        interstitial.OnAdFailedToLoad += h.Failed;
+        interstitial.OnAdOpening += h.Opened;
+        interstitial.OnAdClosed += h.Closed;
+        interstitial.OnAdLeavingApplication += h.Left;
         interstitial.LoadAd(CreateAdRequest());
+    }
+
+    private InterstitialHandlers? _interstitialHandlers;
+
+    private sealed class InterstitialHandlers(GoogleAds ads)
+    {
+        public readonly EventHandler<EventArgs> Loaded = ads.HandleInterstitialLoaded;
+        public readonly EventHandler<AdFailedToLoadEventArgs> Failed = ads.HandleInterstitialFailedToLoad;
+        public readonly EventHandler<EventArgs> Opened = ads.HandleInterstitialOpened;
+        public readonly EventHandler<EventArgs> Closed = ads.HandleInterstitialClosed;
+        public readonly EventHandler<EventArgs> Left = ads.HandleInterstitialLeftApplication;
     }
 
     /// <summary>Shows a loaded interstitial; with none loaded nothing changes, not even the banner.</summary>
@@ -248,20 +270,24 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
 
     public void HandleRewardBasedVideoRewarded(object? sender, Reward args)
     {
-        Log.Info("HandleRewardBasedVideoRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
+        // the SDK hands the same reward over while its settings stay, so the line is made once
+        if (!ReferenceEquals(_rewardedLine.Reward, args))
+            _rewardedLine = (args, "HandleRewardBasedVideoRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
+        Log.Info(_rewardedLine.Line);
         isReceiveReward = true;
     }
 
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
         Log.Info("HandleRewardBasedVideoClosed event received");
-        StartCoroutine(IEVideoRewardClose());
+        RunAtEndOfFrame(_afterVideoClosed ??= AfterVideoClosed);
     }
 
-    /// <summary>A reward that comes later than the end of the close frame counts for the next video.</summary>
-    public IEnumerator IEVideoRewardClose()
+    private Action? _afterVideoClosed;
+
+    /// <summary>At the end of the close frame: a reward that comes later counts for the next video.</summary>
+    private void AfterVideoClosed()
     {
-        yield return WaitForEndOfFrame.Instance;
         var result = ShowResult.Skipped;
         if (isReceiveReward)
         {
@@ -272,6 +298,8 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
         ShowBanner();
         RequestRewardBasedVideo();
     }
+
+    private (Reward? Reward, string Line) _rewardedLine;
 
     public void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoLeftApplication event received");
 

@@ -20,7 +20,6 @@ public sealed partial class GridManager
 
     private Action<GoogleAds.ShowResult>? _onBombResult;
     private Action<GoogleAds.ShowResult>? _onSlowDownResult;
-    private Func<bool>? _clearingSettled;
 
     public void OnClickBomb() => GoogleAds.Instance.ShowRewardBasedVideo(_onBombResult ??= HandleResultBomb);
 
@@ -29,7 +28,7 @@ public sealed partial class GridManager
     /// <summary>Only a finished video grants the bomb; any other result still spends the use.</summary>
     public void HandleResultBomb(GoogleAds.ShowResult result)
     {
-        Log.Info(result.ToString());
+        Log.Info(GoogleAds.NameOf(result));
         if (result == GoogleAds.ShowResult.Finished)
         {
             UsingBomb();
@@ -42,7 +41,7 @@ public sealed partial class GridManager
 
     public void HandleResultSlowDown(GoogleAds.ShowResult result)
     {
-        Log.Info(result.ToString());
+        Log.Info(GoogleAds.NameOf(result));
         if (result == GoogleAds.ShowResult.Finished)
         {
             UsingSlowDown();
@@ -58,46 +57,102 @@ public sealed partial class GridManager
     {
         Context.numberBombRemaining--;
         Context.timeUsingBomb = (float)Time.Time;
-        StartCoroutine(IEUsingBomb());
+        var bomb = _idleBombs.Count > 0 ? _idleBombs.Pop() : new BombSequence(this);
+        bomb.Begin();
+        RunCoroutine(bomb);
     }
+
+    private readonly Stack<BombSequence> _idleBombs = new();
 
     /// <summary>
     /// Removes the piece in play, the piece that ended the game and the three bottom rows, scores 90,
     /// moves everything down three rows 0.6 s later (real time), and after 1.1 s brings a piece in if
-    /// none is current.
+    /// none is current. A reusable sequence object, so a booster use allocates nothing once warm.
     /// </summary>
-    public IEnumerator IEUsingBomb()
+    private sealed class BombSequence : IEnumerator
     {
-        var game = Managers.Game;
-        Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
-        shadowHolder?.SetActive(false);
-        if (ClearingPending())
+        private readonly GridManager _grid;
+        private readonly WaitUntil _clearingSettled = new(static () => !ClearingPending());
+        private readonly WaitForSecondsRealtime _blast = new(BombBlastSeconds);
+        private readonly WaitForSecondsRealtime _settle = new(BombSettleSeconds);
+        private StakkoGameManager _game = null!;
+        private int _board;
+        private int _step;
+
+        public BombSequence(GridManager grid) => _grid = grid;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            // Rows the clearing sequence removed have not moved down yet: shifting the board under it
-            // would make it move the wrong rows. Let it finish and bring its piece in, then go on as with
-            // any falling piece, so only the bomb's own piece follows.
-            yield return new WaitUntil(_clearingSettled ??= () => !ClearingPending());
-            if (!game.isGameActive) yield break;
-            shadowHolder?.SetActive(false);
+            _step = 0;
+            Current = null;
         }
 
-        DestroyPiece(game.currentShape);
-        game.currentShape = null;
-        DestroyPiece(game.shapeGameOver);
-        game.shapeGameOver = null;
-        for (var row = 0; row < BombRows; row++) DeleteRow(row);
-        Managers.Score.OnScore(scoreBonus[3] * 10);
-        // the blast shows on the rows it removed: the rows above come down once it is over
-        var board = _clearingGeneration;
-        yield return new WaitForSecondsRealtime(BombBlastSeconds);
-        // a new game's reset meanwhile (restart, back to the menu): its board is not ours to move
-        if (board != _clearingGeneration) yield break;
-        for (var row = BombRows; row >= 1; row--) DecreaseRowsAbove(row);
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _game = Managers.Game;
+                    Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
+                    _grid.shadowHolder?.SetActive(false);
+                    if (ClearingPending())
+                    {
+                        // Rows the clearing sequence removed have not moved down yet: shifting the board under it
+                        // would make it move the wrong rows. Let it finish and bring its piece in, then go on as with
+                        // any falling piece, so only the bomb's own piece follows.
+                        _step = 1;
+                        Current = _clearingSettled;
+                        return true;
+                    }
+                    return Blast();
+                case 1:
+                    if (!_game.isGameActive) return End();
+                    _grid.shadowHolder?.SetActive(false);
+                    return Blast();
+                case 2:
+                    // a new game's reset meanwhile (restart, back to the menu): its board is not ours to move
+                    if (_board != _grid._clearingGeneration) return End();
+                    for (var row = BombRows; row >= 1; row--) _grid.DecreaseRowsAbove(row);
+                    Managers.Audio.PlayLineClearSound();
+                    _step = 3;
+                    Current = _settle;
+                    return true;
+                case 3:
+                    if (_board == _grid._clearingGeneration && _game.currentShape == null) Managers.Spawner.Spawn();
+                    return End();
+                default:
+                    return false;
+            }
+        }
 
-        Managers.Audio.PlayLineClearSound();
-        yield return new WaitForSecondsRealtime(BombSettleSeconds);
+        private bool Blast()
+        {
+            var game = _game;
+            _grid.DestroyPiece(game.currentShape);
+            game.currentShape = null;
+            _grid.DestroyPiece(game.shapeGameOver);
+            game.shapeGameOver = null;
+            for (var row = 0; row < BombRows; row++) _grid.DeleteRow(row);
+            Managers.Score.OnScore(_grid.scoreBonus[3] * 10);
+            // the blast shows on the rows it removed: the rows above come down once it is over
+            _board = _grid._clearingGeneration;
+            _step = 2;
+            Current = _blast;
+            return true;
+        }
 
-        if (board == _clearingGeneration && game.currentShape == null) Managers.Spawner.Spawn();
+        private bool End()
+        {
+            _step = 4;
+            Current = null;
+            _game = null!;
+            _grid._idleBombs.Push(this);
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     /// <summary>Lowers the effective level by NumberLevelSlowDown, never leaving it above 20 − that number.</summary>

@@ -66,7 +66,7 @@ public sealed class ContinuePopup : Component
 
     public void HandleResult(GoogleAds.ShowResult result)
     {
-        Log.Info(result.ToString());
+        Log.Info(GoogleAds.NameOf(result));
         if (result == GoogleAds.ShowResult.Finished) Continue();
         else if (result == GoogleAds.ShowResult.Skipped) Cancel();
         else

@@ -26,7 +26,9 @@ public sealed class MainMenu : Component
 
     private bool _launchOfferWaiting;
 
-    protected override void OnEnable() => StartCoroutine(IEStartGame());
+    protected override void OnEnable() => RunAtEndOfFrame(_startMusic ??= StartMusic);
+
+    private Action? _startMusic;
 
     // the launch sequence dies with the menu: a first run left before its delay is still the first run
     protected override void OnDisable()
@@ -36,9 +38,8 @@ public sealed class MainMenu : Component
         ClearFirstTimePlay();
     }
 
-    public IEnumerator IEStartGame()
+    private void StartMusic()
     {
-        yield return WaitForEndOfFrame.Instance;
         Managers.Audio.PlayGameMusic();
         Managers.Audio.PlayMusicMenu();
     }

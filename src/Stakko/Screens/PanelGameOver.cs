@@ -130,7 +130,7 @@ public sealed class PanelGameOver : Component, ILocalized
     /// <summary>Finished continues; a video closed early gives the game up; one that could not be shown leaves the panel up.</summary>
     public void HandleResult(GoogleAds.ShowResult result)
     {
-        Log.Info(result.ToString());
+        Log.Info(GoogleAds.NameOf(result));
         if (result == GoogleAds.ShowResult.Finished) Continue();
         else if (result == GoogleAds.ShowResult.Skipped) Cancel();
         else offer?.TryOffer();
