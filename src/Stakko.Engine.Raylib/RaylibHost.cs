@@ -81,42 +81,89 @@ public sealed class RaylibHost : GameHost
         }
     }
 
+    /// <summary>Takes over a window opened before the runtime was made.</summary>
+    public RaylibHost(Runtime runtime, OpenedWindow window) : base(runtime)
+    {
+        _options = window.Options;
+        _renderer = window.Renderer;
+        _raw = window.Raw;
+        _input.UseRawButtons(_raw);
+        window.Taken = true;
+        _open = true;
+    }
+
+    /// <summary>
+    /// Opens the window and loads the font before the game's runtime exists, so the game can set
+    /// itself up on another thread meanwhile; textures made from then on are queued for upload.
+    /// </summary>
+    public static OpenedWindow OpenWindow(WindowOptions options, ILogger log)
+    {
+        var renderer = new RaylibRenderer(log);
+        return new OpenedWindow(options, renderer, OpenInto(options, log, renderer));
+    }
+
+    /// <summary>
+    /// Decodes the images of the sprites and UI images active in the loaded scenes, those the first
+    /// frame is likely to draw, so its uploads need not decode them; any thread, no window needed.
+    /// </summary>
+    public static void DecodeFirstImages(Runtime runtime)
+    {
+        var images = new List<UI.UIImage>();
+        var sprites = new List<SpriteRenderer>();
+        foreach (var root in runtime.Scenes.Roots)
+        {
+            if (!root.activeInHierarchy) continue;
+            root.GetComponentsInChildren(images);
+            root.GetComponentsInChildren(sprites);
+        }
+        foreach (var i in images)
+            if (i.enabled && i.sprite != null) RaylibRenderer.DecodeAhead(i.sprite.texture);
+        foreach (var s in sprites)
+            if (s.enabled && s.sprite != null) RaylibRenderer.DecodeAhead(s.sprite.texture);
+    }
+
     public void Open()
     {
-        RaylibTrace.Install(Runtime.Log);
+        _raw = OpenInto(_options, Runtime.Log, _renderer);
+        _input.UseRawButtons(_raw);
+        _open = true;
+    }
+
+    private static X11RawButtons? OpenInto(WindowOptions options, ILogger log, RaylibRenderer renderer)
+    {
+        RaylibTrace.Install(log);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetWindowMinSize(180, 180);
         // the window works in physical pixels (sharp on any display); on a high-density one the
         // starting size grows by the monitor's scale so the game is not drawn tiny
         var dpi = RL.GetWindowScaleDPI();
-        var (w, h) = (_options.Width, _options.Height);
+        var (w, h) = (options.Width, options.Height);
         if (dpi.X > 1.05f && dpi.X < 4f) (w, h) = ((int)(w * dpi.X), (int)(h * dpi.X));
         // a window taller or wider than the screen is cut off: shrink it to fit, keeping its shape
         var monitor = RL.GetCurrentMonitor();
         var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         var (fw, fh) = WindowFit.Fit(w, h, mw, mh);
         if ((fw, fh) != (w, h))
-            Runtime.Log.LogInformation("Window {W}x{H} does not fit the screen ({MW}x{MH}); opened at {FW}x{FH}", w, h, mw, mh, fw, fh);
-        if ((fw, fh) != (_options.Width, _options.Height))
+            log.LogInformation("Window {W}x{H} does not fit the screen ({MW}x{MH}); opened at {FW}x{FH}", w, h, mw, mh, fw, fh);
+        if ((fw, fh) != (options.Width, options.Height))
         {
             RL.SetWindowSize(fw, fh);
             var at = RL.GetMonitorPosition(monitor);
             RL.SetWindowPosition((int)at.X + Math.Max(0, (mw - fw) / 2), (int)at.Y + Math.Max(0, (mh - fh) / 2));
         }
         RL.SetExitKey(KeyboardKey.Null);
-        if (_options.IconPath != null && File.Exists(_options.IconPath))
+        if (options.IconPath != null && File.Exists(options.IconPath))
         {
-            var icon = RL.LoadImage(_options.IconPath);
+            var icon = RL.LoadImage(options.IconPath);
             RL.SetWindowIcon(icon);
             RL.UnloadImage(icon);
         }
-        _raw = X11RawButtons.TryOpen();
-        _input.UseRawButtons(_raw);
-        if (_raw == null) Runtime.Log.Info("No XInput2 events: a click within one input poll may be missed.");
-        _renderer.LoadFont(_options.FontPath, _options.GlyphsPath);
+        var raw = X11RawButtons.TryOpen();
+        if (raw == null) log.Info("No XInput2 events: a click within one input poll may be missed.");
+        renderer.LoadFont(options.FontPath, options.GlyphsPath);
         Texture.TrackCreation = true;
-        _open = true;
+        return raw;
     }
 
     /// <summary>

@@ -72,6 +72,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return values.GetRange(0, n).ToArray();
     }
 
+    // images decoded on another thread before the window was ready, waiting for their upload
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ETexture, Image> Decoded = new();
+
+    /// <summary>Decodes a file texture's image ahead of its upload; any thread, no window needed.</summary>
+    public static void DecodeAhead(ETexture t)
+    {
+        if (t.Path == null || t.Native != null || Decoded.ContainsKey(t)) return;
+        var img = RL.LoadImage(t.Path);
+        if (img.Data == null || !Decoded.TryAdd(t, img)) RL.UnloadImage(img);
+    }
+
     /// <summary>
     /// Uploads textures made since the last frame, within a time budget, so those of screens not shown
     /// yet are ready before they are drawn; one drawn before its turn is uploaded when first drawn.
@@ -102,7 +113,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Texture2D tex;
         if (t.Path != null)
         {
-            var img = RL.LoadImage(t.Path);
+            var img = Decoded.TryRemove(t, out var ahead) ? ahead : RL.LoadImage(t.Path);
             t.Opaque = IsOpaque(img);
             tex = RL.LoadTextureFromImage(img);
             RL.UnloadImage(img);
@@ -317,6 +328,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var t in _uploaded)
             if (t.Native is Texture2D tex) RL.UnloadTexture(tex);
         _uploaded.Clear();
+        foreach (var t in Decoded.Keys)
+            if (Decoded.TryRemove(t, out var img)) RL.UnloadImage(img);
         if (_fontLoaded) RL.UnloadFont(_font);
         _fontLoaded = false;
     }

@@ -3,11 +3,12 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
-using Stakko.Engine.Audio;
+using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Hosting;
 using Stakko.Engine.Input;
 using Stakko.Engine.Raylib;
+using Stakko.Engine.Rendering;
 using Stakko.Hosting;
 using Stakko.Hosting.Logs;
 using Stakko.Replays;
@@ -178,19 +179,27 @@ public static class Program
             log.Error("The game cannot open its window: " + nativeError + ". Reinstall the game, or run it with --headless.");
             return ExitNoWindowLibrary;
         }
-        IAudioDevice? audio = options.Headless ? null : RaylibHost.OpenAudio(log);
-        var runtime = GameApp.CreateRuntime(options, config, loggerFactory, audio);
+        var player = recording != null ? new ReplayPlayer(recording) : null;
+        // SIGTERM and Ctrl+C end the run cleanly: preferences saved, summary and screenshot written
+        var quit = new QuitOnSignal();
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit.Ask(); });
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; quit.Ask(); });
+        var sprint = options.Mode == AppOptions.SprintMode;
+        Runtime runtime;
         GameHost host;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? sceneFailure = null;
         if (options.Headless)
         {
+            runtime = GameApp.CreateRuntime(options, config, loggerFactory);
             if (options.Screenshot != null) log.Warn("--screenshot needs a window; ignored in a headless run.");
             host = new HeadlessHost(runtime);
+            UseJournal(runtime, player, recorder);
         }
         else
         {
             var (w, h) = ParseSize(config.Get("Window:Size", "540x960"), log);
             var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-            var window = new RaylibHost(runtime, new WindowOptions
+            var windowOptions = new WindowOptions
             {
                 Width = w,
                 Height = h,
@@ -199,43 +208,53 @@ public static class Program
                 GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
                 IconPath = Path.Combine(assets, "Images", "icon_window.png"),
                 MaxFps = ParseMaxFps(config.Get("Window:MaxFps", "60"), log),
+            };
+            // The window and its font take most of the start, on this thread; meanwhile a worker opens
+            // the sound device, makes the runtime and builds the scenes, none of which touches the
+            // window. The images the scenes make are queued for upload as they would be after the window.
+            Texture.TrackCreation = true;
+            var setUp = new GameSetUp(() =>
+            {
+                var made = GameApp.CreateRuntime(options, config, loggerFactory, RaylibHost.OpenAudio(log));
+                UseJournal(made, player, recorder);
+                return made;
+            }, made =>
+            {
+                LoadScenes(made, sprint);
+                RaylibHost.DecodeFirstImages(made);
             });
+            OpenedWindow window;
             try
             {
-                window.Open();
+                window = RaylibHost.OpenWindow(windowOptions, log);
             }
             catch (DllNotFoundException e)
             {
+                setUp.Join();
                 // a program copied away from its folder: say what is missing instead of a stack trace
                 log.Error("The window needs the raylib library (libraylib.so, raylib.dll or libraylib.dylib) beside the program in " + AppContext.BaseDirectory + ": " + e.Message);
                 return 5;
             }
-            host = window;
+            try
+            {
+                runtime = setUp.Wait();
+            }
+            catch
+            {
+                window.Dispose();
+                throw;
+            }
+            sceneFailure = setUp.SceneFailure;
+            host = new RaylibHost(runtime, window);
         }
+        quit.Attach(runtime);
+        if (player != null) host.InputOverride = player;
+        if (recorder != null) host.Tap = recorder;
 
-        var player = recording != null ? new ReplayPlayer(recording) : null;
-        if (player != null)
-        {
-            runtime.TaskWaits.Journal = player;
-            runtime.Answers.Journal = player;
-            host.InputOverride = player;
-        }
-        if (recorder != null)
-        {
-            runtime.TaskWaits.Journal = recorder;
-            runtime.Answers.Journal = recorder;
-            host.Tap = recorder;
-        }
-
-        // SIGTERM and Ctrl+C end the run cleanly: preferences saved, summary and screenshot written
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; runtime.Quit(); });
-        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; runtime.Quit(); });
         using (host)
         {
-            runtime.Scenes.LoadSceneNow(StakkoScene.Name);
-            // the classic scene (and its manager object) comes first: back to the menu leads there
-            var sprint = options.Mode == AppOptions.SprintMode;
-            if (sprint) runtime.Scenes.LoadSceneNow(DekkaScene.Name);
+            sceneFailure?.Throw();
+            if (options.Headless) LoadScenes(runtime, sprint);
             if (host is HeadlessHost replayHost && player != null)
             {
                 var limit = Math.Min(player.Frames, options.Frames ?? long.MaxValue);
@@ -291,6 +310,28 @@ public static class Program
             if (recordFailed) return 3;
         }
         return 0;
+    }
+
+    // a replay answers the runtime's questions from the recording; a recording writes them down
+    private static void UseJournal(Runtime runtime, ReplayPlayer? player, RunRecorder? recorder)
+    {
+        if (player != null)
+        {
+            runtime.TaskWaits.Journal = player;
+            runtime.Answers.Journal = player;
+        }
+        if (recorder != null)
+        {
+            runtime.TaskWaits.Journal = recorder;
+            runtime.Answers.Journal = recorder;
+        }
+    }
+
+    private static void LoadScenes(Runtime runtime, bool sprint)
+    {
+        runtime.Scenes.LoadSceneNow(StakkoScene.Name);
+        // the classic scene (and its manager object) comes first: back to the menu leads there
+        if (sprint) runtime.Scenes.LoadSceneNow(DekkaScene.Name);
     }
 
     private static int ParseMaxFps(string text, ILogger log)
