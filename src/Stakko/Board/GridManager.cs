@@ -252,6 +252,9 @@ public sealed partial class GridManager : Component
     }
 
     /// <summary>Empties the board: blocks, pieces in play and the next-piece preview go back to their pools.</summary>
+    // room for every cell of the board, so a reset never grows it
+    private readonly List<SceneObject> _piecesToReturn = new(Constants.ROW * Constants.COLUMN);
+
     public void ClearBoard()
     {
         shadowHolder?.SetActive(false);
@@ -268,9 +271,16 @@ public sealed partial class GridManager : Component
         if (holder != null)
         {
             // returning does not detach, but a destroyed stray would; walk a copy
-            var pieces = new SceneObject[holder.childCount];
-            for (var i = 0; i < pieces.Length; i++) pieces[i] = holder.GetChild(i);
-            foreach (var p in pieces) ReturnPiece(p);
+            var pieces = _piecesToReturn;
+            for (var i = 0; i < holder.childCount; i++) pieces.Add(holder.GetChild(i));
+            try
+            {
+                foreach (var p in pieces) ReturnPiece(p);
+            }
+            finally
+            {
+                pieces.Clear();
+            }
         }
         var spawner = Managers.Spawner;
         if (spawner.shape != null)

@@ -5,8 +5,10 @@ namespace Stakko.Flow;
 /// <summary>A state of the game state machine; only the game manager calls its operations.</summary>
 public abstract class _StatesBase : Component
 {
-    /// <summary>The state's own type name, which the state machine logs.</summary>
-    public override string ToString() => GetType().Name;
+    private string? _name;
+
+    /// <summary>The state's own type name, which the state machine logs; kept, since the runtime may drop its own copy at a collection.</summary>
+    public override string ToString() => _name ??= GetType().Name;
 
     public abstract void OnActivate();
     public abstract void OnDeactivate();

@@ -29,8 +29,6 @@ public sealed class ClearFeedback : Component
     private float[] _age = Array.Empty<float>();
     private Vector3[] _from = Array.Empty<Vector3>();
     private Color _colour;
-    // "+10" to "+90": the four prizes, built once
-    private readonly Dictionary<int, string> _texts = new();
     private int _next;
 
     protected override void Awake() => EnsureReady();
@@ -52,13 +50,9 @@ public sealed class ClearFeedback : Component
         {
             var i = _next;
             _next = (_next + 1) % labels.Length;
-            if (!_texts.TryGetValue(points, out var text))
-            {
-                text = "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                _texts[points] = text;
-            }
             var label = labels[i];
-            label.text = text;
+            // "+10" to "+90" written into the label's own buffer, not a new string
+            label.SetNumber("+", points);
             _from[i] = new Vector3(0f, rowZeroY + centreRow * rowPixels, 0f);
             _age[i] = 0f;
             label.gameObject.localPosition = _from[i];
@@ -66,7 +60,7 @@ public sealed class ClearFeedback : Component
             label.gameObject.SetActive(true);
             if (i < shadows.Length)
             {
-                shadows[i].text = text;
+                shadows[i].SetNumber("+", points);
                 shadows[i].gameObject.localPosition = _from[i] + shadowOffset;
                 shadows[i].gameObject.SetActive(true);
             }

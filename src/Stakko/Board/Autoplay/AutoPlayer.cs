@@ -22,8 +22,9 @@ public sealed class AutoPlayer : Component
     public float mistakeRate = 0.03f;
 
     private readonly PlacementPlanner _planner = new();
-    private readonly List<UIButton> _buttons = new();
-    private readonly List<RestartButton> _restarts = new();
+    // sized for every button of the scene, so looking for one never grows them in play
+    private readonly List<UIButton> _buttons = new(128);
+    private readonly List<RestartButton> _restarts = new(16);
     private bool _warned;
     private StakkoShape? _steered;
     private _StatesBase? _state;
