@@ -142,13 +142,14 @@ internal static class HeadlessBench
             GC.Collect();
             var gen0 = GC.CollectionCount(0);
             var walks = runtime.SceneWalks;
+            // a timestamp, not a Stopwatch object: the clock must not add its own bytes to the count
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
+            var started = Stopwatch.GetTimestamp();
             host.Step(frames);
-            clock.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(started);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var counters = runtime.Services.Require<RunCounters>();
-            return new Round(frames / clock.Elapsed.TotalSeconds, bytes, (double)bytes / frames,
+            return new Round(frames / elapsed.TotalSeconds, bytes, (double)bytes / frames,
                 GC.CollectionCount(0) - gen0, runtime.SceneWalks - walks, counters.Pieces, counters.Lines, counters.GameOvers);
         }
         finally
