@@ -132,6 +132,8 @@ public sealed class RaylibHost : GameHost
     private static X11RawButtons? OpenInto(WindowOptions options, ILogger log, RaylibRenderer renderer)
     {
         RaylibTrace.Install(log);
+        // the font's glyphs are drawn into their atlas on another thread while the window opens
+        var font = new FontPreparation(options.FontPath, options.GlyphsPath);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetWindowMinSize(180, 180);
@@ -161,7 +163,7 @@ public sealed class RaylibHost : GameHost
         }
         var raw = X11RawButtons.TryOpen();
         if (raw == null) log.Info("No XInput2 events: a click within one input poll may be missed.");
-        renderer.LoadFont(options.FontPath, options.GlyphsPath);
+        renderer.UseFont(font.Take());
         Texture.TrackCreation = true;
         return raw;
     }
@@ -312,5 +314,37 @@ public sealed class RaylibHost : GameHost
         if (Runtime.Audio.Device is IDisposable d) d.Dispose();
         RL.CloseWindow();
         _open = false;
+    }
+}
+
+/// <summary>Prepares the game font on its own thread; the window's thread takes it when it needs it.</summary>
+internal sealed class FontPreparation
+{
+    private readonly Thread _thread;
+    private RaylibRenderer.PreparedFont? _font;
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
+
+    public FontPreparation(string? fontPath, string? glyphsPath)
+    {
+        _thread = new Thread(() =>
+        {
+            try
+            {
+                _font = RaylibRenderer.PrepareFont(fontPath, glyphsPath);
+            }
+            catch (Exception e)
+            {
+                _failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        { Name = "Stakko font", IsBackground = true };
+        _thread.Start();
+    }
+
+    public RaylibRenderer.PreparedFont Take()
+    {
+        _thread.Join();
+        _failure?.Throw();
+        return _font!;
     }
 }

@@ -32,6 +32,145 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void LoadFont(string? fontPath, string? glyphsPath)
     {
+        if (fontPath != null && File.Exists(fontPath))
+        {
+            var arr = Codepoints(glyphsPath);
+            _font = RL.LoadFontEx(fontPath, FontBaseSize, arr, arr.Length);
+            if (_font.GlyphCount > 0)
+            {
+                FontReady(fontPath);
+                return;
+            }
+        }
+        NoFont();
+    }
+
+    /// <summary>
+    /// The game font's glyphs rasterized into an atlas image, as raylib's font loading does it but
+    /// without the upload: CPU work only, so another thread can do it while the window opens.
+    /// </summary>
+    internal sealed class PreparedFont : IDisposable
+    {
+        public string? Path;
+        public Font Font;
+        public Image Atlas;
+        public bool Ready;
+
+        /// <summary>Frees a font that was never put to use.</summary>
+        public void Dispose()
+        {
+            if (!Ready) return;
+            Ready = false;
+            RL.UnloadImage(Atlas);
+            RL.UnloadFont(Font);
+        }
+
+        /// <summary>Its glyphs' metrics, places and pixels, to hold it to raylib's own loading.</summary>
+        public string Fingerprint() => FontFingerprint(Font);
+    }
+
+    /// <summary>What raylib's own loading makes of the font, in the terms of <see cref="PreparedFont.Fingerprint"/>.</summary>
+    internal static string RaylibLoadFingerprint(string fontPath, string? glyphsPath)
+    {
+        var codepoints = Codepoints(glyphsPath);
+        // without a window raylib makes no texture, but the glyphs and their images are all there
+        var font = RL.LoadFontEx(fontPath, FontBaseSize, codepoints, codepoints.Length);
+        try
+        {
+            return FontFingerprint(font);
+        }
+        finally
+        {
+            RL.UnloadFont(font);
+        }
+    }
+
+    private static string FontFingerprint(Font font)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var text = new StringBuilder();
+        text.Append(font.BaseSize).Append(' ').Append(font.GlyphCount).Append(' ').Append(font.GlyphPadding);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            text.Append(';').Append(g.Value).Append(',').Append(g.OffsetX).Append(',').Append(g.OffsetY).Append(',').Append(g.AdvanceX)
+                .Append(',').Append(r.X).Append(',').Append(r.Y).Append(',').Append(r.Width).Append(',').Append(r.Height)
+                .Append(',').Append(g.Image.Width).Append('x').Append(g.Image.Height).Append(',').Append((int)g.Image.Format);
+            if (g.Image.Data != null)
+                hash.AppendData(new ReadOnlySpan<byte>(g.Image.Data, RL.GetPixelDataSize(g.Image.Width, g.Image.Height, g.Image.Format)));
+        }
+        return text.Append(" pixels ").Append(Convert.ToHexString(hash.GetHashAndReset())).ToString();
+    }
+
+    // raylib's own padding between the glyphs of a font's atlas
+    private const int GlyphPadding = 4;
+
+    public static PreparedFont PrepareFont(string? fontPath, string? glyphsPath)
+    {
+        var prepared = new PreparedFont { Path = fontPath };
+        var ext = Path.GetExtension(fontPath ?? "");
+        if (fontPath == null || !File.Exists(fontPath) || !(ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)))
+            return prepared;
+        var codepoints = Codepoints(glyphsPath);
+        var data = File.ReadAllBytes(fontPath);
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = RL.LoadFontData(bytes, data.Length, FontBaseSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return prepared;
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, GlyphPadding, 0);
+            // each glyph's image becomes its part of the atlas, as raylib keeps it
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+            }
+            prepared.Font = new Font { BaseSize = FontBaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+            prepared.Atlas = atlas;
+            prepared.Ready = true;
+        }
+        return prepared;
+    }
+
+    /// <summary>Uploads a prepared font's atlas (on the window's thread) and draws the texts with it.</summary>
+    public void UseFont(PreparedFont prepared)
+    {
+        if (prepared.Ready)
+        {
+            prepared.Ready = false;
+            _font = prepared.Font;
+            _font.Texture = RL.LoadTextureFromImage(prepared.Atlas);
+            RL.UnloadImage(prepared.Atlas);
+            if (_font.Texture.Id != 0)
+            {
+                FontReady(prepared.Path!);
+                return;
+            }
+            RL.UnloadFont(_font);
+        }
+        NoFont();
+    }
+
+    private void FontReady(string fontPath)
+    {
+        _fontLoaded = true;
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        BuildAdvances();
+        _log.LogInformation("Font {Font} loaded with {Count} glyphs", Path.GetFileName(fontPath), _font.GlyphCount);
+    }
+
+    private void NoFont()
+    {
+        _font = RL.GetFontDefault();
+        BuildAdvances();
+        _log.Warn("Game font not found; texts outside ASCII will not show.");
+    }
+
+    // ASCII and every character of the glyph list, sorted, each once
+    internal static int[] Codepoints(string? glyphsPath)
+    {
         // a plain list, sorted once: cheaper at start-up than a sorted set (nothing to compile for it)
         var codepoints = new List<int>(512);
         for (var c = 32; c < 127; c++) codepoints.Add(c);
@@ -45,22 +184,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 if (cp >= 32) codepoints.Add(cp);
             }
         }
-        if (fontPath != null && File.Exists(fontPath))
-        {
-            var arr = Distinct(codepoints);
-            _font = RL.LoadFontEx(fontPath, FontBaseSize, arr, arr.Length);
-            if (_font.GlyphCount > 0)
-            {
-                _fontLoaded = true;
-                RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-                BuildAdvances();
-                _log.LogInformation("Font {Font} loaded with {Count} glyphs", Path.GetFileName(fontPath), _font.GlyphCount);
-                return;
-            }
-        }
-        _font = RL.GetFontDefault();
-        BuildAdvances();
-        _log.Warn("Game font not found; texts outside ASCII will not show.");
+        return Distinct(codepoints);
     }
 
     private static int[] Distinct(List<int> values)

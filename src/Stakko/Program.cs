@@ -221,7 +221,7 @@ public static class Program
             }, made =>
             {
                 LoadScenes(made, sprint);
-                RaylibHost.DecodeFirstImages(made);
+                ReadyFirstFrame(made);
             });
             OpenedWindow window;
             try
@@ -325,6 +325,16 @@ public static class Program
             runtime.TaskWaits.Journal = recorder;
             runtime.Answers.Journal = recorder;
         }
+    }
+
+    // What the first frame will ask for, done ahead on the worker: its images decoded, the network
+    // information code loaded (the first frame's analytics read the interfaces) and the thread pool
+    // started (it starts the remote configuration fetch). None of it changes what the frame does.
+    private static void ReadyFirstFrame(Runtime runtime)
+    {
+        RaylibHost.DecodeFirstImages(runtime);
+        runtime.Services.Get<Stakko.Platform.Analytics.NetworkReachabilityProbe>()?.GetReachability();
+        Task.Run(static () => { }).Wait();
     }
 
     private static void LoadScenes(Runtime runtime, bool sprint)

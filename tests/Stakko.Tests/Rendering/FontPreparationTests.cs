@@ -1,0 +1,29 @@
+using Stakko.Engine.Raylib;
+
+namespace Stakko.Tests.Rendering;
+
+/// <summary>The game font drawn into its atlas ahead of the window is the font raylib's own loading makes.</summary>
+public sealed class FontPreparationTests
+{
+    private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
+    [Fact]
+    public void The_font_prepared_ahead_has_raylibs_glyphs_metrics_and_pixels()
+    {
+        var ttf = Path.Combine(Fonts, "game.ttf");
+        var glyphs = Path.Combine(Fonts, "glyphs.txt");
+        using var prepared = RaylibRenderer.PrepareFont(ttf, glyphs);
+        Assert.True(prepared.Ready);
+        Assert.True(RaylibRenderer.Codepoints(glyphs).Length > 400, "the glyph list was not read");
+        Assert.Equal(RaylibRenderer.RaylibLoadFingerprint(ttf, glyphs), prepared.Fingerprint());
+    }
+
+    [Theory]
+    [InlineData("no-such-font.ttf")]
+    [InlineData("glyphs.txt")]
+    public void A_missing_font_or_a_file_that_is_not_one_is_not_prepared(string name)
+    {
+        using var prepared = RaylibRenderer.PrepareFont(Path.Combine(Fonts, name), null);
+        Assert.False(prepared.Ready);
+    }
+}
