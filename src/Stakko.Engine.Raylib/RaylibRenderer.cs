@@ -22,6 +22,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private float[] _advance = Array.Empty<float>();
     private float _fallbackAdvance;
     private readonly List<ETexture> _uploaded = new();
+    // the uploaded textures by slot (ETexture.NativeSlot); a freed slot is reused
+    private Texture2D[] _natives = new Texture2D[64];
+    private readonly Stack<int> _freeSlots = new();
+    private int _slotsUsed;
     private readonly HashSet<int> _missingReported = new();
     private Font _font;
     private bool _fontLoaded;
@@ -202,7 +206,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Decodes a file texture's image ahead of its upload; any thread, no window needed.</summary>
     public static void DecodeAhead(ETexture t)
     {
-        if (t.Path == null || t.Native != null || Decoded.ContainsKey(t)) return;
+        if (t.Path == null || t.NativeSlot >= 0 || Decoded.ContainsKey(t)) return;
         var img = RL.LoadImage(t.Path);
         if (img.Data == null || !Decoded.TryAdd(t, img)) RL.UnloadImage(img);
     }
@@ -221,19 +225,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    // the uploaded copy, or null when it cannot be drawn; uploads on first use
     private Texture2D? Upload(ETexture t)
+    {
+        var slot = t.NativeSlot;
+        if (slot >= 0 && !t.Released) return _natives[slot];
+        return UploadSlow(t);
+    }
+
+    private Texture2D? UploadSlow(ETexture t)
     {
         if (t.Released)
         {
-            if (t.Native is Texture2D old)
+            if (t.NativeSlot >= 0)
             {
-                RL.UnloadTexture(old);
-                t.Native = null;
+                RL.UnloadTexture(_natives[t.NativeSlot]);
+                _natives[t.NativeSlot] = default;
+                _freeSlots.Push(t.NativeSlot);
+                t.NativeSlot = -1;
                 _uploaded.Remove(t);
             }
             return null;
         }
-        if (t.Native is Texture2D ready) return ready;
         Texture2D tex;
         if (t.Path != null)
         {
@@ -259,7 +272,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return null;
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        t.Native = tex;
+        if (!_freeSlots.TryPop(out var slot))
+        {
+            slot = _slotsUsed++;
+            if (slot == _natives.Length) Array.Resize(ref _natives, _natives.Length * 2);
+        }
+        _natives[slot] = tex;
+        t.NativeSlot = slot;
         _uploaded.Add(t);
         return tex;
     }
@@ -445,13 +464,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private static Vector2 ToScreen(Vector2 reference, Viewport vp)
         => new(reference.X * vp.Scale + vp.OffsetX, vp.ScreenHeight - (reference.Y * vp.Scale + vp.OffsetY));
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static RColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {
         foreach (var t in _uploaded)
-            if (t.Native is Texture2D tex) RL.UnloadTexture(tex);
+        {
+            RL.UnloadTexture(_natives[t.NativeSlot]);
+            t.NativeSlot = -1;
+        }
         _uploaded.Clear();
+        _freeSlots.Clear();
+        _slotsUsed = 0;
         foreach (var t in Decoded.Keys)
             if (Decoded.TryRemove(t, out var img)) RL.UnloadImage(img);
         if (_fontLoaded) RL.UnloadFont(_font);

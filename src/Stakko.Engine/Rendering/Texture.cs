@@ -18,8 +18,8 @@ public sealed class Texture
     public string? Path { get; }
     /// <summary>RGBA, row-major from the top row; null for file textures.</summary>
     public byte[]? Pixels { get; }
-    /// <summary>Backend data, set once uploaded.</summary>
-    public object? Native { get; set; }
+    /// <summary>The backend's index for its uploaded copy, -1 before the upload (a number, so drawing reads no further object).</summary>
+    public int NativeSlot { get; set; } = -1;
     public bool Released { get; private set; }
     /// <summary>Every pixel fully opaque; known once the backend has loaded the image.</summary>
     public bool Opaque { get; set; }
