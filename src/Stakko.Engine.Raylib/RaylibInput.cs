@@ -35,7 +35,16 @@ internal sealed class RaylibInput : IInputSource
         (PadButton.Select, GamepadButton.MiddleLeft),
     };
 
-    private static readonly Dictionary<int, Key> ByNative = BuildByNative();
+    // native key code to its index in KeyMap.All
+    private static readonly Dictionary<int, int> ByNative = BuildByNative();
+    private static readonly int LeftAltIndex = ByNative[(int)KeyboardKey.LeftAlt];
+    private static readonly int RightAltIndex = ByNative[(int)KeyboardKey.RightAlt];
+    // raylib keeps at most this many presses a poll; past it a press may reach only the key's state
+    private const int PressedQueueSize = 16;
+    // by KeyMap index: down at raylib's last poll as far as its presses and releases told; only these
+    // can be released or held, so the rest are not asked every poll
+    private readonly bool[] _down = new bool[KeyMap.All.Length];
+    private int _downCount;
     private readonly List<(Key Key, bool Down)> _keyEdges = new(32);
     private readonly List<PointerEvent> _pointerEdges = new(InputSnapshot.MaxPointerEvents);
     private readonly List<bool> _rawEdges = new(8);
@@ -75,28 +84,60 @@ internal sealed class RaylibInput : IInputSource
         _keyEdges.Add((key, down));
     }
 
-    private static Dictionary<int, Key> BuildByNative()
+    private static Dictionary<int, int> BuildByNative()
     {
-        var map = new Dictionary<int, Key>();
-        foreach (var (key, native) in KeyMap.All) map[(int)native] = key;
+        var map = new Dictionary<int, int>();
+        for (var i = 0; i < KeyMap.All.Length; i++) map[(int)KeyMap.All[i].Native] = i;
         return map;
+    }
+
+    private void SetDown(int index, bool down)
+    {
+        if (_down[index] == down) return;
+        _down[index] = down;
+        _downCount += down ? 1 : -1;
     }
 
     /// <summary>Collects the edges of raylib's latest event poll; call once after each poll.</summary>
     public void Sample()
     {
         // held from before this poll, or let go during it
-        _altInPoll = (RL.IsKeyDown(KeyboardKey.LeftAlt) && !RL.IsKeyPressed(KeyboardKey.LeftAlt)) || RL.IsKeyReleased(KeyboardKey.LeftAlt)
-            || (RL.IsKeyDown(KeyboardKey.RightAlt) && !RL.IsKeyPressed(KeyboardKey.RightAlt)) || RL.IsKeyReleased(KeyboardKey.RightAlt);
+        _altInPoll = _downCount > 0 && (_down[LeftAltIndex] || _down[RightAltIndex]);
+        var keys = KeyMap.All;
+        // down before this poll: the releases below are looked for among these
+        var heldBefore = _downCount;
+        Span<bool> wasDown = stackalloc bool[keys.Length];
+        if (heldBefore > 0) _down.AsSpan().CopyTo(wasDown);
         // presses in the order they came (raylib's queue), also those released again within this poll
+        var queued = 0;
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
-            if (!ByNative.TryGetValue(code, out var key)) continue;
+            queued++;
+            if (!ByNative.TryGetValue(code, out var index)) continue;
+            var key = keys[index].Key;
             AddKey(key, true);
-            if (!RL.IsKeyDown((KeyboardKey)code)) AddKey(key, false);
+            if (RL.IsKeyDown((KeyboardKey)code)) SetDown(index, true);
+            else
+            {
+                AddKey(key, false);
+                SetDown(index, false);
+            }
         }
-        foreach (var (key, native) in KeyMap.All)
-            if (RL.IsKeyReleased(native)) AddKey(key, false);
+        if (heldBefore > 0)
+        {
+            for (var i = 0; i < keys.Length; i++)
+            {
+                if (!wasDown[i] || !RL.IsKeyReleased(keys[i].Native)) continue;
+                AddKey(keys[i].Key, false);
+                SetDown(i, false);
+            }
+        }
+        // a full queue may have dropped presses: their keys are down without one
+        if (queued >= PressedQueueSize)
+        {
+            for (var i = 0; i < keys.Length; i++)
+                if (!_down[i] && RL.IsKeyDown(keys[i].Native)) SetDown(i, true);
+        }
 
         if (_raw != null)
         {
@@ -146,7 +187,13 @@ internal sealed class RaylibInput : IInputSource
             else writer.KeyUp(key);
         }
         _keyEdges.Clear();
-        foreach (var (key, native) in KeyMap.All) writer.SetKeyHeld(key, RL.IsKeyDown(native) && !_windowKeys.Contains(key));
+        // the rest were let go with an edge (or never reached the screens: window keys)
+        if (_downCount > 0)
+        {
+            var keys = KeyMap.All;
+            for (var i = 0; i < keys.Length; i++)
+                if (_down[i]) writer.SetKeyHeld(keys[i].Key, !_windowKeys.Contains(keys[i].Key));
+        }
         PollPad(writer);
 
         var pos = PointerPosition();
