@@ -17,12 +17,14 @@ internal sealed class X11RawButtons : IDisposable
 
     private IntPtr _display;
     private readonly int _opcode;
+    private readonly int _socket;
     private readonly IntPtr _event = Marshal.AllocHGlobal(192);
 
     private X11RawButtons(IntPtr display, int opcode)
     {
         _display = display;
         _opcode = opcode;
+        _socket = XConnectionNumber(display);
     }
 
     /// <summary>Null where there is no X display or no XInput2 (the toolkit's own polling then serves).</summary>
@@ -63,6 +65,10 @@ internal sealed class X11RawButtons : IDisposable
     public void Drain(List<bool> edges)
     {
         if (_display == IntPtr.Zero) return;
+        // nothing new unless Xlib already holds events (a reply's read, as for the pointer, takes in
+        // those that came before it) or the socket has data: a look at both costs one call to the
+        // kernel instead of the reads XPending tries every frame
+        if (XEventsQueued(_display, QueuedAlready) == 0 && !SocketReadable()) return;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
@@ -81,6 +87,13 @@ internal sealed class X11RawButtons : IDisposable
                 XFreeEventData(_display, _event);
             }
         }
+    }
+
+    private bool SocketReadable()
+    {
+        var fd = new PollFd { fd = _socket, events = PollIn };
+        // an error says nothing about the queue: let XPending look
+        return poll(ref fd, 1, 0) != 0;
     }
 
     /// <summary>The pointer on the screen (root window), or null.</summary>
@@ -106,6 +119,16 @@ internal sealed class X11RawButtons : IDisposable
         public IntPtr mask;
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int fd;
+        public short events;
+        public short revents;
+    }
+
+    private const short PollIn = 1;
+    private const int QueuedAlready = 0;
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
 
@@ -113,6 +136,9 @@ internal sealed class X11RawButtons : IDisposable
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
+    [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
+    [DllImport(X11)] private static extern int XEventsQueued(IntPtr display, int mode);
+    [DllImport("libc.so.6")] private static extern int poll(ref PollFd fds, nuint count, int timeout);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr ev);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
