@@ -24,6 +24,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     private readonly Dictionary<string, Loaded> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioClip, Loaded> _soundByClip = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, Loaded> _musicByClip = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (Loaded Clip, float Volume)> _main = new();
     private readonly Dictionary<int, float> _volumes = new();
 
@@ -38,9 +40,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private Loaded? Get(AudioClip clip, bool music)
     {
-        if (!IsReady || clip.Path == null || !File.Exists(clip.Path)) return null;
+        if (!IsReady || clip.Path == null) return null;
+        // a clip played again is found by the clip itself: no key text is made per play
+        var seen = music ? _musicByClip : _soundByClip;
+        if (seen.TryGetValue(clip, out var known)) return known;
+        if (!File.Exists(clip.Path)) return null;
         var key = (music ? "m:" : "s:") + clip.Path;
-        if (_clips.TryGetValue(key, out var l)) return l;
+        if (_clips.TryGetValue(key, out var l))
+        {
+            seen[clip] = l;
+            return l;
+        }
         l = new Loaded { IsMusic = music };
         if (music)
         {
@@ -54,6 +64,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             for (var i = 0; i < AliasesPerClip; i++) l.Aliases[i] = RL.LoadSoundAlias(l.Sound);
         }
         _clips[key] = l;
+        seen[clip] = l;
         return l;
     }
 

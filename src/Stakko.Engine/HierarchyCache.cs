@@ -6,11 +6,12 @@ namespace Stakko.Engine;
 /// <summary>Ordered lists of what the frame visits, rebuilt only when the hierarchy changes.</summary>
 internal sealed class HierarchyCache
 {
-    public readonly List<Component> Updatables = new();
-    public readonly List<SpriteRenderer> Sprites = new();
-    public readonly List<Canvas> Canvases = new();
-    public readonly List<List<Component>> CanvasElements = new();
-    public readonly List<HorizontalLayoutGroup> Layouts = new();
+    // sized for a full board and all screens up front: a stack higher than ever before must not grow them in play
+    public readonly List<Component> Updatables = new(512);
+    public readonly List<SpriteRenderer> Sprites = new(1024);
+    public readonly List<Canvas> Canvases = new(32);
+    public readonly List<List<Component>> CanvasElements = new(32);
+    public readonly List<HorizontalLayoutGroup> Layouts = new(32);
     private int _canvasListsUsed;
 
     /// <summary>Changes with every rebuild, so orders kept from the last lists know to start again.</summary>
@@ -83,11 +84,12 @@ internal sealed class HierarchyCache
 
     private List<Component> NextCanvasList()
     {
-        if (_canvasListsUsed == _spare.Count) _spare.Add(new List<Component>());
+        // a canvas may get another canvas's list on the next walk, so every list has room for the largest
+        if (_canvasListsUsed == _spare.Count) _spare.Add(new List<Component>(256));
         var list = _spare[_canvasListsUsed++];
         list.Clear();
         return list;
     }
 
-    private readonly List<List<Component>> _spare = new();
+    private readonly List<List<Component>> _spare = new(32);
 }

@@ -35,7 +35,7 @@ public sealed class Runtime
 {
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
-    private readonly List<Component> _updateSnapshot = new();
+    private readonly List<Component> _updateSnapshot = new(512);
     private readonly List<IFrameService> _frameServices = new();
     private readonly InputSnapshot.Writer _inputWriter;
     private bool _hierarchyDirty = true;

@@ -58,6 +58,9 @@ public sealed class SceneObject
     public SceneObject? parent => _parent;
     public IReadOnlyList<SceneObject> children => _children;
     public int childCount => _children.Count;
+
+    /// <summary>Room for this many children now, so adding them later in play allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public SceneObject GetChild(int index) => _children[index];
     public IReadOnlyList<Component> components => _components;
 

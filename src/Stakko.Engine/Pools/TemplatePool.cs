@@ -10,6 +10,8 @@ public sealed class TemplatePool
     {
         public readonly Template Template;
         public readonly Queue<SceneObject> Idle = new();
+        // built ahead, never shown: each takes the place of the next new object, with its number
+        public readonly Queue<(SceneObject Obj, int Number)> Reserve = new();
         public int Created;
         public Pool(Template template) => Template = template;
     }
@@ -21,13 +23,41 @@ public sealed class TemplatePool
 
     public SceneObject Spawn(Template template) => Spawn(template, Vector3.Zero, 0f);
 
-    public SceneObject Spawn(Template template, Vector3 position, float rotation)
+    /// <summary>
+    /// Builds objects ahead so play does not: each is handed out exactly where a new one would be
+    /// built, in the same order and with the same name, and is as new (never activated) when it is.
+    /// </summary>
+    public void Reserve(Template template, int count)
+    {
+        var pool = PoolOf(template);
+        for (var i = 0; i < count; i++)
+        {
+            var number = pool.Created + pool.Reserve.Count + 1;
+            var obj = template.BuildInactive(_runtime);
+            obj.name = NameOf(template, number);
+            obj.PoolOwner = pool;
+            pool.Reserve.Enqueue((obj, number));
+        }
+        // every object of the pool may wait idle at once: its queue grows no more in play
+        pool.Idle.EnsureCapacity(pool.Created + pool.Reserve.Count);
+    }
+
+    private Pool PoolOf(Template template)
     {
         if (!_pools.TryGetValue(template, out var pool))
         {
             pool = new Pool(template);
             _pools.Add(template, pool);
         }
+        return pool;
+    }
+
+    private static string NameOf(Template template, int number)
+        => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1})", template.Name, number);
+
+    public SceneObject Spawn(Template template, Vector3 position, float rotation)
+    {
+        var pool = PoolOf(template);
         SceneObject? obj = null;
         while (pool.Idle.Count > 0)
         {
@@ -39,11 +69,19 @@ public sealed class TemplatePool
                 break;
             }
         }
+        while (obj == null && pool.Reserve.Count > 0)
+        {
+            var (reserved, number) = pool.Reserve.Dequeue();
+            if (reserved.isDestroyed) continue;
+            obj = reserved;
+            pool.Created++;
+            if (number != pool.Created) obj.name = NameOf(template, pool.Created);
+        }
         if (obj == null)
         {
             obj = template.BuildInactive(_runtime);
             pool.Created++;
-            obj.name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1})", template.Name, pool.Created);
+            obj.name = NameOf(template, pool.Created);
             obj.PoolOwner = pool;
         }
         obj.position = position;

@@ -26,15 +26,17 @@ public sealed class Preferences : IBackgroundSave
     private const string StringSection = "string";
     private static readonly TimeSpan SaveWait = TimeSpan.FromSeconds(30);
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // room for every key the game keeps, so a key first set in play (a first best score) grows nothing
+    private readonly Dictionary<string, int> _ints = new(128, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(64, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(64, StringComparer.Ordinal);
     // entries of a section that do not have its type, and top-level members we do not know: kept as read
     private readonly Dictionary<string, (string Section, JsonElement Value)> _foreign = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, JsonElement>> _otherMembers = new();
     private readonly ILogger _log;
     private readonly SaveWriter _writer;
-    private readonly Lock _gate = new();
+    // a monitor, not a Lock: a frame that meets the writer thread here must not allocate the Lock's wait event
+    private readonly object _gate = new();
 
     // the writer thread's own
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
@@ -55,6 +57,8 @@ public sealed class Preferences : IBackgroundSave
         FilePath = directory == null ? null : Path.Combine(directory, FileName);
         _log = log;
         _writer = writer ?? SaveWriter.Shared;
+        // a store that saves to disk will save during play: its writer is ready before that
+        if (directory != null) _writer.Start();
         Load();
     }
 

@@ -37,7 +37,8 @@ public struct DrawCommand
 /// <summary>The frame's draw commands, reused from frame to frame.</summary>
 public sealed class DrawList
 {
-    private DrawCommand[] _items = new DrawCommand[256];
+    // room for a full board, its effects and the screens above it, so play never grows it
+    private DrawCommand[] _items = new DrawCommand[1024];
 
     public Color Background { get; set; } = Color.Black;
     public int Count { get; private set; }

@@ -7,7 +7,8 @@ namespace Stakko.Engine.Rendering;
 public sealed class SceneRenderer
 {
     // sprite indices in drawing order, kept from frame to frame and re-sorted only when out of order
-    private int[] _order = new int[256];
+    // as many as the scene's sprite list holds up front, so a higher stack never grows it in play
+    private int[] _order = new int[1024];
     private int _orderCount = -1;
     private int _orderVersion = -1;
 

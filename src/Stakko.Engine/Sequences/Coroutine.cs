@@ -17,6 +17,9 @@ public sealed class Coroutine
         Current = routine;
     }
 
+    /// <summary>Bookkeeping for the runner's pool, not yet running anything.</summary>
+    internal static Coroutine Idle() => new(null!, null!) { Pooled = true, IsRunning = false };
+
     public Component Owner { get; private set; }
     /// <summary>Started without a handle given out, so the runner may reuse it once it ends.</summary>
     internal bool Pooled;

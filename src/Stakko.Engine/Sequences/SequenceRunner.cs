@@ -12,7 +12,15 @@ public sealed class SequenceRunner
     private readonly Stack<Coroutine> _idle = new();
     private readonly Stack<EndOfFrameCall> _idleCalls = new();
 
-    internal SequenceRunner(Runtime runtime) => _runtime = runtime;
+    /// <summary>Bookkeeping made up front for sequences started without a handle, so the first busy moments of play allocate none.</summary>
+    public const int PooledAhead = 32;
+
+    internal SequenceRunner(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (var i = 0; i < PooledAhead; i++) _idle.Push(Coroutine.Idle());
+        for (var i = 0; i < PooledAhead / 4; i++) _idleCalls.Push(new EndOfFrameCall(_idleCalls));
+    }
 
     public int Count => _running.Count;
 

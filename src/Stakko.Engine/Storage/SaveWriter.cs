@@ -14,8 +14,9 @@ public interface IBackgroundSave
 /// </summary>
 public sealed class SaveWriter : IDisposable
 {
-    private readonly Queue<IBackgroundSave> _queue = new();
-    private readonly HashSet<IBackgroundSave> _queued = new(ReferenceEqualityComparer.Instance);
+    // sized up front: the first save of a run must not grow them in the middle of play
+    private readonly Queue<IBackgroundSave> _queue = new(16);
+    private readonly HashSet<IBackgroundSave> _queued = new(16, ReferenceEqualityComparer.Instance);
     private readonly object _gate = new();
     private Thread? _thread;
     private bool _writing;
@@ -42,13 +43,26 @@ public sealed class SaveWriter : IDisposable
             }
             if (!_queued.Add(save)) return;
             _queue.Enqueue(save);
-            if (_thread == null)
-            {
-                _thread = new Thread(Run) { IsBackground = true, Name = "Stakko save writer" };
-                _thread.Start();
-            }
+            StartThread();
             Monitor.PulseAll(_gate);
         }
+    }
+
+    /// <summary>Starts the writer thread now rather than at the first save, which may come in the middle of play.</summary>
+    public void Start()
+    {
+        lock (_gate)
+        {
+            if (!_stopping) StartThread();
+        }
+    }
+
+    // under _gate
+    private void StartThread()
+    {
+        if (_thread != null) return;
+        _thread = new Thread(Run) { IsBackground = true, Name = "Stakko save writer" };
+        _thread.Start();
     }
 
     /// <summary>Blocks until every queued save is on disk, or the time is up (false).</summary>

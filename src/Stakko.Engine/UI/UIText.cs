@@ -37,4 +37,19 @@ public sealed class UIText : UIGraphic
     }
 
     public void SetNumber(long value) => SetNumber("", value);
+
+    /// <summary>Gives the number buffer room for at least this many characters now, so a first number later allocates nothing.</summary>
+    public void Reserve(int length)
+    {
+        if (_chars.Length < length) _chars = new char[Math.Max(length, 32)];
+    }
+
+    /// <summary>Shows these characters, copied into the reused buffer (no new string per change).</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 32)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _text = null;
+    }
 }

@@ -17,12 +17,22 @@ public sealed partial class GridManager
     public float baseSpeed = 1f;
     public int speedBonus;
     public int[] scoreBonus = { 1, 3, 5, 9 };
-    public List<int> listLine = new();
+    // at most four rows clear at once
+    public List<int> listLine = new(4);
 
     // a sequence carries the generation it started in; a new game's reset moves it on
     private int _clearingGeneration;
     private readonly Stack<ClearingSequence> _idleSequences = new();
     private RunCounters? _runCounters;
+
+    /// <summary>Clearing sequences that may run at once (one per lock while the last ones still wait), made up front.</summary>
+    public const int ClearingSequencesAhead = 4;
+
+    public GridManager()
+    {
+        for (var i = 0; i < ClearingSequencesAhead; i++) _idleSequences.Push(new ClearingSequence(this));
+        _idleBombs.Push(new BombSequence(this));
+    }
 
     /// <summary>
     /// The line-clearing sequence after a lock: remove the full rows from row k up, score, wait,

@@ -20,6 +20,8 @@ public static class PlayfieldBuilder
     public const string PieceTemplatePrefix = "Shape ";
     /// <summary>A full board of blocks and the pieces above it.</summary>
     public const int PrewarmBlocks = 11 * 22 + 16;
+    /// <summary>Pieces of each kind built up front: the current one, the next one and one being cleared away.</summary>
+    public const int PrewarmPiecesPerKind = 3;
     /// <summary>The effects of four rows removed at once.</summary>
     public const int PrewarmCellEffects = 4 * 11;
     public const int PrewarmLineEffects = 4;
@@ -59,6 +61,8 @@ public static class PlayfieldBuilder
 
         AssignSounds(ctx.Manager<AudioManager>(), assets);
         Prewarm(rt, block, ctx.Manager<GridManager>());
+        // built ahead, not handed out: a piece's first time out stays as it was (its start check included)
+        foreach (var kind in spawner.shapeTypes) rt.Pool.Reserve(kind, PrewarmPiecesPerKind);
 
         if (rt.Services.Get<AppOptions>()?.Autoplay == true)
         {
@@ -96,6 +100,8 @@ public static class PlayfieldBuilder
     {
         var pivot = root.Runtime.CreateObject("rotationPivot", root);
         pivot.localPosition = piece.Pivot;
+        // the pivot and the blocks each activation brings
+        root.ReserveChildren(1 + piece.Blocks.Length);
         var shape = root.AddComponent<StakkoShape>(s =>
         {
             s.type = piece.Type;

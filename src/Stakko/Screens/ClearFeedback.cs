@@ -26,6 +26,9 @@ public sealed class ClearFeedback : Component
     public float rowPixels = 60f;
     public float rowZeroY = -540f;
 
+    // "+" and the number, as SetNumber writes it
+    private const int PointsLength = 1 + 20;
+
     private float[] _age = Array.Empty<float>();
     private Vector3[] _from = Array.Empty<Vector3>();
     private Color _colour;
@@ -40,6 +43,9 @@ public sealed class ClearFeedback : Component
         _from = new Vector3[labels.Length];
         for (var i = 0; i < _age.Length; i++) _age[i] = -1f;
         _colour = labels.Length > 0 ? labels[0].color : Color.White;
+        // the points are written into each label's own buffer; made here, not at the first clear
+        foreach (var l in labels) l.Reserve(PointsLength);
+        foreach (var s in shadows) s.Reserve(PointsLength);
     }
 
     /// <summary>A clear of <paramref name="rows"/> rows centred on board row <paramref name="centreRow"/> gave <paramref name="points"/>.</summary>

@@ -89,18 +89,22 @@ public sealed class SprintView : Component
         if (h != _shownHundredths)
         {
             _shownHundredths = h;
-            timeText.text = SprintTime.Format(game.Seconds);
+            // written into the texts' own buffers: a sprint's clock, rows and speed allocate nothing as they change
+            Span<char> time = stackalloc char[SprintTime.MaxLength];
+            timeText.SetChars(time[..SprintTime.Write(game.Seconds, time)]);
         }
         if (game.RowsLeft != _shownRows)
         {
             _shownRows = game.RowsLeft;
-            rowsText.text = _shownRows.ToString(CultureInfo.InvariantCulture);
+            rowsText.SetNumber(_shownRows);
         }
         var speed = (long)Math.Floor(game.PiecesPerSecond * 100.0);
         if (speed != _shownSpeed)
         {
             _shownSpeed = speed;
-            speedText.text = (speed / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
+            Span<char> pace = stackalloc char[32];
+            (speed / 100.0).TryFormat(pace, out var n, "0.00", CultureInfo.InvariantCulture);
+            speedText.SetChars(pace[..n]);
         }
         if (newBest.activeSelf)
         {
