@@ -37,6 +37,30 @@ public class PoolTests
     }
 
     [Fact]
+    public void ReservedCopiesComeOutOnlyWhereNewOnesWouldBeBuiltInOrderWithTheirNamesAndUnwoken()
+    {
+        using var kit = new TestKit();
+        var t = Piece();
+        var pool = kit.Runtime.Pool;
+        var first = pool.Spawn(t);
+        pool.Reserve(t, 2);
+        Assert.Equal(1, pool.CreatedCount(t));
+        pool.Return(first);
+        // an idle copy still goes first, as without the reserve
+        Assert.Same(first, pool.Spawn(t));
+        var second = pool.Spawn(t);
+        var third = pool.Spawn(t);
+        Assert.Equal(new[] { "Piece (2)", "Piece (3)" }, new[] { second.name, third.name });
+        // a reserved copy is as new when handed out: its first enable comes then, not at the reserve
+        Assert.Equal(1, second.GetComponent<Counter>()!.enables);
+        Assert.Equal(3, pool.CreatedCount(t));
+        // a reserved copy destroyed meanwhile (its scene went) is skipped; the next one is built and numbered on
+        pool.Reserve(t, 1);
+        kit.Runtime.Scenes.Roots[^1].Destroy();
+        Assert.Equal("Piece (4)", pool.Spawn(t).name);
+    }
+
+    [Fact]
     public void SpawnResetsWorldPlacementAndActivatesAgain_ReturnLeavesParentAndPlacement()
     {
         using var kit = new TestKit();
