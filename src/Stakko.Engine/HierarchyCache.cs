@@ -3,7 +3,10 @@ using Stakko.Engine.UI;
 
 namespace Stakko.Engine;
 
-/// <summary>Ordered lists of what the frame visits, rebuilt only when the hierarchy changes.</summary>
+/// <summary>
+/// Ordered lists of what the frame visits. Each root keeps its own share of them, walked again only
+/// when something under that root changed; the frame's lists join the shares in root order.
+/// </summary>
 internal sealed class HierarchyCache
 {
     // sized for a full board and all screens up front: a stack higher than ever before must not grow them in play
@@ -12,10 +15,15 @@ internal sealed class HierarchyCache
     public readonly List<Canvas> Canvases = new(32);
     public readonly List<List<Component>> CanvasElements = new(32);
     public readonly List<HorizontalLayoutGroup> Layouts = new(32);
-    private int _canvasListsUsed;
 
     /// <summary>Changes with every rebuild, so orders kept from the last lists know to start again.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Objects visited by the walks so far (a root whose objects did not change is not walked).</summary>
+    public long ObjectsWalked { get; private set; }
+
+    /// <summary>When set, every root is walked at the next rebuild.</summary>
+    public bool AllDirty { get; set; } = true;
 
     public void Rebuild(IReadOnlyList<SceneObject> roots)
     {
@@ -25,8 +33,22 @@ internal sealed class HierarchyCache
         Canvases.Clear();
         Layouts.Clear();
         CanvasElements.Clear();
-        _canvasListsUsed = 0;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            var seg = root.CacheSegment ??= new Segment(root);
+            if (seg.Dirty || AllDirty)
+            {
+                seg.Dirty = false;
+                ObjectsWalked += seg.Walk(root);
+            }
+            Updatables.AddRange(seg.Updatables);
+            Sprites.AddRange(seg.Sprites);
+            Canvases.AddRange(seg.Canvases);
+            CanvasElements.AddRange(seg.CanvasElements);
+            Layouts.AddRange(seg.Layouts);
+        }
+        AllDirty = false;
         // stable by sortingOrder: insertion sort keeps hierarchy order among equals
         for (var i = 1; i < Canvases.Count; i++)
         {
@@ -44,52 +66,120 @@ internal sealed class HierarchyCache
         }
     }
 
-    private void Visit(SceneObject obj, List<Component>? uiList)
+    /// <summary>One root's share of the lists, in hierarchy order.</summary>
+    internal sealed class Segment
     {
-        if (!obj.activeSelf || obj.isDestroyed) return;
-        var comps = obj.components;
-        UIButton? button = null;
-        UIImage? image = null;
-        for (var i = 0; i < comps.Count; i++)
+        // room for a piece's blocks even in a root made empty (pooled objects are moved in later)
+        private const int MinimumRoom = 8;
+        public bool Dirty = true;
+        public readonly List<Component> Updatables;
+        public readonly List<SpriteRenderer> Sprites;
+        public readonly List<Canvas> Canvases;
+        public readonly List<List<Component>> CanvasElements;
+        public readonly List<HorizontalLayoutGroup> Layouts;
+        private readonly List<List<Component>> _spare;
+        private readonly int _elementRoom;
+        private int _canvasListsUsed;
+        private int _visited;
+
+        /// <summary>
+        /// Sized for everything under the root, the inactive part included, so switching parts of it on
+        /// in play never grows the lists.
+        /// </summary>
+        public Segment(SceneObject root)
         {
-            var c = comps[i];
-            if (c.isDestroyed) continue;
-            if (c is UIButton b) button ??= b;
-            else if (c is UIImage img) image ??= img;
-            if (c.HasUpdate) Updatables.Add(c);
-            switch (c)
+            var room = new Room();
+            room.Count(root);
+            Updatables = new(Math.Max(MinimumRoom, room.Updatables));
+            Sprites = new(Math.Max(MinimumRoom, room.Sprites));
+            Canvases = new(room.Canvases);
+            CanvasElements = new(room.Canvases);
+            _spare = new(room.Canvases);
+            Layouts = new(room.Layouts);
+            _elementRoom = room.Elements;
+        }
+
+        private struct Room
+        {
+            public int Updatables, Sprites, Canvases, Layouts, Elements;
+
+            public void Count(SceneObject obj)
             {
-                case SpriteRenderer sr:
-                    Sprites.Add(sr);
-                    break;
-                case Canvas canvas:
-                    Canvases.Add(canvas);
-                    uiList = NextCanvasList();
-                    CanvasElements.Add(uiList);
-                    break;
-                case HorizontalLayoutGroup h:
-                    Layouts.Add(h);
-                    break;
+                var comps = obj.components;
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    if (c.HasUpdate) Updatables++;
+                    if (c is SpriteRenderer) Sprites++;
+                    else if (c is Canvas) Canvases++;
+                    else if (c is HorizontalLayoutGroup) Layouts++;
+                    if (c is UIGraphic or UIButton) Elements++;
+                }
+                var kids = obj.children;
+                for (var i = 0; i < kids.Count; i++) Count(kids[i]);
             }
         }
-        if (image != null) image.button = button;
-        if (uiList != null)
+
+        /// <summary>Fills the lists from the root down; returns how many objects it visited.</summary>
+        public int Walk(SceneObject root)
         {
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is UIGraphic or UIButton && !comps[i].isDestroyed) uiList.Add(comps[i]);
+            Updatables.Clear();
+            Sprites.Clear();
+            Canvases.Clear();
+            CanvasElements.Clear();
+            Layouts.Clear();
+            _canvasListsUsed = 0;
+            _visited = 0;
+            Visit(root, null);
+            return _visited;
         }
-        var kids = obj.children;
-        for (var i = 0; i < kids.Count; i++) Visit(kids[i], uiList);
-    }
 
-    private List<Component> NextCanvasList()
-    {
-        // a canvas may get another canvas's list on the next walk, so every list has room for the largest
-        if (_canvasListsUsed == _spare.Count) _spare.Add(new List<Component>(256));
-        var list = _spare[_canvasListsUsed++];
-        list.Clear();
-        return list;
-    }
+        private void Visit(SceneObject obj, List<Component>? uiList)
+        {
+            if (!obj.activeSelf || obj.isDestroyed) return;
+            _visited++;
+            var comps = obj.components;
+            UIButton? button = null;
+            UIImage? image = null;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.isDestroyed) continue;
+                if (c is UIButton b) button ??= b;
+                else if (c is UIImage img) image ??= img;
+                if (c.HasUpdate) Updatables.Add(c);
+                switch (c)
+                {
+                    case SpriteRenderer sr:
+                        Sprites.Add(sr);
+                        break;
+                    case Canvas canvas:
+                        Canvases.Add(canvas);
+                        uiList = NextCanvasList();
+                        CanvasElements.Add(uiList);
+                        break;
+                    case HorizontalLayoutGroup h:
+                        Layouts.Add(h);
+                        break;
+                }
+            }
+            if (image != null) image.button = button;
+            if (uiList != null)
+            {
+                for (var i = 0; i < comps.Count; i++)
+                    if (comps[i] is UIGraphic or UIButton && !comps[i].isDestroyed) uiList.Add(comps[i]);
+            }
+            var kids = obj.children;
+            for (var i = 0; i < kids.Count; i++) Visit(kids[i], uiList);
+        }
 
-    private readonly List<List<Component>> _spare = new(32);
+        private List<Component> NextCanvasList()
+        {
+            // a canvas may get another canvas's list on the next walk, so every list has room for all
+            if (_canvasListsUsed == _spare.Count) _spare.Add(new List<Component>(_elementRoom));
+            var list = _spare[_canvasListsUsed++];
+            list.Clear();
+            return list;
+        }
+    }
 }

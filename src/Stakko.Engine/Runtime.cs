@@ -97,7 +97,24 @@ public sealed class Runtime
     /// <summary>How often the frame's lists of components were rebuilt after the hierarchy changed.</summary>
     public int SceneWalks => Cache.Version;
 
-    public void MarkHierarchyDirty() => _hierarchyDirty = true;
+    /// <summary>Objects the rebuilds visited: only the roots under which something changed are walked.</summary>
+    public long SceneObjectsWalked => Cache.ObjectsWalked;
+
+    /// <summary>Something anywhere may have changed: every root is walked again before the next frame's lists are used.</summary>
+    public void MarkHierarchyDirty()
+    {
+        _hierarchyDirty = true;
+        Cache.AllDirty = true;
+    }
+
+    /// <summary>The object's place, activity or components changed: its root's share of the lists is walked again.</summary>
+    internal void MarkHierarchyDirty(SceneObject changed)
+    {
+        _hierarchyDirty = true;
+        var root = changed;
+        while (root.parent != null) root = root.parent;
+        if (root.CacheSegment != null) root.CacheSegment.Dirty = true;
+    }
     internal void QueueStart(Component c) => _startQueue.Add(c);
     public void AddFrameService(IFrameService service) => _frameServices.Add(service);
     public void Quit() => _quitRequested = true;

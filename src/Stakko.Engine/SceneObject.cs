@@ -20,6 +20,8 @@ public sealed class SceneObject
     /// <summary>Waiting in its pool's idle queue.</summary>
     internal bool PoolIdle;
     internal bool InHierarchyList;
+    /// <summary>While a root: its share of the frame's lists (kept when it becomes a child, for a pooled object that is a root again later).</summary>
+    internal HierarchyCache.Segment? CacheSegment;
 
     public SceneObject(Runtime runtime, string name, SceneObject? parent = null, bool active = true)
     {
@@ -35,7 +37,7 @@ public sealed class SceneObject
         {
             runtime.Scenes.AddRoot(this);
         }
-        runtime.MarkHierarchyDirty();
+        runtime.MarkHierarchyDirty(this);
     }
 
     public Runtime Runtime { get; }
@@ -195,6 +197,8 @@ public sealed class SceneObject
         var worldRot = rotation;
         var worldScale = lossyScale;
 
+        // the old root's share loses the object, the new one's gains it
+        Runtime.MarkHierarchyDirty(this);
         if (_parent != null) _parent._children.Remove(this);
         else Runtime.Scenes.RemoveRoot(this);
 
@@ -209,7 +213,7 @@ public sealed class SceneObject
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        Runtime.MarkHierarchyDirty();
+        Runtime.MarkHierarchyDirty(this);
         var nowActive = activeInHierarchy;
         if (wasActive != nowActive) Lifecycle.PropagateActive(this, nowActive);
     }
@@ -223,7 +227,7 @@ public sealed class SceneObject
         if (isDestroyed || _activeSelf == value) return;
         var parentActive = _parent?.activeInHierarchy ?? true;
         _activeSelf = value;
-        Runtime.MarkHierarchyDirty();
+        Runtime.MarkHierarchyDirty(this);
         if (parentActive) Lifecycle.PropagateActive(this, value);
     }
 
@@ -245,7 +249,7 @@ public sealed class SceneObject
         if (component.gameObjectOrNull != null) throw new InvalidOperationException("Component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);
-        Runtime.MarkHierarchyDirty();
+        Runtime.MarkHierarchyDirty(this);
         if (activeInHierarchy) Lifecycle.Activate(component);
         return component;
     }
@@ -253,7 +257,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        Runtime.MarkHierarchyDirty();
+        Runtime.MarkHierarchyDirty(this);
     }
 
     public T? GetComponent<T>() where T : class
@@ -333,10 +337,11 @@ public sealed class SceneObject
         if (isDestroyed) return;
         if (activeInHierarchy) Lifecycle.PropagateActive(this, false);
         Lifecycle.DestroyTree(this);
+        Runtime.MarkHierarchyDirty(this);
         if (_parent != null) _parent._children.Remove(this);
         else Runtime.Scenes.RemoveRoot(this);
         _parent = null;
-        Runtime.MarkHierarchyDirty();
+        CacheSegment = null;
     }
 
     internal void MarkDestroyed() => isDestroyed = true;
