@@ -33,6 +33,7 @@ public static class Program
         result["headlessBytesPerFrame"] = Math.Round(headless.BytesPerFrame, 3);
         result["headlessRecordHeldBytesPerFrame"] = Math.Round(headless.RecordHeldBytesPerFrame, 3);
         result["headlessSceneWalksPerKiloFrame"] = Math.Round(headless.SceneWalksPerKiloFrame, 2);
+        result["headlessObjectsWalkedPerFrame"] = Math.Round(headless.ObjectsWalkedPerFrame, 2);
 
         string? gameDir = null;
         var needGame = !args.Contains("--skip-startup");
@@ -86,9 +87,9 @@ internal static class Args
 /// <summary>Headless autoplay on one core, from fresh data and with a record the player cannot reach.</summary>
 internal static class HeadlessBench
 {
-    public readonly record struct Figures(double FramesPerSecond, double BytesPerFrame, double RecordHeldBytesPerFrame, double SceneWalksPerKiloFrame);
+    public readonly record struct Figures(double FramesPerSecond, double BytesPerFrame, double RecordHeldBytesPerFrame, double SceneWalksPerKiloFrame, double ObjectsWalkedPerFrame);
 
-    private readonly record struct Round(double FramesPerSecond, long Bytes, double BytesPerFrame, int Gen0, int Walks, long Pieces, long Lines, long GameOvers);
+    private readonly record struct Round(double FramesPerSecond, long Bytes, double BytesPerFrame, int Gen0, int Walks, long ObjectsWalked, long Pieces, long Lines, long GameOvers);
 
     public static Figures Run(int frames, int warmup, int seed, int rounds)
     {
@@ -98,6 +99,7 @@ internal static class HeadlessBench
         var bytes = new List<double>();
         var heldBytes = new List<double>();
         var walks = new List<double>();
+        var walked = new List<double>();
         try
         {
             for (var r = 1; r <= rounds; r++)
@@ -111,9 +113,10 @@ internal static class HeadlessBench
                         fps.Add(m.FramesPerSecond);
                         bytes.Add(m.BytesPerFrame);
                         walks.Add(m.Walks * 1000.0 / frames);
+                        walked.Add((double)m.ObjectsWalked / frames);
                     }
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"round {r} {(recordHeld ? "record held " : "fresh data  ")}: {m.FramesPerSecond:F0} frames/s, {m.BytesPerFrame:F3} bytes/frame ({m.Bytes} bytes), gen0 collections {m.Gen0}, scene walks {m.Walks}, pieces {m.Pieces}, lines {m.Lines}, game overs {m.GameOvers}"));
+                        $"round {r} {(recordHeld ? "record held " : "fresh data  ")}: {m.FramesPerSecond:F0} frames/s, {m.BytesPerFrame:F3} bytes/frame ({m.Bytes} bytes), gen0 collections {m.Gen0}, scene walks {m.Walks} ({m.ObjectsWalked} objects visited), pieces {m.Pieces}, lines {m.Lines}, game overs {m.GameOvers}"));
                 }
             }
         }
@@ -121,7 +124,7 @@ internal static class HeadlessBench
         {
             CpuAffinity.Restore(affinity);
         }
-        return new Figures(Args.Median(fps), Args.Median(bytes), Args.Median(heldBytes), Args.Median(walks));
+        return new Figures(Args.Median(fps), Args.Median(bytes), Args.Median(heldBytes), Args.Median(walks), Args.Median(walked));
     }
 
     private static Round Measure(int frames, int warmup, int seed, bool recordHeld)
@@ -142,6 +145,7 @@ internal static class HeadlessBench
             GC.Collect();
             var gen0 = GC.CollectionCount(0);
             var walks = runtime.SceneWalks;
+            var walked = runtime.SceneObjectsWalked;
             // a timestamp, not a Stopwatch object: the clock must not add its own bytes to the count
             var before = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
@@ -150,7 +154,7 @@ internal static class HeadlessBench
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var counters = runtime.Services.Require<RunCounters>();
             return new Round(frames / elapsed.TotalSeconds, bytes, (double)bytes / frames,
-                GC.CollectionCount(0) - gen0, runtime.SceneWalks - walks, counters.Pieces, counters.Lines, counters.GameOvers);
+                GC.CollectionCount(0) - gen0, runtime.SceneWalks - walks, runtime.SceneObjectsWalked - walked, counters.Pieces, counters.Lines, counters.GameOvers);
         }
         finally
         {
