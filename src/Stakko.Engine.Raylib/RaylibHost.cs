@@ -104,10 +104,12 @@ public sealed class RaylibHost : GameHost
 
     /// <summary>
     /// Decodes the images of the sprites and UI images active in the loaded scenes, those the first
-    /// frame is likely to draw, so its uploads need not decode them; any thread, no window needed.
+    /// frame is likely to draw, so its uploads need not decode them, and reads the process's start
+    /// time for the first frame's report; any thread, no window needed.
     /// </summary>
-    public static void DecodeFirstImages(Runtime runtime)
+    public static void ReadyFirstFrame(Runtime runtime)
     {
+        _processStart ??= ProcessStart();
         var images = new List<UI.UIImage>();
         var sprites = new List<SpriteRenderer>();
         foreach (var root in runtime.Scenes.Roots)
@@ -279,13 +281,19 @@ public sealed class RaylibHost : GameHost
     }
 
     private bool _firstFrameDrawn;
+    private static DateTime? _processStart;
+
+    private static DateTime ProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.StartTime;
+    }
     private const double UploadBudgetMilliseconds = 4;
 
     private void ReportFirstFrame()
     {
         _firstFrameDrawn = true;
-        using var self = Process.GetCurrentProcess();
-        var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        var ms = (DateTime.Now - (_processStart ?? ProcessStart())).TotalMilliseconds;
         Runtime.Log.Info("First frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
     }
 

@@ -201,14 +201,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // images decoded on another thread before the window was ready, waiting for their upload
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ETexture, Image> Decoded = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ETexture, DecodedImage> Decoded = new();
+
+    // a class, so the dictionary's code is the precompiled shared one
+    private sealed class DecodedImage(Image image, bool opaque)
+    {
+        public Image Image { get; } = image;
+        public bool Opaque { get; } = opaque;
+    }
 
     /// <summary>Decodes a file texture's image ahead of its upload; any thread, no window needed.</summary>
     public static void DecodeAhead(ETexture t)
     {
         if (t.Path == null || t.NativeSlot >= 0 || Decoded.ContainsKey(t)) return;
         var img = RL.LoadImage(t.Path);
-        if (img.Data == null || !Decoded.TryAdd(t, img)) RL.UnloadImage(img);
+        if (img.Data == null || !Decoded.TryAdd(t, new DecodedImage(img, IsOpaque(img)))) RL.UnloadImage(img);
     }
 
     /// <summary>
@@ -250,8 +257,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Texture2D tex;
         if (t.Path != null)
         {
-            var img = Decoded.TryRemove(t, out var ahead) ? ahead : RL.LoadImage(t.Path);
-            t.Opaque = IsOpaque(img);
+            Image img;
+            if (Decoded.TryRemove(t, out var ahead))
+            {
+                img = ahead.Image;
+                t.Opaque = ahead.Opaque;
+            }
+            else
+            {
+                img = RL.LoadImage(t.Path);
+                t.Opaque = IsOpaque(img);
+            }
             tex = RL.LoadTextureFromImage(img);
             RL.UnloadImage(img);
         }
@@ -478,7 +494,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _freeSlots.Clear();
         _slotsUsed = 0;
         foreach (var t in Decoded.Keys)
-            if (Decoded.TryRemove(t, out var img)) RL.UnloadImage(img);
+            if (Decoded.TryRemove(t, out var left)) RL.UnloadImage(left.Image);
         if (_fontLoaded) RL.UnloadFont(_font);
         _fontLoaded = false;
     }

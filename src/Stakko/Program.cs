@@ -327,12 +327,13 @@ public static class Program
         }
     }
 
-    // What the first frame will ask for, done ahead on the worker: its images decoded, the network
-    // information code loaded (the first frame's analytics read the interfaces) and the thread pool
-    // started (it starts the remote configuration fetch). None of it changes what the frame does.
+    // What the first frame will ask for, done ahead on the worker: its images decoded (and the start
+    // time its report needs), the network information code loaded (the first frame's analytics read
+    // the interfaces) and the thread pool started (it starts the remote configuration fetch). None of
+    // it changes what the frame does.
     private static void ReadyFirstFrame(Runtime runtime)
     {
-        RaylibHost.DecodeFirstImages(runtime);
+        RaylibHost.ReadyFirstFrame(runtime);
         runtime.Services.Get<Stakko.Platform.Analytics.NetworkReachabilityProbe>()?.GetReachability();
         Task.Run(static () => { }).Wait();
     }
