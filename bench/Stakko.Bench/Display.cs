@@ -22,7 +22,7 @@ internal sealed class Display : IDisposable
         if (!string.IsNullOrEmpty(own) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return new Display(own, null);
         for (var n = 150; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (Taken(n)) continue;
             Process? server;
             try
             {
@@ -58,6 +58,26 @@ internal sealed class Display : IDisposable
         return new Display(null, null);
     }
 
+    // A server that was killed leaves its lock file and socket behind; when the lock names no live
+    // process the number is free again, as the server itself would decide.
+    private static bool Taken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return File.Exists(socket);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || Alive(pid)) return true;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     public void Apply(ProcessStartInfo info)
     {
         if (Name != null) info.Environment["DISPLAY"] = Name;
@@ -68,7 +88,9 @@ internal sealed class Display : IDisposable
         if (_server == null) return;
         try
         {
-            if (!_server.HasExited)
+            // SIGTERM lets the server remove its lock file and socket; one that does not go is killed
+            if (!_server.HasExited) _ = Kill(_server.Id, SigTerm);
+            if (!_server.WaitForExit(2000))
             {
                 _server.Kill();
                 _server.WaitForExit(5000);
@@ -77,4 +99,13 @@ internal sealed class Display : IDisposable
         catch (InvalidOperationException) { }
         _server.Dispose();
     }
+
+    private const int SigTerm = 15;
+    private const int NoPermission = 1;
+
+    // signal 0 only asks whether the process is there; one of another user's is there too
+    private static bool Alive(int pid) => Kill(pid, 0) == 0 || System.Runtime.InteropServices.Marshal.GetLastPInvokeError() == NoPermission;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }
