@@ -90,7 +90,7 @@ public sealed class PanelGameOver : Component, ILocalized
         isShowAds = true;
         buttonContinue.gameObject.SetActive(true);
         buttons.SetActive(true);
-        if (DataManager.TypeShowFullBanner == 1) StartCoroutine(IEShowAd());
+        if (DataManager.TypeShowFullBanner == 1) RunCoroutine((_showAd ??= new ShowAdSequence(this)).Begin());
     }
 
     private void ShowScore(int value)
@@ -110,14 +110,59 @@ public sealed class PanelGameOver : Component, ILocalized
         ShowBest();
     }
 
-    public IEnumerator IEShowAd()
+    private ShowAdSequence? _showAd;
+
+    /// <summary>
+    /// The interstitial after DelayAd seconds, once no rating prompt is up. One object, reused: the
+    /// panel runs it once per showing, and hiding the panel stops it.
+    /// </summary>
+    private sealed class ShowAdSequence(PanelGameOver panel) : IEnumerator
     {
-        yield return new WaitForSeconds(DataManager.DelayAd);
-        // a rating prompt that opened first is not covered by the ad
-        var rate = Managers.UI.panelRate.gameObject;
-        while (rate.activeSelf) yield return null;
-        GoogleAds.Instance.ShowInterstitialAds();
-        _adAsked = true;
+        private WaitForSeconds? _delay;
+        private float _delaySeconds = float.NaN;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public ShowAdSequence Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    var seconds = DataManager.DelayAd;
+                    if (_delay == null || !seconds.Equals(_delaySeconds))
+                    {
+                        _delay = new WaitForSeconds(seconds);
+                        _delaySeconds = seconds;
+                    }
+                    _step = 1;
+                    Current = _delay;
+                    return true;
+                case 1:
+                    // a rating prompt that opened first is not covered by the ad
+                    if (Managers.UI.panelRate.gameObject.activeSelf)
+                    {
+                        Current = null;
+                        return true;
+                    }
+                    _step = 2;
+                    Current = null;
+                    GoogleAds.Instance.ShowInterstitialAds();
+                    panel._adAsked = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
     }
 
     /// <summary>With no video ready the offer only says so: the game is not given up behind the player's back.</summary>
