@@ -93,6 +93,8 @@ internal static class WindowBench
             host.RunFrames(Math.Max(frames * 3, 6000));
             Console.WriteLine($"window {Environment.GetEnvironmentVariable("DISPLAY")}: {rounds} rounds of {frames} game frames and {frames} bare frames, without and with {extra} extra sprites");
 
+            // the clock's first read binds its native call, which allocates: done here, not inside a measured slice
+            ThreadCpu.Microseconds();
             var cpuRatios = new List<double>();
             var spriteRatios = new List<double>();
             var gameUs = new List<double>();
