@@ -49,6 +49,12 @@ public abstract class Component
 
     public bool isActiveAndEnabled => _enabled && !isDestroyed && _gameObject != null && _gameObject.activeInHierarchy;
 
+    /// <summary>
+    /// isActiveAndEnabled for a component of the frame's lists just brought up to date: they hold only
+    /// components of active objects, so the walk up the parents is not needed.
+    /// </summary>
+    internal bool EnabledInFreshLists => _enabled && !isDestroyed;
+
     /// <summary>Whether the type overrides Update; looked up once per component, not on every scene walk.</summary>
     internal readonly bool HasUpdate;
 

@@ -142,6 +142,29 @@ public sealed class SceneObject
         return true;
     }
 
+    /// <summary>position, rotation and lossyScale from one walk up the parents, with the same arithmetic.</summary>
+    internal void GetPlacement(out Vector3 worldPosition, out float worldRotation, out Vector3 worldScale)
+    {
+        var r = _localRotation;
+        var s = _localScale;
+        worldPosition = _localPosition;
+        if (_parent != null)
+        {
+            var m = _parent.LocalMatrix;
+            r += _parent._localRotation;
+            s *= _parent._localScale;
+            for (var p = _parent._parent; p != null; p = p._parent)
+            {
+                m = p.LocalMatrix.Multiply(m);
+                r += p._localRotation;
+                s *= p._localScale;
+            }
+            worldPosition = m.TransformPoint(_localPosition);
+        }
+        worldRotation = Angles.Normalize(r);
+        worldScale = s;
+    }
+
     public Vector3 position
     {
         get => _parent == null ? _localPosition : _parent.WorldMatrix.TransformPoint(_localPosition);

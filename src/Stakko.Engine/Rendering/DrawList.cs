@@ -53,6 +53,18 @@ public sealed class DrawList
         _items[Count++] = cmd;
     }
 
+    /// <summary>
+    /// The next command, cleared, to be filled where it lies: a sprite's command is written once
+    /// instead of being built aside and copied in.
+    /// </summary>
+    public ref DrawCommand AddCleared()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var cmd = ref _items[Count++];
+        cmd = default;
+        return ref cmd;
+    }
+
     public void Image(Texture texture, Vector2 center, Vector2 size, Color color, float rotation = 0f, bool world = false)
         => Add(new DrawCommand
         {

@@ -69,21 +69,18 @@ public sealed class SceneRenderer
             var sp = s.sprite;
             if (sp == null || !s.enabled || s.isDestroyed || !s.gameObject.TryGetActiveWorld(out var m, out var rotation)) continue;
             var scale = m.Scale;
-            var center = new Vector2((m.Tx - camPos.X) * k + UISpace.CenterX, (m.Ty - camPos.Y) * k + UISpace.CenterY);
-            list.Add(new DrawCommand
-            {
-                Kind = DrawKind.Image,
-                Texture = sp.texture,
-                SrcX = sp.X,
-                SrcY = sp.Y,
-                SrcW = sp.Width,
-                SrcH = sp.Height,
-                Center = center,
-                Size = new Vector2(sp.WorldWidth * scale.X * k, sp.WorldHeight * scale.Y * k),
-                Rotation = rotation,
-                Color = s.color,
-                World = true,
-            });
+            ref var cmd = ref list.AddCleared();
+            cmd.Kind = DrawKind.Image;
+            cmd.Texture = sp.texture;
+            cmd.SrcX = sp.X;
+            cmd.SrcY = sp.Y;
+            cmd.SrcW = sp.Width;
+            cmd.SrcH = sp.Height;
+            cmd.Center = new Vector2((m.Tx - camPos.X) * k + UISpace.CenterX, (m.Ty - camPos.Y) * k + UISpace.CenterY);
+            cmd.Size = new Vector2(sp.WorldWidth * scale.X * k, sp.WorldHeight * scale.Y * k);
+            cmd.Rotation = rotation;
+            cmd.Color = s.color;
+            cmd.World = true;
         }
     }
 
@@ -91,12 +88,13 @@ public sealed class SceneRenderer
     {
         for (var c = 0; c < cache.Canvases.Count; c++)
         {
-            if (!cache.Canvases[c].isActiveAndEnabled) continue;
+            // the lists were just brought up to date: all they hold is on active objects
+            if (!cache.Canvases[c].EnabledInFreshLists) continue;
             var elements = cache.CanvasElements[c];
             for (var i = 0; i < elements.Count; i++)
             {
                 var e = elements[i];
-                if (!e.isActiveAndEnabled) continue;
+                if (!e.EnabledInFreshLists) continue;
                 switch (e)
                 {
                     case UIImage img:
@@ -105,13 +103,13 @@ public sealed class SceneRenderer
                     case UIText txt when txt.Length > 0:
                         {
                             var r = txt.rect;
-                            var scale = txt.gameObject.lossyScale;
+                            txt.gameObject.GetPlacement(out var at, out _, out var scale);
                             list.Add(new DrawCommand
                             {
                                 Kind = DrawKind.Text,
                                 Characters = txt.Characters,
-                                Center = r.ReferenceCenter,
-                                Size = r.ScaledSize,
+                                Center = Center(at),
+                                Size = ScaledSize(r, scale),
                                 FontSize = txt.fontSize * MathF.Abs(scale.Y),
                                 Color = txt.color,
                                 Align = txt.alignment,
@@ -123,17 +121,23 @@ public sealed class SceneRenderer
         }
     }
 
+    // UIRect.ReferenceCenter and ScaledSize, from a placement already at hand
+    private static Vector2 Center(Vector3 position) => new(position.X + UISpace.CenterX, position.Y + UISpace.CenterY);
+
+    private static Vector2 ScaledSize(UIRect r, Vector3 scale) => new(r.size.X * MathF.Abs(scale.X), r.size.Y * MathF.Abs(scale.Y));
+
     private static void AddImage(UIImage img, DrawList list)
     {
         var r = img.rect;
-        var size = r.ScaledSize;
+        img.gameObject.GetPlacement(out var at, out var rotation, out var scale);
+        var size = ScaledSize(r, scale);
         var color = img.color;
         var button = img.button;
         if (button != null && button.targetGraphic == img) color *= button.CurrentTint;
         if (color.a <= 0f) return;
         if (img.sprite == null)
         {
-            list.Rect(r.ReferenceCenter, size, color);
+            list.Rect(Center(at), size, color);
             return;
         }
         var sp = img.sprite;
@@ -151,9 +155,9 @@ public sealed class SceneRenderer
             SrcY = sp.Y,
             SrcW = sp.Width,
             SrcH = sp.Height,
-            Center = r.ReferenceCenter,
+            Center = Center(at),
             Size = size,
-            Rotation = img.gameObject.rotation,
+            Rotation = rotation,
             Color = color,
         });
     }
