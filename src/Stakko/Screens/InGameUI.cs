@@ -52,9 +52,15 @@ public sealed class InGameUI : Component, ILocalized
 
     protected override void OnEnable()
     {
+        ShowNextPiece(true);
         if (DataManager.ShowMusicIngame == 1) Managers.Audio.PlayMusicIngame();
         else Managers.Audio.StopGameMusic();
     }
+
+    protected override void OnDisable() => ShowNextPiece(false);
+
+    // the next piece sits in the display's box: without the display (pause, game over) it would float alone
+    private static void ShowNextPiece(bool show) => Managers.Spawner?.nextShapePos?.SetActive(show);
 
     protected override void Update()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stakko.Board;
+using Stakko.Engine.UI;
 using Stakko.Flow;
 using Stakko.Scene;
 using Stakko.Screens;
@@ -42,6 +43,28 @@ public sealed class PlayViewTests
             if (Managers.Game.currentState is GameOverState) break;
         }
         Assert.True(kinds.Count >= 5, "kinds seen: " + string.Join(",", kinds));
+    }
+
+    [Fact]
+    public void The_next_piece_shows_with_the_display_and_not_over_the_pause_or_game_over_screens()
+    {
+        using var g = new ScreensGame(ads: n => n.FailAll(Platform.Ads.AdFormat.Interstitial));
+        g.StartGame();
+        static bool Shown() => Managers.Spawner.shape!.gameObject.activeInHierarchy;
+        Assert.True(Shown(), "in play");
+        g.Tap(Engine.Input.Key.Escape);
+        Assert.False(Shown(), "paused");
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.True(Managers.UI.panelCountDown.activeSelf);
+        Assert.True(Shown(), "in the countdown");
+        Assert.True(g.StepUntil(() => !Managers.UI.panelCountDown.activeSelf, 400));
+        g.EndGame();
+        Assert.False(Shown(), "at game over");
+        var panel = Managers.UI.panelGameOver;
+        Assert.True(g.StepUntil(() => panel.buttons.activeSelf, 300));
+        g.Click(panel.buttons.Find("Restart")!.GetComponent<UIButton>()!);
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null, 120), "no new game");
+        Assert.True(Shown(), "in the new game");
     }
 
     [Theory]
