@@ -149,7 +149,7 @@ internal sealed class RaylibInput : IInputSource
             foreach (var down in _rawEdges) AddPointer(new PointerEvent(down, at));
             return;
         }
-        var pos = PointerPosition();
+        var pos = PointerPosition(RL.GetScreenHeight());
         if (RL.IsMouseButtonPressed(MouseButton.Left)) AddPointer(new PointerEvent(true, pos));
         else if (RL.IsMouseButtonReleased(MouseButton.Left)) AddPointer(new PointerEvent(false, pos));
     }
@@ -172,15 +172,17 @@ internal sealed class RaylibInput : IInputSource
         else _pointerEdges[^1] = e;
     }
 
-    private static Vector2 PointerPosition()
+    private static Vector2 PointerPosition(int screenHeight)
     {
         var m = RL.GetMousePosition();
-        return new Vector2(m.X, RL.GetScreenHeight() - m.Y);
+        return new Vector2(m.X, screenHeight - m.Y);
     }
 
     public void Poll(InputSnapshot.Writer writer)
     {
-        writer.BeginFrame(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // the size holds until the next event poll: asked once for the frame
+        var height = RL.GetScreenHeight();
+        writer.BeginFrame(RL.GetScreenWidth(), height);
         foreach (var (key, down) in _keyEdges)
         {
             if (down) writer.KeyDown(key);
@@ -196,7 +198,7 @@ internal sealed class RaylibInput : IInputSource
         }
         PollPad(writer);
 
-        var pos = PointerPosition();
+        var pos = PointerPosition(height);
         var held = RL.IsMouseButtonDown(MouseButton.Left);
         var moved = false;
         foreach (var e in _pointerEdges)

@@ -224,6 +224,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     public void UploadPending(double budgetMilliseconds)
     {
+        // most frames have nothing new: no clock reading for them
+        if (ETexture.Created.IsEmpty) return;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (ETexture.TryTakeCreated(out var t))
         {
