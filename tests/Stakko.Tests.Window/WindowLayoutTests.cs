@@ -24,6 +24,16 @@ public abstract class WindowLayoutTests : IDisposable
         return Screenshot.LoadKept(shot, name);
     }
 
+    // the same check for each window shape; the shapes sit in classes of their own so they run side by side
+    protected void RunSizedAndAssertLetterboxed(string name, string size, bool autoplay, int w, int h)
+    {
+        var extra = new List<string> { "--set", "Window:Size=" + size, "--frames", autoplay ? "1500" : "90" };
+        if (autoplay) extra.Add("--autoplay");
+        var png = Run(name, extra);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        AssertLetterboxed(png);
+    }
+
     protected static void AssertLetterboxed(Screenshot png)
     {
         var scale = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
@@ -61,13 +71,7 @@ public sealed class PortraitWindowLayoutTests : WindowLayoutTests
     [InlineData("play-540x960", "540x960", true, 540, 960)]
     [InlineData("menu-1080x1920", "1080x1920", false, 1080, 1920)]
     public void TheGameFillsItsPortraitAreaAndLetterboxesTheRest(string name, string size, bool autoplay, int w, int h)
-    {
-        var extra = new List<string> { "--set", "Window:Size=" + size, "--frames", autoplay ? "1500" : "90" };
-        if (autoplay) extra.Add("--autoplay");
-        var png = Run(name, extra);
-        Assert.Equal((w, h), (png.Width, png.Height));
-        AssertLetterboxed(png);
-    }
+        => RunSizedAndAssertLetterboxed(name, size, autoplay, w, h);
 }
 
 /// <summary>A landscape window, opened so or resized to it.</summary>
@@ -76,13 +80,7 @@ public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
     [WindowTheory]
     [InlineData("play-800x600", "800x600", true, 800, 600)]
     public void TheGameFillsItsPortraitAreaAndLetterboxesTheRest(string name, string size, bool autoplay, int w, int h)
-    {
-        var extra = new List<string> { "--set", "Window:Size=" + size, "--frames", autoplay ? "1500" : "90" };
-        if (autoplay) extra.Add("--autoplay");
-        var png = Run(name, extra);
-        Assert.Equal((w, h), (png.Width, png.Height));
-        AssertLetterboxed(png);
-    }
+        => RunSizedAndAssertLetterboxed(name, size, autoplay, w, h);
 
     [WindowFact(NeedsXdotool = true)]
     public void AResizedWindowIsRedrawnAtItsNewSize()
