@@ -108,8 +108,8 @@ public sealed class SceneRenderer
                             {
                                 Kind = DrawKind.Text,
                                 Characters = txt.Characters,
-                                Center = Center(at),
-                                Size = ScaledSize(r, scale),
+                                Center = UIRect.CenterAt(at),
+                                Size = r.SizeAt(scale),
                                 FontSize = txt.fontSize * MathF.Abs(scale.Y),
                                 Color = txt.color,
                                 Align = txt.alignment,
@@ -121,23 +121,18 @@ public sealed class SceneRenderer
         }
     }
 
-    // UIRect.ReferenceCenter and ScaledSize, from a placement already at hand
-    private static Vector2 Center(Vector3 position) => new(position.X + UISpace.CenterX, position.Y + UISpace.CenterY);
-
-    private static Vector2 ScaledSize(UIRect r, Vector3 scale) => new(r.size.X * MathF.Abs(scale.X), r.size.Y * MathF.Abs(scale.Y));
-
     private static void AddImage(UIImage img, DrawList list)
     {
         var r = img.rect;
         img.gameObject.GetPlacement(out var at, out var rotation, out var scale);
-        var size = ScaledSize(r, scale);
+        var size = r.SizeAt(scale);
         var color = img.color;
         var button = img.button;
         if (button != null && button.targetGraphic == img) color *= button.CurrentTint;
         if (color.a <= 0f) return;
         if (img.sprite == null)
         {
-            list.Rect(Center(at), size, color);
+            list.Rect(UIRect.CenterAt(at), size, color);
             return;
         }
         var sp = img.sprite;
@@ -155,7 +150,7 @@ public sealed class SceneRenderer
             SrcY = sp.Y,
             SrcW = sp.Width,
             SrcH = sp.Height,
-            Center = Center(at),
+            Center = UIRect.CenterAt(at),
             Size = size,
             Rotation = rotation,
             Color = color,

@@ -8,23 +8,15 @@ public sealed class UIRect : Component
     public Vector2 size = new(100, 100);
 
     /// <summary>Centre in reference space (origin bottom-left of the 1080×1920 space).</summary>
-    public Vector2 ReferenceCenter
-    {
-        get
-        {
-            var p = gameObject.position;
-            return new Vector2(p.X + UISpace.CenterX, p.Y + UISpace.CenterY);
-        }
-    }
+    public Vector2 ReferenceCenter => CenterAt(gameObject.position);
 
-    public Vector2 ScaledSize
-    {
-        get
-        {
-            var s = gameObject.lossyScale;
-            return new Vector2(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y));
-        }
-    }
+    /// <summary>The centre in reference space of an element placed at a world position.</summary>
+    public static Vector2 CenterAt(Vector3 position) => new(position.X + UISpace.CenterX, position.Y + UISpace.CenterY);
+
+    public Vector2 ScaledSize => SizeAt(gameObject.lossyScale);
+
+    /// <summary>The size under a given world scale.</summary>
+    public Vector2 SizeAt(Vector3 scale) => new(size.X * MathF.Abs(scale.X), size.Y * MathF.Abs(scale.Y));
 
     public bool Contains(Vector2 referencePoint)
     {
