@@ -28,8 +28,7 @@ public sealed class UIText : UIGraphic
     /// <summary>Shows prefix + the decimal number, written into a reused buffer (no new string per change).</summary>
     public void SetNumber(string prefix, long value)
     {
-        var need = prefix.Length + 20;
-        if (_chars.Length < need) _chars = new char[Math.Max(need, 32)];
+        Reserve(prefix.Length + 20);
         prefix.CopyTo(0, _chars, 0, prefix.Length);
         value.TryFormat(_chars.AsSpan(prefix.Length), out var written, default, System.Globalization.CultureInfo.InvariantCulture);
         _length = prefix.Length + written;
@@ -47,7 +46,7 @@ public sealed class UIText : UIGraphic
     /// <summary>Shows these characters, copied into the reused buffer (no new string per change).</summary>
     public void SetChars(ReadOnlySpan<char> chars)
     {
-        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 32)];
+        Reserve(chars.Length);
         chars.CopyTo(_chars);
         _length = chars.Length;
         _text = null;
