@@ -26,7 +26,8 @@ internal static class GameBuild
         Console.WriteLine("publishing the game (Release, precompiled) for the start-up figures");
         var info = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { "publish", project, "-c", "Release", "-o", output, "--nologo", "-v", "quiet" },
+            // precompiled as the package is; the project itself leaves it out so a first run restores little
+            ArgumentList = { "publish", project, "-c", "Release", "-p:PublishReadyToRun=true", "-o", output, "--nologo", "-v", "quiet" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
