@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Stakko.Platform.Apps;
 using Stakko.Platform.Web;
 
 namespace Stakko.Promo;
@@ -79,10 +78,10 @@ public static class CatalogueDocument
         if (element.TryGetProperty("active", out _) && !TryInteger(element, "active", out active, out _))
             active = 0;
 
-        // the id names the cached icon file
-        if (!PackageName.IsValid(id))
+        // the id is the app's key and names its cached icon (made safe by the cache)
+        if (id.Length == 0)
         {
-            problem = "\"id\" is not a safe file name: " + id;
+            problem = "\"id\" is empty";
             return false;
         }
         if (!WebDownloader.TryParseWebUrl(image, out _))

@@ -29,6 +29,9 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
     /// <summary>Addresses that failed lately, shared with the widgets.</summary>
     public DownloadBackoff Backoff { get; } = new();
 
+    private readonly Dictionary<string, PictureFetch> _fetches = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource _stop = new();
+
     /// <summary>Replaces the catalogue with the apps of <paramref name="data"/> and starts the icon downloads.</summary>
     public void ConvertDataToAppData(string data)
     {
@@ -80,45 +83,80 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
     public IEnumerator IEDownloadImage(string url, string id)
     {
         Log.Info(url);
-        var path = IconCache.PathFor(Runtime.DataDirectory, id);
-        if (path == null)
-        {
-            Log.Warn("Promotion icon of \"" + id + "\" not cached: no cache file for this id");
-            yield break;
-        }
-        var now = Time.RealTime;
-        if (!Backoff.TryBegin(url, now))
+        var fetch = FetchPicture(url, id);
+        if (fetch == null)
         {
             Log.Info("Promotion icon of " + id + " not asked for again yet: it failed less than a minute ago");
             yield break;
         }
+        while (!fetch.Done) yield return null;
+        var result = fetch.Result!;
+        // on a failure an earlier cache file of this id stays as it is
+        if (!result.Success) Log.Warn("Promotion icon of " + id + " not cached from " + url + ": " + result.Error);
+    }
+
+    /// <summary>
+    /// The download of <paramref name="url"/> into the cache file of <paramref name="id"/>: the one
+    /// already running for that address, which then writes this id's file too, or a new one. Null
+    /// while the address rests after a failure, or when the id has no cache file.
+    /// </summary>
+    public PictureFetch? FetchPicture(string url, string id)
+    {
+        if (IconCache.PathFor(Runtime.DataDirectory, id) == null) return null;
+        if (_fetches.TryGetValue(url, out var running))
+        {
+            running.Serve(id);
+            return running;
+        }
+        if (Backoff.IsResting(url, Time.RealTime)) return null;
+        var fetch = new PictureFetch(url);
+        fetch.Serve(id);
+        _fetches[url] = fetch;
+        StartCoroutine(IEFetch(fetch));
+        return fetch;
+    }
+
+    private IEnumerator IEFetch(PictureFetch fetch)
+    {
+        var url = fetch.Url;
         var downloader = Runtime.Services.Get<WebDownloader>();
-        var task = PictureLoader.DownloadAsync(downloader, Runtime.Services.Get<ImageCodec>(), url);
-        var wait = new WaitForTask(task, PictureLoader.DownloadTimeout(downloader), "download of the promotion icon " + url);
+        var task = PictureLoader.DownloadAsync(downloader, Runtime.Services.Get<ImageCodec>(), url, _stop.Token);
+        var wait = new WaitForTask(task, PictureLoader.DownloadTimeout(downloader), "download of the promotion picture " + url);
         yield return wait;
-        if (wait.TimedOut)
+        var result = wait.TimedOut ? PictureResult.Fail("no answer in time") : task.Result;
+        if (result.Success && result.Png != null)
+        {
+            Backoff.Ended(url);
+            foreach (var id in fetch.Ids) Store(id, result.Png);
+        }
+        else if (!result.WasCancelled)
         {
             Backoff.Failed(url, Time.RealTime);
-            Log.Warn("Promotion icon of " + id + " not cached from " + url + ": no answer in time");
-            yield break;
         }
-        var result = task.Result;
-        if (!result.Success || result.Png == null)
-        {
-            // an earlier cache file of this id stays as it is
-            Backoff.Failed(url, Time.RealTime);
-            Log.Warn("Promotion icon of " + id + " not cached from " + url + ": " + result.Error);
-            yield break;
-        }
-        Backoff.Ended(url);
+        _fetches.Remove(url);
+        fetch.Result = result;
+    }
+
+    private void Store(string id, byte[] png)
+    {
+        var path = IconCache.PathFor(Runtime.DataDirectory, id);
+        if (path == null) return;
         Log.Info("Download done: " + id);
         try
         {
-            IconCache.Write(path, result.Png);
+            IconCache.Write(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn("Promotion icon of " + id + " not cached: " + e.Message);
+            Log.Warn("Promotion picture of " + id + " not cached: " + e.Message);
         }
+    }
+
+    // the process is ending: downloads still running are of no more use
+    protected override void OnDestroy()
+    {
+        _stop.Cancel();
+        _stop.Dispose();
+        base.OnDestroy();
     }
 }

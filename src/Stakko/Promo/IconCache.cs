@@ -1,11 +1,14 @@
+using System.Security.Cryptography;
+using System.Text;
 using Stakko.Engine.Storage;
 using Stakko.Platform.Apps;
 
 namespace Stakko.Promo;
 
 /// <summary>
-/// The icon cache: one PNG per app id in "Apps" under the data directory. Ids come from a server, so
-/// a path is handed out only when it stays inside the cache folder.
+/// The icon cache: one PNG per app id in "Apps" under the data directory. Ids come from a server and
+/// are only keys: an id shaped like a package name is the file's name as it is, any other id is
+/// escaped (or hashed when long), so every id gets a file of its own and no id names a file elsewhere.
 /// </summary>
 public static class IconCache
 {
@@ -14,15 +17,36 @@ public static class IconCache
     /// <summary>Largest cache file read back; anything bigger was not written by us.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
+    /// <summary>Longest escaped name; a longer one is hashed, so names stay within what file systems allow.</summary>
+    private const int MaxEscapedLength = 200;
+
     public static string Folder(string dataDirectory) => Path.Combine(Path.GetFullPath(dataDirectory), FolderName);
 
-    /// <summary>The cache file of <paramref name="id"/>, or null when the id could name a file elsewhere.</summary>
+    /// <summary>The cache file of <paramref name="id"/>, or null for an empty id or no data directory.</summary>
     public static string? PathFor(string? dataDirectory, string? id)
     {
-        if (string.IsNullOrEmpty(dataDirectory) || !PackageName.IsValid(id)) return null;
-        var folder = Folder(dataDirectory);
-        var path = Path.GetFullPath(Path.Combine(folder, id + ".png"));
-        return string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal) ? path : null;
+        if (string.IsNullOrEmpty(dataDirectory) || string.IsNullOrEmpty(id)) return null;
+        return Path.Combine(Folder(dataDirectory), FileName(id));
+    }
+
+    /// <summary>
+    /// The cache file's name of a non-empty id. Escaped names always hold a '%', which a package
+    /// name never does, so an escaped id never meets a plain one.
+    /// </summary>
+    public static string FileName(string id)
+    {
+        if (PackageName.IsValid(id)) return id + ".png";
+        var bytes = Encoding.UTF8.GetBytes(id);
+        var name = new StringBuilder(bytes.Length);
+        foreach (var b in bytes)
+        {
+            if (b is (>= (byte)'a' and <= (byte)'z') or (>= (byte)'A' and <= (byte)'Z') or (>= (byte)'0' and <= (byte)'9') or (byte)'_' or (byte)'-')
+                name.Append((char)b);
+            else
+                name.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            if (name.Length > MaxEscapedLength) return "%" + Convert.ToHexString(SHA256.HashData(bytes)) + ".png";
+        }
+        return name + ".png";
     }
 
     /// <summary>Writes a cache file through the data-file writer, so no reader sees half a picture.</summary>

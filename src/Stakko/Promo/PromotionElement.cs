@@ -34,10 +34,6 @@ public abstract class PromotionElement : Component
     private int _tableConversion = -1;
     private readonly List<long> _weightTotals = new();
     private Coroutine? _loader;
-    private CancellationTokenSource? _download;
-
-    /// <summary>The picture download this element waits for, if any.</summary>
-    internal Task<PictureResult>? DownloadInFlight { get; private set; }
     private Texture? _texture;
 
     /// <summary>The picture this element shows of an app.</summary>
@@ -72,12 +68,8 @@ public abstract class PromotionElement : Component
         if (list.Count > 1) Rotate(list);
     }
 
-    // a hidden element's sequences stop; its download is no longer wanted either
-    protected override void OnDisable() => CancelDownload();
-
     protected override void OnDestroy()
     {
-        CancelDownload();
         _texture?.Release();
         _texture = null;
     }
@@ -161,7 +153,6 @@ public abstract class PromotionElement : Component
         Log.Info("file Path :" + filePath);
         StopCoroutine(_loader);
         _loader = null;
-        CancelDownload();
         if (path == null)
         {
             Log.Warn("Promotion: no cache file for the id \"" + data.id + "\"; its picture is not loaded");
@@ -171,14 +162,6 @@ public abstract class PromotionElement : Component
         _loader = File.Exists(path)
             ? StartCoroutine(LoadFromCache(data.id, path))
             : StartCoroutine(LoadFromServer(data.id, PictureUrl(data)));
-    }
-
-    private void CancelDownload()
-    {
-        if (_download == null) return;
-        _download.Cancel();
-        _download.Dispose();
-        _download = null;
     }
 
     private IEnumerator LoadFromCache(string id, string path)
@@ -199,47 +182,18 @@ public abstract class PromotionElement : Component
 
     private IEnumerator LoadFromServer(string id, string url)
     {
-        var backoff = _catalogue?.Backoff;
-        if (backoff != null && !backoff.TryBegin(url, Time.RealTime)) yield break;
-        var downloader = Runtime.Services.Get<WebDownloader>();
-        _download = new CancellationTokenSource();
-        var task = PictureLoader.DownloadAsync(downloader, Runtime.Services.Get<ImageCodec>(), url, _download.Token);
-        DownloadInFlight = task;
-        var wait = new WaitForTask(task, PictureLoader.DownloadTimeout(downloader), "download of the promotion picture " + url);
-        yield return wait;
-        if (wait.TimedOut)
-        {
-            backoff?.Failed(url, Time.RealTime);
-            Log.Warn("Promotion picture of " + id + " not loaded from " + url + ": no answer in time");
-            yield break;
-        }
-        var result = task.Result;
-        if (result.WasCancelled)
-        {
-            backoff?.Ended(url);
-            yield break;
-        }
+        // the catalogue's download: moving on stops this wait only, the picture still reaches the cache
+        var fetch = _catalogue?.FetchPicture(url, id);
+        if (fetch == null) yield break;
+        while (!fetch.Done) yield return null;
+        var result = fetch.Result!;
         if (!result.Success)
         {
-            backoff?.Failed(url, Time.RealTime);
             Log.Warn("Promotion picture of " + id + " not loaded from " + url + ": " + result.Error);
             yield break;
         }
-        backoff?.Ended(url);
-        var path = IconCache.PathFor(dataPath, id);
-        if (path != null && result.Png != null)
-        {
-            filePath = path;
-            Log.Info(filePath);
-            try
-            {
-                IconCache.Write(path, result.Png);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn("Promotion picture of " + id + " not cached: " + e.Message);
-            }
-        }
+        filePath = IconCache.PathFor(dataPath, id) ?? "";
+        Log.Info(filePath);
         ShowPicture(id, result);
     }
 

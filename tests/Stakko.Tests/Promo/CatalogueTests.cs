@@ -98,10 +98,7 @@ public sealed class CatalogueTests : IDisposable
                 { PromoWorld.Array(ok, PromoWorld.App("x", "X", icon, 99999999999L, 1)), "\"score\" is not a 32-bit decimal integer", ["ok"] },
                 { PromoWorld.Array(ok, """{"id": "x", "name": null, "link": "l", "image": "http://127.0.0.1:1/i.png", "package": "p", "score": 1, "active": 1}"""), "\"name\" is Null", ["ok"] },
                 { PromoWorld.Array(ok, """{"id": "x", "name": "X", "link": {"a": 1}, "image": "http://127.0.0.1:1/i.png", "package": "p", "score": 1, "active": 1}"""), "\"link\" is Object", ["ok"] },
-                { PromoWorld.Array(ok, PromoWorld.App("../../escaped", "X", icon, 1, 1)), "not a safe file name", ["ok"] },
-                { PromoWorld.Array(ok, PromoWorld.App("sub/dir", "X", icon, 1, 1)), "not a safe file name", ["ok"] },
-                { PromoWorld.Array(ok, PromoWorld.App(".hidden", "X", icon, 1, 1)), "not a safe file name", ["ok"] },
-                { PromoWorld.Array(ok, PromoWorld.App("{sandbox}/absolute", "X", icon, 1, 1)), "not a safe file name", ["ok"] },
+                { PromoWorld.Array(ok, PromoWorld.App("", "X", icon, 1, 1)), "\"id\" is empty", ["ok"] },
                 { PromoWorld.Array(ok, PromoWorld.App("x", "X", "file:///etc/passwd", 1, 1)), "not an http or https URL", ["ok"] },
                 { PromoWorld.Array(ok, PromoWorld.App("x", "X", "../escaped.png", 1, 1)), "not an http or https URL", ["ok"] },
                 // an "active" that is not an integer keeps the app out without leaving the element out
@@ -132,6 +129,60 @@ public sealed class CatalogueTests : IDisposable
             .Where(f => !f.StartsWith(w.Game.DataDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal)
                 && !f.StartsWith(_desktopEntries + Path.DirectorySeparatorChar, StringComparison.Ordinal));
         Assert.Empty(outside);
+    }
+
+    [Fact]
+    public void EntriesSharingOneIconAddressEachGetTheirCacheFileFromOneDownload()
+    {
+        var w = _world;
+        var shared = w.ServeImage("/icons/shared.png", 12, 12);
+        w.Catalogue.ConvertDataToAppData(PromoWorld.Array(
+            PromoWorld.App("first", "First", shared, 1, active: 1),
+            PromoWorld.App("second", "Second", shared, 1, active: 1),
+            PromoWorld.App("resting", "Resting", shared, 1, active: 0)));
+
+        string[] all = ["first", "second", "resting"];
+        Assert.True(w.StepUntil(() => all.All(id => File.Exists(w.IconFile(id)))), "not every entry got its icon");
+        Assert.Equal(1, w.Server.Hits("/icons/shared.png"));
+        Assert.All(all, id => Assert.True(w.Game.Logs.Contains("Download done: " + id), id));
+        Assert.DoesNotContain(w.Game.Logs.Messages, m => m.Contains("failed less than a minute ago", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> IdsUnsafeAsFileNames => new()
+    {
+        "my app", "../../escaped", "sub/dir", "back\\slash", ".hidden", "..", "{sandbox}/absolute", "花园 2", "a:b*c?", new string('x', 300),
+    };
+
+    [Theory]
+    [MemberData(nameof(IdsUnsafeAsFileNames))]
+    public void AnIdUnsafeAsAFileNameIsOfferedAndCachedUnderASafeNameInsideTheCache(string id)
+    {
+        var w = _world;
+        id = id.Replace("{sandbox}", _sandbox, StringComparison.Ordinal);
+        var icon = w.ServeImage("/icons/icon.png", 8, 8);
+
+        w.Catalogue.ConvertDataToAppData(PromoWorld.Array(PromoWorld.App(id, "Spaced", icon, 1, 1, package: "org.example.spaced")));
+
+        Assert.Equal([id], w.Catalogue.listAppData.Select(a => a.id));
+        var path = Stakko.Promo.IconCache.PathFor(w.Game.DataDirectory, id);
+        Assert.NotNull(path);
+        Assert.Equal(w.AppsFolder, Path.GetDirectoryName(path));
+        Assert.InRange(Path.GetFileName(path).Length, 5, 255);
+        Assert.True(w.StepUntil(() => File.Exists(path)), "the icon was not cached");
+        Assert.Equal([Path.GetRelativePath(w.Game.DataDirectory, path)], w.DataFiles().Where(f => f.StartsWith("Apps", StringComparison.Ordinal)));
+        var outside = Directory.EnumerateFiles(_sandbox, "*", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(w.Game.DataDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                && !f.StartsWith(_desktopEntries + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+        Assert.Empty(outside);
+    }
+
+    [Fact]
+    public void DistinctIdsGetDistinctCacheFilesAndSafeIdsKeepTheirPlainName()
+    {
+        string[] ids = ["a b", "a%20b", "a_b", "a-b", "a.b", "a%2Eb", "A B", "a/b", "a%2Fb", new string('y', 300), new string('y', 301)];
+        var names = ids.Select(id => Path.GetFileName(Stakko.Promo.IconCache.PathFor(_world.Game.DataDirectory, id))).ToList();
+        Assert.Equal(ids.Length, names.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal("org.example.app.png", Path.GetFileName(Stakko.Promo.IconCache.PathFor(_world.Game.DataDirectory, "org.example.app")));
     }
 
     public static TheoryData<string, WebReply> FailingIcons => new()

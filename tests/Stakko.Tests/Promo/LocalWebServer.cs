@@ -4,8 +4,8 @@ using System.Text;
 
 namespace Stakko.Tests.Promo;
 
-/// <summary>What the local server answers to one path; a hanging reply never answers.</summary>
-public sealed record WebReply(int Status, byte[] Body, string ContentType = "application/octet-stream", bool Hang = false)
+/// <summary>What the local server answers to one path; a hanging reply never answers, a slow one after its delay.</summary>
+public sealed record WebReply(int Status, byte[] Body, string ContentType = "application/octet-stream", bool Hang = false, TimeSpan Delay = default)
 {
     public static WebReply Json(string text) => new(200, Encoding.UTF8.GetBytes(text), "application/json");
     public static WebReply Bytes(byte[] body, string contentType = "image/png") => new(200, body, contentType);
@@ -92,6 +92,7 @@ public sealed class LocalWebServer : IDisposable
         try
         {
             if (reply.Hang) await Task.Delay(Timeout.Infinite, _stop.Token).ConfigureAwait(false);
+            if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token).ConfigureAwait(false);
             context.Response.StatusCode = reply.Status;
             context.Response.ContentType = reply.ContentType;
             context.Response.ContentLength64 = reply.Body.Length;

@@ -250,26 +250,30 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public async Task AnElementMovingOnCancelsTheDownloadItReplaces()
+    public void PicturesSlowerThanTheRotationStillReachTheCacheAndTheScreen()
     {
         // in the window the frame does not wait for downloads
         _world.Runtime.TaskWaits.Mode = Engine.Sequences.TaskWaitMode.Poll;
-        _world.Server.Set("/icons/slow.png", WebReply.Never);
-        var fast = _world.ServeImage("/icons/fast.png", 8, 8);
-        // straight into the list: the catalogue's own icon downloads stay out of this
-        _world.Catalogue.listAppData.Add(new AppPromotionData { id = "slow", name = "Slow", image = _world.Server.Url("/icons/slow.png"), score = 1 });
-        _world.Catalogue.listAppData.Add(new AppPromotionData { id = "fast", name = "Fast", image = fast, score = 1 });
+        // every frame sleeps at least 1 ms, so a rotation takes at least 0.18 s of real time: each
+        // picture answers well after the element has moved on
+        var slow = TimeSpan.FromSeconds(1.5);
+        foreach (var id in new[] { "slow_a", "slow_b" })
+        {
+            _world.Server.Set("/icons/" + id + ".png", WebReply.Bytes(PromoWorld.Png(8, 8)) with { Delay = slow });
+            // straight into the list: the catalogue's own icon downloads stay out of this
+            _world.Catalogue.listAppData.Add(new AppPromotionData { id = id, name = id, image = _world.Server.Url("/icons/" + id + ".png"), score = 1 });
+        }
         _world.Catalogue.conversionCount++;
         var widget = Widget();
-        Assert.True(_world.StepUntil(() => widget.appData?.id == "slow" && widget.DownloadInFlight is { IsCompleted: false }, FramesPerRotation * 20),
-            "the slow app was not shown");
-        var replaced = widget.DownloadInFlight!;
+        var first = widget.appData!.id;
+        Assert.True(_world.StepUntil(() => widget.appData!.id != first, FramesPerRotation + 5), "no rotation");
 
-        Assert.True(_world.StepUntil(() => widget.appData!.id != "slow", FramesPerRotation + 5), "no rotation");
-
-        // the download's own limit is 20 s: an end well before it is the cancel
-        var result = await replaced.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.True(result.WasCancelled);
+        Assert.True(_world.StepUntil(() => File.Exists(_world.IconFile("slow_a")) && File.Exists(_world.IconFile("slow_b")), 45 * 60),
+            "the downloads the rotation moved away from did not reach the cache");
+        Assert.True(_world.StepUntil(() => Loaded(widget) != null, FramesPerRotation * 3), "the widget showed no picture");
+        // one request each: moving on neither asked again nor rested the address
+        Assert.Equal(1, _world.Server.Hits("/icons/slow_a.png"));
+        Assert.Equal(1, _world.Server.Hits("/icons/slow_b.png"));
         Assert.DoesNotContain(_world.Game.Logs.Messages, m => m.Contains("not loaded from", StringComparison.Ordinal));
     }
 
