@@ -1,4 +1,6 @@
 using System.Net;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Stakko.Engine.Hosting;
 
@@ -76,6 +78,25 @@ public sealed class WebDownloader : IDisposable
         return DownloadResult.FromAnswer(text);
     }
 
+    /// <summary>
+    /// What every request names itself as, so a studio's server logs tell the game's versions and
+    /// systems apart: <c>Stakko/1.0.0 (linux; x64)</c>.
+    /// </summary>
+    public static string UserAgent { get; } = BuildUserAgent(
+        typeof(WebDownloader).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion,
+        RuntimeInformation.OSArchitecture);
+
+    internal static string BuildUserAgent(string? informationalVersion, Architecture architecture)
+    {
+        // the build appends "+commit"; the product token carries the version alone
+        string version = informationalVersion?.Split('+')[0] is { Length: > 0 } v ? v : "0.0.0";
+        string os = OperatingSystem.IsWindows() ? "windows"
+            : OperatingSystem.IsMacOS() ? "macos"
+            : OperatingSystem.IsLinux() ? "linux"
+            : "unknown";
+        return "Stakko/" + version + " (" + os + "; " + architecture.ToString().ToLowerInvariant() + ")";
+    }
+
     /// <summary>True when <paramref name="url"/> is an absolute http or https URL with a host.</summary>
     public static bool TryParseWebUrl(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)
     {
@@ -102,6 +123,7 @@ public sealed class WebDownloader : IDisposable
             for (int hop = 0; ; hop++)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, current);
+                request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
                 using HttpResponseMessage response = await _client
                     .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token)
                     .ConfigureAwait(false);

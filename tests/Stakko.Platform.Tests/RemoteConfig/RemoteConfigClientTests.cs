@@ -45,6 +45,7 @@ public sealed class RemoteConfigClientTests : IDisposable
         Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("Gone", StringComparison.Ordinal));
         Assert.True(File.Exists(_dir.File(RemoteConfigClient.FileName)));
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
+        Assert.Matches(Web.WebDownloaderTests.UserAgentLine, Assert.Single(server.RequestHeads));
     }
 
     public static TheoryData<string, Reply> BadAnswers => new()

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -22,6 +23,7 @@ internal sealed class TestHttpServer : IAsyncDisposable
     private readonly Func<string, Reply> _handler;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
+    private readonly ConcurrentQueue<string> _heads = new();
 
     private TestHttpServer(Func<string, Reply> handler)
     {
@@ -36,6 +38,9 @@ internal sealed class TestHttpServer : IAsyncDisposable
     public static TestHttpServer Start(Reply reply) => new(_ => reply);
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    /// <summary>The request line and headers of every request received, in order.</summary>
+    public IReadOnlyList<string> RequestHeads => [.. _heads];
 
     public string Url(string path = "/config.json") => "http://127.0.0.1:" + Port + path;
 
@@ -97,7 +102,7 @@ internal sealed class TestHttpServer : IAsyncDisposable
         }
     }
 
-    private static async Task<string> ReadRequestPathAsync(NetworkStream stream)
+    private async Task<string> ReadRequestPathAsync(NetworkStream stream)
     {
         var received = new List<byte>();
         byte[] buffer = new byte[1024];
@@ -114,7 +119,9 @@ internal sealed class TestHttpServer : IAsyncDisposable
                 break;
             }
         }
-        string firstLine = Encoding.ASCII.GetString(received.ToArray()).Split("\r\n")[0];
+        string head = Encoding.ASCII.GetString(received.ToArray());
+        _heads.Enqueue(head);
+        string firstLine = head.Split("\r\n")[0];
         string[] parts = firstLine.Split(' ');
         return parts.Length > 1 ? parts[1] : "/";
     }

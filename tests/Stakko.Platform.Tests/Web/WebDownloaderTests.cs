@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Stakko.Platform.Tests.Support;
 using Stakko.Platform.Web;
@@ -107,5 +108,23 @@ public sealed class WebDownloaderTests : IDisposable
         DownloadResult loop = await _downloader.DownloadAsync(server.Url("/loop")).WaitAsync(Bound);
         Assert.False(loop.Success);
         Assert.Equal("more than " + WebDownloader.MaxRedirects + " redirects", loop.Error);
+
+        // every hop names the game, its version and the system, so a server's log can tell them apart
+        Assert.Equal(3 + WebDownloader.MaxRedirects + 1, server.RequestHeads.Count);
+        Assert.All(server.RequestHeads, head => Assert.Matches(UserAgentLine, head));
+    }
+
+    internal const string UserAgentLine = @"\r\nUser-Agent: Stakko/\d+\.\d+\.\d+ \((linux|windows|macos); (x64|arm64|x86|arm)\)\r\n";
+
+    [Theory]
+    [InlineData("1.2.3+0123456789ab", Architecture.X64, "/1.2.3 (", "; x64)")]
+    [InlineData("1.0.0", Architecture.Arm64, "/1.0.0 (", "; arm64)")]
+    [InlineData(null, Architecture.X64, "/0.0.0 (", "; x64)")]
+    public void UserAgentCarriesTheVersionWithoutTheCommit(string? version, Architecture arch, string versionPart, string archPart)
+    {
+        string agent = WebDownloader.BuildUserAgent(version, arch);
+        Assert.StartsWith("Stakko" + versionPart, agent, StringComparison.Ordinal);
+        Assert.EndsWith(archPart, agent, StringComparison.Ordinal);
+        Assert.True(System.Net.Http.Headers.ProductInfoHeaderValue.TryParse(agent.Split(' ')[0], out _));
     }
 }
