@@ -33,7 +33,7 @@ internal static class WindowBench
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var name in new[] { "--rounds", "--seed", "--window-frames", "--extra-sprites" })
+        foreach (var name in new[] { "--rounds", "--seed", "--window-frames", "--extra-sprites", "--capped-frames" })
         {
             var v = Args.Text(args, name);
             if (v == null) continue;
@@ -116,8 +116,24 @@ internal static class WindowBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"round {r}: game {plain.GameUs:F1} µs/frame, bare {plain.BareUs:F1} µs/frame ({plain.Sprites:F1} sprites, {plain.Texts:F1} texts, {plain.Rects:F1} rects on average in the dumps), ratio {plain.GameUs / plain.BareUs:F3}; per added sprite game {gameSlope:F3} µs, bare {bareSlope:F3} µs ({addedSprites:F0} added), ratio {gameSlope / bareSlope:F2}; {plain.Bytes + more.Bytes} bytes allocated"));
             }
+            var cappedFrames = Args.Int(args, "--capped-frames", 300);
+            var cappedRatios = new List<double>();
+            var cappedGame = new List<double>();
+            var cappedBare = new List<double>();
+            for (var r = 1; r <= rounds; r++)
+            {
+                var capped = CappedPair(host, runtime, cappedFrames);
+                cappedRatios.Add(capped.GameMsPerSecond / capped.BareMsPerSecond);
+                cappedGame.Add(capped.GameMsPerSecond);
+                cappedBare.Add(capped.BareMsPerSecond);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"capped round {r}: at {CappedFps} fps the game's main thread {capped.GameMsPerSecond:F1} ms/s, bare {capped.BareMsPerSecond:F1} ms/s, ratio {capped.GameMsPerSecond / capped.BareMsPerSecond:F3}"));
+            }
             var result = new Dictionary<string, object>
             {
+                ["cappedMainThreadRatio"] = Math.Round(Args.Median(cappedRatios), 3),
+                ["cappedGameMsPerSecond"] = Math.Round(Args.Median(cappedGame), 1),
+                ["cappedBareMsPerSecond"] = Math.Round(Args.Median(cappedBare), 1),
                 ["windowCpuRatio"] = Math.Round(Args.Median(cpuRatios), 3),
                 ["spriteCostRatio"] = Math.Round(Args.Median(spriteRatios), 3),
                 ["windowBytesPerFrame"] = Math.Round((double)bytes / gameFrames, 3),
@@ -132,6 +148,36 @@ internal static class WindowBench
         {
             TempDir.Delete(dataDir);
         }
+    }
+
+    private const int CappedFps = 60;
+
+    private readonly record struct CappedResult(double GameMsPerSecond, double BareMsPerSecond);
+
+    // the player's loop at the default cap against a bare loop that sleeps to each deadline, both
+    // drawing the same frame, slice by slice: main-thread CPU per second of wall time
+    private static CappedResult CappedPair(RaylibHost host, Runtime runtime, int frames)
+    {
+        KeepPlaying(host, runtime);
+        double gameCpu = 0, gameWall = 0, bareCpu = 0, bareWall = 0;
+        var slice = Math.Max(1, frames / Slices);
+        for (var i = 0; i < Slices; i++)
+        {
+            var dump = host.DumpFrame();
+            var w0 = Stopwatch.GetTimestamp();
+            var t0 = ThreadCpu.Microseconds();
+            host.RunCapped(slice, CappedFps);
+            var t1 = ThreadCpu.Microseconds();
+            var w1 = Stopwatch.GetTimestamp();
+            dump.ReplayCapped(slice, CappedFps);
+            var t2 = ThreadCpu.Microseconds();
+            var w2 = Stopwatch.GetTimestamp();
+            gameCpu += t1 - t0;
+            bareCpu += t2 - t1;
+            gameWall += Stopwatch.GetElapsedTime(w0, w1).TotalSeconds;
+            bareWall += Stopwatch.GetElapsedTime(w1, w2).TotalSeconds;
+        }
+        return new CappedResult(gameCpu / 1000 / gameWall, bareCpu / 1000 / bareWall);
     }
 
     private readonly record struct PairResult(double GameUs, double BareUs, long Bytes, double Sprites, double Texts, double Rects);

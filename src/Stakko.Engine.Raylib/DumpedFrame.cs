@@ -51,29 +51,51 @@ public sealed unsafe class DumpedFrame
     /// <summary>Draws the recorded calls for the given number of frames, as a bare raylib program would.</summary>
     public void Replay(int frames)
     {
-        var calls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        for (var f = 0; f < frames; f++) DrawOnce();
+    }
+
+    /// <summary>
+    /// Draws the recorded calls at a frame cap, as a bare raylib program that sleeps to each frame's
+    /// deadline and polls input once before the next frame.
+    /// </summary>
+    public void ReplayCapped(int frames, int maxFps)
+    {
+        var period = 1.0 / maxFps;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var deadline = 0.0;
         for (var f = 0; f < frames; f++)
         {
-            RL.BeginDrawing();
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            for (var i = 0; i < calls.Length; i++)
-            {
-                ref readonly var c = ref calls[i];
-                switch (c.Kind)
-                {
-                    case Kind.Sprite:
-                        RL.DrawTexturePro(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Color);
-                        break;
-                    case Kind.Rect:
-                        RL.DrawRectangleRec(c.Dest, c.Color);
-                        break;
-                    case Kind.Text:
-                        fixed (byte* p = c.Text)
-                            RL.DrawTextEx(c.Font, (sbyte*)p, c.Origin, c.Size, c.Spacing, c.Color);
-                        break;
-                }
-            }
-            RL.EndDrawing();
+            DrawOnce();
+            deadline += period;
+            var now = clock.Elapsed.TotalSeconds;
+            if (deadline < now - period) deadline = now;
+            else if (deadline > now) Thread.Sleep(TimeSpan.FromSeconds(deadline - now));
+            RL.PollInputEvents();
         }
+    }
+
+    private void DrawOnce()
+    {
+        var calls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        for (var i = 0; i < calls.Length; i++)
+        {
+            ref readonly var c = ref calls[i];
+            switch (c.Kind)
+            {
+                case Kind.Sprite:
+                    RL.DrawTexturePro(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Color);
+                    break;
+                case Kind.Rect:
+                    RL.DrawRectangleRec(c.Dest, c.Color);
+                    break;
+                case Kind.Text:
+                    fixed (byte* p = c.Text)
+                        RL.DrawTextEx(c.Font, (sbyte*)p, c.Origin, c.Size, c.Spacing, c.Color);
+                    break;
+            }
+        }
+        RL.EndDrawing();
     }
 }

@@ -181,9 +181,21 @@ public sealed class RaylibHost : GameHost
     {
         if (!_open) Open();
         _screenshotPath = screenshotPath;
-        var clock = Stopwatch.StartNew();
         // a replay keeps to its recorded pace instead of the cap
-        var period = _options.MaxFps > 0 && Deltas == null ? 1.0 / _options.MaxFps : 0.0;
+        Loop(frameLimit, _options.MaxFps > 0 && Deltas == null ? 1.0 / _options.MaxFps : 0.0);
+    }
+
+    /// <summary>Runs the given number of frames through the player's loop at a frame cap, for benchmarks.</summary>
+    public void RunCapped(long frames, int maxFps)
+    {
+        if (!_open) Open();
+        _screenshotPath = null;
+        Loop(frames, 1.0 / maxFps);
+    }
+
+    private void Loop(long? frameLimit, double period)
+    {
+        var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var deadline = last;
         long frames = 0;
@@ -215,12 +227,22 @@ public sealed class RaylibHost : GameHost
         }
     }
 
-    // Sleeps in short steps until the frame's time is up, polling input at each step so presses and
-    // releases keep their order; a frame that ran late starts the schedule afresh instead of racing.
+    // Sleeps until the frame's time is up, then polls input for the next frame: presses and releases
+    // in between wait in the toolkit's key queue and on X in the server's button events, so one poll
+    // keeps their order. Without those button events the toolkit keeps only the button's state at
+    // each poll, so there it polls every millisecond to keep a quick click. A frame that ran late
+    // starts the schedule afresh instead of racing.
     private double WaitForDeadline(Stopwatch clock, double deadline, double period)
     {
         var now = clock.Elapsed.TotalSeconds;
         if (deadline < now - period) return now;
+        if (_raw != null)
+        {
+            if (deadline > now) Thread.Sleep(TimeSpan.FromSeconds(deadline - now));
+            RL.PollInputEvents();
+            _input.Sample();
+            return deadline;
+        }
         while (now < deadline)
         {
             Thread.Sleep(1);

@@ -7,8 +7,9 @@ namespace Stakko.Engine.Raylib;
 
 /// <summary>
 /// Reads keyboard and mouse from the window into the frame's snapshot. The host samples raylib after
-/// every event poll (several a frame while it waits for the frame cap), so every press and release
-/// since the last frame reaches the snapshot in order. The toolkit only keeps the button's state at
+/// every event poll (once before each frame, or every millisecond of the cap's wait where no server
+/// button events can be had), so every press and release since the last frame reaches the snapshot
+/// in order. The toolkit only keeps the button's state at
 /// each poll, so on X the presses and releases come from the server's own events instead, which
 /// also keep a click whose press and release both fall between two polls.
 /// On the desktop a touch screen reaches the window as the system's emulated pointer, so the pointer
