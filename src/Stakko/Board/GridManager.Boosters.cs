@@ -69,19 +69,34 @@ public sealed partial class GridManager
     /// moves everything down three rows 0.6 s later (real time), and after 1.1 s brings a piece in if
     /// none is current. A reusable sequence object, so a booster use allocates nothing once warm.
     /// </summary>
+    /// <remarks>
+    /// The bomb belongs to the game it was granted in: a new game (restart, give up) drops it, and
+    /// while that game is not being played (the menu, the second mode) it waits and touches nothing.
+    /// </remarks>
     private sealed class BombSequence : IEnumerator
     {
         private readonly GridManager _grid;
-        private readonly WaitUntil _clearingSettled = new(static () => !ClearingPending());
+        private readonly WaitUntil _mayBlast;
+        private readonly WaitUntil _backInPlay;
         private readonly WaitForSecondsRealtime _blast = new(BombBlastSeconds);
         private readonly WaitForSecondsRealtime _settle = new(BombSettleSeconds);
         private StakkoGameManager _game = null!;
         private int _board;
         private int _step;
 
-        public BombSequence(GridManager grid) => _grid = grid;
+        public BombSequence(GridManager grid)
+        {
+            _grid = grid;
+            _mayBlast = new WaitUntil(() => Stale || (!_grid.ClearingPending() && InPlay));
+            _backInPlay = new WaitUntil(() => Stale || InPlay);
+        }
 
         public object? Current { get; private set; }
+
+        // a new game's reset has happened since the grant: its board is not ours to touch
+        private bool Stale => _board != _grid._clearingGeneration;
+
+        private bool InPlay => _game.isGameActive && _game.State is GamePlayState;
 
         public void Begin()
         {
@@ -95,36 +110,51 @@ public sealed partial class GridManager
             {
                 case 0:
                     _game = Managers.Game;
+                    _board = _grid._clearingGeneration;
                     Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
                     _grid.shadowHolder?.SetActive(false);
-                    if (ClearingPending())
-                    {
-                        // Rows the clearing sequence removed have not moved down yet: shifting the board under it
-                        // would make it move the wrong rows. Let it finish and bring its piece in, then go on as with
-                        // any falling piece, so only the bomb's own piece follows.
-                        _step = 1;
-                        Current = _clearingSettled;
-                        return true;
-                    }
-                    return Blast();
+                    return BlastWhenFree();
                 case 1:
-                    if (!_game.isGameActive) return End();
-                    _grid.shadowHolder?.SetActive(false);
-                    return Blast();
+                    if (Stale) return End();
+                    return BlastWhenFree();
                 case 2:
-                    // a new game's reset meanwhile (restart, back to the menu): its board is not ours to move
-                    if (_board != _grid._clearingGeneration) return End();
+                    if (Stale) return End();
+                    if (!InPlay) return WaitForPlay();
                     for (var row = BombRows; row >= 1; row--) _grid.DecreaseRowsAbove(row);
                     Managers.Audio.PlayLineClearSound();
                     _step = 3;
                     Current = _settle;
                     return true;
                 case 3:
-                    if (_board == _grid._clearingGeneration && _game.currentShape == null) Managers.Spawner.Spawn();
+                    if (Stale) return End();
+                    if (!InPlay) return WaitForPlay();
+                    if (_game.currentShape == null) Managers.Spawner.Spawn();
                     return End();
                 default:
                     return false;
             }
+        }
+
+        private bool BlastWhenFree()
+        {
+            if (_grid.ClearingPending() || !InPlay)
+            {
+                // Rows the clearing sequence removed have not moved down yet: shifting the board under it
+                // would make it move the wrong rows. Let it finish and bring its piece in, then go on as with
+                // any falling piece, so only the bomb's own piece follows.
+                _step = 1;
+                Current = _mayBlast;
+                return true;
+            }
+            _grid.shadowHolder?.SetActive(false);
+            return Blast();
+        }
+
+        // the step runs again once its game is played again (or dropped, if a new game began)
+        private bool WaitForPlay()
+        {
+            Current = _backInPlay;
+            return true;
         }
 
         private bool Blast()
@@ -137,7 +167,6 @@ public sealed partial class GridManager
             for (var row = 0; row < BombRows; row++) _grid.DeleteRow(row);
             Managers.Score.OnScore(_grid.scoreBonus[3] * 10);
             // the blast shows on the rows it removed: the rows above come down once it is over
-            _board = _grid._clearingGeneration;
             _step = 2;
             Current = _blast;
             return true;
@@ -168,14 +197,8 @@ public sealed partial class GridManager
         Managers.UI.inGameUI.UpdateLevel();
     }
 
-    // During play the only time no piece is current while a game is running is the second between a
-    // lock and the clearing sequence's spawn (the bomb's own wait excepted, which a booster never meets:
-    // the button waits 90 s between uses).
-    private static bool ClearingPending()
-    {
-        var game = Managers.Game;
-        return game.isGameActive && game.currentShape == null && game.State is GamePlayState;
-    }
+    // a clearing sequence of this game is still running: rows it removed have not come down yet
+    private bool ClearingPending() => _clearingsRunning > 0;
 
     /// <summary>A piece and its blocks leave the board at once; cells that held its blocks are empty.</summary>
     private void DestroyPiece(StakkoShape? shape)

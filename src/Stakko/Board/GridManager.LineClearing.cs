@@ -22,6 +22,8 @@ public sealed partial class GridManager
 
     // a sequence carries the generation it started in; a new game's reset moves it on
     private int _clearingGeneration;
+    // clearing sequences of the present generation that have not ended
+    private int _clearingsRunning;
     private readonly Stack<ClearingSequence> _idleSequences = new();
     private RunCounters? _runCounters;
 
@@ -52,6 +54,7 @@ public sealed partial class GridManager
     public void StopLineClearing()
     {
         _clearingGeneration++;
+        _clearingsRunning = 0;
         listLine.Clear();
     }
 
@@ -115,6 +118,7 @@ public sealed partial class GridManager
         private int _generation;
         private int _step;
         private bool _spawnNext;
+        private bool _counted;
 
         public ClearingSequence(GridManager grid) => _grid = grid;
 
@@ -127,6 +131,8 @@ public sealed partial class GridManager
             _spawnNext = spawnNext;
             _step = 0;
             Current = null;
+            _counted = true;
+            _grid._clearingsRunning++;
         }
 
         public bool MoveNext()
@@ -146,7 +152,6 @@ public sealed partial class GridManager
                     return true;
                 case 2:
                     if (Stale()) return End();
-                    _step = 3;
                     if (_spawnNext) Managers.Spawner.Spawn();
                     return End();
                 default:
@@ -158,6 +163,8 @@ public sealed partial class GridManager
 
         private bool End()
         {
+            if (_counted && !Stale()) _grid._clearingsRunning--;
+            _counted = false;
             _step = 3;
             Current = null;
             _grid._idleSequences.Push(this);

@@ -222,4 +222,84 @@ public sealed class BombTests
         Assert.Same(piece, Managers.Game.currentShape);
         AssertBoardConsistent(g.Runtime);
     }
+
+    // a piece locks on a bottom row that stays unfilled: its clearing sequence waits its second, and
+    // the bomb is granted within it
+    private static ScreensGame BombDuringAClearing(out SceneObject laid)
+    {
+        var g = new ScreensGame([("NumberBomb", 2)], ads: n => n.FailAll(Stakko.Platform.Ads.AdFormat.Interstitial));
+        g.StartGame();
+        g.FillRow(0, 4);
+        laid = g.Lay(0, 5);
+        var piece = Managers.Game.currentShape!.movementController;
+        piece.HardDrop();
+        Assert.Null(Managers.Game.currentShape);
+        g.Step(10);
+        Managers.Grid.HandleResultBomb(GoogleAds.ShowResult.Finished);
+        return g;
+    }
+
+    private static string Board()
+    {
+        var grid = Managers.Grid;
+        var rows = new List<string>();
+        for (var y = Constants.ROW - 1; y >= 0; y--)
+            rows.Add(string.Concat(Enumerable.Range(0, Constants.COLUMN).Select(x => grid.gameGridcol[x].row[y] == null ? '.' : '#')));
+        return string.Join("\n", rows);
+    }
+
+    [Fact]
+    public void A_bomb_granted_during_a_clearing_is_dropped_by_a_restart_from_the_pause_and_never_scores_in_the_new_game()
+    {
+        using var g = BombDuringAClearing(out _);
+        g.Tap(Stakko.Engine.Input.Key.Escape);
+        g.Tap(Stakko.Engine.Input.Key.R);
+        var piece = Managers.Game.currentShape;
+        Assert.NotNull(piece);
+        var laid = g.Lay(8, 4);
+        g.StepSeconds(3);
+
+        Assert.Equal(0, Managers.Score.currentScore);
+        Assert.Equal(0, Managers.Score.highScore);
+        Assert.Same(laid, Managers.Grid.gameGridcol[8].row[4]);
+        Assert.NotNull(Managers.Game.currentShape);
+        AssertBoardConsistent(g.Runtime);
+    }
+
+    [Fact]
+    public void A_bomb_granted_during_a_clearing_waits_on_the_menu_after_home_and_goes_off_once_when_that_game_is_played_again()
+    {
+        using var g = BombDuringAClearing(out var laid);
+        var counters = g.Runtime.Services.Get<Stakko.Hosting.RunCounters>()!;
+        var pieces = counters.Pieces;
+        var preview = Managers.Spawner.shape;
+        var board = Board();
+        g.Tap(Stakko.Engine.Input.Key.Escape);
+        g.Tap(Stakko.Engine.Input.Key.H);
+        Assert.True(g.StepUntil(() => Managers.UI.mainMenu.gameObject.activeSelf, 60));
+        g.StepSeconds(3);
+
+        // nothing moves, scores or comes in while the menu shows
+        Assert.IsType<MenuState>(Managers.Game.State);
+        Assert.Equal(0, Managers.Score.currentScore);
+        Assert.Equal(board, Board());
+        Assert.Null(Managers.Game.currentShape);
+        Assert.Same(preview, Managers.Spawner.shape);
+        Assert.Equal(pieces, counters.Pieces);
+
+        g.Tap(Stakko.Engine.Input.Key.Enter);
+        Assert.IsType<GamePlayState>(Managers.Game.State);
+        g.StepSeconds(4);
+        // the clearing ended, then the bomb took rows 0 to 2 (the locked piece's row 0 among them) and
+        // brought one piece in
+        Assert.Equal(90, Managers.Score.currentScore);
+        Assert.Same(laid, Managers.Grid.gameGridcol[0].row[2]);
+        Assert.Equal(new Vector3(0f, 2f, 0f), laid.position);
+        AssertBoardConsistent(g.Runtime);
+        var inPlay = 0;
+        foreach (var child in Managers.Game.blockHolder.children)
+            if (child.activeSelf && child.GetComponent<StakkoShape>() != null) inPlay++;
+        Assert.Equal(1, inPlay);
+        Assert.NotNull(Managers.Game.currentShape);
+    }
 }
