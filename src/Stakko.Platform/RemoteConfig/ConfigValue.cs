@@ -4,7 +4,7 @@ namespace Stakko.Platform.RemoteConfig;
 
 /// <summary>
 /// One parameter value, kept as text and converted on demand. Conversions never throw: text that is
-/// not a number reads as 0.
+/// not a number (nor a switch, for the integer) reads as 0.
 /// </summary>
 public readonly record struct ConfigValue(string StringValue, ValueSource Source)
 {
@@ -13,7 +13,8 @@ public readonly record struct ConfigValue(string StringValue, ValueSource Source
 
     /// <summary>
     /// The value as a 64-bit integer: a decimal integer as written; a number with a fraction or an
-    /// exponent truncated toward zero when it fits; anything else 0.
+    /// exponent truncated toward zero when it fits; "true" 1 and "false" 0 (JSON switches); anything
+    /// else 0.
     /// </summary>
     public long LongValue
     {
@@ -23,6 +24,10 @@ public readonly record struct ConfigValue(string StringValue, ValueSource Source
             if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long whole))
             {
                 return whole;
+            }
+            if (text.Equals("true", StringComparison.OrdinalIgnoreCase))
+            {
+                return 1;
             }
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double real)
                 && double.IsFinite(real) && real >= long.MinValue && real < 9.2233720368547758e18)

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Globalization;
 using Stakko.Data;
+using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
 using Stakko.Flow;
 using Stakko.Hosting;
@@ -12,6 +14,13 @@ public sealed partial class GridManager
     public const float ClearingWait = 0.5f;
     public const int SpeedCapLevel = 20;
     public const float SpeedCap = 5f;
+
+    /// <summary>
+    /// Bounds of the speed factor whatever the configuration says: the slowest keeps a row every
+    /// 3.2 s, the fastest one row in about two frames.
+    /// </summary>
+    public const float MinSpeed = 0.25f;
+    public const float MaxSpeed = 20f;
 
     public int level;
     public float baseSpeed = 1f;
@@ -58,14 +67,26 @@ public sealed partial class GridManager
         listLine.Clear();
     }
 
-    /// <summary>The speed rule: 1 + SpeedUp × (level + speedBonus), capped at 5 from level 20 on.</summary>
+    /// <summary>
+    /// The speed rule: 1 + SpeedUp × (level + speedBonus), capped at 5 from level 20 on, and kept
+    /// within <see cref="MinSpeed"/> and <see cref="MaxSpeed"/> (a speed of 0 would stop the fall).
+    /// </summary>
     public void ApplySpeedRule()
     {
         if (level < SpeedCapLevel || baseSpeed < SpeedCap)
             baseSpeed = 1f + DataManager.SpeedUp * (level + speedBonus);
         else
             baseSpeed = SpeedCap;
+        if (baseSpeed is >= MinSpeed and <= MaxSpeed) return;
+        var ruled = baseSpeed;
+        baseSpeed = baseSpeed > MaxSpeed ? MaxSpeed : MinSpeed;
+        if (_speedBoundSaid) return;
+        _speedBoundSaid = true;
+        Log.Warn(string.Create(CultureInfo.InvariantCulture,
+            $"Speed: SpeedUp {DataManager.SpeedUp} at level {level + speedBonus} gives a fall speed of {ruled}; kept at {baseSpeed} (bounds {MinSpeed} to {MaxSpeed})"));
     }
+
+    private bool _speedBoundSaid;
 
     private int RemoveFullRows(int k)
     {

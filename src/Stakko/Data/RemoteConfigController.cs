@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
@@ -118,18 +119,39 @@ public sealed class RemoteConfigController : Component
         return defaultValue;
     }
 
-    /// <summary>The service's 64-bit integer narrowed to 32 bits.</summary>
+    /// <summary>
+    /// The service's 64-bit integer narrowed to 32 bits. A number beyond 64 bits or not finite
+    /// ("NaN", "Infinity") takes the default.
+    /// </summary>
     private static int GetIntValue(Runtime runtime, string key, int defaultValue)
-        => TryGetValue(runtime, key, out var value) ? unchecked((int)value.LongValue) : defaultValue;
+    {
+        if (!TryGetValue(runtime, key, out var value)) return defaultValue;
+        var text = value.StringValue.Trim();
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var real)
+            && !(double.IsFinite(real) && real >= long.MinValue && real < 9.2233720368547758e18))
+            return Unusable(runtime, key, value, defaultValue, double.IsFinite(real) ? "beyond 64 bits" : "not a finite number");
+        return unchecked((int)value.LongValue);
+    }
 
-    /// <summary>The service's double narrowed to a 32-bit float.</summary>
+    /// <summary>
+    /// The service's double narrowed to a 32-bit float. A number a float holds only as infinity, or
+    /// not finite ("NaN", "Infinity"), takes the default.
+    /// </summary>
     private static float GetFloatValue(Runtime runtime, string key, float defaultValue)
     {
         if (!TryGetValue(runtime, key, out var value)) return defaultValue;
-        var d = value.DoubleValue;
-        if (Math.Abs(d) <= float.MaxValue) return (float)d;
-        // a 32-bit float would hold it only as infinity
-        runtime.Log.Warn("Remote config: " + key + " = " + value.StringValue + " is too large; using " + defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
+        if (double.TryParse(value.StringValue.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var real))
+        {
+            if (!double.IsFinite(real)) return Unusable(runtime, key, value, defaultValue, "not a finite number");
+            if (Math.Abs(real) > float.MaxValue) return Unusable(runtime, key, value, defaultValue, "too large");
+        }
+        return (float)value.DoubleValue;
+    }
+
+    private static T Unusable<T>(Runtime runtime, string key, ConfigValue value, T defaultValue, string why) where T : IFormattable
+    {
+        runtime.Log.Warn("Remote config: " + key + " = " + value.StringValue + " is " + why + "; using " + defaultValue.ToString(null, CultureInfo.InvariantCulture) + ".");
         return defaultValue;
     }
 

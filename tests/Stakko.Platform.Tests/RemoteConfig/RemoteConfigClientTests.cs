@@ -200,7 +200,8 @@ public sealed class RemoteConfigClientTests : IDisposable
     [InlineData("2.9", 2L, 2.9, false)]
     [InlineData("1e3", 1000L, 1000.0, false)]
     [InlineData("1", 1L, 1.0, true)]
-    [InlineData("true", 0L, 0.0, true)]
+    [InlineData("true", 1L, 0.0, true)]      // JSON switches are integers too
+    [InlineData("FALSE", 0L, 0.0, false)]
     [InlineData("abc", 0L, 0.0, false)]
     [InlineData("", 0L, 0.0, false)]
     [InlineData("99999999999999999999", 0L, 1e20, false)]

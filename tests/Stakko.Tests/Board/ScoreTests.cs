@@ -78,6 +78,34 @@ public sealed class ScoreTests
         Assert.Equal(5f, grid.baseSpeed);
     }
 
+    [Theory]
+    [InlineData(-1f, 1, GridManager.MinSpeed)]
+    [InlineData(-0.5f, 3, GridManager.MinSpeed)]
+    [InlineData(-0.1f, 3, 0.7f)]
+    [InlineData(200f, 5, GridManager.MaxSpeed)]
+    public void A_SpeedUp_that_would_stop_or_race_the_fall_keeps_the_speed_within_bounds_and_says_so_once(float speedUp, int level, float expected)
+    {
+        using var h = new GameHarness();
+        Playfield.StartGame(h);
+        DataManager.SpeedUp = speedUp;
+        var grid = Managers.Grid;
+        grid.level = level;
+
+        grid.ApplySpeedRule();
+        Assert.Equal(expected, grid.baseSpeed, 5);
+        grid.level++;
+        grid.ApplySpeedRule();
+        Assert.InRange(grid.baseSpeed, GridManager.MinSpeed, GridManager.MaxSpeed);
+        var bounded = h.Logs.Messages.Count(m => m.StartsWith("Speed: ", StringComparison.Ordinal));
+        Assert.Equal(expected is GridManager.MinSpeed or GridManager.MaxSpeed ? 1 : 0, bounded);
+
+        // the piece in play still falls: a row at least every 0.8 s / the lowest speed
+        var piece = Playfield.Current!;
+        var y = piece.transform.position.Y;
+        h.StepSeconds(0.8 / GridManager.MinSpeed * 2 + 1);
+        Assert.True(Playfield.Current != piece || piece.transform.position.Y <= y - 2, "the piece stopped falling");
+    }
+
     [Fact]
     public void A_new_best_is_saved_at_once_and_a_reset_shows_the_stored_best()
     {
