@@ -13,6 +13,41 @@ namespace Stakko.Engine.Raylib;
 internal static unsafe partial class RaylibTrace
 {
     private static ILogger? _log;
+    private static readonly Lock HoldGate = new();
+    private static List<(LogLevel, string)>? _held;
+
+    /// <summary>
+    /// From now on the window toolkit's lines are held back instead of logged: while a window
+    /// opens, its complaints become part of one message if it does not.
+    /// </summary>
+    public static void HoldWindowLines()
+    {
+        lock (HoldGate) _held = [];
+    }
+
+    /// <summary>Stops holding; logs what was held, or, with <paramref name="failed"/>, returns it for the failure's message.</summary>
+    public static string ReleaseWindowLines(bool failed)
+    {
+        List<(LogLevel, string)>? held;
+        lock (HoldGate)
+        {
+            held = _held;
+            _held = null;
+        }
+        if (held == null) return "";
+        if (!failed)
+        {
+            foreach (var (level, text) in held) _log?.Log(level, "raylib: {Text}", text);
+            return "";
+        }
+        // the toolkit's own error says most: "GLFW: Error: 65543 Description: GLX: ..."
+        foreach (var (_, text) in held)
+        {
+            var at = text.IndexOf("Description: ", StringComparison.Ordinal);
+            if (at >= 0) return text[(at + "Description: ".Length)..];
+        }
+        return held.Count > 0 ? held[^1].Item2 : "";
+    }
 
     public static void Install(ILogger log)
     {
@@ -34,7 +69,19 @@ internal static unsafe partial class RaylibTrace
         var n = Format(buffer, size, format, args);
         if (n < 0) return;
         var text = Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Min(n, size - 1));
-        log.Log(level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, "raylib: {Text}", text);
+        var logLevel = level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning;
+        if (text.StartsWith("GLFW", StringComparison.Ordinal))
+        {
+            lock (HoldGate)
+            {
+                if (_held != null)
+                {
+                    _held.Add((logLevel, text));
+                    return;
+                }
+            }
+        }
+        log.Log(logLevel, "raylib: {Text}", text);
     }
 
     [LibraryImport("libc", EntryPoint = "vsnprintf")]

@@ -83,6 +83,15 @@ public static class Program
     /// <summary>Exit code when the native window library is missing or cannot be loaded.</summary>
     public const int ExitNoWindowLibrary = 5;
 
+    /// <summary>Exit code when no window can be opened: no display, no OpenGL, or the window library refused.</summary>
+    public const int ExitNoWindow = 6;
+
+    private static int NoWindow(ILogger log, string missing)
+    {
+        log.Error("The game cannot open its window: " + missing + ". Start it on a desktop, or run it without a window with --headless.");
+        return ExitNoWindow;
+    }
+
     public static int Run(AppOptions options)
     {
         using var bootLog = LogSetup.ConsoleOnly();
@@ -179,6 +188,9 @@ public static class Program
             log.Error("The game cannot open its window: " + nativeError + ". Reinstall the game, or run it with --headless.");
             return ExitNoWindowLibrary;
         }
+        if (!options.Headless && !DisplayCheck.TryReach(out var missing)) return NoWindow(log, missing);
+        // the driver's answer comes while the rest starts; the window waits for it before it opens
+        var openGl = options.Headless ? null : DisplayCheck.CheckOpenGlAsync();
         var player = recording != null ? new ReplayPlayer(recording) : null;
         // SIGTERM and Ctrl+C end the run cleanly: preferences saved, summary and screenshot written
         var quit = new QuitOnSignal();
@@ -208,6 +220,7 @@ public static class Program
                 GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
                 IconPath = Path.Combine(assets, "Images", "icon_window.png"),
                 MaxFps = ParseMaxFps(config.Get("Window:MaxFps", "60"), log),
+                OpenGlCheck = openGl,
             };
             // The window and its font take most of the start, on this thread; meanwhile a worker opens
             // the sound device, makes the runtime and builds the scenes, none of which touches the
@@ -234,6 +247,11 @@ public static class Program
                 // a program copied away from its folder: say what is missing instead of a stack trace
                 log.Error("The window needs the raylib library (libraylib.so, raylib.dll or libraylib.dylib) beside the program in " + AppContext.BaseDirectory + ": " + e.Message);
                 return 5;
+            }
+            catch (WindowUnavailableException e)
+            {
+                setUp.Join();
+                return NoWindow(log, e.Message);
             }
             try
             {

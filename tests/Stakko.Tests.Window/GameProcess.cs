@@ -47,6 +47,10 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts a run without a window (the arguments say --headless).</summary>
     public static GameProcess Start(IEnumerable<string> args) => Launch(args, null, ProgramPath, quietSound: true);
 
+    /// <summary>Starts the program with these environment variables set (a null value removes one), no display given.</summary>
+    public static GameProcess StartWith(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment) =>
+        Launch(args, null, ProgramPath, quietSound: true, environment);
+
     /// <summary>Starts another build of the program (a copy of the output folder) without a window.</summary>
     public static GameProcess StartProgram(string programPath, IEnumerable<string> args) => Launch(args, null, programPath, quietSound: true);
 
@@ -54,12 +58,12 @@ public sealed class GameProcess : IDisposable
     /// Starts the game with its window on a display of its own, held until disposed. With
     /// <paramref name="asAPlayerWould"/> the sound library probes the machine as in a plain start.
     /// </summary>
-    public static GameProcess StartWindow(IEnumerable<string> args, bool asAPlayerWould = false)
+    public static GameProcess StartWindow(IEnumerable<string> args, bool asAPlayerWould = false, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var lease = Display.Take();
         try
         {
-            return Launch(args, lease, ProgramPath, quietSound: !asAPlayerWould);
+            return Launch(args, lease, ProgramPath, quietSound: !asAPlayerWould, environment);
         }
         catch
         {
@@ -68,7 +72,8 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    private static GameProcess Launch(IEnumerable<string> args, Display.Lease? display, string programPath, bool quietSound)
+    private static GameProcess Launch(IEnumerable<string> args, Display.Lease? display, string programPath, bool quietSound,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -86,6 +91,11 @@ public sealed class GameProcess : IDisposable
         // no sound device in tests: keep ALSA from probing hardware
         if (quietSound) psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         else psi.Environment.Remove("ALSA_CONFIG_PATH");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         return new GameProcess(Process.Start(psi)!, display);
     }
 

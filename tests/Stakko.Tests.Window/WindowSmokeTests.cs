@@ -24,6 +24,18 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void ADriverWithoutTheOpenGlTheWindowNeedsGivesOneLineAndExitSixInsteadOfACrash()
+    {
+        // Mesa then offers OpenGL 2.1 only, as an old graphics driver would
+        using var game = GameProcess.StartWindow(["--frames", "60", "--data-dir", Path.Combine(_dir, "data-gl")],
+            environment: new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+        Assert.True(game.ExitCode == 6, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        var errors = game.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["error: The game cannot open its window: the display \"" + game.DisplayName + "\" gives no OpenGL 3.3 (the graphics driver is too old or missing). Start it on a desktop, or run it without a window with --headless."], errors);
+    }
+
+    [WindowFact]
     public void APlainStartShowsFewerThanTenConsoleLinesBeforeTheMenuAndKeepsThemInTheLogFile()
     {
         var data = Path.Combine(_dir, "data-plain");

@@ -1,0 +1,132 @@
+using System.Runtime.InteropServices;
+
+namespace Stakko.Engine.Raylib;
+
+/// <summary>
+/// Whether a window can be had at all, asked before anything is started: the window toolkit
+/// crashes the process when it is asked for a window it cannot open, and a reason found here
+/// is one clear line instead.
+/// </summary>
+public static unsafe partial class DisplayCheck
+{
+    /// <summary>False with what is missing when no X display (or none with OpenGL) can be reached.</summary>
+    public static bool TryReach(out string missing)
+    {
+        missing = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            missing = "no display (DISPLAY is not set)";
+            return false;
+        }
+        return WithDisplay(name, (display, shown) =>
+            XQueryExtension(display, "GLX", out _, out _, out _) ? null : "the display \"" + name + "\" has no OpenGL (GLX)", out missing);
+    }
+
+    /// <summary>
+    /// Starts the slower half of the check, whether the driver gives the OpenGL the window needs,
+    /// on a thread of its own; its answer is null when it does, else what is missing.
+    /// </summary>
+    public static Task<string?> CheckOpenGlAsync()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return Task.FromResult<string?>(null);
+        return Task.Factory.StartNew<string?>(() =>
+            WithDisplay(name, (display, shown) => CoreContextWorks(display) ? null
+                : "the display \"" + name + "\" gives no OpenGL 3.3 (the graphics driver is too old or missing)", out var missing) ? null : missing,
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    private static bool WithDisplay(string name, Func<IntPtr, string, string?> ask, out string missing)
+    {
+        missing = "";
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                missing = "the display \"" + name + "\" cannot be opened";
+                return false;
+            }
+            try
+            {
+                missing = ask(display, name) ?? "";
+                return missing.Length == 0;
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no Xlib or libGL to ask: the toolkit's own attempt tells
+            return true;
+        }
+    }
+
+    // The context the window toolkit asks for (OpenGL 3.3 core) made once and thrown away: where the
+    // driver cannot make it, the toolkit would crash instead of failing.
+    private static unsafe bool CoreContextWorks(IntPtr display)
+    {
+        IntPtr create;
+        try
+        {
+            create = GlxGetProcAddress("glXCreateContextAttribsARB");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+        if (create == IntPtr.Zero) return false;
+        int* fbAttribs = stackalloc int[] { GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1, 0 };
+        var configs = GlxChooseFbConfig(display, XDefaultScreen(display), fbAttribs, out var count);
+        if (configs == IntPtr.Zero || count <= 0) return false;
+        int* ctxAttribs = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfileMask, GlxContextCoreBit, 0 };
+        var previous = XSetErrorHandler(&IgnoreError);
+        IntPtr context;
+        try
+        {
+            var make = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)create;
+            context = make(display, Marshal.ReadIntPtr(configs), IntPtr.Zero, 1, ctxAttribs);
+            XSync(display, 0);
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+            XFree(configs);
+        }
+        if (context == IntPtr.Zero) return false;
+        GlxDestroyContext(display, context);
+        return true;
+    }
+
+    // an X error here only means the context cannot be had; Xlib's default handler would end the process
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
+    private const int GlxRenderType = 0x8011, GlxRgbaBit = 1, GlxDrawableType = 0x8010, GlxWindowBit = 1, GlxDoubleBuffer = 5;
+    private const int GlxContextMajor = 0x2091, GlxContextMinor = 0x2092, GlxContextProfileMask = 0x9126, GlxContextCoreBit = 1;
+
+    private const string Gl = "libGL.so.1";
+    [LibraryImport(Gl, EntryPoint = "glXGetProcAddressARB", StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr GlxGetProcAddress(string name);
+    [LibraryImport(Gl, EntryPoint = "glXChooseFBConfig")] private static unsafe partial IntPtr GlxChooseFbConfig(IntPtr display, int screen, int* attribs, out int count);
+    [LibraryImport(Gl, EntryPoint = "glXDestroyContext")] private static partial void GlxDestroyContext(IntPtr display, IntPtr context);
+    [LibraryImport(X11)] private static unsafe partial IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
+    [LibraryImport(X11)] private static unsafe partial IntPtr XSetErrorHandler(IntPtr handler);
+    [LibraryImport(X11)] private static partial int XSync(IntPtr display, int discard);
+    [LibraryImport(X11)] private static partial int XFree(IntPtr data);
+    [LibraryImport(X11)] private static partial int XDefaultScreen(IntPtr display);
+
+    private const string X11 = "libX11.so.6";
+    [LibraryImport(X11)] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+}
+
+/// <summary>The window library could not open a window; the message says what is missing.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
