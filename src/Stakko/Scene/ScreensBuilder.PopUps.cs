@@ -53,11 +53,12 @@ public static partial class ScreensBuilder
         var window = Window(ctx, "SettingsPopUp", container, ScreensLayout.PopUpPosition, ScreensLayout.PopUpSize, "设置");
         var settings = window.AddComponent<SettingsMenu>();
         window.AddComponent<CloseWhenClickedOutside>();
-        AddCloseButton(ctx, window);
+        // a panel of switches has no main button: Enter is done with it, it never flips a switch
+        AddCloseButton(ctx, window).hotkey2 = Key.Enter;
 
         var y = ScreensLayout.SettingsFirstRowY;
         Text(ctx, "SoundLabel", window, new Vector3(-120f, y, 0f), new Vector2(360f, 90f), "声音", ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Left);
-        var toggle = IconButton(ctx, "Sound", window, new Vector3(220f, y, 0f), ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_sound_on", ScreensLayout.RoundTint, settings.TurnUpDownSound, Key.Enter, Key.Space);
+        var toggle = IconButton(ctx, "Sound", window, new Vector3(220f, y, 0f), ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_sound_on", ScreensLayout.RoundTint, settings.TurnUpDownSound, Key.S);
         var on = FindChild(toggle.gameObject, "Icon");
         // the "off" marker covers the "on" icon with a disc of its own
         var off = Image(ctx, "SoundCross", toggle.gameObject, Vector3.Zero, ScreensLayout.RoundButton, "button_round", ScreensLayout.DangerTint, active: false);
@@ -119,11 +120,12 @@ public static partial class ScreensBuilder
         return value;
     }
 
-    private static void AddCloseButton(SceneContext ctx, SceneObject window)
+    private static UIButton AddCloseButton(SceneContext ctx, SceneObject window)
     {
         var close = CloseButton(ctx, window, ScreensLayout.PopUpClosePosition, null);
         var closer = close.gameObject.AddComponent<PopUpCloseButton>(c => c.popUp = window);
         close.onClick.AddListener(closer.OnClickClose);
+        return close;
     }
 
     private static SceneObject? FindChild(SceneObject parent, string name)

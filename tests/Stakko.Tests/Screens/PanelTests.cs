@@ -40,7 +40,7 @@ public sealed class PanelTests
         Assert.False(settings.sound.activeSelf);
         Assert.Equal((0f, 0f), (audio.soundSource.volume, audio.musicSource.volume));
 
-        g.Tap(Engine.Input.Key.Enter);
+        g.Tap(Engine.Input.Key.S);
         Assert.Equal(1f, g.Runtime.Prefs.GetFloat("VOLUME", -1f));
         Assert.True(g.Runtime.Prefs.Flush(TimeSpan.FromSeconds(30)));
         Assert.Contains("\"VOLUME\": 1", File.ReadAllText(onDisk));
@@ -48,6 +48,29 @@ public sealed class PanelTests
         Assert.True(settings.sound.activeSelf);
         Assert.Equal((0.5f, 0.2f), (audio.soundSource.volume, audio.musicSource.volume));
         Assert.Same(audio.uiClick, audio.soundSource.clip);
+    }
+
+    [Theory]
+    [InlineData(Engine.Input.Key.Enter, true)]
+    [InlineData(Engine.Input.Key.Space, false)]
+    public void Enter_and_Space_on_the_settings_never_touch_the_sound_and_Enter_closes_the_panel(Engine.Input.Key key, bool closes)
+    {
+        using var g = new ScreensGame();
+        var ui = Managers.UI;
+        g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 60);
+        g.Click(ui.mainMenu.gameObject.Find("Settings")!.GetComponent<UIButton>()!);
+        var settings = ui.popUps.settingsPopUp.GetComponent<SettingsMenu>()!;
+        var volumes = (Managers.Audio.soundSource.volume, Managers.Audio.musicSource.volume);
+
+        g.Tap(key);
+
+        Assert.False(g.Runtime.Prefs.HasKey("VOLUME"));
+        Assert.Equal(volumes, (Managers.Audio.soundSource.volume, Managers.Audio.musicSource.volume));
+        Assert.False(settings.soundCross.activeSelf);
+        Assert.Equal(!closes, ui.popUps.settingsPopUp.activeSelf);
+        // nothing behind the panel took the key either: the menu is still there, no game started
+        Assert.True(ui.mainMenu.gameObject.activeSelf);
+        Assert.Null(Managers.Game.currentShape);
     }
 
     [Fact]
