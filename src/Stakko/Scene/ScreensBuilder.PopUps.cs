@@ -108,8 +108,21 @@ public static partial class ScreensBuilder
         stats.totalScore = StatRow(ctx, window, ref y, "总分");
         stats.timeSpent = StatRow(ctx, window, ref y, "游戏时间");
         stats.numberOfGames = StatRow(ctx, window, ref y, "游戏次数");
-        Button(ctx, "Clear", window, new Vector3(0f, y - 60f, 0f), ScreensLayout.MidButton, "清除记录", ScreensLayout.DangerTint, ScreensLayout.SmallButtonFont, stats.ClearStats, Key.C);
+        Button(ctx, "Clear", window, new Vector3(0f, y - 60f, 0f), ScreensLayout.MidButton, "清除记录", ScreensLayout.DangerTint, ScreensLayout.SmallButtonFont, stats.AskClearStats, Key.C);
+        stats.clearConfirm = BuildClearConfirm(ctx, window, stats);
         return window;
+    }
+
+    /// <summary>The question before the statistics are wiped: over the whole panel, which keeps its keys until it is answered.</summary>
+    private static SceneObject BuildClearConfirm(SceneContext ctx, SceneObject window, StatsUI stats)
+    {
+        var dim = Image(ctx, "ClearConfirm", window, Vector3.Zero, ScreensLayout.PopUpSize, null, SceneLayout.BackdropColor, raycast: true, active: false);
+        dim.modal = true;
+        var box = Image(ctx, "Box", dim.gameObject, Vector3.Zero, ScreensLayout.ConfirmSize, "panel", Color.White, raycast: true);
+        Text(ctx, "Question", box.gameObject, new Vector3(0f, 70f, 0f), new Vector2(ScreensLayout.ConfirmSize.X - 80f, 100f), "清除统计？", ScreensLayout.BodyFont, ScreensLayout.Accent);
+        Button(ctx, "Yes", box.gameObject, new Vector3(-ScreensLayout.ConfirmButtonX, -80f, 0f), ScreensLayout.ConfirmButton, "是", ScreensLayout.DangerTint, ScreensLayout.SmallButtonFont, stats.ConfirmClearStats, Key.Enter, Key.Y);
+        Button(ctx, "No", box.gameObject, new Vector3(ScreensLayout.ConfirmButtonX, -80f, 0f), ScreensLayout.ConfirmButton, "否", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, stats.CancelClearStats, Key.Escape, Key.N);
+        return dim.gameObject;
     }
 
     private static UIText StatRow(SceneContext ctx, SceneObject window, ref float y, string caption)

@@ -148,6 +148,9 @@ public static class ScreensLayout
     public static readonly Vector2 LanguageButton = new(300f, 120f);
     public const float StatsFirstRowY = 270f;
     public const float StatsRowStep = 120f;
+    public static readonly Vector2 ConfirmSize = new(760f, 440f);
+    public static readonly Vector2 ConfirmButton = new(280f, 130f);
+    public const float ConfirmButtonX = 170f;
     public static readonly Vector2 ContinuePopUpSize = new(800f, 760f);
     public static readonly Vector2 RatePanelSize = new(900f, 820f);
     public static readonly Vector2 ThanksPanelSize = new(900f, 560f);

@@ -13,8 +13,14 @@ public sealed class StatsUI : Component
     public UIText totalScore = null!;
     public UIText timeSpent = null!;
     public UIText numberOfGames = null!;
+    /// <summary>The question asked before a reset; hidden until the reset button is pressed.</summary>
+    public SceneObject? clearConfirm;
 
-    protected override void OnEnable() => RefreshText();
+    protected override void OnEnable()
+    {
+        clearConfirm?.SetActive(false);
+        RefreshText();
+    }
 
     public void RefreshText()
     {
@@ -24,6 +30,28 @@ public sealed class StatsUI : Component
         timeSpent.text = TimeUtil.SecondsToHMS(stats.timeSpent);
         numberOfGames.text = stats.numberOfGames.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The reset button: asks before anything is wiped (without the question, wipes at once).</summary>
+    public void AskClearStats()
+    {
+        if (clearConfirm == null)
+        {
+            ClearStats();
+            return;
+        }
+        Managers.Audio.PlayUIClick();
+        clearConfirm.SetActive(true);
+    }
+
+    /// <summary>"Yes" to the question.</summary>
+    public void ConfirmClearStats()
+    {
+        clearConfirm?.SetActive(false);
+        ClearStats();
+    }
+
+    /// <summary>"No" to the question: nothing changes.</summary>
+    public void CancelClearStats() => clearConfirm?.SetActive(false);
 
     /// <summary>Zeroes the record; the stored best score ("H_Score") is kept.</summary>
     public void ClearStats()

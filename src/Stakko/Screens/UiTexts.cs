@@ -70,6 +70,9 @@ public static class UiTexts
         ("游戏时间", "Time played"),
         ("游戏次数", "Games played"),
         ("清除记录", "Clear stats"),
+        ("清除统计？", "Clear statistics?"),
+        ("是", "Yes"),
+        ("否", "No"),
         // ads and promotion
         ("示例广告", "Sample ad"),
         ("还有 {0} 秒获得奖励", "Reward in {0} s"),

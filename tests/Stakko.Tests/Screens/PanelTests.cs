@@ -122,7 +122,20 @@ public sealed class PanelTests
         var panel = ui.popUps.playerStatsPopUp.GetComponent<StatsUI>()!;
         Assert.Equal(("900", "12345", "01:02:03", "17"), (panel.highScore.text, panel.totalScore.text, panel.timeSpent.text, panel.numberOfGames.text));
 
-        g.Click(ui.popUps.playerStatsPopUp.Find("Clear")!.GetComponent<UIButton>()!);
+        // the reset asks first; "no" keeps every figure
+        var popUp = ui.popUps.playerStatsPopUp;
+        g.Click(popUp.Find("Clear")!.GetComponent<UIButton>()!);
+        var confirm = popUp.Find("ClearConfirm")!;
+        Assert.True(confirm.activeInHierarchy);
+        Assert.Equal("清除统计？", confirm.Find("Box/Question")!.GetComponent<UIText>()!.text);
+        g.Click(confirm.Find("Box/No")!.GetComponent<UIButton>()!);
+        Assert.False(confirm.activeSelf);
+        Assert.Equal(("900", "12345", "01:02:03", "17"), (panel.highScore.text, panel.totalScore.text, panel.timeSpent.text, panel.numberOfGames.text));
+        Assert.Equal(17, stats.numberOfGames);
+
+        g.Click(popUp.Find("Clear")!.GetComponent<UIButton>()!);
+        g.Click(confirm.Find("Box/Yes")!.GetComponent<UIButton>()!);
+        Assert.False(confirm.activeSelf);
         Assert.Equal(("0", "0", "00:00:00", "0"), (panel.highScore.text, panel.totalScore.text, panel.timeSpent.text, panel.numberOfGames.text));
         Assert.Equal(420, g.Runtime.Prefs.GetInt("H_Score", 0));
         Assert.Equal("420", ui.inGameUI.highScore.text);
@@ -130,6 +143,39 @@ public sealed class PanelTests
         g.Tap(Engine.Input.Key.Escape);
         Assert.False(ui.popUps.playerStatsPopUp.activeSelf);
         Assert.False(ui.panel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("zh", Engine.Input.Key.Escape, false)]
+    [InlineData("zh", Engine.Input.Key.N, false)]
+    [InlineData("en", Engine.Input.Key.Enter, true)]
+    [InlineData("zh", Engine.Input.Key.Y, true)]
+    public void The_statistics_reset_by_key_asks_first_and_only_yes_clears(string language, Engine.Input.Key answer, bool clears)
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["UI:Language"] = language });
+        var stats = Managers.Game.stats;
+        stats.totalScore = 500;
+        stats.numberOfGames = 4;
+        Managers.UI.popUps.ActivatePlayerStatsPopUp();
+        g.Step();
+        var popUp = Managers.UI.popUps.playerStatsPopUp;
+        var confirm = popUp.Find("ClearConfirm")!;
+
+        g.Tap(Engine.Input.Key.C);
+        Assert.True(confirm.activeInHierarchy);
+        Assert.Equal(language == "en" ? "Clear statistics?" : "清除统计？", confirm.Find("Box/Question")!.GetComponent<UIText>()!.text);
+        Assert.Equal(4, stats.numberOfGames);
+        // while it asks, the panel's own keys wait: C again does not answer
+        g.Tap(Engine.Input.Key.C);
+        Assert.Equal(4, stats.numberOfGames);
+
+        g.Tap(answer);
+        Assert.False(confirm.activeSelf);
+        Assert.Equal(clears ? (0, 0) : (500, 4), (stats.totalScore, stats.numberOfGames));
+        // the answer closes the question only; the panel stays until its own close
+        Assert.True(popUp.activeInHierarchy);
+        g.Tap(Engine.Input.Key.Escape);
+        Assert.False(popUp.activeInHierarchy);
     }
 
     [Theory]
