@@ -183,6 +183,7 @@ public static class Program
         using var loggerFactory = LogSetup.Create(config, options.ResolveDataDirectory());
         log = loggerFactory.CreateLogger("Stakko");
         config.Warn = log.Warn;
+        var settings = new GameSettings(config);
         if (!options.Headless && !RaylibHost.NativeLibraryLoads(out var nativeError))
         {
             log.Error("The game cannot open its window: " + nativeError + ". Reinstall the game, or run it with --headless.");
@@ -202,24 +203,24 @@ public static class Program
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? sceneFailure = null;
         if (options.Headless)
         {
-            runtime = GameApp.CreateRuntime(options, config, loggerFactory);
+            runtime = GameApp.CreateRuntime(options, config, loggerFactory, settings: settings);
             if (options.Screenshot != null) log.Warn("--screenshot needs a window; ignored in a headless run.");
             host = new HeadlessHost(runtime);
             UseJournal(runtime, player, recorder);
         }
         else
         {
-            var (w, h) = ParseSize(config.Get("Window:Size", "540x960"), log);
+            var (w, h) = settings.Get(GameSettings.WindowSize);
             var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
             var windowOptions = new WindowOptions
             {
                 Width = w,
                 Height = h,
-                Title = config.Get("Window:Title", "Stakko"),
+                Title = settings.Get(GameSettings.WindowTitle),
                 FontPath = Path.Combine(assets, "Fonts", "game.ttf"),
                 GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
                 IconPath = Path.Combine(assets, "Images", "icon_window.png"),
-                MaxFps = ParseMaxFps(config.Get("Window:MaxFps", "60"), log),
+                MaxFps = settings.Get(GameSettings.WindowMaxFps),
                 OpenGlCheck = openGl,
             };
             // The window and its font take most of the start, on this thread; meanwhile a worker opens
@@ -228,7 +229,7 @@ public static class Program
             Texture.TrackCreation = true;
             var setUp = new GameSetUp(() =>
             {
-                var made = GameApp.CreateRuntime(options, config, loggerFactory, RaylibHost.OpenAudio(log));
+                var made = GameApp.CreateRuntime(options, config, loggerFactory, RaylibHost.OpenAudio(log), settings: settings);
                 UseJournal(made, player, recorder);
                 return made;
             }, made =>
@@ -361,28 +362,5 @@ public static class Program
         runtime.Scenes.LoadSceneNow(StakkoScene.Name);
         // the classic scene (and its manager object) comes first: back to the menu leads there
         if (sprint) runtime.Scenes.LoadSceneNow(DekkaScene.Name);
-    }
-
-    private static int ParseMaxFps(string text, ILogger log)
-    {
-        if (int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) && fps is >= 0 and <= 1000)
-            return fps;
-        log.Warn("Window:MaxFps '" + text + "' is not a whole number from 0 (uncapped) to 1000; using 60.");
-        return 60;
-    }
-
-    internal static (int, int) ParseSize(string text, ILogger log)
-    {
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h))
-        {
-            if (w is >= 100 and <= 10000 && h is >= 100 and <= 10000) return (w, h);
-            log.Warn("Window:Size '" + text + "' has a side outside 100 to 10000 pixels; using 540x960.");
-            return (540, 960);
-        }
-        log.Warn("Window:Size '" + text + "' is not WIDTHxHEIGHT; using 540x960.");
-        return (540, 960);
     }
 }

@@ -8,15 +8,10 @@ namespace Stakko.Ads;
 /// </summary>
 public sealed record AdIds(string AppId, string BannerId, string InterstitialId, string RewardedVideoId, string NativeId)
 {
-    public static AdIds Read(GameConfig? config, string section)
-    {
-        string Get(string key, string fallback) => config?.Get(section + ":" + key, fallback) ?? fallback;
-        var prefix = section == "Ads" ? "stakko-house" : "stakko-house-2";
-        return new AdIds(
-            Get("AppId", "stakko-house-app"),
-            Get("BannerId", prefix + "-banner"),
-            Get("InterstitialId", prefix + "-interstitial"),
-            Get("RewardedVideoId", prefix + "-rewarded"),
-            Get("NativeId", prefix + "-native"));
-    }
+    public static AdIds Read(GameSettings settings, AdIdSettings service) => new(
+        settings.Get(service.AppId),
+        settings.Get(service.BannerId),
+        settings.Get(service.InterstitialId),
+        settings.Get(service.RewardedVideoId),
+        settings.Get(service.NativeId));
 }

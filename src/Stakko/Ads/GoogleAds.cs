@@ -50,7 +50,7 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
     public Action<ShowResult>? callBackRewardVideo;
     public bool isReceiveReward;
 
-    private AdIds _ids = AdIds.Read(null, "Ads");
+    private AdIds _ids = AdIds.Read(GameSettings.Defaults, GameSettings.Ads);
     private AdsSdk? _sdk;
 
     private AdsSdk Sdk => _sdk ??= Runtime.Services.Require<AdsSdk>();
@@ -59,7 +59,7 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
     {
         base.Awake();
         if (isDestroyed) return;
-        _ids = AdIds.Read(Runtime.Services.Get<GameConfig>(), "Ads");
+        _ids = AdIds.Read(GameSettings.Of(Runtime), GameSettings.Ads);
         adUnitId = _ids.BannerId;
         Retext();
     }

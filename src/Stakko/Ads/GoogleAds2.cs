@@ -28,7 +28,7 @@ public sealed class GoogleAds2 : PersistentSingleton<GoogleAds2>
     public Action<ShowResult>? callBackRewardVideo;
     public bool isReceiveReward;
 
-    private AdIds _ids = AdIds.Read(null, "Ads2");
+    private AdIds _ids = AdIds.Read(GameSettings.Defaults, GameSettings.Ads2);
     private AdsSdk? _sdk;
 
     private AdsSdk Sdk => _sdk ??= Runtime.Services.Require<AdsSdk>();
@@ -37,7 +37,7 @@ public sealed class GoogleAds2 : PersistentSingleton<GoogleAds2>
     {
         base.Awake();
         if (isDestroyed) return;
-        _ids = AdIds.Read(Runtime.Services.Get<GameConfig>(), "Ads2");
+        _ids = AdIds.Read(GameSettings.Of(Runtime), GameSettings.Ads2);
         adUnitId = _ids.BannerId;
     }
 

@@ -18,9 +18,6 @@ public enum InputMethod
 /// <summary>Turns keys, mouse presses or touches into operations on the falling piece.</summary>
 public sealed class PlayerInputManager : Component
 {
-    public const string TypeSetting = "Input:Type";
-    public const string TapIntervalSetting = "Input:TapInterval";
-    public const float DefaultTapInterval = 0.2f;
     private const double RepeatInterval = 0.1;
     private static readonly Vector2 Left = new(-1f, 0f);
     private static readonly Vector2 Right = new(1f, 0f);
@@ -31,7 +28,7 @@ public sealed class PlayerInputManager : Component
     private Vector2 _endPressPosition;
     private Vector2 _currentSwipe;
     private double _buttonDownPhaseStart;
-    public float tapInterval = DefaultTapInterval;
+    public float tapInterval = (float)GameSettings.InputTapInterval.Default;
     public int currentValue;
     public double timePress;
 
@@ -39,24 +36,14 @@ public sealed class PlayerInputManager : Component
     {
         // in play the pad's directions move the piece, not the screens' focus
         Runtime.UI.PadDirectionsInPlay = () => !isDestroyed && InPlay();
-        var config = Runtime.Services.Get<GameConfig>();
-        if (config == null) return;
-        inputType = ParseInputType(config.Get(TypeSetting, "Keyboard"), Log);
-        tapInterval = config.GetFloat(TapIntervalSetting, DefaultTapInterval, 0.01f, 5f);
-    }
-
-    /// <summary>Reads the input method setting: Keyboard, Mouse or Touch (or 0, 1, 2).</summary>
-    public static InputMethod ParseInputType(string value, Microsoft.Extensions.Logging.ILogger? log)
-    {
-        var v = value.Trim();
-        if (v.Equals("Keyboard", StringComparison.OrdinalIgnoreCase) || v.Equals("KeyboardInput", StringComparison.OrdinalIgnoreCase) || v == "0")
-            return InputMethod.KeyboardInput;
-        if (v.Equals("Mouse", StringComparison.OrdinalIgnoreCase) || v.Equals("MouseInput", StringComparison.OrdinalIgnoreCase) || v == "1")
-            return InputMethod.MouseInput;
-        if (v.Equals("Touch", StringComparison.OrdinalIgnoreCase) || v.Equals("TouchInput", StringComparison.OrdinalIgnoreCase) || v == "2")
-            return InputMethod.TouchInput;
-        log?.Warn("Input:Type '" + v + "' is not Keyboard, Mouse or Touch; using Keyboard.");
-        return InputMethod.KeyboardInput;
+        var settings = GameSettings.Of(Runtime);
+        inputType = settings.Get(GameSettings.InputType) switch
+        {
+            "Mouse" => InputMethod.MouseInput,
+            "Touch" => InputMethod.TouchInput,
+            _ => InputMethod.KeyboardInput,
+        };
+        tapInterval = (float)settings.Get(GameSettings.InputTapInterval);
     }
 
     private static ShapeMovementController? Current
@@ -121,7 +108,7 @@ public sealed class PlayerInputManager : Component
             if (_modern == null)
             {
                 _modern = new Modern.ModernShapeInput();
-                Sprint.HandlingSettings.Apply(_modern.Shift, Runtime.Services.Get<GameConfig>(), Log);
+                Sprint.HandlingSettings.Apply(_modern.Shift, GameSettings.Of(Runtime));
             }
             _modern.Update(piece, input, Time.DeltaTime);
             return;

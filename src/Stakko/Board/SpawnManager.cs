@@ -152,7 +152,7 @@ public sealed class SpawnManager : Component
     }
 
     private Modern.LockDelay NewLockDelay()
-        => new() { MaxResets = Sprint.HandlingSettings.Read(Runtime.Services.Get<GameConfig>(), Sprint.HandlingSettings.LockResetsSetting, Sprint.HandlingSettings.DefaultLockResets, 0, 100, Runtime.Log) };
+        => new() { MaxResets = GameSettings.Of(Runtime).Get(GameSettings.InputLockResets) };
 
     public void Active()
     {

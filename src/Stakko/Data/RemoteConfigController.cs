@@ -42,8 +42,7 @@ public sealed class RemoteConfigController : Component
             var completed = fetch.ContinueWith(t => FetchCompleted(t, runtime), CancellationToken.None,
                 TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             // the client ends every fetch within its time-out; the bound here only guards against a client that does not
-            var config = runtime.Services.Get<GameConfig>();
-            var bound = TimeSpan.FromSeconds((config == null ? 10 : Hosting.PlatformSetup.RemoteConfigTimeout(config)) + WaitMarginSeconds);
+            var bound = TimeSpan.FromSeconds(GameSettings.Of(runtime).Get(GameSettings.RemoteConfigTimeout) + WaitMarginSeconds);
             // headless, the first check point waits for the answer, so it lands at the same frame on every run
             var wait = new WaitForTask(completed, bound, "remote configuration fetch", PollSeconds);
             yield return wait;

@@ -52,7 +52,7 @@ public sealed class Managers : Component
         // the ad SDK starts before any ad request, its mediation adapter first
         var ads = Runtime.Services.Get<AdsSdk>();
         ads?.InitializeMediation();
-        ads?.Initialize(AdIds.Read(Runtime.Services.Get<GameConfig>(), "Ads").AppId);
+        ads?.Initialize(GameSettings.Of(Runtime).Get(GameSettings.Ads.AppId));
         Runtime.Scenes.DontDestroyOnLoad(gameObject);
     }
 

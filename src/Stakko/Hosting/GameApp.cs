@@ -62,7 +62,7 @@ public static class GameApp
         return read.Bytes;
     }
 
-    public static Runtime CreateRuntime(AppOptions options, GameConfig config, ILoggerFactory loggerFactory, IAudioDevice? audio = null, bool rethrow = false)
+    public static Runtime CreateRuntime(AppOptions options, GameConfig config, ILoggerFactory loggerFactory, IAudioDevice? audio = null, bool rethrow = false, GameSettings? settings = null)
     {
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -75,9 +75,10 @@ public static class GameApp
         });
         config.Warn ??= runtime.Log.Warn;
         runtime.Services.Set(config);
+        runtime.Services.Set(settings ?? new GameSettings(config));
         runtime.Services.Set(options);
         runtime.Services.Set(new RunCounters());
-        PlatformSetup.Register(runtime, config);
+        PlatformSetup.Register(runtime);
         // the classic scene waits parked while the second mode shows, so a game in progress and the
         // launch work of the manager object are neither rebuilt nor thrown away
         runtime.Scenes.Register(StakkoScene.Name, StakkoScene.Build, keepLoaded: true);

@@ -69,6 +69,9 @@ public sealed class GameConfig
         return bool.TryParse(raw.Trim(), out var v) ? v : Refuse(key, raw, "is not true or false", defaultValue ? "true" : "false", defaultValue);
     }
 
+    /// <summary>Warns once per key that <paramref name="raw"/> is not usable, and gives <paramref name="defaultValue"/>.</summary>
+    public T RefuseOnce<T>(string key, string raw, string why, string shown, T defaultValue) => Refuse(key, raw, why, shown, defaultValue);
+
     private T Refuse<T>(string key, string raw, string why, string shown, T defaultValue)
     {
         bool first;

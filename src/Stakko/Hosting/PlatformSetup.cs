@@ -13,8 +13,9 @@ namespace Stakko.Hosting;
 /// <summary>Puts the desktop stand-ins of the phone services into the runtime's services.</summary>
 public static class PlatformSetup
 {
-    public static void Register(Runtime runtime, GameConfig config)
+    public static void Register(Runtime runtime)
     {
+        var settings = GameSettings.Of(runtime);
         var options = runtime.Services.Get<AppOptions>();
         var replaying = options?.Replaying == true;
         // a recorded or replayed run reads the wall clock from its recorded start
@@ -24,34 +25,32 @@ public static class PlatformSetup
         var webLog = runtime.LoggerFactory.CreateLogger("Stakko.Web");
         if (runtime.DataDirectory != null)
             runtime.Services.Set(new RemoteConfigClient(runtime.LoggerFactory.CreateLogger("Stakko.RemoteConfig"), runtime.DataDirectory,
-                new RemoteConfigOptions { Url = config.Get("RemoteConfig:Url"), TimeoutSeconds = RemoteConfigTimeout(config) },
+                new RemoteConfigOptions { Url = settings.Get(GameSettings.RemoteConfigUrl), TimeoutSeconds = settings.Get(GameSettings.RemoteConfigTimeout) },
                 time, runtime.Answers));
         runtime.Services.Set(new InstalledAppQuery(runtime.LoggerFactory.CreateLogger("Stakko.Apps")));
         runtime.Services.Set(new WebDownloader(webLog, new WebDownloaderOptions
         {
-            TimeoutSeconds = config.GetDouble("Web:TimeoutSeconds", 20, 0.1, 600),
-            MaxBytes = config.GetInt("Web:MaxBytes", 4 * 1024 * 1024, 1024, 64 * 1024 * 1024),
+            TimeoutSeconds = settings.Get(GameSettings.WebTimeout),
+            MaxBytes = settings.Get(GameSettings.WebMaxBytes),
         })
         { Answers = runtime.Answers });
-        var imageSize = config.GetInt("Web:MaxImageSize", 2048, 16, 8192);
+        var imageSize = settings.Get(GameSettings.WebMaxImageSize);
         runtime.Services.Set(new ImageCodec(new ImageCodecOptions { MaxWidth = imageSize, MaxHeight = imageSize }));
         // a headless run or a replay never starts a browser; it keeps the runtime's logging opener
         if (!runtime.Headless && !replaying)
-            runtime.UrlOpener = new DesktopLinkOpener(new DesktopUrlOpener(webLog, new UrlOpenerOptions { StoreWebUrlTemplate = config.Get("Store:WebUrlTemplate") }));
+            runtime.UrlOpener = new DesktopLinkOpener(new DesktopUrlOpener(webLog, new UrlOpenerOptions { StoreWebUrlTemplate = settings.Get(GameSettings.StoreWebUrlTemplate) }));
 
-        RegisterAnalyticsAndReminders(runtime, config, replaying, time);
+        RegisterAnalyticsAndReminders(runtime, settings, replaying, time);
 
         // ad network: settings decide fill and timing; the scene puts the house creatives in
-        var adOptions = AdNetworkOptions.FromSettings(key => config.Configuration[key], runtime.LoggerFactory.CreateLogger("Stakko.AdNetwork"));
+        var config = runtime.Services.Get<GameConfig>();
+        var adOptions = AdNetworkOptions.FromSettings(key => config?.Configuration[key], runtime.LoggerFactory.CreateLogger("Stakko.AdNetwork"));
         runtime.Services.Set(new AdsSdk(runtime, new AnsweredAdNetwork(new SimulatedAdNetwork(adOptions, runtime.Random.NextDouble), runtime.Answers), adOptions));
     }
 
-    /// <summary>Seconds the configuration fetch may take, opening a local file included.</summary>
-    public static double RemoteConfigTimeout(GameConfig config) => config.GetDouble("RemoteConfig:TimeoutSeconds", 10, 0.1, 600);
-
     // Analytics events and pending reminders are files in the data directory. When it cannot be
     // written, one line says so and both are left out, instead of a warning from every write.
-    private static void RegisterAnalyticsAndReminders(Runtime runtime, GameConfig config, bool replaying, TimeProvider? time)
+    private static void RegisterAnalyticsAndReminders(Runtime runtime, GameSettings settings, bool replaying, TimeProvider? time)
     {
         runtime.Services.Set(new NetworkReachabilityProbe());
         var dir = runtime.DataDirectory;
@@ -65,29 +64,18 @@ public static class PlatformSetup
         runtime.Services.Set(new NotificationScheduler(runtime.LoggerFactory.CreateLogger("Stakko.Reminders"), dir, new NotificationSchedulerOptions
         {
             // a replay arms no desktop timers: the recorded run did
-            UseDesktopTimers = !replaying && UseDesktopTimers(runtime, config),
-            AppName = config.Get("Window:Title", "Stakko"),
+            UseDesktopTimers = !replaying && UseDesktopTimers(runtime, settings),
+            AppName = settings.Get(GameSettings.WindowTitle),
         }, timeProvider: time));
     }
 
     // "auto": a windowed game arms desktop timers; a headless run (tests, scripts) only records its reminders
-    private static bool UseDesktopTimers(Runtime runtime, GameConfig config)
+    private static bool UseDesktopTimers(Runtime runtime, GameSettings settings) => settings.Get(GameSettings.NotificationsDesktopTimers) switch
     {
-        var value = config.Get("Notifications:DesktopTimers", "auto").ToLowerInvariant();
-        switch (value)
-        {
-            case "true" or "on":
-                return true;
-            case "false" or "off":
-                return false;
-            case "auto":
-                break;
-            default:
-                runtime.Log.Warn("Setting Notifications:DesktopTimers '" + value + "' is not auto, on or off; using auto.");
-                break;
-        }
-        return !runtime.Headless;
-    }
+        "on" => true,
+        "off" => false,
+        _ => !runtime.Headless,
+    };
 
     private static bool IsWritable(string dir, out string reason)
     {

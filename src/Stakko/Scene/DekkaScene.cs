@@ -23,7 +23,7 @@ public static class DekkaScene
         var canvas = rt.CreateObject("SprintCanvas", active: false);
         canvas.AddComponent<Canvas>();
         Image(ctx, "Background", canvas, Vector3.Zero, ScreensLayout.FullScreen, "background", Color.White);
-        var game = canvas.AddComponent<SprintGame>(g => g.rows = SprintGame.ReadRows(rt));
+        var game = canvas.AddComponent<SprintGame>(g => g.rows = GameSettings.Of(rt).Get(GameSettings.SprintRows));
         var view = canvas.AddComponent<SprintView>(v => v.game = game);
         game.view = view;
         canvas.AddComponent<MainMenuController>();

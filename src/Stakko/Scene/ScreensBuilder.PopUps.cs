@@ -78,17 +78,17 @@ public static partial class ScreensBuilder
         settings.handlingLabel = handling.GetComponentInChildren<UIText>(includeInactive: true);
 
         // a page without an address in the settings gets no button
-        var config = ctx.Runtime.Services.Get<GameConfig>();
-        (string Name, string Label, string Setting, Action Open, Color Tint)[] pages =
+        var config = GameSettings.Of(ctx.Runtime);
+        (string Name, string Label, TextSetting Setting, Action Open, Color Tint)[] pages =
         [
-            ("SocialPage", "社区主页", SettingsMenu.SocialPageSetting, settings.OpenFacebookPage, ScreensLayout.NeutralTint),
-            ("SecondSocialPage", "动态主页", SettingsMenu.SecondSocialPageSetting, settings.OpenTwitterPage, ScreensLayout.NeutralTint),
-            ("Contact", "更多游戏", SettingsMenu.DeveloperPageSetting, settings.OpenContact, ScreensLayout.NeutralTint),
-            ("RateAsset", "评价游戏", SettingsMenu.PackageIdSetting, settings.RateAsset, ScreensLayout.ContinueTint),
+            ("SocialPage", "社区主页", GameSettings.StudioSocialPage, settings.OpenFacebookPage, ScreensLayout.NeutralTint),
+            ("SecondSocialPage", "动态主页", GameSettings.StudioSecondSocialPage, settings.OpenTwitterPage, ScreensLayout.NeutralTint),
+            ("Contact", "更多游戏", GameSettings.StudioDeveloperPage, settings.OpenContact, ScreensLayout.NeutralTint),
+            ("RateAsset", "评价游戏", GameSettings.StorePackageId, settings.RateAsset, ScreensLayout.ContinueTint),
         ];
         foreach (var (name, label, setting, open, tint) in pages)
         {
-            if (string.IsNullOrEmpty(config?.Get(setting))) continue;
+            if (config.Get(setting).Length == 0) continue;
             y -= ScreensLayout.SettingsRowStep;
             Button(ctx, name, window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, label, tint, ScreensLayout.SmallButtonFont, open);
         }

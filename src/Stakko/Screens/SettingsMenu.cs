@@ -11,10 +11,6 @@ public sealed class SettingsMenu : Component, ILocalized
 {
     public const string VolumeKey = "VOLUME";
     public const string StorePagePrefix = "market://details?id=";
-    public const string SocialPageSetting = "Studio:SocialPageUrl";
-    public const string SecondSocialPageSetting = "Studio:SecondSocialPageUrl";
-    public const string DeveloperPageSetting = "Studio:DeveloperPageUrl";
-    public const string PackageIdSetting = "Store:PackageId";
 
     public SceneObject soundCross = null!;
     public SceneObject sound = null!;
@@ -78,32 +74,32 @@ public sealed class SettingsMenu : Component, ILocalized
         UiLanguage.For(Runtime).Toggle();
     }
 
-    public void OpenFacebookPage() => OpenSetting(SocialPageSetting);
+    public void OpenFacebookPage() => OpenSetting(GameSettings.StudioSocialPage);
 
-    public void OpenTwitterPage() => OpenSetting(SecondSocialPageSetting);
+    public void OpenTwitterPage() => OpenSetting(GameSettings.StudioSecondSocialPage);
 
-    public void OpenContact() => OpenSetting(DeveloperPageSetting);
+    public void OpenContact() => OpenSetting(GameSettings.StudioDeveloperPage);
 
     public void RateAsset() => OpenStorePage(Runtime);
 
     /// <summary>Opens this game's store page; tells whether a page was opened.</summary>
     public static bool OpenStorePage(Runtime runtime)
     {
-        var id = runtime.Services.Get<GameConfig>()?.Get(PackageIdSetting) ?? "";
+        var id = GameSettings.Of(runtime).Get(GameSettings.StorePackageId);
         if (id.Length == 0)
         {
-            runtime.Log.Warn("The setting " + PackageIdSetting + " is empty; the store page is not opened.");
+            runtime.Log.Warn("The setting " + GameSettings.StorePackageId.Key + " is empty; the store page is not opened.");
             return false;
         }
         return runtime.UrlOpener.Open(StorePagePrefix + id);
     }
 
-    private void OpenSetting(string key)
+    private void OpenSetting(TextSetting page)
     {
-        var url = Runtime.Services.Get<GameConfig>()?.Get(key) ?? "";
+        var url = GameSettings.Of(Runtime).Get(page);
         if (url.Length == 0)
         {
-            Log.Warn("The setting " + key + " is empty; no page is opened.");
+            Log.Warn("The setting " + page.Key + " is empty; no page is opened.");
             return;
         }
         Runtime.UrlOpener.Open(url);

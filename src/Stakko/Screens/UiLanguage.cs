@@ -10,7 +10,6 @@ namespace Stakko.Screens;
 /// </summary>
 public sealed class UiLanguage
 {
-    public const string Setting = "UI:Language";
     public const string PrefKey = "UI_LANGUAGE";
     public const string Chinese = "zh";
     public const string English = "en";
@@ -46,10 +45,7 @@ public sealed class UiLanguage
         var saved = runtime.Prefs.GetString(PrefKey, "");
         if (IsKnown(saved)) return saved;
         if (saved.Length > 0) runtime.Log.Warn("The preference " + PrefKey + " holds '" + saved + "', not zh or en; it is ignored.");
-        var set = runtime.Services.Get<GameConfig>()?.Get(Setting) ?? "";
-        if (set.Length == 0 || IsKnown(set.ToLowerInvariant())) return set.Length == 0 ? Chinese : set.ToLowerInvariant();
-        runtime.Log.Warn("The setting " + Setting + " is '" + set + "'; it takes zh or en. The interface stays in Chinese.");
-        return Chinese;
+        return GameSettings.Of(runtime).Get(GameSettings.UiLanguage);
     }
 
     private static bool IsKnown(string code) => code is Chinese or English;

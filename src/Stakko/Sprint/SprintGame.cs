@@ -16,12 +16,10 @@ namespace Stakko.Sprint;
 /// </summary>
 public sealed class SprintGame : Component
 {
-    public const string RowsSetting = "Sprint:Rows";
-    public const int DefaultRows = 30;
     public const string BestKeyPrefix = "SPRINT_BEST_";
     public static readonly string[] CountDownTexts = ["", "1", "2", "3"];
 
-    public int rows = DefaultRows;
+    public int rows = GameSettings.SprintRows.Default;
     public SprintView view = null!;
     public SprintAutoPlayer? autoPlayer;
 
@@ -41,10 +39,6 @@ public sealed class SprintGame : Component
     public string BestKey => BestKeyPrefix + rows.ToString(CultureInfo.InvariantCulture);
     /// <summary>The best time at this many rows, or 0 when none was set.</summary>
     public float BestSeconds => Runtime.Prefs.GetFloat(BestKey, 0f);
-
-    /// <summary>The Sprint:Rows setting, 1 to 1000 (30 when unset or out of range, with a warning).</summary>
-    public static int ReadRows(Runtime runtime)
-        => HandlingSettings.Read(runtime.Services.Get<GameConfig>(), RowsSetting, DefaultRows, 1, 1000, runtime.Log);
 
     protected override void Awake()
     {
@@ -78,7 +72,7 @@ public sealed class SprintGame : Component
     public void Restart()
     {
         Play = new ModernPlay(_random);
-        HandlingSettings.Apply(Play, Runtime.Services.Get<GameConfig>(), Runtime.Log);
+        HandlingSettings.Apply(Play, GameSettings.Of(Runtime));
         Seconds = 0;
         NewBest = false;
         _locked = 0;

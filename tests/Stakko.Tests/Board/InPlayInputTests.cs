@@ -3,6 +3,7 @@ using Stakko.Board;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
 using Stakko.Flow;
+using Stakko.Hosting;
 using Stakko.Platform.Ads;
 using Stakko.Tests.Screens;
 
@@ -13,7 +14,7 @@ public sealed class InPlayInputTests
 {
     private static ScreensGame Game(string method = "Keyboard") => new(
         ads: n => n.FailAll(AdFormat.Interstitial),
-        settings: new Dictionary<string, string?> { [PlayerInputManager.TypeSetting] = method });
+        settings: new Dictionary<string, string?> { [GameSettings.InputType.Key] = method });
 
     private static (float Rotation, string Cells) Pose()
     {

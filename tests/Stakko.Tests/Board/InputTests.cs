@@ -3,6 +3,7 @@ using Stakko.Board;
 using Stakko.Engine.Hosting;
 using Stakko.Engine.Input;
 using Stakko.Flow;
+using Stakko.Hosting;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Board;
@@ -18,8 +19,8 @@ public sealed class InputTests
     {
         var h = new GameHarness(new Dictionary<string, string?>
         {
-            [PlayerInputManager.TypeSetting] = inputType,
-            [PlayerInputManager.TapIntervalSetting] = "0.25",
+            [GameSettings.InputType.Key] = inputType,
+            [GameSettings.InputTapInterval.Key] = "0.25",
         });
         Playfield.OnlyKind(ShapeType.T);
         Playfield.StartGame(h);
@@ -202,8 +203,8 @@ public sealed class InputTests
     [InlineData("Joystick", InputMethod.KeyboardInput)]
     public void The_input_method_comes_from_the_settings_and_a_bad_value_says_so(string setting, InputMethod method)
     {
-        using var h = new GameHarness(new Dictionary<string, string?> { [PlayerInputManager.TypeSetting] = setting });
+        using var h = new GameHarness(new Dictionary<string, string?> { [GameSettings.InputType.Key] = setting });
         Assert.Equal(method, Managers.Input.inputType);
-        Assert.Equal(setting == "Joystick", h.Logs.Contains("Input:Type 'Joystick' is not Keyboard, Mouse or Touch; using Keyboard."));
+        Assert.Equal(setting == "Joystick", h.Logs.Contains("Setting Input:Type 'Joystick' is not Keyboard, Mouse or Touch; using Keyboard."));
     }
 }

@@ -29,18 +29,4 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("System.", game.StandardError);
         Assert.False(Directory.Exists(data), "the game started");
     }
-
-    [Theory]
-    [InlineData("800x600", 800, 600, null)]
-    [InlineData("720X1280", 720, 1280, null)]
-    [InlineData("50x50", 540, 960, "Window:Size '50x50' has a side outside 100 to 10000 pixels; using 540x960.")]
-    [InlineData("540x20000", 540, 960, "Window:Size '540x20000' has a side outside 100 to 10000 pixels; using 540x960.")]
-    [InlineData("big", 540, 960, "Window:Size 'big' is not WIDTHxHEIGHT; using 540x960.")]
-    [InlineData("540x", 540, 960, "Window:Size '540x' is not WIDTHxHEIGHT; using 540x960.")]
-    public void A_window_size_out_of_range_is_told_from_one_that_is_not_a_size(string text, int width, int height, string? warning)
-    {
-        var logs = new MemoryLoggerProvider();
-        Assert.Equal((width, height), Program.ParseSize(text, logs.CreateLogger("Stakko")));
-        Assert.Equal(warning == null ? [] : [warning], logs.Messages.ToArray());
-    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Configuration;
 using Stakko.Hosting;
 
 namespace Stakko.Tests.Hosting;
@@ -39,7 +40,77 @@ public sealed class SettingsTests : IDisposable
     public void ANumberOfSecondsMustBeFiniteAndInRange(string raw, double expected)
     {
         var config = GameConfig.FromPairs([new("RemoteConfig:TimeoutSeconds", raw)]);
-        Assert.Equal(expected, PlatformSetup.RemoteConfigTimeout(config));
+        Assert.Equal(expected, GameSettings.RemoteConfigTimeout.Read(config));
+    }
+
+    [Theory]
+    [InlineData("800x600", 800, 600, null)]
+    [InlineData("720X1280", 720, 1280, null)]
+    [InlineData("50x50", 540, 960, "Setting Window:Size '50x50' has a side outside 100 to 10000 pixels; using 540x960.")]
+    [InlineData("540x20000", 540, 960, "Setting Window:Size '540x20000' has a side outside 100 to 10000 pixels; using 540x960.")]
+    [InlineData("big", 540, 960, "Setting Window:Size 'big' is not WIDTHxHEIGHT; using 540x960.")]
+    [InlineData("540x", 540, 960, "Setting Window:Size '540x' is not WIDTHxHEIGHT; using 540x960.")]
+    public void A_window_size_out_of_range_is_told_from_one_that_is_not_a_size(string text, int width, int height, string? warning)
+    {
+        var config = GameConfig.FromPairs([new("Window:Size", text)]);
+        var warnings = new List<string>();
+        config.Warn = warnings.Add;
+        Assert.Equal((width, height), new GameSettings(config).Get(GameSettings.WindowSize));
+        Assert.Equal(warning == null ? [] : [warning], warnings.ToArray());
+    }
+
+    [Theory]
+    [InlineData("Input:Type", "touch", "Touch", null)]
+    [InlineData("Input:Type", "1", "Mouse", null)]
+    [InlineData("Input:Type", "Joystick", "Keyboard", "Setting Input:Type 'Joystick' is not Keyboard, Mouse or Touch; using Keyboard.")]
+    [InlineData("Notifications:DesktopTimers", "TRUE", "on", null)]
+    [InlineData("Notifications:DesktopTimers", "sometimes", "auto", "Setting Notifications:DesktopTimers 'sometimes' is not auto, on or off; using auto.")]
+    public void AChoiceTakesItsWordsInAnyCaseAndTheirOtherSpellings(string key, string raw, string expected, string? warning)
+    {
+        var config = GameConfig.FromPairs([new(key, raw)]);
+        var warnings = new List<string>();
+        config.Warn = warnings.Add;
+        var setting = (ChoiceSetting)GameSettings.All.Single(s => s.Key == key);
+        var settings = new GameSettings(config);
+        Assert.Equal(expected, settings.Get(setting));
+        Assert.Equal(expected, setting.Read(config));
+        Assert.Equal(warning == null ? [] : [warning], warnings.ToArray());
+    }
+
+    [Fact]
+    public void TheReadmeTableListsEverySettingAsDeclared()
+    {
+        var readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"));
+        var start = Array.IndexOf(readme, "| Setting | Range | Default | Meaning |");
+        Assert.True(start >= 0, "the README has no settings table");
+        var rows = readme.Skip(start + 2).TakeWhile(l => l.StartsWith('|')).ToArray();
+        var expected = GameSettings.All.Select(s => "| `" + s.Key + "` | " + s.Range + " | " + s.DefaultText + " | " + s.Help + " |").ToArray();
+        Assert.True(expected.SequenceEqual(rows), "The README's settings table should read:\n" + string.Join("\n", expected));
+    }
+
+    [Fact]
+    public void TheShippedSettingsFileHoldsEachDeclaredDefault()
+    {
+        var shipped = new ConfigurationBuilder().AddJsonFile(Path.Combine(RepositoryRoot(), "src", "Stakko", GameApp.SettingsFile)).Build();
+        var warnings = new List<string>();
+        var config = new GameConfig(shipped) { Warn = warnings.Add };
+        _ = new GameSettings(config);
+        Assert.Empty(warnings);
+        foreach (var (key, value) in shipped.AsEnumerable())
+        {
+            // the simulated ad network declares its own section
+            if (value == null || key.StartsWith("AdNetwork:", StringComparison.Ordinal)) continue;
+            var setting = GameSettings.All.SingleOrDefault(s => s.Key == key);
+            Assert.True(setting != null, key + " is in the settings file but not declared");
+            Assert.True(Equals(setting.ReadValue(GameConfig.FromPairs([])), setting.ReadValue(config)), key + " ships a value other than its declared default");
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Stakko.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
     }
 
     [Fact]

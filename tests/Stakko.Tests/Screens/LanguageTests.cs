@@ -91,7 +91,7 @@ public sealed class LanguageTests
     {
         using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["UI:Language"] = value });
         Assert.Equal(english, UiLanguage.For(g.Runtime).IsEnglish);
-        Assert.Equal(warned, g.Harness.Logs.Contains("The setting UI:Language is '" + value + "'; it takes zh or en. The interface stays in Chinese."));
+        Assert.Equal(warned, g.Harness.Logs.Contains("Setting UI:Language '" + value + "' is not zh or en; using zh."));
     }
 
     [Theory]

@@ -11,7 +11,6 @@ namespace Stakko.Board.Modern;
 /// </summary>
 public sealed class InputHandling
 {
-    public const string Setting = "Input:Handling";
     public const string PrefKey = "INPUT_HANDLING";
     public const string Classic = "Classic";
     public const string Modern = "Modern";
@@ -42,11 +41,7 @@ public sealed class InputHandling
         var saved = runtime.Prefs.GetString(PrefKey, "");
         if (Parse(saved) is { } s) return s;
         if (saved.Length > 0) runtime.Log.Warn("The preference " + PrefKey + " holds '" + saved + "', not Classic or Modern; it is ignored.");
-        var set = runtime.Services.Get<GameConfig>()?.Get(Setting) ?? "";
-        if (set.Length == 0) return false;
-        if (Parse(set) is { } v) return v;
-        runtime.Log.Warn("The setting " + Setting + " is '" + set + "'; it takes Classic or Modern. The game keeps the classic handling.");
-        return false;
+        return GameSettings.Of(runtime).Get(GameSettings.InputHandling) == Modern;
     }
 
     private static bool? Parse(string text) => text.Trim() switch

@@ -12,8 +12,6 @@ namespace Stakko.Hosting.Logs;
 public static class LogSetup
 {
     public const string LevelSection = "Logging:LogLevel";
-    public const string FileMaxBytesSetting = "Logging:File:MaxBytes";
-    public const int DefaultFileMaxBytes = 1024 * 1024;
 
     /// <summary>The console alone, for what is said before the settings are read.</summary>
     public static ILoggerFactory ConsoleOnly() => new PlainLoggerFactory(new PlainConsoleLoggerProvider());
@@ -23,7 +21,7 @@ public static class LogSetup
     {
         var problems = new List<string>();
         var levels = LogLevels.From(config.Configuration.GetSection(LevelSection), problems);
-        var fileBytes = config.GetInt(FileMaxBytesSetting, DefaultFileMaxBytes, 16 * 1024, 256 * 1024 * 1024);
+        var fileBytes = GameSettings.LogFileMaxBytes.Read(config);
         var factory = new PlainLoggerFactory(levels.Filter(new PlainConsoleLoggerProvider()));
         if (dataFolder != null) factory.AddProvider(levels.Filter(new FileLoggerProvider(dataFolder, fileBytes)));
         var log = factory.CreateLogger("Stakko");
