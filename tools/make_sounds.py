@@ -1,247 +1,205 @@
 #!/usr/bin/python3
-"""Synthesises every sound of the game with sox (and the praise voices with espeak-ng) into
-src/Stakko/Assets/Sounds: 16-bit PCM mono WAV, peaks normalised below -1 dBFS.
+"""Makes the game's effects and praise voices into src/Stakko/Assets/Sounds as 16-bit PCM WAV at
+44.1 kHz, each with its true peak set to a stated level (never above -1 dBTP).
 
-sox runs with -R (repeatable), so reruns give the same bytes.
+- Musical effects (line clear, win, lose) are short scores rendered with fluidsynth and the FluidR3
+  General MIDI sound font: win is a phrase in C major (the menu theme's key), lose one in A minor
+  (the play theme's key).
+- Drop, click and pop-up are synthesised with sox.
+- The praise voices are spoken by festival's HTS voice cmu_us_slt_arctic_hts (a statistical voice
+  trained on recorded speech, not formant synthesis), lifted in pitch, doubled, given a little room,
+  over a short bright chord that climbs with the praise.
+
+Every step is repeatable (see sound_kit.py), so reruns give the same bytes.
+Usage: tools/make_sounds.py [make_drop make_click ...]     (no argument: all)
 """
 import os
-import shutil
 import subprocess
 import sys
 import tempfile
 
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-OUT = os.path.join(ROOT, "src", "Stakko", "Assets", "Sounds")
-RATE_FX = 44100
-RATE_MUSIC = 22050
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from sound_kit import OUT, RATE, Song, loudness, midi, render, require, sox  # noqa: E402
 
 TMP = None
 _counter = [0]
 
 
-def sox(*args):
-    subprocess.run(["sox", "-R", "-V2"] + [str(a) for a in args], check=True)
-
-
-def tmp(name=None):
+def tmp(ext="wav"):
     _counter[0] += 1
-    return os.path.join(TMP, name or "t%04d.wav" % _counter[0])
+    return os.path.join(TMP, "t%04d.%s" % (_counter[0], ext))
 
 
-def float_fmt(rate):
-    # intermediate files are 32-bit float so that mixing never clips before the final normalise
-    return ["-r", rate, "-c", 1, "-e", "floating-point", "-b", 32]
+def finish(src, name, peak_dbtp, channels=1):
+    """Set the true peak to peak_dbtp and write 16-bit PCM at 44.1 kHz."""
+    _, tp = loudness(src)
+    sox(src, "-r", RATE, "-c", channels, "-e", "signed-integer", "-b", 16, os.path.join(OUT, name),
+        "gain", "%.2f" % (peak_dbtp - tp))
 
 
-def synth(out, rate, channels, *effects):
-    """sox -n with `channels` generator channels in, one float channel out."""
-    sox("-r", rate, "-c", channels, "-n", *float_fmt(rate), out, *effects)
+def synth(out, length, *effects, channels=1):
+    sox("-r", RATE, "-c", channels, "-n", "-e", "floating-point", "-b", 32, out, "synth", length, *effects)
     return out
 
 
-def finish(src, name, peak_db, rate):
-    """Normalise to peak_db (negative) and write 16-bit PCM mono."""
-    sox(src, "-r", rate, "-c", 1, "-e", "signed-integer", "-b", 16, os.path.join(OUT, name),
-        "gain", "-n", peak_db)
-
-
-def mix(inputs, out):
-    if len(inputs) == 1:
-        shutil.copy(inputs[0], out)
-        return out
-    # sox scales each input by 1/n here; the float result keeps the detail for the final normalise
-    sox("-m", *inputs, out)
-    return out
-
-
-def hz(midi):
-    return 440.0 * 2 ** ((midi - 69) / 12.0)
-
-
-def tone(freq, length, rate, partials=((1, 1.0),), attack=0.005, shape="l", gain_db=-6, wave="sine",
-         offset=0.0, release=None):
-    """One note: summed partials, a short attack and a decay over the rest of its length."""
-    out = tmp()
-    n = len(partials)
-    voices = []
-    for mult, _ in partials:
-        voices += [wave, "%.3f" % (freq * mult)]
-    remix = ",".join("%dv%.3f" % (i + 1, amp) for i, (_, amp) in enumerate(partials))
-    fade_out = length - attack if release is None else release
-    synth(out, rate, n,
-        "synth", "%.4f" % length, *voices,
-        "remix", remix,
-        "fade", "h", attack,
-        "fade", shape, 0, length, "%.4f" % fade_out,
-        "gain", gain_db,
-        "pad", "%.4f" % offset, 0)
+def rendered(song, seconds):
+    """A short score rendered, cut to its length with a short fade at the end."""
+    mid, raw, out = tmp("mid"), tmp(), tmp()
+    song.write(mid, 0)
+    render(mid, raw)
+    sox(raw, out, "pad", 0, seconds, "trim", 0, seconds, "fade", "t", 0, seconds, min(0.25, seconds / 4))
     return out
 
 
 # ---------------------------------------------------------------- effects
 
 def make_drop():
-    # a soft wooden tick: a short falling sine plus a touch of filtered noise
-    body = tmp()
-    synth(body, RATE_FX, 1, "synth", 0.08, "sine", "520:260", "fade", "l", 0.002, 0.08, 0.074)
-    click = tmp()
-    synth(click, RATE_FX, 1, "synth", 0.012, "noise", "lowpass", 2500, "fade", "l", 0, 0.012,
-        0.012, "gain", -14, "pad", 0, 0.068)
-    finish(mix([body, click], tmp()), "drop.wav", -8, RATE_FX)
+    # heard at every fall step: a soft, short knock, low and dull so it never tires
+    body = synth(tmp(), 0.07, "sine", "180:90", "fade", "l", 0.002, 0.07, 0.06)
+    knock = tmp()
+    s = Song(120)
+    s.program(0, 115, volume=100, reverb=0)  # woodblock
+    s.note(0, 0, midi("C5"), 0.1, 70)
+    s.end_beats = 0.25
+    wood = rendered(s, 0.09)
+    sox(wood, "-c", 1, knock, "lowpass", 2400, "gain", -4)
+    mixed = tmp()
+    sox("-m", body, knock, mixed, "trim", 0, 0.09, "fade", "t", 0, 0.09, 0.06)
+    finish(mixed, "drop.wav", -12)
 
 
 def make_click():
-    body = tmp()
-    synth(body, RATE_FX, 2, "synth", 0.05, "sine", "1900:1300", "sine", "3800:2600",
-        "remix", "1v0.8,2v0.2", "fade", "l", 0.001, 0.05, 0.047)
-    finish(body, "click.wav", -6, RATE_FX)
+    # crisp: a bright tick with a hint of body, over in 40 ms
+    tick = synth(tmp(), 0.04, "sine", "2400:1600", "fade", "l", 0.0005, 0.04, 0.036)
+    noise = synth(tmp(), 0.012, "noise", "highpass", 3000, "fade", "l", 0, 0.012, 0.012, "gain", -10,
+                  "pad", 0, 0.028)
+    body = synth(tmp(), 0.04, "sine", "600:400", "fade", "l", 0.001, 0.04, 0.035, "gain", -8)
+    out = tmp()
+    sox("-m", tick, noise, body, out)
+    finish(out, "click.wav", -3)
 
 
 def make_popup_open():
-    body = tmp()
-    synth(body, RATE_FX, 2, "synth", 0.2, "sine", "420:980", "sine", "840:1960",
-        "remix", "1v0.85,2v0.15", "fade", "q", 0.02, 0.2, 0.12)
-    finish(body, "popup_open.wav", -6, RATE_FX)
+    body = synth(tmp(), 0.2, "sine", "420:980", "sine", "840:1960", channels=2)
+    out = tmp()
+    sox(body, out, "remix", "1v0.85,2v0.15", "fade", "q", 0.02, 0.2, 0.12)
+    finish(out, "popup_open.wav", -6)
 
 
 def make_line_clear():
-    # a bright upward sweep with a chime on top
-    sweep = tmp()
-    synth(sweep, RATE_FX, 2, "synth", 0.4, "sine", "440:1760", "sine", "880:3520",
-        "remix", "1v0.7,2v0.12", "fade", "q", 0.01, 0.4, 0.25)
-    bells = [tone(hz(m), 0.3, RATE_FX, ((1, 1.0), (2, 0.3), (3, 0.1)), gain_db=-8, offset=o)
-             for m, o in ((84, 0.06), (88, 0.1))]
-    merged = mix([sweep] + bells, tmp())
-    cut = tmp()
-    sox(merged, cut, "trim", 0, 0.4, "fade", "t", 0, 0.4, 0.04)
-    finish(cut, "line_clear.wav", -3, RATE_FX)
+    # bright and quick: a glockenspiel run up the C major chord over a celesta shimmer and a splash
+    s = Song(150)
+    s.program(0, 9, volume=110, pan=54, reverb=50)     # glockenspiel
+    s.program(1, 8, volume=100, pan=78, reverb=60)     # celesta
+    s.program(9, 0, volume=90, reverb=40)
+    for k, n in enumerate(("C6", "E6", "G6", "C7")):
+        s.note(0, 0.25 * k, midi(n), 0.6, 96 + 8 * k)
+    for n in ("E6", "G6", "C7"):
+        s.note(1, 0.75, midi(n), 0.8, 80)
+    s.note(9, 0.0, 55, 0.5, 70)      # splash cymbal
+    s.end_beats = 2
+    finish(rendered(s, 0.7), "line_clear.wav", -1.5, channels=2)
 
 
 def make_win():
-    # rising major arpeggio, then the full chord ringing out
-    notes = [(72, 0.0), (76, 0.11), (79, 0.22), (84, 0.33)]
-    parts = [tone(hz(m), 0.6, RATE_FX, ((1, 1.0), (2, 0.35), (3, 0.12)), gain_db=-8, offset=o)
-             for m, o in notes]
-    for m in (72, 76, 79, 84, 88):
-        parts.append(tone(hz(m), 0.75, RATE_FX, ((1, 1.0), (2, 0.25)), gain_db=-14, offset=0.45,
-                          attack=0.01))
-    merged = mix(parts, tmp())
-    cut = tmp()
-    sox(merged, cut, "trim", 0, 1.2, "fade", "t", 0, 1.2, 0.15)
-    finish(cut, "win.wav", -2, RATE_FX)
+    # a new best: a brass fanfare in C major, the chord ringing out over a cymbal
+    s = Song(132)
+    s.program(0, 61, volume=110, pan=58, reverb=60)    # brass section
+    s.program(1, 9, volume=96, pan=80, reverb=60)      # glockenspiel
+    s.program(2, 48, volume=90, pan=40, reverb=70)     # strings
+    s.program(9, 0, volume=100, reverb=50)
+    for t, n, d in ((0, "G4", 0.3), (1 / 3, "C5", 0.3), (2 / 3, "E5", 0.3), (1, "G5", 2.2)):
+        s.note(0, t, midi(n), d, 104)
+        s.note(1, t, midi(n) + 12, d, 84)
+    for n in ("C4", "E4", "G4", "C5", "E5"):
+        s.note(2, 1, midi(n), 2.2, 86)
+        s.note(0, 1, midi(n), 2.2, 84)
+    s.note(9, 1, 49, 1, 92)       # crash
+    s.note(9, 1, 36, 0.2, 100)    # kick
+    s.end_beats = 4
+    finish(rendered(s, 1.8), "win.wav", -1.5, channels=2)
 
 
 def make_lose():
-    # four falling tones, each bending down a little, the last one longer
-    parts = []
-    for i, (m, length) in enumerate(((67, 0.34), (65, 0.34), (63, 0.34), (60, 0.7))):
-        f = hz(m)
-        out = tmp()
-        synth(out, RATE_FX, 2,
-            "synth", length, "triangle", "%.2f:%.2f" % (f, f * 0.94), "sine", "%.2f:%.2f" % (f / 2, f * 0.47),
-            "remix", "1v0.6,2v0.5", "fade", "q", 0.01, length, length * 0.6,
-            "pad", "%.2f" % (i * 0.3), 0)
-        parts.append(out)
-    merged = mix(parts, tmp())
-    cut = tmp()
-    sox(merged, cut, "lowpass", 2200, "trim", 0, 1.5, "fade", "t", 0, 1.5, 0.2)
-    finish(cut, "lose.wav", -2, RATE_FX)
-
-
-# ---------------------------------------------------------------- music
-
-BEAT = 0.8                 # 75 beats a minute
-BAR = 4 * BEAT
-TAIL = 2.0                 # ring-out of the last notes, folded back onto the start
-# (bass, pad voicing, arpeggio tones) in MIDI numbers: Cmaj7, Am7, Fmaj7, Gsus4
-CHORDS = [
-    (36, [48, 52, 55, 59], [60, 64, 67, 71, 72]),
-    (45, [48, 52, 55, 57], [57, 60, 64, 67, 69]),
-    (41, [53, 57, 60, 64], [60, 64, 65, 69, 72]),
-    (43, [50, 55, 60, 62], [62, 67, 72, 74, 71]),
-]
-# three passes over the four chords, each a little fuller than the last
-PATTERNS = [
-    [(0, 0), (1, 2), (2, 3), (3, 2)],                                  # quarter notes
-    [(i * 0.5, p) for i, p in enumerate([0, 1, 2, 3, 4, 3, 2, 1])],    # eighths
-    [(i * 0.5, p) for i, p in enumerate([0, 2, 1, 3, 2, 4, 3, 1])],
-]
-MELODY = {8: [(0, 79), (2, 76)], 9: [(0, 76), (2, 72)], 10: [(0, 77), (2, 81)], 11: [(0, 79), (3, 74)]}
-
-
-def make_music():
-    rate = RATE_MUSIC
-    bars = []
-    for b in range(12):
-        bass, pad, arp = CHORDS[b % 4]
-        start = b * BAR
-        notes = []
-        # pad: slow swell, held through the bar
-        voices = []
-        for m in pad:
-            voices += ["sine", "%.3f" % hz(m)]
-        p = tmp()
-        synth(p, rate, len(pad),
-            "synth", BAR + 1.2, *voices, "remix", ",".join("%dv0.25" % (i + 1) for i in range(len(pad))),
-            "tremolo", 0.25, 12, "fade", "q", 0.8, BAR + 1.2, 1.4, "gain", -17, "pad", "%.3f" % start, 0)
-        notes.append(p)
-        # bass on beats one and three
-        for beat in (0, 2):
-            notes.append(tone(hz(bass), 1.5, rate, ((1, 1.0), (2, 0.2)), attack=0.02, gain_db=-10,
-                              offset=start + beat * BEAT))
-        # arpeggio
-        for beat, idx in PATTERNS[b // 4]:
-            notes.append(tone(hz(arp[idx]), 1.1, rate, ((1, 1.0), (2, 0.18), (4, 0.04)), gain_db=-17,
-                              offset=start + beat * BEAT))
-        # a soft bell melody in the last pass
-        for beat, m in MELODY.get(b, []):
-            notes.append(tone(hz(m + 12), 1.8, rate, ((1, 1.0), (3, 0.08)), attack=0.01, gain_db=-21,
-                              offset=start + beat * BEAT))
-        bars.append(mix(notes, tmp()))
-    length = 12 * BAR
-    full = mix(bars, tmp())
-    # room, then fold everything after the loop point back onto the start: a seamless loop
-    wet = tmp()
-    sox(full, wet, "lowpass", 4500, "pad", 0, TAIL + 2, "reverb", 40, 50, 70, 100, 10)
-    body, tail = tmp(), tmp()
-    sox(wet, body, "trim", 0, "%.4f" % length)
-    sox(wet, tail, "trim", "%.4f" % length)
-    looped = mix([body, tail], tmp())
-    exact = tmp()
-    sox(looped, exact, "trim", 0, "%.4f" % length)
-    finish(exact, "music.wav", -3, rate)
+    # game over: a soft falling phrase in A minor, ending on the open chord
+    s = Song(100)
+    s.program(0, 71, volume=100, pan=60, reverb=70)    # clarinet
+    s.program(1, 48, volume=84, pan=44, reverb=80)     # strings
+    s.program(2, 32, volume=96, reverb=20)             # acoustic bass
+    for t, n, d in ((0, "E5", 0.45), (0.5, "D5", 0.45), (1, "C5", 0.45), (1.5, "B4", 0.45), (2, "A4", 1.6)):
+        s.note(0, t, midi(n), d, 88)
+    for n in ("E4", "A4", "C5"):
+        s.note(1, 2, midi(n), 1.6, 70)
+    s.note(1, 0, midi("F4"), 1.9, 56)
+    s.note(1, 0, midi("A4"), 1.9, 56)
+    s.note(2, 0, midi("F2"), 1.9, 80)
+    s.note(2, 2, midi("A2"), 1.6, 84)
+    s.end_beats = 4
+    finish(rendered(s, 2.1), "lose.wav", -1.5, channels=2)
 
 
 # ---------------------------------------------------------------- voices
 
-VOICES = [("voice_good.wav", "Good!"), ("voice_cool.wav", "Cool!"),
-          ("voice_excellent.wav", "Excellent!"), ("voice_amazing.wav", "Amazing!")]
+# (file, word, notes of the chord under it, highest first for the run)
+VOICES = [("voice_good.wav", "Good!", ("C6", "E6", "G6")),
+          ("voice_cool.wav", "Cool!", ("C6", "E6", "G6", "C7")),
+          ("voice_excellent.wav", "Excellent!", ("E6", "G6", "C7", "E7")),
+          ("voice_amazing.wav", "Amazing!", ("G6", "C7", "E7", "G7"))]
+
+
+def speak(text, out):
+    scm = tmp("scm")
+    with open(scm, "w") as f:
+        f.write('(voice_cmu_us_slt_arctic_hts)\n(utt.save.wave (utt.synth (Utterance Text "%s")) "%s")\n'
+                % (text, out))
+    subprocess.run(["festival", "--batch", scm], check=True, stdout=subprocess.DEVNULL)
+
+
+def sting(notes, seconds):
+    s = Song(240)
+    s.program(0, 9, volume=100, pan=64, reverb=60)    # glockenspiel
+    s.program(1, 62, volume=80, pan=64, reverb=40)    # synth brass
+    for k, n in enumerate(notes):
+        s.note(0, 0.25 * k, midi(n), 1.2, 80 + 8 * k)
+    for n in notes[:3]:
+        s.note(1, 0, midi(n) - 24, 1.0, 70)
+    s.end_beats = 4
+    return rendered(s, seconds)
 
 
 def make_voices():
-    for name, text in VOICES:
+    for name, text, notes in VOICES:
         raw = tmp()
-        subprocess.run(["espeak-ng", "-v", "en-us+f3", "-s", "150", "-p", "62", "-a", "100", "-w", raw, text],
-                       check=True)
-        clean = tmp()
-        # trim the silence around the word, a little room, then normalise
-        sox(raw, "-r", RATE_FX, "-c", 1, "-e", "floating-point", "-b", 32, clean,
-            "gain", -6, "silence", 1, 0.01, "0.5%", "reverse", "silence", 1, 0.01, "0.5%", "reverse",
-            "highpass", 120, "pad", 0.01, 0.05, "reverb", 20, 50, 40, 100, 0)
-        faded = tmp()
-        sox(clean, faded, "fade", "t", 0.005, "-0", 0.03)
-        finish(faded, name, -1.5, RATE_FX)
+        speak(text, raw)
+        word = tmp()
+        # trim the silence around the word, brighter and a little higher and quicker
+        sox(raw, "-r", RATE, "-e", "floating-point", "-b", 32, word,
+            "silence", 1, 0.01, "0.3%", "reverse", "silence", 1, 0.01, "0.3%", "reverse",
+            "highpass", 90, "pitch", 180, "tempo", "-s", 1.08, "equalizer", 3000, "1q", 3,
+            "equalizer", 9000, "1q", -9, "lowpass", 12000, "compand",
+            "0.005,0.12", "6:-40,-28,-16,-10,-4", "-4", "-12", 0.005)
+        # doubling: a second take a few cents up and 14 ms late on the other side
+        double = tmp()
+        sox(word, double, "pitch", 14, "pad", 0.014, 0, "gain", -3)
+        stereo = tmp()
+        sox("-M", word, double, stereo, "remix", "1v0.8,2v0.45", "1v0.45,2v0.8")
+        wet = tmp()
+        sox(stereo, wet, "pad", 0.02, 0.25, "reverb", 22, 50, 55, 100, 8)
+        seconds = float(subprocess.run(["soxi", "-D", wet], capture_output=True, text=True,
+                                       check=True).stdout)
+        under = tmp()
+        sox(sting(notes, seconds), under, "gain", -12)
+        mixed = tmp()
+        sox("-m", "-v", 1, wet, "-v", 1, under, mixed, "fade", "t", 0.003, "-0", 0.08)
+        finish(mixed, name, -1.5, channels=2)
 
 
-STEPS = [make_drop, make_click, make_popup_open, make_line_clear, make_win, make_lose, make_music, make_voices]
+STEPS = [make_drop, make_click, make_popup_open, make_line_clear, make_win, make_lose, make_voices]
 
 
 def main():
     global TMP
-    for tool in ("sox", "espeak-ng"):
-        if shutil.which(tool) is None:
-            print("make_sounds: %s is missing: install the Debian package %s" % (tool, tool), file=sys.stderr)
-            sys.exit(1)
+    require("sox", "fluidsynth", "ffmpeg", "festival")
     os.makedirs(OUT, exist_ok=True)
     only = set(sys.argv[1:])
     with tempfile.TemporaryDirectory() as d:

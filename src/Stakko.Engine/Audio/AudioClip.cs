@@ -1,6 +1,6 @@
 namespace Stakko.Engine.Audio;
 
-/// <summary>A sound; its length is known without a sound device (read from the WAV header).</summary>
+/// <summary>A sound; its length is known without a sound device (read from the file's headers).</summary>
 public sealed class AudioClip
 {
     public AudioClip(string name, float length, string? path = null)
@@ -51,4 +51,40 @@ public sealed class AudioClip
         }
         throw new InvalidDataException($"{path} has no data chunk.");
     }
+
+    /// <summary>
+    /// Reads an Ogg Vorbis file's length: the sample rate from its identification header, the
+    /// sample count from the granule position of its last page.
+    /// </summary>
+    public static AudioClip FromOgg(string path)
+    {
+        var name = System.IO.Path.GetFileNameWithoutExtension(path);
+        using var fs = File.OpenRead(path);
+        var head = new byte[Math.Min(fs.Length, 4096)];
+        fs.ReadExactly(head);
+        // the first page holds only the identification packet: 27 header bytes, its segment table, then the packet
+        if (head.Length < 28 || !IsPageStart(head, 0)) throw new InvalidDataException($"{path} is not an Ogg file.");
+        var packet = 27 + head[26];
+        if (head.Length < packet + 16 || head[packet] != 1 || System.Text.Encoding.ASCII.GetString(head, packet + 1, 6) != "vorbis")
+            throw new InvalidDataException($"{path} is not an Ogg Vorbis file.");
+        var rate = BitConverter.ToInt32(head, packet + 12);
+        if (rate <= 0) throw new InvalidDataException($"{path} has no sample rate.");
+
+        // the last page starts within the final 64 KiB (a page is at most 65 307 bytes)
+        var tailLength = (int)Math.Min(fs.Length, 65536);
+        var tail = new byte[tailLength];
+        fs.Position = fs.Length - tailLength;
+        fs.ReadExactly(tail);
+        for (var i = tailLength - 27; i >= 0; i--)
+        {
+            if (!IsPageStart(tail, i)) continue;
+            var granule = BitConverter.ToInt64(tail, i + 6);
+            if (granule < 0) continue;
+            return new AudioClip(name, (float)((double)granule / rate), path);
+        }
+        throw new InvalidDataException($"{path} has no final page.");
+    }
+
+    private static bool IsPageStart(byte[] b, int i)
+        => b[i] == (byte)'O' && b[i + 1] == (byte)'g' && b[i + 2] == (byte)'g' && b[i + 3] == (byte)'S' && b[i + 4] == 0;
 }

@@ -14,6 +14,8 @@ public sealed class AudioManager : Component
     public AudioChannel musicSource = null!;
     public AudioChannel soundSource = null!;
     public AudioClip? gameMusic;
+    /// <summary>The music in play; the menu's music goes on when there is none.</summary>
+    public AudioClip? gameMusicIngame;
     public AudioClip? uiClick;
     public AudioClip? winSound;
     public AudioClip? loseSound;
@@ -47,6 +49,9 @@ public sealed class AudioManager : Component
     public void PlayMusicIngame()
     {
         if (musicSource.volume != 0f) musicSource.volume = 0.005f;
+        // play has its own theme; music stopped by a game over stays stopped
+        if (gameMusicIngame != null && musicSource.isPlaying && musicSource.clip != gameMusicIngame)
+            Play(musicSource, gameMusicIngame);
     }
 
     public void StopGameMusic() => musicSource.Stop();

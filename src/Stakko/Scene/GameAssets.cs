@@ -70,7 +70,7 @@ public sealed class GameAssets
         var path = Path.Combine(_root, "Sounds", file);
         try
         {
-            c = AudioClip.FromWav(path);
+            c = file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? AudioClip.FromOgg(path) : AudioClip.FromWav(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
         {

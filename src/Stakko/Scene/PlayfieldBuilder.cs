@@ -122,17 +122,18 @@ public static class PlayfieldBuilder
 
     private static void AssignSounds(AudioManager audio, GameAssets assets)
     {
-        audio.dropSound = assets.Clip("drop.wav", 0.08f);
-        audio.lineClearSound = assets.Clip("line_clear.wav", 0.4f);
-        audio.gameMusic = assets.Clip("music.wav", 38.4f);
-        audio.uiClick = assets.Clip("click.wav", 0.05f);
-        audio.winSound = assets.Clip("win.wav", 1.2f);
-        audio.loseSound = assets.Clip("lose.wav", 1.5f);
+        audio.dropSound = assets.Clip("drop.wav", 0.09f);
+        audio.lineClearSound = assets.Clip("line_clear.wav", 0.7f);
+        audio.gameMusic = assets.Clip("music_menu.ogg", 100f);
+        audio.gameMusicIngame = assets.Clip("music_play.ogg", 97.5f);
+        audio.uiClick = assets.Clip("click.wav", 0.04f);
+        audio.winSound = assets.Clip("win.wav", 1.8f);
+        audio.loseSound = assets.Clip("lose.wav", 2.1f);
         audio.popUpOpen = assets.Clip("popup_open.wav", 0.2f);
-        audio.soundGood = assets.Clip("voice_good.wav", 0.36f);
-        audio.soundCool = assets.Clip("voice_cool.wav", 0.45f);
-        audio.soundExcellent = assets.Clip("voice_excellent.wav", 0.7f);
-        audio.soundAmazing = assets.Clip("voice_amazing.wav", 0.68f);
+        audio.soundGood = assets.Clip("voice_good.wav", 0.54f);
+        audio.soundCool = assets.Clip("voice_cool.wav", 0.62f);
+        audio.soundExcellent = assets.Clip("voice_excellent.wav", 0.74f);
+        audio.soundAmazing = assets.Clip("voice_amazing.wav", 0.82f);
     }
 
     private static void Prewarm(Runtime rt, Template block, GridManager grid)
