@@ -38,14 +38,25 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player steers the pieces." };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line of the run's figures on exit." };
         var input = new Option<string?>("--input") { Description = "Play a script of input by frame from FILE (JSON lines; headless only)." };
-        var mode = new Option<string>("--mode") { Description = "classic (the menu, the default) or sprint (straight into the second mode).", DefaultValueFactory = _ => AppOptions.ClassicMode };
-        mode.AcceptOnlyFromAmong(AppOptions.ClassicMode, AppOptions.SprintMode);
+        var mode = new Option<string>("--mode") { Description = "classic (the menu, the default), or straight into sprint, ultra (two-minute score attack) or daily (the day's challenge).", DefaultValueFactory = _ => AppOptions.ClassicMode };
+        mode.AcceptOnlyFromAmong(AppOptions.ClassicMode, AppOptions.SprintMode, AppOptions.UltraMode, AppOptions.DailyMode);
+        var date = new Option<DateOnly?>("--date")
+        {
+            Description = "The day of the daily challenge, YYYY-MM-DD (default: today in UTC).",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                var day = Daily.DailyChallenge.ParseDay(text, out var error);
+                if (day == null) result.AddError(error);
+                return day;
+            },
+        };
         var record = new Option<string?>("--record") { Description = "Write the run to FILE: settings, seed, each frame's time step and input, and every answer from outside." };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back: with --headless as fast as it runs, else in a window at the recorded speed." };
 
         var root = new RootCommand("Stakko, a falling-block puzzle game.")
         {
-            dataDir, config, set, seed, headless, frames, screenshot, autoplay, summary, input, mode, record, replay,
+            dataDir, config, set, seed, headless, frames, screenshot, autoplay, summary, input, mode, date, record, replay,
         };
         root.SetAction(parse =>
         {
@@ -61,6 +72,7 @@ public static class Program
                 Summary = parse.GetValue(summary),
                 InputFile = parse.GetValue(input),
                 Mode = parse.GetValue(mode) ?? AppOptions.ClassicMode,
+                Date = parse.GetValue(date),
                 RecordFile = parse.GetValue(record),
                 ReplayFile = parse.GetValue(replay),
             };
@@ -197,7 +209,7 @@ public static class Program
         var quit = new QuitOnSignal();
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit.Ask(); });
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; quit.Ask(); });
-        var sprint = options.Mode == AppOptions.SprintMode;
+        var sprint = options.Mode is AppOptions.SprintMode or AppOptions.UltraMode;
         Runtime runtime;
         GameHost host;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? sceneFailure = null;
@@ -281,8 +293,9 @@ public static class Program
             }
             else if (host is HeadlessHost headlessHost)
             {
-                // a headless sprint without --frames runs until it is over (an hour of play at most)
-                var untilOver = sprint && options.Frames == null;
+                // a headless sprint, score attack or daily game without --frames runs until it is over
+                // (an hour of play at most)
+                var untilOver = (sprint || options.Mode == AppOptions.DailyMode) && options.Frames == null;
                 var limit = options.Frames ?? (untilOver ? 216000 : 600);
                 var counters = runtime.Services.Get<RunCounters>();
                 if (script != null && script.LastFrame > limit)
@@ -291,7 +304,7 @@ public static class Program
                 {
                     script?.Apply(i + 1, headlessHost.Input);
                     headlessHost.Step();
-                    if (untilOver && counters is { SprintOver: true }) break;
+                    if (untilOver && counters is { SprintOver: true } or { DailyOver: true }) break;
                 }
             }
             else
@@ -361,6 +374,6 @@ public static class Program
     {
         runtime.Scenes.LoadSceneNow(StakkoScene.Name);
         // the classic scene (and its manager object) comes first: back to the menu leads there
-        if (sprint) runtime.Scenes.LoadSceneNow(DekkaScene.Name);
+        if (sprint) runtime.Scenes.LoadSceneNow(runtime.Services.Get<AppOptions>()?.Mode == AppOptions.UltraMode ? DekkaScene.UltraName : DekkaScene.Name);
     }
 }

@@ -21,7 +21,7 @@ public sealed class ScoreManager : Component
     protected override void Awake()
     {
         _counters = Runtime.Services.Get<RunCounters>();
-        highScore = DataManager.GetInt(HighScoreKey, 0);
+        highScore = StoredBest();
         Publish();
         var hud = Managers.UI.inGameUI;
         hud?.UpdateScoreUI();
@@ -50,8 +50,10 @@ public sealed class ScoreManager : Component
         if (currentScore <= highScore) return;
         highScore = currentScore;
         isNewBest = true;
-        // saved at once: quitting right after keeps it
-        DataManager.SetInt(HighScoreKey, highScore);
+        // saved at once: quitting right after keeps it; a daily game beats the day's best only
+        var daily = Runtime.Services.Get<Daily.DailyChallenge>();
+        if (daily is { Active: true }) daily.RaiseBest(highScore);
+        else DataManager.SetInt(HighScoreKey, highScore);
         var hud = Managers.UI.inGameUI;
         var badge = hud?.imageHiScore;
         if (badge == null || !badge.activeSelf) Managers.Audio.PlayWinSound();
@@ -63,10 +65,17 @@ public sealed class ScoreManager : Component
     {
         currentScore = 0;
         isNewBest = false;
-        highScore = DataManager.GetInt(HighScoreKey, 0);
+        highScore = StoredBest();
         Managers.Grid.StopLineClearing();
         Managers.UI.inGameUI?.UpdateScoreUI();
         Publish();
+    }
+
+    // the best the game in play is measured against: the day's in a daily game
+    private int StoredBest()
+    {
+        var daily = Runtime.Services.Get<Daily.DailyChallenge>();
+        return daily is { Active: true } ? daily.TodaysBest : DataManager.GetInt(HighScoreKey, 0);
     }
 
     private void Publish()

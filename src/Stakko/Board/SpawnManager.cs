@@ -31,6 +31,10 @@ public sealed class SpawnManager : Component
 
     private RunCounters? _counters;
     private Modern.PieceBag? _bag;
+    // a daily game deals from the day's own source, so its pieces are the same whatever else was drawn
+    private RandomSource? _dailyRandom;
+    private Modern.PieceBag? _dailyBag;
+    private Daily.DailyChallenge? _daily;
 
     protected override void Awake() => _counters = Runtime.Services.Get<RunCounters>();
 
@@ -40,6 +44,7 @@ public sealed class SpawnManager : Component
         {
             // no preview: the first piece of a game (a continue keeps its preview)
             if (_counters != null) _counters.Games++;
+            BeginPieces();
             InstitiateShape();
         }
         if (Modern.InputHandling.For(Runtime).IsModern)
@@ -127,14 +132,30 @@ public sealed class SpawnManager : Component
         PreviewCentring.Centre(piece, at);
     }
 
+    // a new game's pieces: from the day when it is a daily one, else from the run's source
+    private void BeginPieces()
+    {
+        _daily = Runtime.Services.Get<Daily.DailyChallenge>();
+        if (_daily is { Active: true })
+        {
+            _dailyRandom = _daily.Begin();
+            _dailyBag = null;
+            return;
+        }
+        _daily = null;
+        _dailyRandom = null;
+    }
+
     public void InstitiateShape()
     {
         if (shapeTypes.Length == 0) return;
+        var random = _dailyRandom ?? Runtime.Random;
         // the modern handling deals from bags of all seven kinds (templates are in kind order)
         var template = Modern.InputHandling.For(Runtime).IsModern && shapeTypes.Length == Modern.ModernPieces.Kinds
-            ? shapeTypes[(int)(_bag ??= new Modern.PieceBag(Runtime.Random)).Next()]
-            : shapeTypes[Runtime.Random.Range(0, shapeTypes.Length)];
+            ? shapeTypes[(int)(_dailyRandom != null ? _dailyBag ??= new Modern.PieceBag(_dailyRandom) : _bag ??= new Modern.PieceBag(Runtime.Random)).Next()]
+            : shapeTypes[random.Range(0, shapeTypes.Length)];
         var next = Runtime.Pool.Spawn<StakkoShape>(template);
+        _daily?.Dealt(next.type);
         // as in the template: a piece handed out again before its start check ran must not run it
         // while it waits as a preview off the board
         next.enabled = false;

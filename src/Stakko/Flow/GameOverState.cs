@@ -11,6 +11,7 @@ public sealed class GameOverState : _StatesBase
         Managers.UI.inGameUI.gameObject.SetActive(false);
         Managers.UI.panelGameOver.gameObject.SetActive(true);
         Managers.Audio.PlayLoseSound();
+        if (Daily.DailyChallenge.IsOn(Runtime) && Runtime.Services.Get<Hosting.RunCounters>() is { } counters) counters.DailyOver = true;
         // the statistics reach the disk at every game over, not only at exit
         DataManager.Save();
     }

@@ -34,12 +34,24 @@ public sealed class StakkoGameManager : Component
         Context.RefillBoosters();
     }
 
-    protected override void Start() => SetState(typeof(MenuState));
+    // --mode daily goes straight into the day's game, on the first frame, once every start has run
+    private bool _dailyDue;
+
+    protected override void Start()
+    {
+        SetState(typeof(MenuState));
+        _dailyDue = Runtime.Services.Get<Hosting.AppOptions>()?.Mode == Hosting.AppOptions.DailyMode;
+    }
 
     protected override void Update()
     {
         // the manager object lives on while the second mode shows; the classic game waits for its return
         if (IsSceneParked) return;
+        if (_dailyDue)
+        {
+            _dailyDue = false;
+            Runtime.FindObjectOfType<Screens.DailyButton>()?.OnClick();
+        }
         currentState?.OnUpdate();
     }
 

@@ -24,11 +24,16 @@ public sealed class AppOptions
     /// <summary>Replaying: whether the recorded run had no window, which the game's behaviour follows.</summary>
     public bool? RuntimeHeadless { get; set; }
 
-    /// <summary>"classic" (the menu) or "sprint" (straight into the second mode).</summary>
+    /// <summary>"classic" (the menu), or "sprint", "ultra" or "daily" (straight into that mode).</summary>
     public string Mode { get; set; } = ClassicMode;
 
     public const string ClassicMode = "classic";
     public const string SprintMode = "sprint";
+    public const string DailyMode = "daily";
+    public const string UltraMode = "ultra";
+
+    /// <summary>The day of the daily challenge (--date); today in UTC when unset.</summary>
+    public DateOnly? Date { get; set; }
 
     /// <summary>The data directory: --data-dir, else the XDG data home's "stakko" folder.</summary>
     public string ResolveDataDirectory()

@@ -83,6 +83,7 @@ public static class GameApp
         // launch work of the manager object are neither rebuilt nor thrown away
         runtime.Scenes.Register(StakkoScene.Name, StakkoScene.Build, keepLoaded: true);
         runtime.Scenes.Register(DekkaScene.Name, DekkaScene.Build);
+        runtime.Scenes.Register(DekkaScene.UltraName, DekkaScene.BuildUltra);
         return runtime;
     }
 }

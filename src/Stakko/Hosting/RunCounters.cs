@@ -13,7 +13,7 @@ public sealed class RunCounters
     public long Score;
     public long HighScore;
     public long Level;
-    /// <summary>"classic", or "sprint" while the second mode shows.</summary>
+    /// <summary>"classic", or "sprint" or "ultra" while that mode shows.</summary>
     public string Mode = "classic";
     public int SprintRows;
     /// <summary>Time of the last finished sprint, in seconds to the hundredth; 0 before the first.</summary>
@@ -21,4 +21,9 @@ public sealed class RunCounters
     public int SprintsFinished;
     /// <summary>A sprint reached its result screen (finished or topped out).</summary>
     public bool SprintOver;
+    /// <summary>The score attack's score, and the frames it played (the countdown left out).</summary>
+    public long UltraScore;
+    public long UltraFrames;
+    /// <summary>A daily game ended (its game over).</summary>
+    public bool DailyOver;
 }

@@ -40,11 +40,23 @@ public static class RunSummary
             var piece = BoardState.Piece(game.currentShape);
             figures["piece"] = piece is { } p ? new Dictionary<string, object> { ["kind"] = p.Kind, ["cells"] = p.Cells } : null;
         }
+        if (runtime.Services.Get<Daily.DailyChallenge>() is { GameSeed: > 0 } daily)
+        {
+            figures["mode"] = AppOptions.DailyMode;
+            figures["daily"] = daily.GameSeed;
+            figures["firstPieces"] = daily.FirstPieces;
+        }
         if (counters.Mode == AppOptions.SprintMode)
         {
             figures["mode"] = counters.Mode;
             figures["sprintRows"] = counters.SprintRows;
             figures["sprintSeconds"] = Math.Round(counters.SprintSeconds, 2);
+        }
+        if (counters.Mode == AppOptions.UltraMode)
+        {
+            figures["mode"] = counters.Mode;
+            figures["ultraScore"] = counters.UltraScore;
+            figures["ultraFrames"] = counters.UltraFrames;
         }
         return JsonSerializer.Serialize(figures);
     }

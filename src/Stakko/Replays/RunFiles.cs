@@ -25,6 +25,7 @@ public static class RunFiles
         };
         foreach (var (key, value) in config.Configuration.AsEnumerable())
             if (value != null) header.Settings[key] = value;
+        if (options.Date is { } day) header.Settings[Daily.DailyChallenge.DateSetting] = day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         var dir = options.ResolveDataDirectory();
         foreach (var name in RecordingFormat.StartFiles) CopyIn(header, dir, name);
         var icons = Path.Combine(dir, RecordingFormat.IconFolder);

@@ -12,18 +12,30 @@ using static Stakko.Scene.ScreensBuilder;
 
 namespace Stakko.Scene;
 
-/// <summary>The second mode, "DekkaGame": a sprint with the modern handling, built in code.</summary>
+/// <summary>
+/// The second mode, "DekkaGame": a sprint with the modern handling, built in code; "UltraGame" is the
+/// same screen as the two-minute score attack.
+/// </summary>
 public static class DekkaScene
 {
     public const string Name = MainMenuController.DekkaGameScene;
+    public const string UltraName = MainMenuController.UltraGameScene;
 
-    public static void Build(Runtime rt)
+    public static void Build(Runtime rt) => Build(rt, timed: false);
+
+    public static void BuildUltra(Runtime rt) => Build(rt, timed: true);
+
+    private static void Build(Runtime rt, bool timed)
     {
         var ctx = new SceneContext(rt);
         var canvas = rt.CreateObject("SprintCanvas", active: false);
         canvas.AddComponent<Canvas>();
         Image(ctx, "Background", canvas, Vector3.Zero, ScreensLayout.FullScreen, "background", Color.White);
-        var game = canvas.AddComponent<SprintGame>(g => g.rows = GameSettings.Of(rt).Get(GameSettings.SprintRows));
+        var game = canvas.AddComponent<SprintGame>(g =>
+        {
+            g.rows = GameSettings.Of(rt).Get(GameSettings.SprintRows);
+            g.timed = timed;
+        });
         var view = canvas.AddComponent<SprintView>(v => v.game = game);
         game.view = view;
         canvas.AddComponent<MainMenuController>();
@@ -59,15 +71,16 @@ public static class DekkaScene
 
     private static void BuildSide(SceneContext ctx, SceneObject canvas, SprintView view, SprintGame game)
     {
-        Text(ctx, "Title", canvas, new Vector3(0f, SprintLayout.TitleY, 0f), new Vector2(1000f, 90f), SprintView.Title(ctx.Runtime, game.rows), ScreensLayout.BodyFont, ScreensLayout.TextDim);
-        view.timeText = Text(ctx, "Time", canvas, new Vector3(0f, SprintLayout.TimeY, 0f), new Vector2(900f, 150f), "0:00.00", 120f, ScreensLayout.Accent);
+        view.titleText = Text(ctx, "Title", canvas, new Vector3(0f, SprintLayout.TitleY, 0f), new Vector2(1000f, 90f), SprintView.Title(ctx.Runtime, game), ScreensLayout.BodyFont, ScreensLayout.TextDim);
+        view.timeText = Text(ctx, "Time", canvas, new Vector3(0f, SprintLayout.TimeY, 0f), new Vector2(900f, 150f), game.timed ? SprintTime.Format(UltraScoring.Seconds) : "0:00.00", 120f, ScreensLayout.Accent);
 
         view.previewCell = SprintLayout.PreviewCell;
         view.holdCells = PreviewBox(ctx, canvas, "Hold", "暂存", SprintLayout.HoldY, 1);
         view.nextCells = PreviewBox(ctx, canvas, "Next", "下一个", SprintLayout.NextY, ModernPlay.NextCount);
 
-        Text(ctx, "RowsCaption", canvas, new Vector3(SprintLayout.SideX, SprintLayout.RowsY + 70f, 0f), new Vector2(280f, 60f), "剩余行数", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
-        view.rowsText = Text(ctx, "Rows", canvas, new Vector3(SprintLayout.SideX, SprintLayout.RowsY, 0f), new Vector2(280f, 90f), game.rows.ToString(System.Globalization.CultureInfo.InvariantCulture), 80f, ScreensLayout.TextLight);
+        // the score attack shows its score where the sprint shows the rows left
+        Text(ctx, "RowsCaption", canvas, new Vector3(SprintLayout.SideX, SprintLayout.RowsY + 70f, 0f), new Vector2(280f, 60f), game.timed ? "得分" : "剩余行数", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
+        view.rowsText = Text(ctx, "Rows", canvas, new Vector3(SprintLayout.SideX, SprintLayout.RowsY, 0f), new Vector2(280f, 90f), game.timed ? "0" : game.rows.ToString(System.Globalization.CultureInfo.InvariantCulture), 80f, ScreensLayout.TextLight);
         Text(ctx, "SpeedCaption", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY + 70f, 0f), new Vector2(280f, 60f), "每秒方块", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
         view.speedText = Text(ctx, "Speed", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY, 0f), new Vector2(280f, 90f), "0.00", 80f, ScreensLayout.TextLight);
 

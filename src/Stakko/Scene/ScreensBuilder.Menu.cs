@@ -38,6 +38,9 @@ public static partial class ScreensBuilder
 
         var modes = Button(ctx, "Modes", buttons, ScreensLayout.ModesPosition, ScreensLayout.ModesButton, "新模式", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, null, Key.M);
         Bind<MainMenuController>(modes, c => c.LoadDekkaGame);
+        var ultra = Button(ctx, "Ultra", buttons, ScreensLayout.UltraPosition, ScreensLayout.ModesButton, "限时赛", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, null, Key.U);
+        Bind<MainMenuController>(ultra, c => c.LoadUltraGame);
+        BuildDailyButton(ctx, buttons);
 
         Text(ctx, "Keys", content, ScreensLayout.KeysHintPosition, new Vector2(700f, 130f),
             HandlingKeysHint.ClassicKeys, 38f, ScreensLayout.TextDim).gameObject.AddComponent<HandlingKeysHint>();
@@ -67,6 +70,23 @@ public static partial class ScreensBuilder
         menu.menuButtons = buttons;
         menu.restartButton = restart.gameObject;
         menu.layout = layout;
+    }
+
+    // the daily challenge's button: its name, and today's best and the streak under it
+    private static void BuildDailyButton(SceneContext ctx, SceneObject buttons)
+    {
+        var daily = Button(ctx, "Daily", buttons, ScreensLayout.DailyPosition, ScreensLayout.ModesButton, "每日挑战", ScreensLayout.PlayTint, ScreensLayout.SmallButtonFont, null, Key.G);
+        var name = daily.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;
+        name.gameObject.localPosition = new Vector3(0f, 18f, 0f);
+        var line = Text(ctx, "Today", daily.gameObject, new Vector3(0f, -34f, 0f), new Vector2(ScreensLayout.ModesButton.X - 10f, 44f), "", ScreensLayout.HintFont, ScreensLayout.TextLight);
+        // the restart it makes sits apart from the button, which a search for restart buttons must not find
+        var restart = Node(ctx, "NewGame", daily.gameObject, Vector3.Zero).AddComponent<RestartButton>();
+        var button = daily.gameObject.AddComponent<DailyButton>(b =>
+        {
+            b.line = line;
+            b.restart = restart;
+        });
+        daily.onClick.AddListener(button.OnClick);
     }
 
     private static void Caption(SceneContext ctx, UIButton button, string text)

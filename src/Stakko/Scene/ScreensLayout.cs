@@ -62,13 +62,17 @@ public static class ScreensLayout
     public static readonly Vector3 LogoPosition = new(0f, 600f, 0f);
     public static readonly Vector2 LogoSize = new(860f, 322f);
     public static readonly Vector3 PlayPosition = new(0f, 170f, 0f);
-    public static readonly Vector3 ModesPosition = new(0f, -20f, 0f);
-    public static readonly Vector2 ModesButton = new(400f, 120f);
+    // the modes in two rows of two under the play button: sprint and score attack, daily and records
+    public static readonly Vector3 ModesPosition = new(-210f, -20f, 0f);
+    public static readonly Vector3 UltraPosition = new(210f, -20f, 0f);
+    public static readonly Vector3 DailyPosition = new(-210f, -165f, 0f);
+    public static readonly Vector3 RecordsPosition = new(210f, -165f, 0f);
+    public static readonly Vector2 ModesButton = new(400f, 125f);
     /// <summary>The row of round buttons that the menu's own layout arranges (settings, statistics, restart, rating).</summary>
-    public const float MenuRowY = -300f;
+    public const float MenuRowY = -350f;
     public const float MenuCaptionY = -105f;
     public const float MenuCaptionFont = 36f;
-    public static readonly Vector3 KeysHintPosition = new(0f, -520f, 0f);
+    public static readonly Vector3 KeysHintPosition = new(0f, -565f, 0f);
 
     // ---- heads-up display ----
 

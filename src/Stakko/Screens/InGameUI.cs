@@ -64,6 +64,13 @@ public sealed class InGameUI : Component, ILocalized
 
     protected override void Update()
     {
+        if (Daily.DailyChallenge.IsOn(Runtime))
+        {
+            // no boosters in a daily game
+            buttonBomb.gameObject.SetActive(false);
+            buttonSlowDown.gameObject.SetActive(false);
+            return;
+        }
         var now = (float)Time.Time;
         if (Context.numberBombRemaining > 0 && now - Context.timeUsingBomb > BoosterCooldownSeconds)
             buttonBomb.gameObject.SetActive(GoogleAds.Instance.isVideoRewardReady());

@@ -88,7 +88,8 @@ public sealed class PanelGameOver : Component, ILocalized
         ShowScore((int)targetScore);
         if (isShowAds) return;
         isShowAds = true;
-        buttonContinue.gameObject.SetActive(true);
+        // a daily game has no continue: every player gets the same one try per game
+        buttonContinue.gameObject.SetActive(!Daily.DailyChallenge.IsOn(Runtime));
         buttons.SetActive(true);
         if (DataManager.TypeShowFullBanner == 1) RunCoroutine((_showAd ??= new ShowAdSequence(this)).Begin());
     }
@@ -168,6 +169,7 @@ public sealed class PanelGameOver : Component, ILocalized
     /// <summary>With no video ready the offer only says so: the game is not given up behind the player's back.</summary>
     public void OnClickAds()
     {
+        if (Daily.DailyChallenge.IsOn(Runtime)) return;
         if (offer != null && !offer.TryOffer()) return;
         GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);
     }
@@ -207,6 +209,7 @@ public sealed class PanelGameOver : Component, ILocalized
         ui.inGameUI.UpdateScoreUI();
         Managers.Game.isGameActive = false;
         ui.panelGameOver.gameObject.SetActive(false);
+        Runtime.Services.Get<Daily.DailyChallenge>()?.End();
         ui.mainMenu.gameObject.SetActive(true);
         Context.isNewGame = true;
     }

@@ -101,6 +101,29 @@ public static class UiTexts
         ("最佳", "Best"),
         ("再来一次", "Again"),
         ("Enter 再来一次   Esc 主菜单", "Enter again   Esc menu"),
+        // daily challenge
+        ("每日挑战", "Daily"),
+        ("今日 {0} · 连续 {1} 天", "Best {0} · Streak {1}"),
+        // score attack
+        ("限时赛", "Score attack"),
+        ("得分", "Score"),
+        ("消除行数", "Rows"),
+        ("时间到!", "Time's up!"),
+        // personal records
+        ("个人记录", "Records"),
+        ("时间", "Time"),
+        ("方块", "Pieces"),
+        ("日期", "Date"),
+        ("暂无记录", "No runs yet"),
+        ("返回", "Back"),
+        ("←→ 模式   ↑↓ 选择   Enter 观看   Esc 返回", "←→ mode   ↑↓ choose   Enter watch   Esc back"),
+        // race against the best sprint
+        ("对手标记: 开", "Race marker: on"),
+        ("对手标记: 关", "Race marker: off"),
+        // replays
+        ("回放", "Replay"),
+        ("其他版本的录像, 无法播放", "Recorded by another build; it cannot be played"),
+        ("空格 暂停   1/2/4 倍速   Esc 返回", "Space pause   1/2/4 speed   Esc back"),
     ];
 
     private static readonly Dictionary<string, string> English = BuildEnglish();

@@ -13,6 +13,7 @@ namespace Stakko.Sprint;
 /// The sprint: clear a set number of rows as fast as possible. Counts 3-2-1, then runs the timer on
 /// game time while the pieces play; Escape pauses, and resuming counts 3-2-1 again. At the last row
 /// the time is kept, compared with the best one in the preferences, and the result screen shows.
+/// Timed (the score attack), the same play runs for two minutes and scores its clears instead.
 /// </summary>
 public sealed class SprintGame : Component
 {
@@ -20,10 +21,13 @@ public sealed class SprintGame : Component
     public static readonly string[] CountDownTexts = ["", "1", "2", "3"];
 
     public int rows = GameSettings.SprintRows.Default;
+    /// <summary>The score attack: two minutes on the clock, scored by <see cref="UltraScoring"/>.</summary>
+    public bool timed;
     public SprintView view = null!;
     public SprintAutoPlayer? autoPlayer;
 
     private RandomSource _random = null!;
+    private UltraScoring _scoring = new();
     private RunCounters? _counters;
     private float _timeScaleBefore;
     private int _locked;
@@ -34,6 +38,14 @@ public sealed class SprintGame : Component
     public SprintPhase Phase { get; private set; }
     public double Seconds { get; private set; }
     public bool NewBest { get; private set; }
+    /// <summary>The score attack's score so far.</summary>
+    public int Score { get; private set; }
+    /// <summary>Frames played since the start (countdowns and pauses left out).</summary>
+    public long PlayFrames { get; private set; }
+    /// <summary>The score attack's clock: seconds left.</summary>
+    public double SecondsLeft => Math.Max(0, UltraScoring.Seconds - Seconds);
+    /// <summary>The best score attack score, 0 when none was played.</summary>
+    public int BestScore => Runtime.Prefs.GetInt(UltraScoring.BestKey, 0);
     public int RowsLeft => Math.Max(0, rows - Play.LinesCleared);
     public double PiecesPerSecond => Seconds > 0 ? Play.PiecesLocked / Seconds : 0;
     public string BestKey => BestKeyPrefix + rows.ToString(CultureInfo.InvariantCulture);
@@ -53,7 +65,7 @@ public sealed class SprintGame : Component
         _timeScaleBefore = Time.TimeScale;
         if (_counters != null)
         {
-            _counters.Mode = AppOptions.SprintMode;
+            _counters.Mode = timed ? AppOptions.UltraMode : AppOptions.SprintMode;
             _counters.SprintRows = rows;
         }
     }
@@ -76,9 +88,12 @@ public sealed class SprintGame : Component
         Seconds = 0;
         NewBest = false;
         _locked = 0;
+        Score = 0;
+        PlayFrames = 0;
+        _scoring = new UltraScoring();
         view.ShowResult(false);
         view.ShowPause(false);
-        Runtime.Log.Info("Sprint: " + rows + " rows");
+        Runtime.Log.Info(timed ? "Score attack: two minutes" : "Sprint: " + rows + " rows");
         BeginCountDown();
     }
 
@@ -130,10 +145,12 @@ public sealed class SprintGame : Component
         var controls = autoPlayer != null && autoPlayer.enabled ? autoPlayer.Controls(Play) : ModernKeys.Read(InputState);
         Play.Step(controls, dt);
         Seconds += dt;
+        PlayFrames++;
         if (Play.PiecesLocked != _locked)
         {
             _locked = Play.PiecesLocked;
             if (_counters != null) _counters.Pieces++;
+            if (timed) Score += _scoring.Locked(Play.LastClear);
             var audio = Managers.Audio;
             if (Play.LastClear > 0)
             {
@@ -144,6 +161,13 @@ public sealed class SprintGame : Component
             {
                 audio?.PlayDropSound();
             }
+        }
+        if (timed)
+        {
+            if (_counters != null) _counters.UltraScore = Score;
+            if (Seconds >= UltraScoring.Seconds) TimeUp();
+            else if (Play.ToppedOut) TopOut();
+            return;
         }
         if (Play.LinesCleared >= rows) Finish();
         else if (Play.ToppedOut) TopOut();
@@ -187,12 +211,39 @@ public sealed class SprintGame : Component
         view.ShowResult(true);
     }
 
+    // the score attack's end: the score is kept when it beats the best
+    private void TimeUp()
+    {
+        Phase = SprintPhase.Finished;
+        Time.TimeScale = 0f;
+        NewBest = Score > BestScore;
+        if (NewBest)
+        {
+            Runtime.Prefs.SetInt(UltraScoring.BestKey, Score);
+            Runtime.Prefs.Save();
+        }
+        EndCounters();
+        Runtime.Log.Info("Score attack over: " + Score + " points, " + Play.LinesCleared + " rows" + (NewBest ? " (new best)" : ""));
+        if (NewBest) Managers.Audio?.PlaySoundAmazing();
+        else Managers.Audio?.PlayWinSound();
+        view.ShowResult(true);
+    }
+
+    private void EndCounters()
+    {
+        if (_counters == null) return;
+        _counters.UltraScore = Score;
+        _counters.UltraFrames = PlayFrames;
+        _counters.SprintOver = true;
+    }
+
     private void TopOut()
     {
         Phase = SprintPhase.ToppedOut;
         Time.TimeScale = 0f;
-        Runtime.Log.Info("Sprint topped out with " + RowsLeft + " rows left");
+        Runtime.Log.Info(timed ? "Score attack topped out with " + Score + " points" : "Sprint topped out with " + RowsLeft + " rows left");
         Managers.Audio?.PlayLoseSound();
+        if (timed) EndCounters();
         if (_counters != null) _counters.SprintOver = true;
         view.ShowResult(true);
     }

@@ -14,7 +14,7 @@ namespace Stakko.Sprint;
 /// three next pieces, the timer, rows left and pieces per second. Redraws the cells only when the
 /// game changed, and rebuilds a text only when its value changed.
 /// </summary>
-public sealed class SprintView : Component
+public sealed class SprintView : Component, ILocalized
 {
     public const int VisibleRows = ModernPlay.HiddenRow;
     public static readonly Color GhostTint = new(1f, 1f, 1f, 0.28f);
@@ -27,6 +27,7 @@ public sealed class SprintView : Component
     public UIImage[] nextCells = Array.Empty<UIImage>();
     public float previewCell = 40f;
     public Sprite?[] kindSprites = Array.Empty<Sprite?>();
+    public UIText titleText = null!;
     public UIText timeText = null!;
     public UIText rowsText = null!;
     public UIText speedText = null!;
@@ -46,14 +47,22 @@ public sealed class SprintView : Component
     private long _shownSpeed = -1;
 
     public void ShowPause(bool show) => pausePanel.SetActive(show);
+
+    // the title is written by the game, so a language switch rewrites it here
+    public void Retext()
+    {
+        titleText.text = Title(Runtime, game);
+        if (resultPanel.activeSelf) ShowResult(true);
+    }
     public void ShowCountDown(bool show) => countDownPanel.SetActive(show);
     public void SetCountDown(string text) => countDownText.text = text;
 
-    /// <summary>The screen's title: the mode and its rows, in the interface language.</summary>
-    public static string Title(Runtime runtime, int rows)
+    /// <summary>The screen's title: the mode and its rows (or its time), in the interface language.</summary>
+    public static string Title(Runtime runtime, SprintGame game)
     {
         var lang = UiLanguage.For(runtime);
-        return lang.Text("竞速") + " " + rows.ToString(CultureInfo.InvariantCulture) + " " + lang.Text("行");
+        if (game.timed) return lang.Text("限时赛") + " " + SprintTime.Format(UltraScoring.Seconds)[..4];
+        return lang.Text("竞速") + " " + game.rows.ToString(CultureInfo.InvariantCulture) + " " + lang.Text("行");
     }
 
     public void ShowResult(bool show)
@@ -62,6 +71,15 @@ public sealed class SprintView : Component
         {
             var lang = UiLanguage.For(Runtime);
             var finished = game.Phase == SprintPhase.Finished;
+            if (game.timed)
+            {
+                resultTitle.text = lang.Text(finished ? "时间到!" : "失败");
+                resultTime.text = game.Score.ToString(CultureInfo.InvariantCulture);
+                resultBest.text = lang.Text("最佳") + " " + game.BestScore.ToString(CultureInfo.InvariantCulture);
+                newBest.SetActive(finished && game.NewBest);
+                resultPanel.SetActive(true);
+                return;
+            }
             resultTitle.text = lang.Text(finished ? "完成!" : "失败");
             resultTime.text = finished
                 ? SprintTime.Format(game.Seconds)
@@ -85,17 +103,20 @@ public sealed class SprintView : Component
             DrawPreview(holdCells, 0, play.Held, play.HoldUsed ? GhostTint : Color.White);
             for (var i = 0; i < ModernPlay.NextCount; i++) DrawPreview(nextCells, i * 4, play.Next(i), Color.White);
         }
-        var h = SprintTime.Hundredths(game.Seconds);
+        // the score attack's clock counts down
+        var clock = game.timed ? game.SecondsLeft : game.Seconds;
+        var h = SprintTime.Hundredths(clock);
         if (h != _shownHundredths)
         {
             _shownHundredths = h;
             // written into the texts' own buffers: a sprint's clock, rows and speed allocate nothing as they change
             Span<char> time = stackalloc char[SprintTime.MaxLength];
-            timeText.SetChars(time[..SprintTime.Write(game.Seconds, time)]);
+            timeText.SetChars(time[..SprintTime.Write(clock, time)]);
         }
-        if (game.RowsLeft != _shownRows)
+        var figure = game.timed ? game.Score : game.RowsLeft;
+        if (figure != _shownRows)
         {
-            _shownRows = game.RowsLeft;
+            _shownRows = figure;
             rowsText.SetNumber(_shownRows);
         }
         var speed = (long)Math.Floor(game.PiecesPerSecond * 100.0);

@@ -7,11 +7,11 @@ namespace Stakko.Tests.Sprint;
 /// <summary>The program as --mode sprint starts it: the classic scene first, then the sprint, stepped headless.</summary>
 internal sealed class SprintGameKit : IDisposable
 {
-    public SprintGameKit(IDictionary<string, string?>? settings = null, bool autoplay = false, string? dataDirectory = null)
+    public SprintGameKit(IDictionary<string, string?>? settings = null, bool autoplay = false, string? dataDirectory = null, string scene = "DekkaGame")
     {
         Harness = new GameHarness(settings, dataDirectory: dataDirectory);
         Harness.Options.Autoplay = autoplay;
-        Harness.Runtime.Scenes.LoadSceneNow("DekkaGame");
+        Harness.Runtime.Scenes.LoadSceneNow(scene);
         Game = Harness.Runtime.FindObjectOfType<SprintGame>()!;
     }
 

@@ -49,7 +49,7 @@ public sealed class AutoplayScreens : Component
         if (Time.RealTime - _offeredAt < thinkSeconds) return;
         _chosen = true;
 
-        if (_continues < maxContinues && GoogleAds.Instance.isVideoRewardReady())
+        if (!Daily.DailyChallenge.IsOn(Runtime) && _continues < maxContinues && GoogleAds.Instance.isVideoRewardReady())
         {
             _continues++;
             Log.Info("Autoplay: continue by video");
