@@ -97,11 +97,7 @@ public sealed class ShapeMovementController : Component
             return;
         }
         delay.Tick(Time.DeltaTime);
-        if (!delay.Expired) return;
-        // a piece that never moved from its spawn rows is not on the board yet
-        Managers.Grid.UpdateGrid(gameObject);
-        lastFall = double.NegativeInfinity;
-        FreeFall();
+        if (delay.Expired) LockWhereItIs();
     }
 
     /// <summary>The timing of a piece about to come into play (again, from the hold slot).</summary>
@@ -137,12 +133,32 @@ public sealed class ShapeMovementController : Component
     /// <summary>Straight down as far as it goes, and locked in the same frame.</summary>
     public void HardDrop()
     {
-        var grid = Managers.Grid;
         while (CanStepDown()) transform.Translate(new Vector3(0f, -1f, 0f));
-        // written even when it could not move: a piece locked on its spawn rows must be on the board
+        LockWhereItIs();
+    }
+
+    // A piece that never moved from its spawn rows is not on the board yet, so it is written first;
+    // one that does not fit there (its spawn is blocked) is never written over the stack: the game is over.
+    private void LockWhereItIs()
+    {
+        var grid = Managers.Grid;
+        if (!grid.IsValidGridPosition(this))
+        {
+            TopOut();
+            return;
+        }
         grid.UpdateGrid(gameObject);
         lastFall = double.NegativeInfinity;
         FreeFall();
+    }
+
+    private void TopOut()
+    {
+        var game = Managers.Game;
+        game.currentShape = null;
+        game.shapeGameOver = shape;
+        if (_counters != null) _counters.GameOvers++;
+        game.SetState(typeof(GameOverState));
     }
 
     public void FreeFall()
@@ -160,15 +176,12 @@ public sealed class ShapeMovementController : Component
         {
             stopMove = true;
             transform.Translate(new Vector3(0f, 1f, 0f));
-            var game = Managers.Game;
-            game.currentShape = null;
             if (AnyBlockAtOrAbove(HiddenRow))
             {
-                game.shapeGameOver = shape;
-                if (_counters != null) _counters.GameOvers++;
-                game.SetState(typeof(GameOverState));
+                TopOut();
                 return;
             }
+            Managers.Game.currentShape = null;
             grid.PlaceShape();
         }
         for (var i = 0; i < renders.Length; i++)

@@ -222,6 +222,90 @@ public sealed class ModernHandlingTests
         Assert.True(stray.Count == 0, "blocks laid over others: " + string.Join("; ", stray));
     }
 
+    // Every block drawn is in its own cell or on a piece that is in play or waits beside the board.
+    private static List<string> StrayBlocks(ScreensGame g)
+    {
+        var spawner = Managers.Spawner;
+        var pieces = new HashSet<Engine.SceneObject?> { Managers.Game.currentShape?.gameObject, Managers.Game.shapeGameOver?.gameObject, spawner.shape?.gameObject, spawner.heldShape?.gameObject };
+        foreach (var p in spawner.laterShapes) pieces.Add(p?.gameObject);
+        var stray = new List<string>();
+        var all = new List<Engine.Rendering.SpriteRenderer>();
+        foreach (var root in g.Runtime.Scenes.Roots) root.GetComponentsInChildren(all);
+        foreach (var r in all)
+        {
+            var b = r.gameObject;
+            if (!b.CompareTag(GridManager.BlockTag) || !b.activeInHierarchy) continue;
+            if (b.parent != null && pieces.Contains(b.parent)) continue;
+            var (cx, cy) = ((int)MathF.Round(b.position.X), (int)MathF.Round(b.position.Y));
+            if (b.parent == null && cx >= 0 && cx < 11 && cy >= 0 && cy < 22 && Managers.Grid.gameGridcol[cx].row[cy] == b) continue;
+            stray.Add(b.position + " under " + (b.parent?.name ?? "nothing"));
+        }
+        return stray;
+    }
+
+    private static List<Engine.SceneObject?> BoardCells()
+        => Enumerable.Range(0, 11).SelectMany(x => Enumerable.Range(0, 22).Select(y => Managers.Grid.gameGridcol[x].row[y])).ToList();
+
+    [Theory]
+    [InlineData(true, "R")]
+    [InlineData(false, "R")]
+    [InlineData(true, "menu")]
+    [InlineData(false, "menu")]
+    public void A_piece_whose_spawn_is_blocked_ends_the_game_unwritten_and_the_next_game_starts_clean(bool hardDrop, string leave)
+    {
+        using var g = Game();
+        Play(g);
+        // a bag's worth of pieces first, so the next ones are pieces used before
+        for (var n = 0; n < 8; n++)
+        {
+            var first = Piece;
+            g.Tap(n % 2 == 0 ? Key.Left : Key.Right);
+            g.Tap(Key.Space);
+            Assert.True(g.StepUntil(() => Managers.Game.currentShape != null && Managers.Game.currentShape.movementController != first, 300));
+        }
+        // the stack reaches row 20 around the falling piece, one hole a row away from it so none clears
+        var piece = Piece;
+        var own = Cells(piece).ToHashSet();
+        for (var y = 0; y <= 20; y++)
+        {
+            var hole = new[] { 0, 1, 2, 10, 9, 8 }.First(x => Managers.Grid.gameGridcol[x].row[y] == null);
+            for (var x = 0; x < 11; x++)
+                if (x != hole && !own.Contains((x, y)) && Managers.Grid.gameGridcol[x].row[y] == null) g.Lay(x, y);
+        }
+        // that piece locks where it stands; the next one has no room on its spawn rows
+        g.Tap(Key.Space);
+        Assert.True(g.StepUntil(() => (Managers.Game.currentShape != null && Managers.Game.currentShape.movementController != piece) || Managers.Game.State is GameOverState, 300));
+        Assert.IsType<GamePlayState>(Managers.Game.State);
+        var blocked = Piece;
+        Assert.False(Managers.Grid.IsValidGridPosition(blocked));
+        var laid = BoardCells();
+        if (hardDrop) g.Tap(Key.Space);
+        Assert.True(g.StepUntil(() => Managers.Game.State is GameOverState, 120), "no game over");
+
+        Assert.Same(blocked, Managers.Game.shapeGameOver?.movementController);
+        Assert.Equal(laid, BoardCells());
+        Assert.Empty(StrayBlocks(g));
+
+        Assert.True(g.StepUntil(() => Managers.UI.panelGameOver.buttons.activeSelf, 300));
+        if (leave == "R")
+        {
+            g.Tap(Key.R);
+        }
+        else
+        {
+            g.Tap(Key.H);
+            Assert.True(g.StepUntil(() => Managers.UI.mainMenu.gameObject.activeInHierarchy, 120));
+            g.Tap(Key.Enter);
+        }
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null && Managers.Game.State is GamePlayState, 300), "no new game");
+        g.StepSeconds(1);
+        // the board holds nothing but the new game's falling piece
+        var current = Managers.Game.currentShape!.gameObject;
+        Assert.All(BoardCells(), b => Assert.True(b == null || b.parent == current));
+        var stray = StrayBlocks(g);
+        Assert.True(stray.Count == 0, "blocks drawn off the board: " + string.Join("; ", stray));
+    }
+
     [Fact]
     public void Three_next_pieces_wait_in_order_and_hold_swaps_once_per_piece()
     {
