@@ -88,6 +88,8 @@ internal static class StartupBench
         foreach (var a in new[] { "--data-dir", data, "--frames", "2", "--set", "Notifications:DesktopTimers=off" })
             info.ArgumentList.Add(a);
         info.Environment["STAKKO_BENCH_TEMP"] = data;
+        // the first-frame line is the game's own chatter, which the console shows only when asked
+        info.Environment["STAKKO_Logging__Console__LogLevel__Default"] = "Information";
         display.Apply(info);
         return info;
     }

@@ -104,6 +104,15 @@ public static class Program
         return ExitNoWindow;
     }
 
+    // what a player starting the game from a terminal needs to know, whatever the console's level
+    private static void SayWhere(string dataFolder)
+    {
+        var full = Path.GetFullPath(dataFolder);
+        PlainConsoleLoggerProvider.WriteAlways("Stakko " + BuildVersion.Text);
+        PlainConsoleLoggerProvider.WriteAlways("Data folder: " + full);
+        PlainConsoleLoggerProvider.WriteAlways("Log file: " + Path.Combine(full, FileLoggerProvider.FileName));
+    }
+
     public static int Run(AppOptions options)
     {
         using var bootLog = LogSetup.ConsoleOnly();
@@ -202,6 +211,7 @@ public static class Program
             return ExitNoWindowLibrary;
         }
         if (!options.Headless && !DisplayCheck.TryReach(out var missing)) return NoWindow(log, missing);
+        if (!options.Headless) SayWhere(options.ResolveDataDirectory());
         // the driver's answer comes while the rest starts; the window waits for it before it opens
         var openGl = options.Headless ? null : DisplayCheck.CheckOpenGlAsync();
         var player = recording != null ? new ReplayPlayer(recording) : null;

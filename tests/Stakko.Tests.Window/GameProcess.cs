@@ -89,6 +89,8 @@ public sealed class GameProcess : IDisposable
         // reminders stay in the run's data folder: a test never arms timers in the tester's desktop session
         psi.Environment["STAKKO_Notifications__DesktopTimers"] = "off";
         // no sound device in tests: keep ALSA from probing hardware
+        // the tests read the game's own lines, which a player's console leaves to the log file
+        psi.Environment["STAKKO_Logging__Console__LogLevel__Default"] = "Information";
         if (quietSound) psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         else psi.Environment.Remove("ALSA_CONFIG_PATH");
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())

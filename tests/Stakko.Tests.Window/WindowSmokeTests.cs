@@ -36,20 +36,40 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void APlainStartShowsFewerThanTenConsoleLinesBeforeTheMenuAndKeepsThemInTheLogFile()
+    public void APlainStartShowsAtMostFiveConsoleLinesAndKeepsTheGamesOwnInTheLogFile()
     {
         var data = Path.Combine(_dir, "data-plain");
-        using var game = GameProcess.StartWindow(["--frames", "120", "--data-dir", data], asAPlayerWould: true);
+        // the console's level as a player has it, not raised as for the other tests
+        using var game = GameProcess.StartWindow(["--frames", "120", "--data-dir", data], asAPlayerWould: true,
+            environment: new Dictionary<string, string?> { ["STAKKO_Logging__Console__LogLevel__Default"] = null });
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit after 120 frames");
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
         var lines = game.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
-        var menu = lines.IndexOf("MenuState");
-        Assert.True(menu >= 0, game.StandardError);
-        Assert.True(menu + 1 < 10, (menu + 1) + " lines before the menu:\n" + game.StandardError);
+        Assert.True(lines.Count <= 5, lines.Count + " console lines:\n" + game.StandardError);
+        Assert.Matches(@"^Stakko \d+\.\d+\.\d+( \([0-9a-f]{7}\))?$", lines[0]);
+        Assert.Equal(["Data folder: " + data, "Log file: " + Path.Combine(data, "stakko.log")], lines[1..3]);
+        Assert.All(lines[3..], l => Assert.StartsWith("warning: ", l));
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
-        Assert.Contains(" info Stakko: MenuState", File.ReadAllText(Path.Combine(data, "stakko.log")));
+        var file = File.ReadAllText(Path.Combine(data, "stakko.log"));
+        Assert.Contains(" info Stakko: MenuState", file);
+        Assert.Contains(" info Stakko: Number Bomb: 0", file);
         // raylib's own lines come through the log too, never onto standard output (kept for --summary)
         Assert.Equal("", game.StandardOutput.Trim());
+    }
+
+    [WindowFact]
+    public void AConsoleLevelOfInformationShowsTheGamesOwnLinesAsTheLogFileHasThem()
+    {
+        var data = Path.Combine(_dir, "data-told");
+        using var game = GameProcess.StartWindow(["--frames", "120", "--data-dir", data]);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit after 120 frames");
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        var console = game.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).Skip(3).ToList();
+        // each file line is "TIME LEVEL CATEGORY: TEXT"; the console shows TEXT, warnings prefixed
+        var file = File.ReadAllLines(Path.Combine(data, "stakko.log")).Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]).ToList();
+        Assert.Equal(file.Count, console.Count);
+        Assert.Contains("MenuState", console);
+        Assert.Contains("Number Bomb: 0", console);
     }
 
     [WindowFact]

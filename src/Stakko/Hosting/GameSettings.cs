@@ -64,9 +64,13 @@ public sealed class GameSettings
         "arm reminders as desktop timers: `auto` in a window, not headless",
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["true"] = "on", ["false"] = "off" }));
     public static readonly LevelSetting LogLevelDefault = Add(new LevelSetting("Logging:LogLevel:Default", "Information",
-        "what the console and the log file show"));
+        "what the log file shows, and the console within its own level"));
     public static readonly LevelSetting LogLevelCategory = Add(new LevelSetting("Logging:LogLevel:CATEGORY", "",
         "the level of one category and those under it (`Stakko.Web`, `Stakko.RemoteConfig`, `Stakko.AdNetwork`, ...)"));
+    public static readonly LevelSetting ConsoleLevelDefault = Add(new LevelSetting("Logging:Console:LogLevel:Default", "Warning",
+        "what the console shows of that; `Information` shows every line the log file has"));
+    public static readonly LevelSetting ConsoleLevelCategory = Add(new LevelSetting("Logging:Console:LogLevel:CATEGORY", "",
+        "the console's level of one category and those under it"));
     public static readonly IntSetting LogFileMaxBytes = Add(new IntSetting("Logging:File:MaxBytes", 1024 * 1024, 16 * 1024, 256 * 1024 * 1024,
         "size at which `stakko.log` is rotated"));
     public static readonly AdIdSettings Ads = new("Ads", "stakko-house", "the running game's ad service");

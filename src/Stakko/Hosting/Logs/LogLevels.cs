@@ -13,16 +13,16 @@ public sealed class LogLevels
 
     public LogLevel Default { get; private set; } = LogLevel.Information;
 
-    public static LogLevels From(IConfigurationSection section, List<string> problems)
+    public static LogLevels From(IConfigurationSection section, List<string> problems, LogLevel fallback = LogLevel.Information)
     {
-        var levels = new LogLevels();
+        var levels = new LogLevels { Default = fallback };
         foreach (var entry in section.GetChildren())
         {
             if (entry.Value == null) continue;
             if (!LogSetup.TryParseLevel(entry.Value, out var level))
             {
-                problems.Add("Setting " + LogSetup.LevelSection + ":" + entry.Key + " '" + entry.Value + "' is not a level (Trace, Debug, Information, Warning, Error, Critical, None); using Information.");
-                level = LogLevel.Information;
+                problems.Add("Setting " + section.Path + ":" + entry.Key + " '" + entry.Value + "' is not a level (Trace, Debug, Information, Warning, Error, Critical, None); using " + fallback + ".");
+                level = fallback;
             }
             if (entry.Key.Equals("Default", StringComparison.OrdinalIgnoreCase)) levels.Default = level;
             else levels._rules.Add((entry.Key, level));

@@ -7,11 +7,13 @@ namespace Stakko.Hosting.Logs;
 /// <summary>
 /// The game's log: the console (standard error) and a rotated file in the data folder, with the
 /// levels of "Logging:LogLevel:Default" and "Logging:LogLevel:CATEGORY" (the longest matching
-/// category prefix wins).
+/// category prefix wins). The console also has levels of its own, "Logging:Console:LogLevel",
+/// warnings by default, so a player's terminal shows what needs attention and the file keeps the rest.
 /// </summary>
 public static class LogSetup
 {
     public const string LevelSection = "Logging:LogLevel";
+    public const string ConsoleLevelSection = "Logging:Console:LogLevel";
 
     /// <summary>The console alone, for what is said before the settings are read.</summary>
     public static ILoggerFactory ConsoleOnly() => new PlainLoggerFactory(new PlainConsoleLoggerProvider());
@@ -22,7 +24,8 @@ public static class LogSetup
         var problems = new List<string>();
         var levels = LogLevels.From(config.Configuration.GetSection(LevelSection), problems);
         var fileBytes = GameSettings.LogFileMaxBytes.Read(config);
-        var factory = new PlainLoggerFactory(levels.Filter(new PlainConsoleLoggerProvider()));
+        var console = LogLevels.From(config.Configuration.GetSection(ConsoleLevelSection), problems, LogLevel.Warning);
+        var factory = new PlainLoggerFactory(levels.Filter(console.Filter(new PlainConsoleLoggerProvider())));
         if (dataFolder != null) factory.AddProvider(levels.Filter(new FileLoggerProvider(dataFolder, fileBytes)));
         var log = factory.CreateLogger("Stakko");
         foreach (var p in problems) log.LogWarning("{Problem}", p);

@@ -21,6 +21,12 @@ public sealed class PlainConsoleLoggerProvider : ILoggerProvider
 
     public ILogger CreateLogger(string categoryName) => new PlainLogger(_colour);
 
+    /// <summary>A line for the console whatever its levels say (what the game is and where its files are).</summary>
+    public static void WriteAlways(string line)
+    {
+        lock (Gate) Console.Error.WriteLine(line);
+    }
+
     public void Dispose() { }
 
     private sealed class PlainLogger : ILogger
