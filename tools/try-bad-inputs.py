@@ -14,9 +14,11 @@ import sys
 import tempfile
 import threading
 import time
+import struct
+import zlib
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-PROGRAM = os.path.join(ROOT, "src", "Stakko", "bin", "Debug", "net10.0", "Stakko.dll")
+PROGRAM = os.environ.get("STAKKO_PROGRAM") or os.path.join(ROOT, "src", "Stakko", "bin", "Debug", "net10.0", "Stakko.dll")
 WORK = tempfile.mkdtemp(prefix="stakko-bad-")
 OUTSIDE = os.path.join(WORK, "outside.txt")
 
@@ -83,7 +85,57 @@ def app(i, **over):
     return a
 
 
+def png(width, height, rows=None, inflated=None):
+    """A PNG of RGBA rows (filter byte included), or a 16x16-style header over `inflated` zero bytes."""
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+    if inflated is not None:
+        z = zlib.compressobj(9)
+        block = bytes(1 << 20)
+        data = b"".join(z.compress(block[:min(len(block), inflated - i)]) for i in range(0, inflated, len(block))) + z.flush()
+    else:
+        data = zlib.compress(rows, 6)
+    return (b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
+            + chunk(b"IDAT", data) + chunk(b"IEND", b""))
+
+
+def big_icon(i):
+    # 2048x2048, a different stripe per icon so none is a copy of another
+    row = bytes([0]) + bytes((x * 7 + i) & 0xFF for x in range(2048 * 4))
+    return png(2048, 2048, rows=row * 2048)
+
+
+BIG_ICONS = {}
+
+
+def serve_big_icon(h):
+    i = int(h.path.rsplit("/", 1)[1].split(".")[0])
+    if i not in BIG_ICONS:
+        BIG_ICONS[i] = big_icon(i)
+    reply(BIG_ICONS[i], headers={"Content-Type": "image/png"})(h)
+
+
+def serve_bomb(h):
+    # 4 MB of compressed zeros under a 16x16 header: about 4 GB once inflated
+    if "bomb" not in BIG_ICONS:
+        BIG_ICONS["bomb"] = png(16, 16, inflated=4000 << 20)
+    reply(BIG_ICONS["bomb"], headers={"Content-Type": "image/png"})(h)
+
+
+class PrefixRoutes(dict):
+    def get(self, path, default=None):
+        if path.startswith("/big/") and path.endswith(".png"):
+            return serve_big_icon
+        if path.startswith("/bomb/"):
+            return serve_bomb
+        return dict.get(self, path, default)
+
+
+ROUTES = PrefixRoutes()
+
 ROUTES.update({
+    "/bomb-catalogue": reply(catalogue([app(i, image=BASE + "/bomb/%d.png" % i) for i in range(8)])),
+    "/hundred-big-icons": reply(catalogue([app(i, image=BASE + "/big/%d.png" % i) for i in range(100)])),
     "/ok.json": reply(doc({"SpeedUp": 0.3})),
     "/notjson": reply("<html>not json</html>"),
     "/array": reply("[1,2,3]"),
@@ -101,8 +153,8 @@ ROUTES.update({
 })
 
 
-def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=None, timeout=60):
-    data = os.path.join(WORK, name)
+def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=None, timeout=60, reuse=None):
+    data = os.path.join(WORK, reuse or name)
     os.makedirs(data, exist_ok=True)
     for rel, content in (files or {}).items():
         path = os.path.join(data, rel)
@@ -117,23 +169,38 @@ def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=Non
         os.symlink(OUTSIDE, os.path.join(data, rel))
     with open(OUTSIDE, "w") as f:
         f.write("outside")
-    cmd = ["dotnet", PROGRAM, "--headless", "--frames", "900", "--data-dir", data] + (args or [])
+    args = args or []
+    cmd = ["dotnet", PROGRAM, "--headless"] + ([] if "--frames" in args else ["--frames", "900"]) + ["--data-dir", data] + args
     for s in sets or []:
         cmd += ["--set", s]
     env = dict(os.environ, ALSA_CONFIG_PATH="/dev/null")
     start = time.time()
-    try:
-        p = subprocess.run(cmd, capture_output=True, text=True, timeout=timeout, env=env)
-        rc, err = p.returncode, p.stderr
-    except subprocess.TimeoutExpired:
-        rc, err = "hung", ""
+    with tempfile.TemporaryFile() as out, tempfile.TemporaryFile() as errf:
+        p = subprocess.Popen(cmd, stdout=out, stderr=errf, env=env)
+        peak = 0
+        while True:
+            pid, status, usage = os.wait4(p.pid, os.WNOHANG)
+            if pid:
+                rc = os.waitstatus_to_exitcode(status)
+                peak = usage.ru_maxrss // 1024
+                p.returncode = rc
+                break
+            if time.time() - start > timeout:
+                p.kill()
+                _, _, usage = os.wait4(p.pid, 0)
+                p.returncode = rc = "hung"
+                peak = usage.ru_maxrss // 1024
+                break
+            time.sleep(0.05)
+        errf.seek(0)
+        err = errf.read().decode("utf-8", "replace")
     took = time.time() - start
     with open(OUTSIDE) as f:
         outside_ok = f.read() == "outside"
     lines = [l for l in err.splitlines() if l.startswith(("warning:", "error:", "critical:", "Unhandled"))]
     crashed = "Unhandled exception" in err or " at Stakko." in err
     kept = sorted(n for n in os.listdir(data) if ".corrupt" in n)
-    return rc, took, lines, outside_ok, crashed, kept
+    return rc, took, lines, outside_ok, crashed, kept, peak
 
 
 CASES = [
@@ -197,21 +264,28 @@ CASES = [
     ("catalogue: two scores of 2^31-1", dict(sets=["RemoteConfig:Url=" + BASE + "/big-scores"])),
     ("catalogue: 1000 apps", dict(sets=["RemoteConfig:Url=" + BASE + "/many-apps"])),
     ("catalogue: ../ id, file: and javascript: images, bad score", dict(sets=["RemoteConfig:Url=" + BASE + "/bad-apps"])),
+    # pictures
+    ("pictures: 8 icons of 4 MB inflating to 4 GB each", dict(sets=["RemoteConfig:Url=" + BASE + "/bomb-catalogue"], timeout=120)),
+    ("pictures: the same, a later launch (stored catalogue, offline)", dict(reuse="pictures: 8 icons of 4 MB inflating to 4 GB each", timeout=120)),
+    ("pictures: 100 icons of 2048x2048", dict(sets=["RemoteConfig:Url=" + BASE + "/hundred-big-icons", "Web:TimeoutSeconds=120"], args=["--frames", "3000"], timeout=300)),
 ]
 
 
 def main():
     if not os.path.exists(PROGRAM):
         sys.exit("build first: dotnet build")
-    print("| input | exit | seconds | crash | outside touched | kept aside | first warning or error |")
-    print("|---|---|---|---|---|---|---|")
+    only = sys.argv[1:]
+    print("| input | exit | seconds | peak MB | crash | outside touched | kept aside | first warning or error |")
+    print("|---|---|---|---|---|---|---|---|")
     for name, kw in CASES:
-        rc, took, lines, outside_ok, crashed, kept = run(name, **kw)
+        if only and not any(o in name for o in only):
+            continue
+        rc, took, lines, outside_ok, crashed, kept, peak = run(name, **kw)
         first = lines[0] if lines else "(none)"
         first = first.replace(WORK, "…").replace("|", "\\|")
         if len(first) > 160:
             first = first[:157] + "..."
-        print("| %s | %s | %.1f | %s | %s | %s | %s |" % (name.replace("|", "\\|"), rc, took, "yes" if crashed else "no",
+        print("| %s | %s | %.1f | %d | %s | %s | %s | %s |" % (name.replace("|", "\\|"), rc, took, peak, "yes" if crashed else "no",
               "no" if outside_ok else "YES", ", ".join(kept) or "-", first))
         sys.stdout.flush()
     server.shutdown()

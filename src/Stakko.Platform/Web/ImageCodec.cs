@@ -23,6 +23,26 @@ public sealed class ImageCodec
         _maxHeight = options.MaxHeight > 0 ? options.MaxHeight : 4096;
     }
 
+    /// <summary>Most decodes at once: each holds a whole picture's pixels, and many icons must not add up.</summary>
+    public const int MaxConcurrentDecodes = 2;
+
+    private readonly SemaphoreSlim _slots = new(MaxConcurrentDecodes, MaxConcurrentDecodes);
+
+    /// <summary>Runs <paramref name="work"/> (a decode and what is done with its pixels) on a worker once a decode slot is free.</summary>
+    public async Task<T> RunLimitedAsync<T>(Func<T> work, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        await _slots.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            return await Task.Run(work, CancellationToken.None).ConfigureAwait(false);
+        }
+        finally
+        {
+            _slots.Release();
+        }
+    }
+
     /// <summary>Decodes a PNG or JPEG image to RGBA.</summary>
     public ImageDecodeResult Decode(byte[]? bytes)
     {
@@ -51,6 +71,10 @@ public sealed class ImageCodec
             {
                 return ImageDecodeResult.Fail("image of " + header.Width + "x" + header.Height
                     + " is over the limit of " + _maxWidth + "x" + _maxHeight);
+            }
+            if (head.StartsWith(PngSignature) && !PngBounds.Check(bytes, out string bomb))
+            {
+                return ImageDecodeResult.OverSize("refused: " + bomb);
             }
             ImageResult result = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (result.Data is null || (long)result.Width * result.Height * 4 != result.Data.LongLength)

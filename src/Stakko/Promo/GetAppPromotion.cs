@@ -27,7 +27,9 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
     public const string InstalledAnswerKind = "installed";
 
     /// <summary>Addresses that failed lately, shared with the widgets.</summary>
-    public DownloadBackoff Backoff { get; } = new();
+    public DownloadBackoff Backoff => _backoff ??= new DownloadBackoff(() => Runtime.DataDirectory, text => Log.Warn(text));
+
+    private DownloadBackoff? _backoff;
 
     private readonly Dictionary<string, PictureFetch> _fetches = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
@@ -84,6 +86,11 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
     {
         Log.Info(url);
         var fetch = FetchPicture(url, id);
+        if (fetch == null && Backoff.IsRefused(url))
+        {
+            Log.Info("Promotion icon of " + id + " not asked for: the picture at " + url + " was refused before");
+            yield break;
+        }
         if (fetch == null)
         {
             Log.Info("Promotion icon of " + id + " not asked for again yet: it failed less than a minute ago");
@@ -92,7 +99,8 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
         while (!fetch.Done) yield return null;
         var result = fetch.Result!;
         // on a failure an earlier cache file of this id stays as it is
-        if (!result.Success) Log.Warn("Promotion icon of " + id + " not cached from " + url + ": " + result.Error);
+        if (result.IsRefused) Log.Warn("Promotion icon of " + id + " not cached from " + url + ": " + result.Error + "; it is not asked for again");
+        else if (!result.Success) Log.Warn("Promotion icon of " + id + " not cached from " + url + ": " + result.Error);
     }
 
     /// <summary>
@@ -108,7 +116,7 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
             running.Serve(id);
             return running;
         }
-        if (Backoff.IsResting(url, Time.RealTime)) return null;
+        if (Backoff.IsRefused(url) || Backoff.IsResting(url, Time.RealTime)) return null;
         var fetch = new PictureFetch(url);
         fetch.Serve(id);
         _fetches[url] = fetch;
@@ -120,7 +128,8 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
     {
         var url = fetch.Url;
         var downloader = Runtime.Services.Get<WebDownloader>();
-        var task = PictureLoader.DownloadAsync(downloader, Runtime.Services.Get<ImageCodec>(), url, _stop.Token);
+        // only the PNG form is kept: results waiting for their frame hold no whole picture of pixels
+        var task = PictureLoader.DownloadAsync(downloader, Runtime.Services.Get<ImageCodec>(), url, _stop.Token, keepPixels: false);
         var wait = new WaitForTask(task, PictureLoader.DownloadTimeout(downloader), "download of the promotion picture " + url);
         yield return wait;
         var result = wait.TimedOut ? PictureResult.Fail("no answer in time") : task.Result;
@@ -128,6 +137,10 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
         {
             Backoff.Ended(url);
             foreach (var id in fetch.Ids) Store(id, result.Png);
+        }
+        else if (result.IsRefused)
+        {
+            Backoff.Refuse(url);
         }
         else if (!result.WasCancelled)
         {

@@ -194,7 +194,17 @@ public abstract class PromotionElement : Component
         }
         filePath = IconCache.PathFor(dataPath, id) ?? "";
         Log.Info(filePath);
-        ShowPicture(id, result);
+        // the catalogue's download keeps only the PNG form; its pixels are decoded here, for this element
+        var task = PictureLoader.DecodeAsync(Runtime.Services.Get<ImageCodec>(), result.Png);
+        var wait = new WaitForTask(task, PictureLoader.CacheReadTimeout, "decoding the promotion picture " + url);
+        yield return wait;
+        if (wait.TimedOut) yield break;
+        if (!task.Result.Success)
+        {
+            Log.Warn("Promotion picture of " + id + " not loaded from " + url + ": " + task.Result.Error);
+            yield break;
+        }
+        ShowPicture(id, task.Result);
     }
 
     private void ShowPicture(string id, PictureResult picture)

@@ -6,11 +6,27 @@ using System.Text;
 namespace Stakko.Platform.Tests.Support;
 
 /// <summary>What the test server answers to one request.</summary>
-public sealed record Reply(int Status, byte[] Body, bool Hang = false, bool OmitLength = false, string? Location = null)
+public sealed record Reply(int Status, byte[] Body, bool Hang = false, bool OmitLength = false, string? Location = null, string? Encoding = null)
 {
     public static Reply Redirect(string location, int status = 302) => new(status, [], Location: location);
 
-    public static Reply Json(string text, int status = 200) => new(status, Encoding.UTF8.GetBytes(text));
+    public static Reply Json(string text, int status = 200) => new(status, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>A body of <paramref name="bytes"/> zeros, sent compressed as gzip, deflate or br.</summary>
+    public static Reply Compressed(string encoding, int bytes)
+    {
+        using var packed = new MemoryStream();
+        using (Stream z = encoding switch
+        {
+            "gzip" => new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true),
+            "deflate" => new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true),
+            _ => new System.IO.Compression.BrotliStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true),
+        })
+        {
+            z.Write(new byte[bytes]);
+        }
+        return new Reply(200, packed.ToArray(), Encoding: encoding);
+    }
 }
 
 /// <summary>
@@ -87,6 +103,10 @@ internal sealed class TestHttpServer : IAsyncDisposable
                 if (reply.Location != null)
                 {
                     head.Append("Location: ").Append(reply.Location).Append("\r\n");
+                }
+                if (reply.Encoding != null)
+                {
+                    head.Append("Content-Encoding: ").Append(reply.Encoding).Append("\r\n");
                 }
                 if (!reply.OmitLength)
                 {

@@ -1,3 +1,4 @@
+using Stakko.Platform.Tests.Support;
 using Stakko.Platform.Web;
 using StbImageWriteSharp;
 
@@ -83,5 +84,68 @@ public sealed class ImageCodecTests
         ImageDecodeResult result = new ImageCodec().Decode(png);
         Assert.False(result.Success);
         Assert.Contains("5000x5000 is over the limit of 4096x4096", result.Error, StringComparison.Ordinal);
+    }
+}
+
+public sealed class ImageBombTests
+{
+    [Fact]
+    public void PixelDataPastTheDeclaredSizeIsRefusedWithoutInflatingIt()
+    {
+        // 16x16 RGBA needs 16 * (1 + 64) bytes inflated; this one inflates to 256 MiB
+        byte[] bomb = PngBomb.Build(16, 16, 256L << 20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ImageDecodeResult result = new ImageCodec().Decode(bomb);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(result.Success);
+        Assert.True(result.OverDeclaredSize);
+        Assert.Contains("inflates past the 1040 bytes a 16x16 picture needs", result.Error, StringComparison.Ordinal);
+        Assert.True(allocated < 8L << 20, "the decode allocated " + allocated + " bytes");
+    }
+
+    [Fact]
+    public void PixelDataOfExactlyTheDeclaredSizeIsNotRefused()
+    {
+        byte[] exact = PngBomb.Build(16, 16, 16 * 65);
+        ImageDecodeResult result = new ImageCodec().Decode(exact);
+        Assert.True(result.Success, result.Error);
+        Assert.False(result.OverDeclaredSize);
+        Assert.False(new ImageCodec().Decode(PngBomb.Build(16, 16, (16 * 65) + 1)).Success);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 8, false, 2)]
+    [InlineData(3, 2, 32, false, 26)]
+    [InlineData(5, 1, 1, false, 2)]
+    // Adam7 on 8x8 grey: passes of 1x1, 1x1, 2x1, 2x2, 4x2, 4x4, 8x4
+    [InlineData(8, 8, 8, true, 2 + 2 + 3 + 6 + 10 + 20 + 36)]
+    public void TheBoundIsTheFilteredRowsOfEveryPass(int width, int height, int bits, bool interlaced, long bytes)
+        => Assert.Equal(bytes, PngBounds.InflatedSize(width, height, bits, interlaced));
+
+    [Fact]
+    public async Task DecodesAtOnceAreLimited()
+    {
+        var codec = new ImageCodec();
+        int running = 0, most = 0;
+        var tasks = Enumerable.Range(0, 12).Select(_ => codec.RunLimitedAsync(() =>
+        {
+            int now = Interlocked.Increment(ref running);
+            InterlockedMax(ref most, now);
+            Thread.Sleep(20);
+            Interlocked.Decrement(ref running);
+            return now;
+        })).ToArray();
+        await Task.WhenAll(tasks).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.All(tasks, t => Assert.True(t.IsCompletedSuccessfully));
+        Assert.Equal(ImageCodec.MaxConcurrentDecodes, most);
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        int seen;
+        while (value > (seen = Volatile.Read(ref target)) && Interlocked.CompareExchange(ref target, value, seen) != seen)
+        {
+        }
     }
 }

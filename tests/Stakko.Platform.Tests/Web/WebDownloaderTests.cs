@@ -35,6 +35,10 @@ public sealed class WebDownloaderTests : IDisposable
         { "declared too big", new Reply(200, new byte[1001]), "over the limit" },
         { "streamed too big", new Reply(200, new byte[5000], OmitLength: true), "over the limit" },
         { "no answer", new Reply(200, [], Hang: true), "timed out" },
+        // a few hundred bytes on the wire that decompress far past the limit
+        { "gzip past the limit", Reply.Compressed("gzip", 1 << 20), "over the limit" },
+        { "deflate past the limit", Reply.Compressed("deflate", 1 << 20), "over the limit" },
+        { "br past the limit", Reply.Compressed("br", 1 << 20), "over the limit" },
     };
 
     [Theory]

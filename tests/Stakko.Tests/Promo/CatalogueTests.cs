@@ -216,4 +216,27 @@ public sealed class CatalogueTests : IDisposable
         Assert.False(File.Exists(w.IconFile("fresh")));
         Assert.True(before.SetEquals(w.DataFiles()), "files were written");
     }
+
+    [Fact]
+    public void APictureThatInflatesPastItsSizeIsNeitherCachedNorAskedForAgain()
+    {
+        var w = _world;
+        w.Server.Set("/icons/bomb.png", WebReply.Bytes(Stakko.Platform.Tests.Support.PngBomb.Build(16, 16, 100L << 20)));
+        var url = w.Server.Url("/icons/bomb.png");
+        var document = PromoWorld.Array(PromoWorld.App("bomb", "Bomb", url, 1, 1));
+
+        w.Catalogue.ConvertDataToAppData(document);
+        Assert.True(w.StepUntil(() => w.Game.Logs.Messages.Any(m => m.StartsWith("Promotion icon of bomb", StringComparison.Ordinal))), "the refusal was not said");
+        var said = Assert.Single(w.Game.Logs.Messages, m => m.StartsWith("Promotion icon of bomb", StringComparison.Ordinal));
+        Assert.Contains("inflates past the 1040 bytes a 16x16 picture needs", said, StringComparison.Ordinal);
+        Assert.False(File.Exists(w.IconFile("bomb")));
+        Assert.Equal(1, w.Server.Hits("/icons/bomb.png"));
+
+        // the refusal outlives the launch: a fresh reader of the data folder knows it
+        Assert.True(new Stakko.Promo.DownloadBackoff(() => w.Game.DataDirectory).IsRefused(url));
+        w.Catalogue.ConvertDataToAppData(document);
+        for (var i = 0; i < 200; i++) w.Game.Step();
+        Assert.Equal(1, w.Server.Hits("/icons/bomb.png"));
+        Assert.False(File.Exists(w.IconFile("bomb")));
+    }
 }
