@@ -91,6 +91,8 @@ public sealed class GameProcess : IDisposable
         // no sound device in tests: keep ALSA from probing hardware
         // the tests read the game's own lines, which a player's console leaves to the log file
         psi.Environment["STAKKO_Logging__Console__LogLevel__Default"] = "Information";
+        // and the Chinese texts, whatever the tester's locale
+        psi.Environment["STAKKO_UI__Language"] = "zh";
         if (quietSound) psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         else psi.Environment.Remove("ALSA_CONFIG_PATH");
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())

@@ -5,14 +5,16 @@ using Stakko.Hosting;
 namespace Stakko.Screens;
 
 /// <summary>
-/// The interface language of one runtime: "zh" (the default) or "en". The choice made on the settings
-/// panel is kept in the preferences and wins; the setting UI:Language gives the language until then.
+/// The interface language of one runtime: "zh" or "en". The choice made on the settings panel is kept
+/// in the preferences and wins; the setting UI:Language gives the language until then, and its
+/// default "auto" follows the desktop's locale.
 /// </summary>
 public sealed class UiLanguage
 {
     public const string PrefKey = "UI_LANGUAGE";
     public const string Chinese = "zh";
     public const string English = "en";
+    public const string Auto = "auto";
 
     private readonly Runtime _runtime;
     private readonly List<Component> _walk = new();
@@ -45,8 +47,36 @@ public sealed class UiLanguage
         var saved = runtime.Prefs.GetString(PrefKey, "");
         if (IsKnown(saved)) return saved;
         if (saved.Length > 0) runtime.Log.Warn("The preference " + PrefKey + " holds '" + saved + "', not zh or en; it is ignored.");
-        return GameSettings.Of(runtime).Get(GameSettings.UiLanguage);
+        var set = GameSettings.Of(runtime).Get(GameSettings.UiLanguage);
+        if (IsKnown(set)) return set;
+        var (code, from) = FromDesktop(Environment.GetEnvironmentVariable);
+        runtime.Log.Info("Language " + code + " (" + from + ")");
+        return code;
     }
+
+    /// <summary>
+    /// The desktop's language: the first of LC_ALL, LC_MESSAGES and LANG that is set (on Windows the
+    /// user's interface language); Chinese when it starts with "zh", else English. Also says where it came from.
+    /// </summary>
+    public static (string Code, string From) FromDesktop(Func<string, string?> environment)
+    {
+        foreach (var name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            var value = environment(name);
+            if (string.IsNullOrEmpty(value)) continue;
+            return (value.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? Chinese : English, name + "=" + value);
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            // the primary language of the user's interface language; 0x04 is Chinese
+            var id = GetUserDefaultUILanguage();
+            return ((id & 0x3FF) == 0x04 ? Chinese : English, "the Windows interface language " + id.ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return (English, "no locale set");
+    }
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    private static extern ushort GetUserDefaultUILanguage();
 
     private static bool IsKnown(string code) => code is Chinese or English;
 

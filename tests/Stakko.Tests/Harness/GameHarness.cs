@@ -25,6 +25,8 @@ public sealed class GameHarness : IDisposable
             ["AdNetwork:FillRate"] = "1",
             ["AdNetwork:LoadSeconds"] = "0.5",
             ["RemoteConfig:Url"] = "",
+            // the tests read the Chinese texts; the desktop's locale would change them
+            ["UI:Language"] = "zh",
         };
         if (settings != null)
             foreach (var (k, v) in settings) pairs[k] = v;

@@ -84,14 +84,31 @@ public sealed class LanguageTests
     }
 
     [Theory]
-    [InlineData("fr", false, true)]
-    [InlineData("EN", true, false)]
-    [InlineData("", false, false)]
-    public void The_setting_takes_zh_or_en_and_anything_else_stays_Chinese_with_a_warning(string value, bool english, bool warned)
+    [InlineData("fr", null, true)]
+    [InlineData("EN", "en", false)]
+    [InlineData("zh", "zh", false)]
+    [InlineData("", null, false)]
+    [InlineData("Auto", null, false)]
+    public void The_setting_takes_auto_zh_or_en_and_anything_else_follows_the_desktop_with_a_warning(string value, string? code, bool warned)
     {
         using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["UI:Language"] = value });
-        Assert.Equal(english, UiLanguage.For(g.Runtime).IsEnglish);
-        Assert.Equal(warned, g.Harness.Logs.Contains("Setting UI:Language '" + value + "' is not zh or en; using zh."));
+        Assert.Equal(code ?? UiLanguage.FromDesktop(Environment.GetEnvironmentVariable).Code, UiLanguage.For(g.Runtime).Code);
+        Assert.Equal(warned, g.Harness.Logs.Contains("Setting UI:Language '" + value + "' is not auto, zh or en; using auto."));
+    }
+
+    [Theory]
+    [InlineData(null, null, "zh_CN.UTF-8", "zh")]
+    [InlineData(null, null, "en_US.UTF-8", "en")]
+    [InlineData(null, null, "zh_TW", "zh")]
+    [InlineData(null, "zh_CN.UTF-8", "en_US.UTF-8", "zh")]
+    [InlineData("en_GB.UTF-8", "zh_CN.UTF-8", "zh_CN.UTF-8", "en")]
+    [InlineData("", "", "zh_CN.UTF-8", "zh")]
+    [InlineData(null, null, "C.UTF-8", "en")]
+    [InlineData(null, null, "de_DE", "en")]
+    public void The_desktop_language_is_the_first_locale_variable_set_and_Chinese_only_for_zh(string? all, string? messages, string? lang, string code)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(code, UiLanguage.FromDesktop(n => env.GetValueOrDefault(n)).Code);
     }
 
     [Theory]
