@@ -86,8 +86,8 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display.Name;
         else psi.Environment.Remove("DISPLAY");
-        // reminders stay in the run's data folder: a test never arms timers in the tester's desktop session
-        psi.Environment["STAKKO_Notifications__DesktopTimers"] = "off";
+        // reminders stay in the run's data folder: a test never arms or removes timers of the tester's desktop session
+        psi.Environment["STAKKO_Notifications__DesktopTimers"] = "none";
         // no sound device in tests: keep ALSA from probing hardware
         // the tests read the game's own lines, which a player's console leaves to the log file
         psi.Environment["STAKKO_Logging__Console__LogLevel__Default"] = "Information";

@@ -39,33 +39,39 @@ internal sealed class DesktopReminderTimers
     }
 
     /// <summary>
-    /// Finds the tools and asks the user instance whether it answers. Returns null when both are there,
-    /// otherwise the reason they are not.
+    /// Finds the tools and asks the user instance whether it answers. Returns why units cannot be
+    /// removed (systemctl or the instance missing) and why reminders cannot be armed (that, or
+    /// systemd-run or notify-send missing); null where they can.
     /// </summary>
-    public async Task<string?> ProbeAsync()
+    public async Task<(string? CannotClear, string? CannotArm)> ProbeAsync()
     {
         string? systemdRun = ExecutableSearch.Find("systemd-run", _options.SearchPath);
         string? systemctl = ExecutableSearch.Find("systemctl", _options.SearchPath);
         string? notifySend = ExecutableSearch.Find("notify-send", _options.SearchPath);
-        if (systemdRun is null || systemctl is null)
+        if (systemctl is null)
         {
-            return "systemd-run or systemctl is not on the search path";
-        }
-        if (notifySend is null)
-        {
-            return "notify-send is not on the search path";
+            return ("systemctl is not on the search path", systemdRun is null ? "systemd-run or systemctl is not on the search path" : "systemctl is not on the search path");
         }
         // a degraded instance exits non-zero but still runs timers, so the printed state decides
         ProcessResult state = await _runner.RunAsync(systemctl, ["--user", "is-system-running"], _timeout).ConfigureAwait(false);
         string answer = state.StandardOutput.Trim();
         if (!state.Started || state.TimedOut || Array.IndexOf(LiveStates, answer) < 0)
         {
-            return "the systemd user instance does not answer (" + (answer.Length > 0 ? answer : state.StandardError.Trim()) + ")";
+            string silent = "the systemd user instance does not answer (" + (answer.Length > 0 ? answer : state.StandardError.Trim()) + ")";
+            return (silent, silent);
+        }
+        _systemctl = systemctl;
+        if (systemdRun is null)
+        {
+            return (null, "systemd-run or systemctl is not on the search path");
+        }
+        if (notifySend is null)
+        {
+            return (null, "notify-send is not on the search path");
         }
         _systemdRun = systemdRun;
-        _systemctl = systemctl;
         _notifySend = notifySend;
-        return null;
+        return (null, null);
     }
 
     /// <summary>The unit name of reminder <paramref name="id"/>.</summary>

@@ -29,12 +29,14 @@ public sealed class NotificationScheduler
     private readonly string _path;
     private readonly TimeProvider _time;
     private readonly DesktopReminderTimers? _timers;
+    private readonly bool _arm;
+    private readonly bool _clear;
     private readonly Lock _gate = new();
     private int _deferDepth;
     private bool _saveOwed;
     private readonly List<PendingNotification> _pending;
     private Task _queue = Task.CompletedTask;
-    private Task<bool>? _available;
+    private Task<(string? CannotClear, string? CannotArm)>? _available;
     private bool _notedRecordedOnly;
 
     /// <summary>
@@ -50,7 +52,9 @@ public sealed class NotificationScheduler
         _logger = logger;
         _path = Path.Combine(dataDirectory, FileName);
         _time = timeProvider ?? TimeProvider.System;
-        if (options.UseDesktopTimers)
+        _arm = options.UseDesktopTimers;
+        _clear = options.UseDesktopTimers || options.ClearDesktopTimers;
+        if (_clear)
         {
             _timers = new DesktopReminderTimers(logger, runner ?? new SystemProcessRunner(), options);
         }
@@ -86,7 +90,7 @@ public sealed class NotificationScheduler
             _pending.Add(pending);
             Save();
         }
-        Enqueue(async timers =>
+        Enqueue(arming: true, async timers =>
         {
             if (replaced)
             {
@@ -105,7 +109,7 @@ public sealed class NotificationScheduler
             _pending.Clear();
             Save();
         }
-        Enqueue(timers => timers.DisarmAllAsync());
+        Enqueue(arming: false, timers => timers.DisarmAllAsync());
     }
 
     /// <summary>
@@ -147,11 +151,16 @@ public sealed class NotificationScheduler
         }
     }
 
-    private void Enqueue(Func<DesktopReminderTimers, Task> work)
+    /// <summary>Queues desktop work: removal only needs systemctl and a user instance, arming needs every tool.</summary>
+    private void Enqueue(bool arming, Func<DesktopReminderTimers, Task> work)
     {
-        if (_timers is null)
+        if (arming && !_arm)
         {
             NoteRecordedOnly("desktop timers are switched off");
+            return;
+        }
+        if (_timers is null)
+        {
             return;
         }
         lock (_gate)
@@ -160,9 +169,15 @@ public sealed class NotificationScheduler
             {
                 try
                 {
-                    if (await EnsureProbedAsync().ConfigureAwait(false))
+                    var (cannotClear, cannotArm) = await EnsureProbedAsync().ConfigureAwait(false);
+                    string? missing = arming ? cannotArm : cannotClear;
+                    if (missing is null)
                     {
                         await work(_timers).ConfigureAwait(false);
+                    }
+                    else if (arming || _arm)
+                    {
+                        NoteRecordedOnly(missing);
                     }
                 }
 #pragma warning disable CA1031 // a desktop tool misbehaving must never reach the game
@@ -175,22 +190,11 @@ public sealed class NotificationScheduler
         }
     }
 
-    private Task<bool> EnsureProbedAsync()
+    private Task<(string? CannotClear, string? CannotArm)> EnsureProbedAsync()
     {
         // only ever called from the serial queue
-        _available ??= ProbeAsync();
+        _available ??= _timers!.ProbeAsync();
         return _available;
-    }
-
-    private async Task<bool> ProbeAsync()
-    {
-        string? missing = await _timers!.ProbeAsync().ConfigureAwait(false);
-        if (missing is not null)
-        {
-            NoteRecordedOnly(missing);
-            return false;
-        }
-        return true;
     }
 
     private void NoteRecordedOnly(string reason)

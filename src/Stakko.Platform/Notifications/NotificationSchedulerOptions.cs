@@ -6,6 +6,12 @@ public sealed class NotificationSchedulerOptions
     /// <summary>Arm reminders in the desktop's user timer service when it is there.</summary>
     public bool UseDesktopTimers { get; set; } = true;
 
+    /// <summary>
+    /// Let a cancel remove this game's own timer units where the desktop has them, also when nothing
+    /// is armed afterwards, so the units of an earlier start never outlive the reminders they stood for.
+    /// </summary>
+    public bool ClearDesktopTimers { get; set; } = true;
+
     /// <summary>Application name shown with the desktop notification.</summary>
     public string AppName { get; set; } = "Stakko";
 

@@ -60,8 +60,8 @@ public sealed class GameSettings
         "the studio's news page; empty shows no button"));
     public static readonly TextSetting StudioDeveloperPage = Add(new TextSetting("Studio:DeveloperPageUrl", "",
         "the studio's page of more games; empty shows no button"));
-    public static readonly ChoiceSetting NotificationsDesktopTimers = Add(new ChoiceSetting("Notifications:DesktopTimers", "auto", ["auto", "on", "off"],
-        "arm reminders as desktop timers: `auto` in a window, not headless",
+    public static readonly ChoiceSetting NotificationsDesktopTimers = Add(new ChoiceSetting("Notifications:DesktopTimers", "auto", ["auto", "on", "off", "none"],
+        "arm reminders as desktop timers: `auto` in a window, not headless; every start but `none` removes the game's earlier timers",
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["true"] = "on", ["false"] = "off" }));
     public static readonly LevelSetting LogLevelDefault = Add(new LevelSetting("Logging:LogLevel:Default", "Information",
         "what the log file shows, and the console within its own level"));

@@ -61,21 +61,33 @@ public static class PlatformSetup
             return;
         }
         runtime.Services.Set(new AnalyticsLogger(runtime.LoggerFactory.CreateLogger("Stakko.Analytics"), dir, time));
+        var (arm, clear) = DesktopTimerUse(settings.Get(GameSettings.NotificationsDesktopTimers), runtime.Headless, replaying);
         runtime.Services.Set(new NotificationScheduler(runtime.LoggerFactory.CreateLogger("Stakko.Reminders"), dir, new NotificationSchedulerOptions
         {
-            // a replay arms no desktop timers: the recorded run did
-            UseDesktopTimers = !replaying && UseDesktopTimers(runtime, settings),
+            UseDesktopTimers = arm,
+            ClearDesktopTimers = clear,
             AppName = settings.Get(GameSettings.WindowTitle),
         }, timeProvider: time));
     }
 
-    // "auto": a windowed game arms desktop timers; a headless run (tests, scripts) only records its reminders
-    private static bool UseDesktopTimers(Runtime runtime, GameSettings settings) => settings.Get(GameSettings.NotificationsDesktopTimers) switch
+    /// <summary>
+    /// Whether this start arms its reminders as desktop timers, and whether it removes the game's own
+    /// timers first. "auto": a windowed game arms, a headless run (scripts) only records; "off" arms
+    /// nothing. Both still remove what an earlier start armed, since every start replaces the
+    /// reminders. "none" touches the desktop's timers not at all (tests), nor does a replay: the
+    /// recorded run armed its own, and the player's pending ones are not a replay's to remove.
+    /// </summary>
+    public static (bool Arm, bool Clear) DesktopTimerUse(string setting, bool headless, bool replaying)
     {
-        "on" => true,
-        "off" => false,
-        _ => !runtime.Headless,
-    };
+        if (replaying) return (false, false);
+        return setting switch
+        {
+            "on" => (true, true),
+            "off" => (false, true),
+            "none" => (false, false),
+            _ => (!headless, true),
+        };
+    }
 
     private static bool IsWritable(string dir, out string reason)
     {

@@ -41,10 +41,11 @@ public sealed class NotificationSchedulerTests : IDisposable
     private string Units => Path.Combine(_config.Path, "systemd", "user");
     private string Stamps => Path.Combine(_config.Path, "timers");
 
-    private NotificationSchedulerOptions Options(string? searchPath = null, bool useDesktopTimers = true) => new()
+    private NotificationSchedulerOptions Options(string? searchPath = null, bool useDesktopTimers = true, bool clearDesktopTimers = true) => new()
     {
         SearchPath = searchPath ?? _tools.Path,
         UseDesktopTimers = useDesktopTimers,
+        ClearDesktopTimers = clearDesktopTimers,
         UserUnitDirectory = Units,
         TimerStampDirectory = Stamps,
     };
@@ -60,8 +61,8 @@ public sealed class NotificationSchedulerTests : IDisposable
         return args.Contains("list-units") ? ScriptedProcessRunner.Ok(Listing) : ScriptedProcessRunner.Ok();
     }
 
-    private NotificationScheduler Scheduler(IProcessRunner runner, bool useDesktopTimers = true) =>
-        new(_log, _data.Path, Options(useDesktopTimers: useDesktopTimers), runner, _time);
+    private NotificationScheduler Scheduler(IProcessRunner runner, bool useDesktopTimers = true, bool clearDesktopTimers = true) =>
+        new(_log, _data.Path, Options(useDesktopTimers: useDesktopTimers, clearDesktopTimers: clearDesktopTimers), runner, _time);
 
     private static NotificationRequest Reminder(int id, double hours, string text) => new()
     {
@@ -287,11 +288,47 @@ public sealed class NotificationSchedulerTests : IDisposable
         Assert.Equal(armed ? 0 : 1, _log.Messages(LogLevel.Information).Count(m => m.StartsWith("Reminders are only recorded", StringComparison.Ordinal)));
     }
 
+    public static TheoryData<string[]> ToolSets => new()
+    {
+        { ["systemd-run", "systemctl", "notify-send"] },
+        { ["systemctl"] },
+    };
+
+    /// <summary>A start that arms nothing (headless, or timers off) still takes away what an earlier start armed.</summary>
+    [Theory]
+    [MemberData(nameof(ToolSets))]
+    public async Task WithArmingSwitchedOffTheCancelStillRemovesTheGamesOwnUnitsAndNothingIsArmed(string[] tools)
+    {
+        using var toolDir = new TempDir();
+        foreach (string tool in tools)
+        {
+            toolDir.Executable(tool);
+        }
+        Directory.CreateDirectory(Units);
+        File.WriteAllText(Path.Combine(Units, "stakko-reminder-3.timer"), "[Unit]\n");
+        File.WriteAllText(Path.Combine(Units, "stakko-reminder-3.service"), "[Unit]\n");
+        File.WriteAllText(Path.Combine(Units, "backup.timer"), "[Unit]\n");
+        var runner = new ScriptedProcessRunner(Desktop);
+        var scheduler = new NotificationScheduler(_log, _data.Path, Options(toolDir.Path, useDesktopTimers: false), runner, _time);
+
+        scheduler.CancelAll();
+        scheduler.Schedule(Reminder(3, 48, "a"));
+        await scheduler.WhenIdle().WaitAsync(Bound);
+
+        string[][] calls = runner.Calls.Select(c => c.Arguments).ToArray();
+        Assert.Contains(calls, a => a.SequenceEqual(["--user", "stop", "stakko-reminder-5.timer", "stakko-reminder-5.service", "stakko-reminder-77.service"]));
+        Assert.Contains(calls, a => a.SequenceEqual(["--user", "disable", "stakko-reminder-3.timer"]));
+        Assert.Equal(["backup.timer"], Directory.GetFiles(Units).Select(Path.GetFileName));
+        Assert.DoesNotContain(runner.Calls, c => c.Arguments.Contains("enable") || c.File.EndsWith("systemd-run", StringComparison.Ordinal));
+        Assert.Single(scheduler.Pending);
+        Assert.Single(_log.Messages(LogLevel.Information), m => m.StartsWith("Reminders are only recorded", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task SwitchedOffDesktopTimersRecordOnlyAndStartNothing()
     {
         var runner = new ScriptedProcessRunner(Desktop);
-        NotificationScheduler scheduler = Scheduler(runner, useDesktopTimers: false);
+        NotificationScheduler scheduler = Scheduler(runner, useDesktopTimers: false, clearDesktopTimers: false);
         scheduler.CancelAll();
         scheduler.Schedule(Reminder(3, 48, "a"));
         await scheduler.WhenIdle().WaitAsync(Bound);

@@ -92,6 +92,23 @@ public sealed class ReminderTests
         Assert.Equal(2, game.Logs.Messages.Count(m => m.StartsWith("Reminder text", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("auto", false, false, true, true)]
+    [InlineData("auto", true, false, false, true)]   // a headless start arms nothing but still removes the earlier units
+    [InlineData("off", false, false, false, true)]
+    [InlineData("OFF", true, false, false, true)]
+    [InlineData("true", true, false, true, true)]
+    [InlineData("none", false, false, false, false)]
+    [InlineData("auto", false, true, false, false)]  // a replay leaves the desktop's timers alone
+    [InlineData("on", false, true, false, false)]
+    [InlineData("sometimes", true, false, false, true)]
+    public void EveryStartButAReplayOrNoneRemovesTheGamesOwnTimersWhateverItArms(string setting, bool headless, bool replaying, bool arms, bool clears)
+    {
+        var config = Stakko.Hosting.GameConfig.FromPairs(new Dictionary<string, string?> { ["Notifications:DesktopTimers"] = setting });
+        var chosen = Stakko.Hosting.GameSettings.NotificationsDesktopTimers.Read(config);
+        Assert.Equal((arms, clears), Stakko.Hosting.PlatformSetup.DesktopTimerUse(chosen, headless, replaying));
+    }
+
     [Fact]
     public void HeadlessRunsOnlyRecordTheirReminders()
     {

@@ -27,6 +27,8 @@ public sealed class GameHarness : IDisposable
             ["RemoteConfig:Url"] = "",
             // the tests read the Chinese texts; the desktop's locale would change them
             ["UI:Language"] = "zh",
+            // the machine's own desktop timers are not a test's to touch
+            ["Notifications:DesktopTimers"] = "none",
         };
         if (settings != null)
             foreach (var (k, v) in settings) pairs[k] = v;
