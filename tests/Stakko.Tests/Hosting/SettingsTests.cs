@@ -64,7 +64,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("Input:Type", "1", "Mouse", null)]
     [InlineData("Input:Type", "Joystick", "Keyboard", "Setting Input:Type 'Joystick' is not Keyboard, Mouse or Touch; using Keyboard.")]
     [InlineData("Notifications:DesktopTimers", "TRUE", "on", null)]
-    [InlineData("Notifications:DesktopTimers", "sometimes", "auto", "Setting Notifications:DesktopTimers 'sometimes' is not auto, on or off; using auto.")]
+    [InlineData("Notifications:DesktopTimers", "sometimes", "auto", "Setting Notifications:DesktopTimers 'sometimes' is not auto, on, off or none; using auto.")]
     public void AChoiceTakesItsWordsInAnyCaseAndTheirOtherSpellings(string key, string raw, string expected, string? warning)
     {
         var config = GameConfig.FromPairs([new(key, raw)]);
