@@ -90,8 +90,9 @@ public sealed class StatisticsTests
             var shown = ui2.popUps.playerStatsPopUp.GetComponent<StatsUI>()!;
             Assert.Equal(("170", "180", TimeUtil.SecondsToHMS((float)played), "3"), (shown.highScore.text, shown.totalScore.text, shown.timeSpent.text, shown.numberOfGames.text));
 
-            // the reset reaches the disk at once
+            // the reset, once confirmed, reaches the disk at once
             again.Tap(Key.C);
+            again.Tap(Key.Y);
             Assert.True(again.Runtime.Prefs.Flush(TimeSpan.FromSeconds(10)));
             Assert.Equal(("0", "0", "00:00:00", "0"), (shown.highScore.text, shown.totalScore.text, shown.timeSpent.text, shown.numberOfGames.text));
             var onDisk = File.ReadAllText(Path.Combine(dir, "prefs.json"));
