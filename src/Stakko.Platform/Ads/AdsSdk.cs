@@ -29,7 +29,7 @@ public sealed class AdsSdk : IFrameService
     }
 
     public Runtime Runtime { get; }
-    /// <summary>Who decides loads and headless plays; tests swap in a <see cref="ScriptedAdNetwork"/>.</summary>
+    /// <summary>Who decides loads and headless plays; tests swap in a scripted one.</summary>
     public IAdNetwork Network { get; set; }
     public AdNetworkOptions Options { get; }
     public FullScreenAdOverlay Overlay { get; }

@@ -1,8 +1,10 @@
-namespace Stakko.Platform.Ads;
+using Stakko.Platform.Ads;
+
+namespace Stakko.Testing;
 
 /// <summary>
 /// A network that answers from a script instead of chance: "fail the next three banner loads",
-/// "the next video pays late". Tests use it, and so does anyone reproducing a reported ad sequence.
+/// "the next video pays late". Tests swap it in to decide ad outcomes.
 /// Every load it was asked for is kept in <see cref="Requests"/>.
 /// </summary>
 public sealed class ScriptedAdNetwork : IAdNetwork

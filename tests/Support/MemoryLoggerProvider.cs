@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace Stakko.Engine.Diagnostics;
+namespace Stakko.Testing;
 
 /// <summary>Keeps every log line in memory: tests read the game's diagnostic lines from it.</summary>
 public sealed class MemoryLoggerProvider : ILoggerProvider
