@@ -92,16 +92,10 @@ public static class Program
             return null;
         };
 
-    /// <summary>Exit code when the native window library is missing or cannot be loaded.</summary>
-    public const int ExitNoWindowLibrary = 5;
-
-    /// <summary>Exit code when no window can be opened: no display, no OpenGL, or the window library refused.</summary>
-    public const int ExitNoWindow = 6;
-
     private static int NoWindow(ILogger log, string missing)
     {
         log.Error("The game cannot open its window: " + missing + ". Start it on a desktop, or run it without a window with --headless.");
-        return ExitNoWindow;
+        return ExitCodes.NoWindow;
     }
 
     // what a player starting the game from a terminal needs to know, whatever the console's level
@@ -126,12 +120,12 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or FormatException)
         {
             log.Error("Settings could not be read: " + e.Message);
-            return 2;
+            return ExitCodes.CannotStart;
         }
         if (options.Frames is <= 0)
         {
             log.Error("--frames must be a positive number.");
-            return 2;
+            return ExitCodes.CannotStart;
         }
         Recording? recording = null;
         string? scratch = null;
@@ -140,7 +134,7 @@ public static class Program
             if (options.RecordFile != null || options.InputFile != null)
             {
                 log.Error("--replay plays a recording as it stands; it takes no --record or --input.");
-                return 2;
+                return ExitCodes.CannotStart;
             }
             try
             {
@@ -151,7 +145,7 @@ public static class Program
             {
                 RunFiles.RemoveScratch(scratch);
                 log.Error("--replay " + options.ReplayFile + ": " + e.Message);
-                return 2;
+                return ExitCodes.CannotStart;
             }
         }
         try
@@ -176,7 +170,7 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 log.Error("--record " + options.RecordFile + ": cannot be written (" + e.Message + ").");
-                return 2;
+                return ExitCodes.CannotStart;
             }
         }
         using var recorderScope = recorder;
@@ -186,7 +180,7 @@ public static class Program
             if (!options.Headless)
             {
                 log.Error("--input needs --headless: the window takes its input from the keyboard and mouse.");
-                return 2;
+                return ExitCodes.CannotStart;
             }
             try
             {
@@ -195,11 +189,11 @@ public static class Program
             catch (InputScriptException e)
             {
                 log.Error("--input: " + e.Message);
-                return 2;
+                return ExitCodes.CannotStart;
             }
         }
 
-        if (!DataFolderClaim.TryClaim(options.ResolveDataDirectory(), log, out var folderLock)) return DataFolderClaim.ExitAlreadyRunning;
+        if (!DataFolderClaim.TryClaim(options.ResolveDataDirectory(), log, out var folderLock)) return ExitCodes.AlreadyRunning;
         using var claimed = folderLock;
         using var loggerFactory = LogSetup.Create(config, options.ResolveDataDirectory());
         log = loggerFactory.CreateLogger("Stakko");
@@ -208,7 +202,7 @@ public static class Program
         if (!options.Headless && !RaylibHost.NativeLibraryLoads(out var nativeError))
         {
             log.Error("The game cannot open its window: " + nativeError + ". Reinstall the game, or run it with --headless.");
-            return ExitNoWindowLibrary;
+            return ExitCodes.NoWindowLibrary;
         }
         if (!options.Headless && !DisplayCheck.TryReach(out var missing)) return NoWindow(log, missing);
         if (!options.Headless) SayWhere(options.ResolveDataDirectory());
@@ -269,7 +263,7 @@ public static class Program
                 setUp.Join();
                 // a program copied away from its folder: say what is missing instead of a stack trace
                 log.Error("The window needs the raylib library (libraylib.so, raylib.dll or libraylib.dylib) beside the program in " + AppContext.BaseDirectory + ": " + e.Message);
-                return 5;
+                return ExitCodes.NoWindowLibrary;
             }
             catch (WindowUnavailableException e)
             {
@@ -348,10 +342,10 @@ public static class Program
             var reminders = runtime.Services.Get<Stakko.Platform.Notifications.NotificationScheduler>();
             if (reminders != null && !reminders.WhenIdle().Wait(TimeSpan.FromSeconds(5)))
                 log.Warn("Desktop reminders were still being armed at exit; they are recorded in notifications.json.");
-            if (host is RaylibHost rh && options.Screenshot != null && !rh.ScreenshotWritten) return 3;
-            if (recordFailed) return 3;
+            if (host is RaylibHost rh && options.Screenshot != null && !rh.ScreenshotWritten) return ExitCodes.OutputIncomplete;
+            if (recordFailed) return ExitCodes.OutputIncomplete;
         }
-        return 0;
+        return ExitCodes.Ok;
     }
 
     // a replay answers the runtime's questions from the recording; a recording writes them down

@@ -7,9 +7,6 @@ namespace Stakko.Hosting;
 /// <summary>Claims the data folder for this process before anything in it is read.</summary>
 public static class DataFolderClaim
 {
-    /// <summary>Exit code of a second game started on a data folder that is in use.</summary>
-    public const int ExitAlreadyRunning = 4;
-
     /// <summary>
     /// False when another game holds the folder (one line says so). When the folder cannot hold a
     /// lock at all, the game goes on and the data directory's own checks report it.
