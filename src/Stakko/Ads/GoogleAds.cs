@@ -18,13 +18,6 @@ namespace Stakko.Ads;
 /// </summary>
 public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
 {
-    public enum ShowResult
-    {
-        Failed = 0,
-        Skipped = 1,
-        Finished = 2,
-    }
-
     /// <summary>The result as the log names it, without boxing the value.</summary>
     public static string NameOf(ShowResult result) => result switch
     {
@@ -104,9 +97,6 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
     }
 
     public void HideBanner() => bannerView?.Hide();
-
-    /// <summary>Destroys the banner but keeps the reference; a later show of it does nothing.</summary>
-    public void DestroyBanner() => bannerView?.Destroy();
 
     public void HandleAdLoaded(object? sender, EventArgs args)
     {

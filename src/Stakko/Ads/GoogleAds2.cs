@@ -65,8 +65,6 @@ public sealed class GoogleAds2 : PersistentSingleton<GoogleAds2>
 
     public void HideBanner() => bannerView?.Hide();
 
-    public void DestroyBanner() => bannerView?.Destroy();
-
     public void HandleAdLoaded(object? sender, EventArgs args) => Log.Info("HandleAdLoaded event received");
 
     public void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)

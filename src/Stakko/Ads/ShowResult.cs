@@ -1,6 +1,6 @@
 namespace Stakko.Ads;
 
-/// <summary>The outcome of a rewarded video of the alternate ad service.</summary>
+/// <summary>The outcome of a rewarded video, as either ad service hands it back.</summary>
 public enum ShowResult
 {
     Failed = 0,

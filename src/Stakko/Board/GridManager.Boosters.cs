@@ -18,18 +18,18 @@ public sealed partial class GridManager
     public const float BombBlastSeconds = 0.6f;
     public const float BombSettleSeconds = 0.5f;
 
-    private Action<GoogleAds.ShowResult>? _onBombResult;
-    private Action<GoogleAds.ShowResult>? _onSlowDownResult;
+    private Action<ShowResult>? _onBombResult;
+    private Action<ShowResult>? _onSlowDownResult;
 
     public void OnClickBomb() => GoogleAds.Instance.ShowRewardBasedVideo(_onBombResult ??= HandleResultBomb);
 
     public void OnClickSlowDown() => GoogleAds.Instance.ShowRewardBasedVideo(_onSlowDownResult ??= HandleResultSlowDown);
 
     /// <summary>Only a finished video grants the bomb; any other result still spends the use.</summary>
-    public void HandleResultBomb(GoogleAds.ShowResult result)
+    public void HandleResultBomb(ShowResult result)
     {
         Log.Info(GoogleAds.NameOf(result));
-        if (result == GoogleAds.ShowResult.Finished)
+        if (result == ShowResult.Finished)
         {
             UsingBomb();
             return;
@@ -39,10 +39,10 @@ public sealed partial class GridManager
         Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
     }
 
-    public void HandleResultSlowDown(GoogleAds.ShowResult result)
+    public void HandleResultSlowDown(ShowResult result)
     {
         Log.Info(GoogleAds.NameOf(result));
-        if (result == GoogleAds.ShowResult.Finished)
+        if (result == ShowResult.Finished)
         {
             UsingSlowDown();
             return;

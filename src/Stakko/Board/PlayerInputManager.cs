@@ -198,8 +198,6 @@ public sealed class PlayerInputManager : Component
 
     public void MoveRight() => Current?.MoveHorizontal(Right);
 
-    public void MoveDown() => Current?.InstantFall();
-
     public void Rotate() => Current?.RotateClockWise(false);
 
     public void MovementInput(int value)

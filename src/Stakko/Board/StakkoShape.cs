@@ -25,7 +25,5 @@ public sealed class StakkoShape : Component
         Managers.Game.shapeGameOver = this;
     }
 
-    public void RemoveShape() => movementController.RemoveCell();
-
     public void DestroyShape() => movementController.DestroyCell();
 }

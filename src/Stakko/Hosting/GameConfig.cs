@@ -28,51 +28,31 @@ public sealed class GameConfig
         return string.IsNullOrWhiteSpace(v) ? defaultValue : v.Trim();
     }
 
-    public int GetInt(string key, int defaultValue) => GetInt(key, defaultValue, int.MinValue, int.MaxValue);
-
     public int GetInt(string key, int defaultValue, int min, int max)
     {
         var raw = Configuration[key];
         if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
         if (!long.TryParse(raw.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-            return Refuse(key, raw, "is not a whole number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+            return RefuseOnce(key, raw, "is not a whole number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
         if (v < min || v > max)
-            return Refuse(key, raw, "is outside " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
+            return RefuseOnce(key, raw, "is outside " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
         return (int)v;
     }
 
-    public float GetFloat(string key, float defaultValue) => GetFloat(key, defaultValue, float.MinValue, float.MaxValue);
-
-    public float GetFloat(string key, float defaultValue, float min, float max) => GetReal(key, defaultValue, min, max);
-
-    public double GetDouble(string key, double defaultValue) => GetDouble(key, defaultValue, double.MinValue, double.MaxValue);
-
-    public double GetDouble(string key, double defaultValue, double min, double max) => GetReal(key, defaultValue, min, max);
-
-    // floats are parsed and shown as floats, so a range reads "0.01 to 5", not its double widening
-    private T GetReal<T>(string key, T defaultValue, T min, T max) where T : struct, System.Numerics.IFloatingPointIeee754<T>
+    public double GetDouble(string key, double defaultValue, double min, double max)
     {
         var raw = Configuration[key];
         if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
         var shown = defaultValue.ToString(null, CultureInfo.InvariantCulture);
-        if (!T.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !T.IsFinite(v))
-            return Refuse(key, raw, "is not a finite number", shown, defaultValue);
+        if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            return RefuseOnce(key, raw, "is not a finite number", shown, defaultValue);
         if (v < min || v > max)
-            return Refuse(key, raw, "is outside " + min.ToString(null, CultureInfo.InvariantCulture) + " to " + max.ToString(null, CultureInfo.InvariantCulture), shown, defaultValue);
+            return RefuseOnce(key, raw, "is outside " + min.ToString(null, CultureInfo.InvariantCulture) + " to " + max.ToString(null, CultureInfo.InvariantCulture), shown, defaultValue);
         return v;
     }
 
-    public bool GetBool(string key, bool defaultValue)
-    {
-        var raw = Configuration[key];
-        if (string.IsNullOrWhiteSpace(raw)) return defaultValue;
-        return bool.TryParse(raw.Trim(), out var v) ? v : Refuse(key, raw, "is not true or false", defaultValue ? "true" : "false", defaultValue);
-    }
-
     /// <summary>Warns once per key that <paramref name="raw"/> is not usable, and gives <paramref name="defaultValue"/>.</summary>
-    public T RefuseOnce<T>(string key, string raw, string why, string shown, T defaultValue) => Refuse(key, raw, why, shown, defaultValue);
-
-    private T Refuse<T>(string key, string raw, string why, string shown, T defaultValue)
+    public T RefuseOnce<T>(string key, string raw, string why, string shown, T defaultValue)
     {
         bool first;
         lock (_warned) first = _warned.Add(key);

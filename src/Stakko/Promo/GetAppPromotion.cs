@@ -55,13 +55,6 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
         }
     }
 
-    /// <summary>Converts the catalogue text stored by the last fetch, when there is one.</summary>
-    public void GetAppDataFromCache()
-    {
-        var stored = DataManager.AppPromotionData;
-        if (stored.Length > 0) ConvertDataToAppData(stored);
-    }
-
     /// <summary>True when the app is installed on this desktop; a failed query counts as not installed.</summary>
     public bool IsAppInstalled(string bundleID)
     {

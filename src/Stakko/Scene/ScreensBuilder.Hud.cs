@@ -20,8 +20,8 @@ public static partial class ScreensBuilder
         var pause = IconButton(ctx, "Pause", hud, ScreensLayout.PausePosition, ScreensLayout.PauseSize, new Vector2(70f, 70f), "icon_pause", ScreensLayout.RoundTint, null, Key.Escape, Key.P);
         Bind<GameBackButton>(pause, c => c.OnClickBackButton);
 
-        var (scorePanel, scoreCaption, score) = ScorePanel(ctx, hud, "PanelScore", ScreensLayout.ScorePanelPosition, "分数");
-        var (bestPanel, bestCaption, best) = ScorePanel(ctx, hud, "PanelHScore", ScreensLayout.BestPanelPosition, "记录");
+        var (_, scoreCaption, score) = ScorePanel(ctx, hud, "PanelScore", ScreensLayout.ScorePanelPosition, "分数");
+        var (_, bestCaption, best) = ScorePanel(ctx, hud, "PanelHScore", ScreensLayout.BestPanelPosition, "记录");
 
         // the scene's badge object, shown by the score keeper when the best is passed
         var badge = ui.inGameUI.imageHiScore;
@@ -90,8 +90,6 @@ public static partial class ScreensBuilder
         h.scoreLabel = scoreCaption;
         h.highScoreLabel = bestCaption;
         h.textLevel = level;
-        h.panelScore = scorePanel;
-        h.panelHScore = bestPanel;
         h.objectScore = praise;
         h.spriteScore = praises;
         h.buttonBomb = bomb;

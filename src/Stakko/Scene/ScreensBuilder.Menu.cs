@@ -67,7 +67,6 @@ public static partial class ScreensBuilder
         menuObj.AddComponent<ArrangeMenuOnShow>(a => a.playLabel = playLabel);
         var menu = ui.mainMenu;
         menu.stakkoLogo = logo.gameObject;
-        menu.menuButtons = buttons;
         menu.restartButton = restart.gameObject;
         menu.layout = layout;
     }

@@ -20,7 +20,7 @@ public sealed class ContinuePopup : Component
     public bool isShowAd;
 
     private int _shown = -1;
-    private Action<GoogleAds.ShowResult>? _onResult;
+    private Action<ShowResult>? _onResult;
 
     private static string[] BuildSecondTexts()
     {
@@ -64,11 +64,11 @@ public sealed class ContinuePopup : Component
         GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);
     }
 
-    public void HandleResult(GoogleAds.ShowResult result)
+    public void HandleResult(ShowResult result)
     {
         Log.Info(GoogleAds.NameOf(result));
-        if (result == GoogleAds.ShowResult.Finished) Continue();
-        else if (result == GoogleAds.ShowResult.Skipped) Cancel();
+        if (result == ShowResult.Finished) Continue();
+        else if (result == ShowResult.Skipped) Cancel();
         else
         {
             isShowAd = false;

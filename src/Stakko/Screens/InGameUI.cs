@@ -17,7 +17,6 @@ public sealed class InGameUI : Component, ILocalized
     /// <summary>Game seconds a booster waits after its last use (or the start of the game).</summary>
     public const float BoosterCooldownSeconds = 90f;
     public const int MaxShownLevel = 20;
-    public const float PanelTopOffset = -80f;
     public const string LevelPrefix = "速度";
     public const string MaxLevelText = "Speed\nMAX";
 
@@ -27,8 +26,6 @@ public sealed class InGameUI : Component, ILocalized
     public UIText? highScoreLabel;
     public UIText textLevel = null!;
     public SceneObject imageHiScore = null!;
-    public UIRect? panelScore;
-    public UIRect? panelHScore;
     public SceneObject? gameOverPopUp;
     public UIImage objectScore = null!;
     public Sprite?[] spriteScore = Array.Empty<Sprite?>();
@@ -132,26 +129,5 @@ public sealed class InGameUI : Component, ILocalized
                 break;
         }
         if (combo >= 1) objectScore.gameObject.SetActive(true);
-    }
-
-    /// <summary>Slides the two score panels to 80 px below the top edge over 1 s of game time.</summary>
-    public void InGameUIStartAnimation()
-    {
-        SlideToTop(panelScore);
-        SlideToTop(panelHScore);
-    }
-
-    public void InGameUIEndAnimation() { }
-
-    private void SlideToTop(UIRect? rect)
-    {
-        if (rect == null) return;
-        var obj = rect.gameObject;
-        var target = UISpace.CenterY + PanelTopOffset - rect.size.Y / 2f;
-        Runtime.Tweens.To(obj.localPosition.Y, target, 1f, y =>
-        {
-            var p = obj.localPosition;
-            obj.localPosition = new System.Numerics.Vector3(p.X, MathF.Round(y), p.Z);
-        });
     }
 }

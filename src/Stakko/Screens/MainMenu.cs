@@ -17,7 +17,6 @@ namespace Stakko.Screens;
 public sealed class MainMenu : Component
 {
     public SceneObject stakkoLogo = null!;
-    public SceneObject menuButtons = null!;
     public SceneObject restartButton = null!;
     public HorizontalLayoutGroup? layout;
     public SceneObject? panelPromotion;
@@ -43,8 +42,6 @@ public sealed class MainMenu : Component
         Managers.Audio.PlayGameMusic();
         Managers.Audio.PlayMusicMenu();
     }
-
-    public void LoadCrossPromotion() => StartCoroutine(IEShowBanner());
 
     /// <summary>Launch-time offer: nothing on the very first run, then a full-screen ad or the promotion panel by chance.</summary>
     public IEnumerator IEShowBanner()
@@ -85,10 +82,4 @@ public sealed class MainMenu : Component
         DataManager.IsFirstTimePlay = false;
         return true;
     }
-
-    public void DisableMenuButtons() => menuButtons.SetActive(false);
-
-    public void MainMenuStartAnimation() { }
-
-    public void MainMenuEndAnimation() { }
 }

@@ -38,7 +38,7 @@ public sealed class PanelGameOver : Component, ILocalized
     private UiLanguage? _lang;
 
     private UiLanguage Lang => _lang ??= UiLanguage.For(Runtime);
-    private Action<GoogleAds.ShowResult>? _onResult;
+    private Action<ShowResult>? _onResult;
 
     protected override void OnEnable()
     {
@@ -175,11 +175,11 @@ public sealed class PanelGameOver : Component, ILocalized
     }
 
     /// <summary>Finished continues; a video closed early gives the game up; one that could not be shown leaves the panel up.</summary>
-    public void HandleResult(GoogleAds.ShowResult result)
+    public void HandleResult(ShowResult result)
     {
         Log.Info(GoogleAds.NameOf(result));
-        if (result == GoogleAds.ShowResult.Finished) Continue();
-        else if (result == GoogleAds.ShowResult.Skipped) Cancel();
+        if (result == ShowResult.Finished) Continue();
+        else if (result == ShowResult.Skipped) Cancel();
         else offer?.TryOffer();
     }
 
@@ -212,14 +212,5 @@ public sealed class PanelGameOver : Component, ILocalized
         Runtime.Services.Get<Daily.DailyChallenge>()?.End();
         ui.mainMenu.gameObject.SetActive(true);
         Context.isNewGame = true;
-    }
-
-    public void ActiveGame()
-    {
-        var ui = Managers.UI;
-        ui.mainMenu.gameObject.SetActive(false);
-        ui.inGameUI.gameObject.SetActive(true);
-        Managers.Cam.ZoomIn();
-        Log.Info("<color=green>Gameplay State</color> OnActive");
     }
 }

@@ -38,9 +38,9 @@ public sealed class GoogleAdsBannerAndInterstitialTests
         Assert.False(game.Sdk.Overlay.IsShowing);
         Assert.False(ads.isVideoRewardReady());
 
-        var results = new List<GoogleAds.ShowResult>();
+        var results = new List<ShowResult>();
         ads.ShowRewardBasedVideo(results.Add);
-        Assert.Equal([GoogleAds.ShowResult.Failed], results);
+        Assert.Equal([ShowResult.Failed], results);
         Assert.True(game.Harness.Logs.Contains("Reward based video ad is not ready yet"));
         game.Step(600);
         Assert.Single(results);

@@ -9,7 +9,7 @@ public sealed class GoogleAdsVideoAndNativeTests
     private const string Closed = "HandleRewardBasedVideoClosed event received";
 
     /// <summary>What the game saw when the result arrived.</summary>
-    private sealed record Delivery(GoogleAds.ShowResult Result, long Frame, bool ClosedLogged, bool BannerOnScreen, int VideoRequests);
+    private sealed record Delivery(ShowResult Result, long Frame, bool ClosedLogged, bool BannerOnScreen, int VideoRequests);
 
     private static Delivery? Watch(AdsGame game)
     {
@@ -24,9 +24,9 @@ public sealed class GoogleAdsVideoAndNativeTests
     }
 
     [Theory]
-    [InlineData(true, GoogleAds.ShowResult.Finished)]
-    [InlineData(false, GoogleAds.ShowResult.Skipped)]
-    public void A_closed_video_reports_at_the_end_of_its_close_frame_and_only_then_the_banner_and_the_next_video_follow(bool reward, GoogleAds.ShowResult expected)
+    [InlineData(true, ShowResult.Finished)]
+    [InlineData(false, ShowResult.Skipped)]
+    public void A_closed_video_reports_at_the_end_of_its_close_frame_and_only_then_the_banner_and_the_next_video_follow(bool reward, ShowResult expected)
     {
         using var game = new AdsGame(n => n.Reward = reward);
         game.Step();
@@ -51,13 +51,13 @@ public sealed class GoogleAdsVideoAndNativeTests
     {
         using var game = new AdsGame(n => n.NextRewardDelivery(RewardDelivery.NextFrame));
         game.Step();
-        Assert.Equal(GoogleAds.ShowResult.Skipped, Watch(game)!.Result);
+        Assert.Equal(ShowResult.Skipped, Watch(game)!.Result);
         game.Step();
         Assert.True(game.Ads.isReceiveReward);
 
         game.Network.Reward = false;
         Assert.True(game.StepUntil(game.Ads.isVideoRewardReady, 60));
-        Assert.Equal(GoogleAds.ShowResult.Finished, Watch(game)!.Result);
+        Assert.Equal(ShowResult.Finished, Watch(game)!.Result);
         Assert.False(game.Ads.isReceiveReward);
     }
 
@@ -66,7 +66,7 @@ public sealed class GoogleAdsVideoAndNativeTests
     {
         using var game = new AdsGame(n => n.NextRewardDelivery(RewardDelivery.AfterCloseSameFrame));
         game.Step();
-        Assert.Equal(GoogleAds.ShowResult.Finished, Watch(game)!.Result);
+        Assert.Equal(ShowResult.Finished, Watch(game)!.Result);
     }
 
     [Fact]
@@ -74,16 +74,16 @@ public sealed class GoogleAdsVideoAndNativeTests
     {
         using var game = new AdsGame();
         game.Step();
-        var first = new List<GoogleAds.ShowResult>();
-        var second = new List<GoogleAds.ShowResult>();
+        var first = new List<ShowResult>();
+        var second = new List<ShowResult>();
         game.Ads.ShowRewardBasedVideo(first.Add);
         // the video is taken, so a second ask in the same frame finds none ready
         game.Ads.ShowRewardBasedVideo(second.Add);
-        Assert.Equal([GoogleAds.ShowResult.Failed], second);
+        Assert.Equal([ShowResult.Failed], second);
         Assert.True(game.StepUntil(() => first.Count > 0, 600));
         game.Step(600);
-        Assert.Equal([GoogleAds.ShowResult.Finished], first);
-        Assert.Equal([GoogleAds.ShowResult.Failed], second);
+        Assert.Equal([ShowResult.Finished], first);
+        Assert.Equal([ShowResult.Failed], second);
     }
 
     [Fact]
@@ -93,10 +93,10 @@ public sealed class GoogleAdsVideoAndNativeTests
         game.StepSeconds(400);
         AdsGame.AssertGaps(game.RequestTimes(AdFormat.RewardedVideo), 30, 30, 30, 30, 30);
         Assert.Equal(6, game.Harness.Logs.Count("HandleRewardBasedVideoFailedToLoad event received with message: Scripted no fill"));
-        var results = new List<GoogleAds.ShowResult>();
+        var results = new List<ShowResult>();
         game.Ads.ShowRewardBasedVideo(results.Add);
         game.Ads.ShowRewardBasedVideo(results.Add);
-        Assert.Equal([GoogleAds.ShowResult.Failed, GoogleAds.ShowResult.Failed], results);
+        Assert.Equal([ShowResult.Failed, ShowResult.Failed], results);
     }
 
     [Fact]

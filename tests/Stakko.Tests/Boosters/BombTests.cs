@@ -174,7 +174,7 @@ public sealed class BombTests
         Assert.Equal(10, Managers.Score.currentScore);
 
         // the bomb comes in while the clearing sequence waits
-        Managers.Grid.HandleResultBomb(GoogleAds.ShowResult.Finished);
+        Managers.Grid.HandleResultBomb(ShowResult.Finished);
         Assert.Equal(0, Context.numberBombRemaining);
 
         var spawns = 0;
@@ -235,7 +235,7 @@ public sealed class BombTests
         piece.HardDrop();
         Assert.Null(Managers.Game.currentShape);
         g.Step(10);
-        Managers.Grid.HandleResultBomb(GoogleAds.ShowResult.Finished);
+        Managers.Grid.HandleResultBomb(ShowResult.Finished);
         return g;
     }
 

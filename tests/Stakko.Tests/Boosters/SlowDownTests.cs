@@ -23,7 +23,7 @@ public sealed class SlowDownTests
         var button = Managers.UI.inGameUI.buttonSlowDown.gameObject;
         button.SetActive(true);
 
-        grid.HandleResultSlowDown(GoogleAds.ShowResult.Finished);
+        grid.HandleResultSlowDown(ShowResult.Finished);
 
         Assert.Equal(bonus, grid.speedBonus);
         Assert.Equal(speedAfter, grid.baseSpeed, 4);
@@ -52,9 +52,9 @@ public sealed class SlowDownTests
     }
 
     [Theory]
-    [InlineData(GoogleAds.ShowResult.Failed)]
-    [InlineData(GoogleAds.ShowResult.Skipped)]
-    public void A_slow_down_without_a_finished_video_spends_the_use_and_changes_no_speed(GoogleAds.ShowResult result)
+    [InlineData(ShowResult.Failed)]
+    [InlineData(ShowResult.Skipped)]
+    public void A_slow_down_without_a_finished_video_spends_the_use_and_changes_no_speed(ShowResult result)
     {
         using var g = new ScreensGame([("NumberSlowDown", 2)]);
         g.StartGame();
