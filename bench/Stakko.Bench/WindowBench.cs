@@ -89,6 +89,7 @@ internal static class WindowBench
                 return 1;
             }
             var holder = AddExtraSprites(runtime, extra);
+            var rows = AddBlockRows(runtime);
             // the pools fill up over the first minutes of play; measure after that
             host.RunFrames(Math.Max(frames * 3, 6000));
             Console.WriteLine($"window {Environment.GetEnvironmentVariable("DISPLAY")}: {rounds} rounds of {frames} game frames and {frames} bare frames, without and with {extra} extra sprites");
@@ -97,6 +98,7 @@ internal static class WindowBench
             ThreadCpu.Microseconds();
             var cpuRatios = new List<double>();
             var spriteRatios = new List<double>();
+            var blockRatios = new List<double>();
             var gameUs = new List<double>();
             var bareUs = new List<double>();
             long bytes = 0, gameFrames = 0;
@@ -104,6 +106,8 @@ internal static class WindowBench
             {
                 var plain = Pair(host, runtime, holder, false, frames);
                 var more = Pair(host, runtime, holder, true, frames);
+                var full = Pair(host, runtime, rows, true, frames);
+                rows.SetActive(false);
                 bytes += plain.Bytes + more.Bytes;
                 gameFrames += 2L * frames;
                 cpuRatios.Add(plain.GameUs / plain.BareUs);
@@ -113,8 +117,13 @@ internal static class WindowBench
                 var gameSlope = (more.GameUs - plain.GameUs) / addedSprites;
                 var bareSlope = (more.BareUs - plain.BareUs) / addedSprites;
                 spriteRatios.Add(gameSlope / bareSlope);
+                // the board's blocks in all their kinds against the floor's one-texture sprites
+                var blockSlope = (full.GameUs - plain.GameUs) / (full.Sprites - plain.Sprites);
+                blockRatios.Add(blockSlope / bareSlope);
+                bytes += full.Bytes;
+                gameFrames += frames;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"round {r}: game {plain.GameUs:F1} µs/frame, bare {plain.BareUs:F1} µs/frame ({plain.Sprites:F1} sprites, {plain.Texts:F1} texts, {plain.Rects:F1} rects on average in the dumps), ratio {plain.GameUs / plain.BareUs:F3}; per added sprite game {gameSlope:F3} µs, bare {bareSlope:F3} µs ({addedSprites:F0} added), ratio {gameSlope / bareSlope:F2}; {plain.Bytes + more.Bytes} bytes allocated"));
+                    $"round {r}: game {plain.GameUs:F1} µs/frame, bare {plain.BareUs:F1} µs/frame ({plain.Sprites:F1} sprites, {plain.Texts:F1} texts, {plain.Rects:F1} rects on average in the dumps), ratio {plain.GameUs / plain.BareUs:F3}; per added sprite game {gameSlope:F3} µs, bare {bareSlope:F3} µs ({addedSprites:F0} added), ratio {gameSlope / bareSlope:F2}; {plain.Bytes + more.Bytes} bytes allocated; per laid block of {full.Sprites - plain.Sprites:F0} game {blockSlope:F3} µs, ratio {blockSlope / bareSlope:F2}"));
             }
             var cappedFrames = Args.Int(args, "--capped-frames", 300);
             var cappedRatios = new List<double>();
@@ -136,6 +145,7 @@ internal static class WindowBench
                 ["cappedBareMsPerSecond"] = Math.Round(Args.Median(cappedBare), 1),
                 ["windowCpuRatio"] = Math.Round(Args.Median(cpuRatios), 3),
                 ["spriteCostRatio"] = Math.Round(Args.Median(spriteRatios), 3),
+                ["fullBoardBlockCostRatio"] = Math.Round(Args.Median(blockRatios), 3),
                 ["windowBytesPerFrame"] = Math.Round((double)bytes / gameFrames, 3),
                 ["windowFrames"] = gameFrames,
                 ["windowGameMicroseconds"] = Math.Round(Args.Median(gameUs), 1),
@@ -242,6 +252,33 @@ internal static class WindowBench
                 s.sprite = sample.sprite;
                 s.sortingOrder = sample.order;
             });
+        }
+        return holder;
+    }
+
+    /// <summary>Twelve laid rows of the board's blocks, their kinds in turn, as a full board draws them.</summary>
+    private static SceneObject AddBlockRows(Runtime runtime)
+    {
+        var holder = runtime.CreateObject("Bench block rows", active: false);
+        var sample = FindBlockSprite(runtime);
+        var assets = GameAssets.For(runtime);
+        var kinds = new Sprite[PlayfieldLayout.BlockImages];
+        for (var i = 0; i < kinds.Length; i++)
+            kinds[i] = assets.Sprite("block_" + i + ".png", PlayfieldLayout.PixelsPerUnit, PlayfieldLayout.BlockPixels, PlayfieldLayout.BlockPixels, Stakko.Engine.Rendering.Color.White);
+        for (var row = 0; row < 12; row++)
+        {
+            for (var col = 0; col < 11; col++)
+            {
+                var o = runtime.CreateObject("block " + row + "," + col, holder);
+                o.position = new Vector3(col, row, 0f);
+                o.localScale = sample.scale;
+                var kind = kinds[(row * 11 + col) % kinds.Length];
+                o.AddComponent<SpriteRenderer>(s =>
+                {
+                    s.sprite = kind;
+                    s.sortingOrder = sample.order;
+                });
+            }
         }
         return holder;
     }

@@ -24,6 +24,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<ETexture> _uploaded = new();
     // the uploaded textures by slot (ETexture.NativeSlot); a freed slot is reused
     private Texture2D[] _natives = new Texture2D[64];
+    // by slot: where the image lies in its texture (not zero for those packed into the atlas)
+    private Vector2[] _offsets = new Vector2[64];
+    private bool[] _packed = new bool[64];
+    private readonly TextureAtlas _atlas = new();
     private readonly Stack<int> _freeSlots = new();
     private int _slotsUsed;
     private readonly HashSet<int> _missingReported = new();
@@ -248,8 +252,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             if (t.NativeSlot >= 0)
             {
-                RL.UnloadTexture(_natives[t.NativeSlot]);
+                if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
                 _natives[t.NativeSlot] = default;
+                _offsets[t.NativeSlot] = default;
+                _packed[t.NativeSlot] = false;
                 _freeSlots.Push(t.NativeSlot);
                 t.NativeSlot = -1;
                 _uploaded.Remove(t);
@@ -257,6 +263,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return null;
         }
         Texture2D tex;
+        var offset = Vector2.Zero;
+        var packed = false;
         if (t.Path != null)
         {
             Image img;
@@ -270,7 +278,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 img = RL.LoadImage(t.Path);
                 t.Opaque = IsOpaque(img);
             }
-            tex = RL.LoadTextureFromImage(img);
+            if (img.Data != null && TextureAtlas.Fits(img.Width, img.Height) && _atlas.Place(img) is { } place)
+            {
+                (tex, offset, packed) = (place.Texture, place.Offset, true);
+            }
+            else tex = RL.LoadTextureFromImage(img);
             RL.UnloadImage(img);
         }
         else if (t.Pixels != null)
@@ -289,13 +301,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             t.Release();
             return null;
         }
-        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        if (!packed) RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         if (!_freeSlots.TryPop(out var slot))
         {
             slot = _slotsUsed++;
-            if (slot == _natives.Length) Array.Resize(ref _natives, _natives.Length * 2);
+            if (slot == _natives.Length)
+            {
+                Array.Resize(ref _natives, _natives.Length * 2);
+                Array.Resize(ref _offsets, _natives.Length);
+                Array.Resize(ref _packed, _natives.Length);
+            }
         }
         _natives[slot] = tex;
+        _offsets[slot] = offset;
+        _packed[slot] = packed;
         t.NativeSlot = slot;
         _uploaded.Add(t);
         return tex;
@@ -372,7 +391,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var w = cmd.Size.X * vp.Scale;
         var h = cmd.Size.Y * vp.Scale;
         // texture rows run top-down in both spaces; only the placement flips
-        var src = new Rectangle(cmd.SrcX, cmd.SrcY, cmd.SrcW, cmd.SrcH);
+        var at = _offsets[cmd.Texture.NativeSlot];
+        var src = new Rectangle(cmd.SrcX + at.X, cmd.SrcY + at.Y, cmd.SrcW, cmd.SrcH);
         var dst = new Rectangle(c.X, c.Y, w, h);
         var origin = new Vector2(w / 2, h / 2);
         var color = ToRl(cmd.Color);
@@ -489,9 +509,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (var t in _uploaded)
         {
-            RL.UnloadTexture(_natives[t.NativeSlot]);
+            if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
             t.NativeSlot = -1;
         }
+        _atlas.Dispose();
         _uploaded.Clear();
         _freeSlots.Clear();
         _slotsUsed = 0;
