@@ -13,6 +13,8 @@ namespace Stakko.Engine.Raylib;
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int AliasesPerClip = 4;
+    // frames of a music stream's buffer: the device's own small default runs dry when a frame is slow
+    private const int StreamBufferFrames = 8192;
 
     private sealed class Loaded
     {
@@ -34,6 +36,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         RL.InitAudioDevice();
         IsReady = RL.IsAudioDeviceReady();
         if (!IsReady) log.Info("No sound device: the game runs silent.");
+        else RL.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
 
     public bool IsReady { get; }
