@@ -143,6 +143,29 @@ public sealed class GameOverTests
     }
 
     [Fact]
+    public void On_a_fresh_install_the_first_play_flag_is_gone_once_the_menu_is_left_so_the_2nd_game_over_asks()
+    {
+        using var g = new ScreensGame([("ShowPanelRate", 1), ("TypeRate", 1)]);
+        var ui = Managers.UI;
+        Assert.True(DataManager.IsFirstTimePlay);
+        g.StepUntil(() => ui.mainMenu.gameObject.activeSelf, 60);
+        g.Click(ui.mainMenu.gameObject.Find("Content/MenuButtons/Play")!.GetComponent<UIButton>()!);
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null, 200), "no game started");
+        Assert.False(DataManager.IsFirstTimePlay);
+        Assert.True(g.Harness.Logs.Contains("First Time Play"));
+
+        g.EndGame();
+        Assert.False(ui.panelRate.gameObject.activeSelf);
+        Assert.True(g.StepUntil(() => ui.panelGameOver.buttons.activeSelf, 300));
+        g.Tap(Engine.Input.Key.R);
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null, 200), "no second game");
+        g.EndGame();
+
+        Assert.Equal(2, DataManager.NumberGameOver);
+        Assert.True(ui.panelRate.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Cancel_then_play_starts_a_fresh_game_at_once_and_the_booster_allowances_carry_over()
     {
         using var g = new ScreensGame([("NumberBomb", 3), ("NumberSlowDown", 2)], ads: n => n.FailAll(AdFormat.RewardedVideo));
