@@ -45,6 +45,7 @@ public sealed class SpawnManager : Component
             // no preview: the first piece of a game (a continue keeps its preview)
             if (_counters != null) _counters.Games++;
             BeginPieces();
+            if (_counters != null) Records.ClassicRunTracker.For(Runtime).Started(Runtime, _counters, _dailyRandom != null);
             InstitiateShape();
         }
         if (Modern.InputHandling.For(Runtime).IsModern)

@@ -11,7 +11,11 @@ public sealed class GameOverState : _StatesBase
         Managers.UI.inGameUI.gameObject.SetActive(false);
         Managers.UI.panelGameOver.gameObject.SetActive(true);
         Managers.Audio.PlayLoseSound();
-        if (Daily.DailyChallenge.IsOn(Runtime) && Runtime.Services.Get<Hosting.RunCounters>() is { } counters) counters.DailyOver = true;
+        if (Runtime.Services.Get<Hosting.RunCounters>() is { } counters)
+        {
+            Records.ClassicRunTracker.For(Runtime).Ended(Runtime, counters, Managers.Score.currentScore);
+            if (Daily.DailyChallenge.IsOn(Runtime)) counters.DailyOver = true;
+        }
         // the statistics reach the disk at every game over, not only at exit
         DataManager.Save();
     }

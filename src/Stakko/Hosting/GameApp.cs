@@ -84,6 +84,7 @@ public static class GameApp
         runtime.Scenes.Register(StakkoScene.Name, StakkoScene.Build, keepLoaded: true);
         runtime.Scenes.Register(DekkaScene.Name, DekkaScene.Build);
         runtime.Scenes.Register(DekkaScene.UltraName, DekkaScene.BuildUltra);
+        runtime.Scenes.Register(RecordsScene.Name, RecordsScene.Build);
         return runtime;
     }
 }

@@ -40,6 +40,8 @@ public static partial class ScreensBuilder
         Bind<MainMenuController>(modes, c => c.LoadDekkaGame);
         var ultra = Button(ctx, "Ultra", buttons, ScreensLayout.UltraPosition, ScreensLayout.ModesButton, "限时赛", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, null, Key.U);
         Bind<MainMenuController>(ultra, c => c.LoadUltraGame);
+        var records = Button(ctx, "Records", buttons, ScreensLayout.RecordsPosition, ScreensLayout.ModesButton, "个人记录", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, null, Key.K);
+        Bind<MainMenuController>(records, c => c.LoadRecords);
         BuildDailyButton(ctx, buttons);
 
         Text(ctx, "Keys", content, ScreensLayout.KeysHintPosition, new Vector2(700f, 130f),

@@ -8,10 +8,13 @@ public sealed class MainMenuController : Component
     public const string StakkoGameScene = "StakkoGame";
     public const string DekkaGameScene = "DekkaGame";
     public const string UltraGameScene = "UltraGame";
+    public const string RecordsScene = "Records";
 
     public void LoadStakkoGame() => Runtime.Scenes.LoadScene(StakkoGameScene);
 
     public void LoadDekkaGame() => Runtime.Scenes.LoadScene(DekkaGameScene);
 
     public void LoadUltraGame() => Runtime.Scenes.LoadScene(UltraGameScene);
+
+    public void LoadRecords() => Runtime.Scenes.LoadScene(RecordsScene);
 }

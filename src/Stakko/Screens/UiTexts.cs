@@ -116,6 +116,7 @@ public static class UiTexts
         ("日期", "Date"),
         ("暂无记录", "No runs yet"),
         ("返回", "Back"),
+        ("←→ 模式   Esc 返回", "←→ mode   Esc back"),
         ("←→ 模式   ↑↓ 选择   Enter 观看   Esc 返回", "←→ mode   ↑↓ choose   Enter watch   Esc back"),
         // race against the best sprint
         ("对手标记: 开", "Race marker: on"),

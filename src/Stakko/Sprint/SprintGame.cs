@@ -28,6 +28,9 @@ public sealed class SprintGame : Component
 
     private RandomSource _random = null!;
     private UltraScoring _scoring = new();
+    // the time of each row cleared, in hundredths: what the records keep for the race marker
+    private readonly List<long> _splits = new(1000);
+    private readonly Records.RunRecord _run = new();
     private RunCounters? _counters;
     private float _timeScaleBefore;
     private int _locked;
@@ -90,6 +93,8 @@ public sealed class SprintGame : Component
         _locked = 0;
         Score = 0;
         PlayFrames = 0;
+        RecordPlace = -1;
+        _splits.Clear();
         _scoring = new UltraScoring();
         view.ShowResult(false);
         view.ShowPause(false);
@@ -151,6 +156,7 @@ public sealed class SprintGame : Component
             _locked = Play.PiecesLocked;
             if (_counters != null) _counters.Pieces++;
             if (timed) Score += _scoring.Locked(Play.LastClear);
+            for (var i = 0; i < Play.LastClear && _splits.Count < rows; i++) _splits.Add(SprintTime.Hundredths(Seconds));
             var audio = Managers.Audio;
             if (Play.LastClear > 0)
             {
@@ -199,6 +205,7 @@ public sealed class SprintGame : Component
             Runtime.Prefs.SetFloat(BestKey, time);
             Runtime.Prefs.Save();
         }
+        Submit(Records.RecordBook.Sprint(rows), 0, time);
         if (_counters != null)
         {
             _counters.SprintSeconds = time;
@@ -222,15 +229,33 @@ public sealed class SprintGame : Component
             Runtime.Prefs.SetInt(UltraScoring.BestKey, Score);
             Runtime.Prefs.Save();
         }
-        EndCounters();
+        EndScoreAttack();
         Runtime.Log.Info("Score attack over: " + Score + " points, " + Play.LinesCleared + " rows" + (NewBest ? " (new best)" : ""));
         if (NewBest) Managers.Audio?.PlaySoundAmazing();
         else Managers.Audio?.PlayWinSound();
         view.ShowResult(true);
     }
 
-    private void EndCounters()
+    /// <summary>Where the last run placed among the records (from 0), or -1.</summary>
+    public int RecordPlace { get; private set; } = -1;
+
+    private void Submit(string mode, long score, double seconds)
     {
+        _run.Id = DateTime.UtcNow.Ticks;
+        _run.Score = score;
+        _run.Seconds = seconds;
+        _run.Rows = Play.LinesCleared;
+        _run.Pieces = Play.PiecesLocked;
+        _run.PiecesPerSecond = PiecesPerSecond;
+        _run.Date = DateTimeOffset.UtcNow;
+        _run.Splits.Clear();
+        if (!timed) _run.Splits.AddRange(_splits);
+        RecordPlace = Records.RecordBook.For(Runtime).Submit(mode, _run);
+    }
+
+    private void EndScoreAttack()
+    {
+        Submit(Records.RecordBook.Ultra, Score, 0);
         if (_counters == null) return;
         _counters.UltraScore = Score;
         _counters.UltraFrames = PlayFrames;
@@ -243,7 +268,7 @@ public sealed class SprintGame : Component
         Time.TimeScale = 0f;
         Runtime.Log.Info(timed ? "Score attack topped out with " + Score + " points" : "Sprint topped out with " + RowsLeft + " rows left");
         Managers.Audio?.PlayLoseSound();
-        if (timed) EndCounters();
+        if (timed) EndScoreAttack();
         if (_counters != null) _counters.SprintOver = true;
         view.ShowResult(true);
     }

@@ -7,9 +7,9 @@ namespace Stakko.Tests.Sprint;
 /// <summary>The program as --mode sprint starts it: the classic scene first, then the sprint, stepped headless.</summary>
 internal sealed class SprintGameKit : IDisposable
 {
-    public SprintGameKit(IDictionary<string, string?>? settings = null, bool autoplay = false, string? dataDirectory = null, string scene = "DekkaGame")
+    public SprintGameKit(IDictionary<string, string?>? settings = null, bool autoplay = false, string? dataDirectory = null, string scene = "DekkaGame", int seed = 1)
     {
-        Harness = new GameHarness(settings, dataDirectory: dataDirectory);
+        Harness = new GameHarness(settings, seed: seed, dataDirectory: dataDirectory);
         Harness.Options.Autoplay = autoplay;
         Harness.Runtime.Scenes.LoadSceneNow(scene);
         Game = Harness.Runtime.FindObjectOfType<SprintGame>()!;

@@ -1,0 +1,265 @@
+using System.Globalization;
+using System.Text.Json;
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Storage;
+
+namespace Stakko.Records;
+
+/// <summary>
+/// The personal records: per mode ("classic", "daily", "sprint-30" for each row count, "ultra") the
+/// ten best runs, kept in records.json in the data folder. Written whole by the background writer;
+/// a file that cannot be read is kept aside and the records start empty.
+/// </summary>
+public sealed class RecordBook : IBackgroundSave
+{
+    public const string FileName = "records.json";
+    public const int PerMode = 10;
+    /// <summary>At most this many tables of sprint row counts; the one played longest ago goes first.</summary>
+    public const int MaxSprintTables = 12;
+    public const long MaxFileBytes = 1024 * 1024;
+    public const string Classic = "classic";
+    public const string Daily = "daily";
+    public const string Ultra = "ultra";
+    private const int Version = 1;
+
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, Table> _modes = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly Microsoft.Extensions.Logging.ILogger _log;
+
+    // a mode's ten places, their objects made once and reused as runs come and go, so a game over
+    // in the middle of play adds nothing for the collector
+    private sealed class Table
+    {
+        public readonly RunRecord[] Slots = MakeSlots();
+        public int Count;
+        public long LastPlayed;
+
+        private static RunRecord[] MakeSlots()
+        {
+            var slots = new RunRecord[PerMode];
+            for (var i = 0; i < slots.Length; i++) slots[i] = new RunRecord();
+            return slots;
+        }
+    }
+
+    private RecordBook(string? path, Microsoft.Extensions.Logging.ILogger log)
+    {
+        _path = path;
+        _log = log;
+    }
+
+    /// <summary>The runtime's records, read from its data folder on first use.</summary>
+    public static RecordBook For(Runtime runtime)
+    {
+        var book = runtime.Services.Get<RecordBook>();
+        if (book != null) return book;
+        book = new RecordBook(runtime.DataDirectory == null ? null : Path.Combine(runtime.DataDirectory, FileName), runtime.Log);
+        book.Load();
+        runtime.Services.Set(book);
+        return book;
+    }
+
+    public static string Sprint(int rows) => "sprint-" + rows.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whether the mode ranks by time (a sprint: the shorter the better).</summary>
+    public static bool ByTime(string mode) => mode.StartsWith("sprint-", StringComparison.Ordinal);
+
+    /// <summary>The mode's runs, best first (copies).</summary>
+    public IReadOnlyList<RunRecord> Top(string mode)
+    {
+        lock (_gate)
+        {
+            if (!_modes.TryGetValue(mode, out var table)) return [];
+            var copies = new RunRecord[table.Count];
+            for (var i = 0; i < copies.Length; i++)
+            {
+                copies[i] = new RunRecord();
+                copies[i].CopyFrom(table.Slots[i]);
+            }
+            return copies;
+        }
+    }
+
+    /// <summary>The modes that hold runs.</summary>
+    public IReadOnlyList<string> Modes()
+    {
+        lock (_gate) return _modes.Where(m => m.Value.Count > 0).Select(m => m.Key).ToArray();
+    }
+
+    /// <summary>
+    /// Adds a finished run (one of the same id, a game continued after its game over, is replaced) and
+    /// saves; returns its place from 0, or -1 when it is not among the ten best.
+    /// </summary>
+    public int Submit(string mode, RunRecord run)
+    {
+        int place;
+        lock (_gate)
+        {
+            if (!_modes.TryGetValue(mode, out var table))
+            {
+                _modes[mode] = table = new Table();
+                DropOldSprintTables();
+            }
+            place = Insert(table, ByTime(mode), run);
+            table.LastPlayed = run.Date.UtcTicks;
+        }
+        if (place >= 0 && _path != null) SaveWriter.Shared.Submit(this);
+        return place;
+    }
+
+    private static int Insert(Table t, bool byTime, RunRecord run)
+    {
+        var slots = t.Slots;
+        if (run.Id != 0)
+            for (var i = 0; i < t.Count; i++)
+            {
+                if (slots[i].Id != run.Id) continue;
+                var gone = slots[i];
+                Array.Copy(slots, i + 1, slots, i, t.Count - i - 1);
+                slots[--t.Count] = gone;
+                break;
+            }
+        var pos = 0;
+        while (pos < t.Count && !Better(byTime, run, slots[pos])) pos++;
+        if (pos >= PerMode) return -1;
+        var free = t.Count < PerMode ? slots[t.Count++] : slots[PerMode - 1];
+        Array.Copy(slots, pos, slots, pos + 1, t.Count - pos - 1);
+        slots[pos] = free;
+        free.CopyFrom(run);
+        return pos;
+    }
+
+    // strictly better: a tie keeps the earlier run ahead
+    private static bool Better(bool byTime, RunRecord a, RunRecord b) => byTime ? a.Seconds < b.Seconds : a.Score > b.Score;
+
+    // under _gate
+    private void DropOldSprintTables()
+    {
+        var sprints = _modes.Where(m => ByTime(m.Key)).ToList();
+        if (sprints.Count <= MaxSprintTables) return;
+        foreach (var m in sprints.OrderBy(m => m.Value.LastPlayed).Take(sprints.Count - MaxSprintTables))
+            _modes.Remove(m.Key);
+    }
+
+    /// <summary>Waits until what was submitted is on disk.</summary>
+    public bool Flush(TimeSpan timeout) => SaveWriter.Shared.WaitIdle(timeout);
+
+    void IBackgroundSave.WriteNow()
+    {
+        byte[] bytes;
+        lock (_gate) bytes = Serialize();
+        try
+        {
+            DataFile.Write(_path!, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn("Records could not be written to " + _path + ": " + e.Message);
+        }
+    }
+
+    // under _gate
+    private byte[] Serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", Version);
+            w.WriteStartObject("modes");
+            foreach (var (mode, table) in _modes.OrderBy(m => m.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartArray(mode);
+                for (var i = 0; i < table.Count; i++)
+                {
+                    var r = table.Slots[i];
+                    w.WriteStartObject();
+                    w.WriteNumber("id", r.Id);
+                    w.WriteNumber("score", r.Score);
+                    w.WriteNumber("seconds", Math.Round(r.Seconds, 2));
+                    w.WriteNumber("rows", r.Rows);
+                    w.WriteNumber("pieces", r.Pieces);
+                    w.WriteNumber("piecesPerSecond", Math.Round(r.PiecesPerSecond, 2));
+                    w.WriteString("date", r.Date.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
+                    if (r.Splits.Count > 0)
+                    {
+                        w.WriteStartArray("splits");
+                        foreach (var s in r.Splits) w.WriteNumberValue(s);
+                        w.WriteEndArray();
+                    }
+                    if (r.Replay.Length > 0) w.WriteString("replay", r.Replay);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private void Load()
+    {
+        if (_path == null) return;
+        var read = DataFile.Read(_path, MaxFileBytes);
+        if (read.Status == DataFileStatus.Missing) return;
+        string problem;
+        if (!read.Ok) problem = read.Error;
+        else if (TryParse(read.Bytes, out problem)) return;
+        _modes.Clear();
+        var aside = DataFile.KeepAside(_path);
+        _log.Warn("Records file " + _path + " could not be read (" + problem + "); " + (aside != null ? "kept aside as " + aside : "it could not be moved aside") + ", starting without records.");
+    }
+
+    private bool TryParse(byte[] bytes, out string problem)
+    {
+        problem = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("modes", out var modes) || modes.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it is not an object with \"modes\"";
+                return false;
+            }
+            foreach (var mode in modes.EnumerateObject())
+            {
+                if (mode.Value.ValueKind != JsonValueKind.Array)
+                {
+                    problem = "mode \"" + mode.Name + "\" is not a list";
+                    return false;
+                }
+                var table = new Table();
+                var byTime = ByTime(mode.Name);
+                foreach (var e in mode.Value.EnumerateArray())
+                {
+                    var run = new RunRecord
+                    {
+                        Id = e.GetProperty("id").GetInt64(),
+                        Score = e.GetProperty("score").GetInt64(),
+                        Seconds = e.GetProperty("seconds").GetDouble(),
+                        Rows = e.GetProperty("rows").GetInt32(),
+                        Pieces = e.GetProperty("pieces").GetInt32(),
+                        PiecesPerSecond = e.GetProperty("piecesPerSecond").GetDouble(),
+                        Date = DateTimeOffset.Parse(e.GetProperty("date").GetString() ?? "", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
+                    };
+                    if (e.TryGetProperty("splits", out var splits))
+                        foreach (var s in splits.EnumerateArray()) run.Splits.Add(s.GetInt64());
+                    if (e.TryGetProperty("replay", out var replay)) run.Replay = replay.GetString() ?? "";
+                    Insert(table, byTime, run);
+                    table.LastPlayed = Math.Max(table.LastPlayed, run.Date.UtcTicks);
+                }
+                _modes[mode.Name] = table;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            problem = e.Message.ReplaceLineEndings(" ");
+            return false;
+        }
+    }
+}
