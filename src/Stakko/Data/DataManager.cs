@@ -68,79 +68,75 @@ public static class DataManager
 
     public static float SpeedUp
     {
-        get => _store.GetFloat(GameEnums.SPEED_UP, 0.2f);
-        set => _store.SetFloat(GameEnums.SPEED_UP, value);
+        get => RemoteParameters.SpeedUp.Read();
+        set => RemoteParameters.SpeedUp.Write(value);
     }
 
     public static float DelayAd
     {
-        get => _store.GetFloat(GameEnums.DELAY_AD, 1.0f);
-        set => _store.SetFloat(GameEnums.DELAY_AD, value);
+        get => RemoteParameters.DelayAd.Read();
+        set => RemoteParameters.DelayAd.Write(value);
     }
 
     public static int NumberBomb
     {
-        get => _store.GetInt(GameEnums.NUMBER_BOMB, 0);
-        set => _store.SetInt(GameEnums.NUMBER_BOMB, value);
+        get => RemoteParameters.NumberBomb.Read();
+        set => RemoteParameters.NumberBomb.Write(value);
     }
 
     public static int NumberSlowDown
     {
-        get => _store.GetInt(GameEnums.NUMBER_SLOW_DOWN, 0);
-        set => _store.SetInt(GameEnums.NUMBER_SLOW_DOWN, value);
+        get => RemoteParameters.NumberSlowDown.Read();
+        set => RemoteParameters.NumberSlowDown.Write(value);
     }
 
     public static int NumberLevelSlowDown
     {
-        get => _store.GetInt(GameEnums.NUMBER_LEVEL_SLOW_DOWN, 5);
-        set => _store.SetInt(GameEnums.NUMBER_LEVEL_SLOW_DOWN, value);
+        get => RemoteParameters.NumberLevelSlowDown.Read();
+        set => RemoteParameters.NumberLevelSlowDown.Write(value);
     }
 
     public static int ShowCross
     {
-        get => _store.GetInt(GameEnums.SHOW_CROSS, 0);
-        set => _store.SetInt(GameEnums.SHOW_CROSS, value);
+        get => RemoteParameters.ShowCross.Read();
+        set => RemoteParameters.ShowCross.Write(value);
     }
 
     public static int ShowAd
     {
-        get => _store.GetInt(GameEnums.SHOW_AD, 1);
-        set => _store.SetInt(GameEnums.SHOW_AD, value);
+        get => RemoteParameters.ShowAd.Read();
+        set => RemoteParameters.ShowAd.Write(value);
     }
 
     /// <summary>Reads 1 only until the first write; whatever is assigned, 0 is stored.</summary>
     public static int ShowAdChildren
     {
-        get => _store.GetInt(GameEnums.CHILDREN_AD, 1);
-        set
-        {
-            _ = value;
-            _store.SetInt(GameEnums.CHILDREN_AD, 0);
-        }
+        get => RemoteParameters.AdChildren.Read();
+        set => RemoteParameters.AdChildren.Write(value);
     }
 
     public static float PercentShowStart
     {
-        get => _store.GetFloat(GameEnums.PERCENT_SHOW_START, 0f);
-        set => _store.SetFloat(GameEnums.PERCENT_SHOW_START, value);
+        get => RemoteParameters.PercentShowStart.Read();
+        set => RemoteParameters.PercentShowStart.Write(value);
     }
 
     public static float PercentShowCross
     {
-        get => _store.GetFloat(GameEnums.PERCENT_SHOW_CROSS, 0f);
-        set => _store.SetFloat(GameEnums.PERCENT_SHOW_CROSS, value);
+        get => RemoteParameters.PercentShowCross.Read();
+        set => RemoteParameters.PercentShowCross.Write(value);
     }
 
     public static float DelayFullBannerStart
     {
-        get => _store.GetFloat(GameEnums.DELAY_FULLBANNER_START, 3.0f);
-        set => _store.SetFloat(GameEnums.DELAY_FULLBANNER_START, value);
+        get => RemoteParameters.DelayFullBannerStart.Read();
+        set => RemoteParameters.DelayFullBannerStart.Write(value);
     }
 
     public static int TypeShowFullBanner
     {
-        get => _store.GetInt(GameEnums.TYPE_SHOW_FULL_BANNER, 0);
-        set => _store.SetInt(GameEnums.TYPE_SHOW_FULL_BANNER, value);
+        get => RemoteParameters.TypeShowFullBanner.Read();
+        set => RemoteParameters.TypeShowFullBanner.Write(value);
     }
 
     public static bool IsFirstTimePlay
@@ -157,32 +153,32 @@ public static class DataManager
 
     public static int ShowPanelRate
     {
-        get => _store.GetInt(GameEnums.SHOW_PANEL_RATE, 0);
-        set => _store.SetInt(GameEnums.SHOW_PANEL_RATE, value);
+        get => RemoteParameters.ShowPanelRate.Read();
+        set => RemoteParameters.ShowPanelRate.Write(value);
     }
 
     public static int ScoreRate
     {
-        get => _store.GetInt(GameEnums.SCORE_RATE, 500);
-        set => _store.SetInt(GameEnums.SCORE_RATE, value);
+        get => RemoteParameters.ScoreRate.Read();
+        set => RemoteParameters.ScoreRate.Write(value);
     }
 
     public static int ShowMusicIngame
     {
-        get => _store.GetInt(GameEnums.SHOW_MUSIC_INGAME, 0);
-        set => _store.SetInt(GameEnums.SHOW_MUSIC_INGAME, value);
+        get => RemoteParameters.ShowMusicIngame.Read();
+        set => RemoteParameters.ShowMusicIngame.Write(value);
     }
 
     public static int TypeRate
     {
-        get => _store.GetInt(GameEnums.TYPE_RATE, 1);
-        set => _store.SetInt(GameEnums.TYPE_RATE, value);
+        get => RemoteParameters.TypeRate.Read();
+        set => RemoteParameters.TypeRate.Write(value);
     }
 
     public static int StarRate
     {
-        get => _store.GetInt(GameEnums.STAR_RATE, 4);
-        set => _store.SetInt(GameEnums.STAR_RATE, value);
+        get => RemoteParameters.StarRate.Read();
+        set => RemoteParameters.StarRate.Write(value);
     }
 
     public static int NumberGameOver
@@ -193,8 +189,8 @@ public static class DataManager
 
     public static int ShowNativeAd
     {
-        get => _store.GetInt(GameEnums.SHOW_NATIVE, 0);
-        set => _store.SetInt(GameEnums.SHOW_NATIVE, value);
+        get => RemoteParameters.ShowNativeAd.Read();
+        set => RemoteParameters.ShowNativeAd.Write(value);
     }
 
     /// <summary>The promotion catalogue text; a write saves the whole store at once.</summary>

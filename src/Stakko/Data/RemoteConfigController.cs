@@ -16,9 +16,6 @@ namespace Stakko.Data;
 /// </summary>
 public sealed class RemoteConfigController : Component
 {
-    /// <summary>The parameter that feeds <see cref="DataManager.NumberLevelSlowDown"/>.</summary>
-    public const string LevelSlowDownKey = "NumberLevelSlowDown";
-
     /// <summary>Ask the service afresh on every launch.</summary>
     public static readonly TimeSpan CacheExpiration = TimeSpan.FromSeconds(1);
 
@@ -72,29 +69,12 @@ public sealed class RemoteConfigController : Component
         foreach (var key in client.Keys) runtime.Log.Info(key);
     }
 
-    /// <summary>The parameters in their fixed order, each with its type and default, then the catalogue and the boosters.</summary>
+    /// <summary>The parameters in their fixed order (<see cref="RemoteParameters"/>), then the catalogue and the boosters.</summary>
     private static void ApplyValues(Runtime runtime)
     {
-        DataManager.SpeedUp = GetFloatValue(runtime, "SpeedUp", 0.2f);
-        DataManager.DelayAd = GetFloatValue(runtime, "DelayAd", 1.0f);
-        DataManager.NumberBomb = GetIntValue(runtime, "NumberBomb", 0);
-        DataManager.NumberSlowDown = GetIntValue(runtime, "NumberSlowDown", 2);
-        DataManager.NumberLevelSlowDown = GetIntValue(runtime, LevelSlowDownKey, 5);
-        DataManager.ShowCross = GetIntValue(runtime, "ShowCross", 0);
-        DataManager.ShowAd = GetIntValue(runtime, "ShowAd", 1);
-        DataManager.ShowAdChildren = GetIntValue(runtime, "AdChildren", 0);
-        DataManager.PercentShowStart = GetFloatValue(runtime, "PercentShowStart", 0f);
-        DataManager.PercentShowCross = GetFloatValue(runtime, "PercentShowCross", 0f);
-        DataManager.DelayFullBannerStart = GetFloatValue(runtime, "DelayFullBannerStart", 3.0f);
-        DataManager.TypeShowFullBanner = GetIntValue(runtime, "TypeShowFullBanner", 0);
-        DataManager.ShowPanelRate = GetIntValue(runtime, "ShowPanelRate", 0);
-        DataManager.ScoreRate = GetIntValue(runtime, "ScoreRate", 500);
-        DataManager.ShowMusicIngame = GetIntValue(runtime, "ShowMusicIngame", 1);
-        DataManager.StarRate = GetIntValue(runtime, "StarRate", 4);
-        DataManager.TypeRate = GetIntValue(runtime, "TypeRate", 1);
-        DataManager.ShowNativeAd = GetIntValue(runtime, "ShowNativeAd", 0);
+        foreach (var parameter in RemoteParameters.All) parameter.Apply(runtime);
 
-        var promotion = GetStringValue(runtime, "AppPromotion", "");
+        var promotion = GetStringValue(runtime, RemoteParameters.AppPromotionKey, "");
         if (promotion.Length > 0)
         {
             // this write saves the whole store, so every value above reaches the disk here
@@ -122,7 +102,7 @@ public sealed class RemoteConfigController : Component
     /// The service's 64-bit integer narrowed to 32 bits. A number beyond 64 bits or not finite
     /// ("NaN", "Infinity") takes the default.
     /// </summary>
-    private static int GetIntValue(Runtime runtime, string key, int defaultValue)
+    internal static int GetIntValue(Runtime runtime, string key, int defaultValue)
     {
         if (!TryGetValue(runtime, key, out var value)) return defaultValue;
         var text = value.StringValue.Trim();
@@ -137,7 +117,7 @@ public sealed class RemoteConfigController : Component
     /// The service's double narrowed to a 32-bit float. A number a float holds only as infinity, or
     /// not finite ("NaN", "Infinity"), takes the default.
     /// </summary>
-    private static float GetFloatValue(Runtime runtime, string key, float defaultValue)
+    internal static float GetFloatValue(Runtime runtime, string key, float defaultValue)
     {
         if (!TryGetValue(runtime, key, out var value)) return defaultValue;
         if (double.TryParse(value.StringValue.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var real))

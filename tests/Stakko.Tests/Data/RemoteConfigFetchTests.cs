@@ -62,7 +62,7 @@ public sealed class RemoteConfigFetchTests
             // NumberSlowDown and ShowMusicIngame are left out on purpose: the table's defaults apply
             server.Set("/config.json", WebReply.Json($$"""
                 {
-                  "SpeedUp": 0.35, "DelayAd": 2.5, "NumberBomb": 3, "{{RemoteConfigController.LevelSlowDownKey}}": 7,
+                  "SpeedUp": 0.35, "DelayAd": 2.5, "NumberBomb": 3, "{{RemoteParameters.NumberLevelSlowDown.Key}}": 7,
                   "ShowCross": 1, "ShowAd": 0, "AdChildren": 1, "PercentShowStart": "0.25", "PercentShowCross": 0.75,
                   "DelayFullBannerStart": 4, "TypeShowFullBanner": 2, "ShowPanelRate": 1, "ScoreRate": 800,
                   "StarRate": 5, "TypeRate": 2, "ShowNativeAd": 1, "AppPromotion": {{catalogue}}
@@ -94,7 +94,7 @@ public sealed class RemoteConfigFetchTests
         Assert.True(w.Game.Logs.Contains(Fetched));
         Assert.True(w.Game.Logs.Contains("Active"));
         Assert.True(w.Game.Logs.Contains("Number Bomb: 3"));
-        foreach (var key in new[] { "SpeedUp", "AdChildren", "AppPromotion", RemoteConfigController.LevelSlowDownKey })
+        foreach (var key in new[] { "SpeedUp", "AdChildren", "AppPromotion", RemoteParameters.NumberLevelSlowDown.Key })
             Assert.Equal(1, w.Game.Logs.Count(key));
         Assert.False(w.Game.Logs.Contains("NO Key:AppPromotion"));
 

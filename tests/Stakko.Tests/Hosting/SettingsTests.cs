@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Configuration;
+using Stakko.Data;
 using Stakko.Hosting;
 
 namespace Stakko.Tests.Hosting;
@@ -86,6 +87,22 @@ public sealed class SettingsTests : IDisposable
         var rows = readme.Skip(start + 2).TakeWhile(l => l.StartsWith('|')).ToArray();
         var expected = GameSettings.All.Select(s => "| `" + s.Key + "` | " + s.Range + " | " + s.DefaultText + " | " + s.Help + " |").ToArray();
         Assert.True(expected.SequenceEqual(rows), "The README's settings table should read:\n" + string.Join("\n", expected));
+    }
+
+    [Theory]
+    [InlineData("README.md")]
+    [InlineData("docs/remote-config.md")]
+    public void TheRemoteParameterTablesListEveryParameterAsDeclared(string document)
+    {
+        var lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), document));
+        var start = Array.IndexOf(lines, "| Key | Type | Default | Stored into the preference | Meaning |");
+        Assert.True(start >= 0, document + " has no table of the remote parameters");
+        var rows = lines.Skip(start + 2).TakeWhile(l => l.StartsWith('|')).ToArray();
+        var expected = RemoteParameters.All
+            .Select(p => "| `" + p.Key + "` | " + p.Type + " | " + p.DefaultText + " | `" + p.PreferenceKey + "` | " + p.Help + " |")
+            .Append("| `" + RemoteParameters.AppPromotionKey + "` | text | empty | `" + GameEnums.APP_PROMOTION + "` | " + RemoteParameters.AppPromotionHelp + " |")
+            .ToArray();
+        Assert.True(expected.SequenceEqual(rows), "The table of " + document + " should read:\n" + string.Join("\n", expected));
     }
 
     [Fact]
