@@ -64,13 +64,13 @@ M_LEAD, M_VIBES, M_EP, M_BASS, M_PAD, M_STRINGS, M_ARP = 0, 1, 2, 3, 4, 5, 6
 def compose_menu():
     s = Song(MENU["bpm"])
     s.program(M_LEAD, 73, volume=100, pan=72, reverb=60)          # flute
-    s.program(M_VIBES, 11, volume=88, pan=52, reverb=70)          # vibraphone
-    s.program(M_EP, 4, volume=92, pan=40, reverb=50, chorus=50)   # electric piano
+    s.program(M_VIBES, 11, volume=127, pan=52, reverb=70)          # vibraphone
+    s.program(M_EP, 4, volume=72, pan=40, reverb=50, chorus=50)   # electric piano
     s.program(M_BASS, 33, volume=110, pan=64, reverb=10)          # fingered bass
     s.program(M_PAD, 89, volume=70, pan=64, reverb=80, chorus=60) # warm pad
     s.program(M_STRINGS, 48, volume=92, pan=84, reverb=80)        # strings
-    s.program(M_ARP, 46, volume=80, pan=96, reverb=60)            # harp
-    s.program(9, 0, volume=100, pan=64, reverb=30)
+    s.program(M_ARP, 46, volume=104, pan=96, reverb=60)            # harp
+    s.program(9, 0, volume=122, pan=64, reverb=30)
 
     beat = 0.0
     for name, chords in MENU["sections"]:
@@ -93,7 +93,7 @@ def compose_menu():
                 # harp arpeggio up the chord
                 arp = [n + 12 for n in pads] + [pads[0] + 24]
                 for k in range(8):
-                    s.note(M_ARP, b + 0.5 * k, arp[k % len(arp)], 0.9, 54 + 6 * (k % 2 == 0))
+                    s.note(M_ARP, b + 0.5 * k, arp[k % len(arp)], 0.9, 68 + 8 * (k % 2 == 0))
                 drums_intro(s, b, i)
                 continue
             # bass: root, a pushed fifth, root, a walk to the next bar
@@ -111,18 +111,18 @@ def compose_menu():
                 # harp in eighths through the B section
                 arp = [n + 12 for n in pads] + [pads[0] + 24]
                 for k in range(8):
-                    s.note(M_ARP, b + 0.5 * k, arp[(k * 2) % len(arp)], 0.6, 50 + 8 * (k % 2 == 0))
+                    s.note(M_ARP, b + 0.5 * k, arp[(k * 2) % len(arp)], 0.6, 66 + 10 * (k % 2 == 0))
             drums_menu(s, b, name, i, last_bar)
         beat = start + 4 * len(chords)
         if name == "intro":
-            s.melody(M_VIBES, start, MENU["intro_melody"], 62)
+            s.melody(M_VIBES, start, MENU["intro_melody"], 92)
         elif name == "A":
             s.melody(M_LEAD, start, MENU["a_melody"], 96)
-            # the vibraphone doubles the second half an octave up, softer
-            s.melody(M_VIBES, start + 32, MENU["a_melody"][_index_at(MENU["a_melody"], 32):], 52, octave=0)
+            # the vibraphone doubles the second half, softer
+            s.melody(M_VIBES, start + 32, MENU["a_melody"][_index_at(MENU["a_melody"], 32):], 82)
         elif name == "B":
             s.melody(M_STRINGS, start, MENU["b_melody"], 92, legato=1.0)
-            s.melody(M_VIBES, start, MENU["b_melody"], 44, octave=1)
+            s.melody(M_VIBES, start, MENU["b_melody"], 74, octave=1)
         else:
             s.melody(M_LEAD, start, MENU["return_melody"], 100)
             s.melody(M_STRINGS, start, MENU["return_melody"], 62, octave=-1, legato=1.0)
@@ -216,10 +216,10 @@ def compose_play():
     s.program(P_LEAD2, 81, volume=60, pan=50, reverb=45, chorus=30)  # saw lead, an octave down
     s.program(P_BRASS, 62, volume=90, pan=44, reverb=50)             # synth brass
     s.program(P_BASS, 38, volume=112, pan=64, reverb=5)              # synth bass
-    s.program(P_PAD, 50, volume=76, pan=64, reverb=80, chorus=60)    # synth strings
-    s.program(P_ARP, 8, volume=86, pan=92, reverb=55)                # celesta
-    s.program(P_GTR, 27, volume=74, pan=30, reverb=40, chorus=40)    # clean guitar
-    s.program(9, 0, volume=104, pan=64, reverb=25)
+    s.program(P_PAD, 50, volume=58, pan=64, reverb=80, chorus=60)    # synth strings
+    s.program(P_ARP, 8, volume=124, pan=92, reverb=55)                # celesta
+    s.program(P_GTR, 27, volume=86, pan=30, reverb=40, chorus=40)    # clean guitar
+    s.program(9, 0, volume=124, pan=64, reverb=25)
 
     beat = 0.0
     for name, chords in PLAY["sections"]:
@@ -237,7 +237,7 @@ def compose_play():
             if name in ("intro", "B") or (name == "return" and i >= 8):
                 for k in range(16):
                     s.note(P_ARP, b + 0.25 * k, arp[order[k % len(order)]] + 12, 0.22,
-                           (46 if name == "intro" else 54) + 10 * (k % 4 == 0))
+                           (58 if name == "intro" else 66) + 12 * (k % 4 == 0))
             if name == "intro":
                 s.note(P_BASS, b, root, 1.9, 80)
                 s.note(P_BASS, b + 2, root, 1.9, 74)
