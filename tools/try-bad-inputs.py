@@ -267,6 +267,11 @@ CASES = [
     # pictures
     ("pictures: 8 icons of 4 MB inflating to 4 GB each", dict(sets=["RemoteConfig:Url=" + BASE + "/bomb-catalogue"], timeout=120)),
     ("pictures: the same, a later launch (stored catalogue, offline)", dict(reuse="pictures: 8 icons of 4 MB inflating to 4 GB each", timeout=120)),
+    ("addresses: config at 127.0.0.1, Web:AllowPrivateAddresses=false", dict(sets=["RemoteConfig:Url=" + BASE + "/ok.json", "Web:AllowPrivateAddresses=false"])),
+    ("addresses: icons at 169.254.169.254, 10.0.0.1, 0x7f.1, 2130706433, [::1]", dict(
+        files={"cfg.json": catalogue([app(i, image=u) for i, u in enumerate(["http://169.254.169.254/latest/meta-data/", "http://10.0.0.1/i.png",
+               BASE.replace("127.0.0.1", "0x7f.1") + "/icon.png", BASE.replace("127.0.0.1", "2130706433") + "/icon.png", "http://[::1]:%d/icon.png" % server.server_address[1]])])},
+        sets=["RemoteConfig:Url=" + os.path.join(WORK, "addresses: icons at 169.254.169.254, 10.0.0.1, 0x7f.1, 2130706433, [::1]", "cfg.json"), "Web:AllowPrivateAddresses=false"])),
     ("pictures: 100 icons of 2048x2048", dict(sets=["RemoteConfig:Url=" + BASE + "/hundred-big-icons", "Web:TimeoutSeconds=120"], args=["--frames", "3000"], timeout=300)),
 ]
 

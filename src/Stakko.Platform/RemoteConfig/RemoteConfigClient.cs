@@ -54,7 +54,12 @@ public sealed class RemoteConfigClient : IDisposable
         _maxBytes = options.MaxBytes > 0 ? options.MaxBytes : 1024 * 1024;
         _time = timeProvider ?? TimeProvider.System;
         _answers = answers;
-        _downloader = new WebDownloader(logger, new WebDownloaderOptions { TimeoutSeconds = _timeout.TotalSeconds, MaxBytes = _maxBytes });
+        _downloader = new WebDownloader(logger, new WebDownloaderOptions
+        {
+            TimeoutSeconds = _timeout.TotalSeconds,
+            MaxBytes = _maxBytes,
+            AllowPrivateAddresses = options.AllowPrivateAddresses ?? AddressRules.IsLocalSource(_url),
+        });
         _storePath = Path.Combine(dataDirectory, FileName);
         _active = LoadActivated();
     }

@@ -14,4 +14,10 @@ public sealed class RemoteConfigOptions
 
     /// <summary>Largest document accepted; a longer one fails the fetch.</summary>
     public long MaxBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>
+    /// Whether the document and its redirects may be fetched from addresses that are not public;
+    /// unset, only when <see cref="Url"/> itself is local.
+    /// </summary>
+    public bool? AllowPrivateAddresses { get; set; }
 }

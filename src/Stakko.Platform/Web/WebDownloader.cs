@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
@@ -20,7 +21,7 @@ public sealed class WebDownloader : IDisposable
 
     /// <summary>Creates a downloader with its own client.</summary>
     public WebDownloader(ILogger logger, WebDownloaderOptions? options = null)
-        : this(logger, CreateClient(), options, ownsClient: true)
+        : this(logger, CreateClient(options ?? new WebDownloaderOptions()), options, ownsClient: true)
     {
     }
 
@@ -166,6 +167,10 @@ public sealed class WebDownloader : IDisposable
         {
             return DownloadResult.Fail("cancelled");
         }
+        catch (HttpRequestException e) when (Refusal(e) is AddressRefusedException refused)
+        {
+            return DownloadResult.Fail(refused.Message);
+        }
         catch (HttpRequestException e)
         {
             return DownloadResult.Fail(e.Message, e.StatusCode is HttpStatusCode code ? (int)code : 0);
@@ -222,7 +227,19 @@ public sealed class WebDownloader : IDisposable
         }
     }
 
-    private static HttpClient CreateClient()
+    private static AddressRefusedException? Refusal(Exception e)
+    {
+        for (Exception? inner = e; inner != null; inner = inner.InnerException)
+        {
+            if (inner is AddressRefusedException refused)
+            {
+                return refused;
+            }
+        }
+        return null;
+    }
+
+    private static HttpClient CreateClient(WebDownloaderOptions options)
     {
         var handler = new SocketsHttpHandler
         {
@@ -231,8 +248,43 @@ public sealed class WebDownloader : IDisposable
             // redirects are followed by the downloader, which checks every location
             AllowAutoRedirect = false,
         };
+        if (!options.AllowPrivateAddresses)
+        {
+            // a proxy would connect on our behalf to an address this check never sees
+            handler.UseProxy = false;
+            Func<IPAddress, bool> allowed = options.IsAllowed;
+            handler.ConnectCallback = (context, token) => ConnectCheckedAsync(context, allowed, token);
+        }
         // the per-request limit is ours; the client's own would fire with a less clear message
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    // Every connection, the first and those after a redirect, goes to an address resolved here and
+    // checked: a name that resolves to this machine or its network is refused before any byte is sent.
+    private static async ValueTask<Stream> ConnectCheckedAsync(SocketsHttpConnectionContext context, Func<IPAddress, bool> isAllowed, CancellationToken cancellationToken)
+    {
+        DnsEndPoint endPoint = context.DnsEndPoint;
+        IPAddress[] addresses = IPAddress.TryParse(endPoint.Host.Trim('[', ']'), out IPAddress? literal)
+            ? [literal]
+            : await Dns.GetHostAddressesAsync(endPoint.Host, cancellationToken).ConfigureAwait(false);
+        IPAddress[] allowed = Array.FindAll(addresses, a => isAllowed(a));
+        if (allowed.Length == 0)
+        {
+            string what = literal != null ? literal.ToString()
+                : endPoint.Host + (addresses.Length == 0 ? " has no address, so" : " resolves to " + string.Join(", ", addresses.Select(a => a.ToString())) + ",");
+            throw new AddressRefusedException("refused: " + what + " is not a public address (Web:AllowPrivateAddresses=true allows it)");
+        }
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(allowed, endPoint.Port, cancellationToken).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 
     /// <inheritdoc/>

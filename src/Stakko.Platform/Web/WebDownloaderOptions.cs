@@ -8,4 +8,13 @@ public sealed class WebDownloaderOptions
 
     /// <summary>Largest body accepted; a longer one fails the download.</summary>
     public long MaxBytes { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>
+    /// Whether addresses that are not public (loopback, private networks, link-local) may be reached;
+    /// the check is made on the address connected to, after name resolution and after every redirect.
+    /// </summary>
+    public bool AllowPrivateAddresses { get; set; }
+
+    /// <summary>The check of each address connected to; tests narrow it to tell two local addresses apart.</summary>
+    internal Func<System.Net.IPAddress, bool> IsAllowed { get; set; } = AddressRules.IsPublic;
 }

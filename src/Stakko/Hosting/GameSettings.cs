@@ -50,6 +50,8 @@ public sealed class GameSettings
         "largest download"));
     public static readonly IntSetting WebMaxImageSize = Add(new IntSetting("Web:MaxImageSize", 2048, 16, 8192,
         "largest picture side, in pixels"));
+    public static readonly ChoiceSetting WebAllowPrivateAddresses = Add(new ChoiceSetting("Web:AllowPrivateAddresses", "auto", ["auto", "true", "false"],
+        "whether the configuration and pictures may come from addresses that are not public (loopback, private networks, link-local); `auto` allows them only when `RemoteConfig:Url` is itself local"));
     public static readonly TextSetting StorePackageId = Add(new TextSetting("Store:PackageId", "",
         "the game's id in the store; empty opens no store page"));
     public static readonly TextSetting StoreWebUrlTemplate = Add(new TextSetting("Store:WebUrlTemplate", "",

@@ -23,15 +23,24 @@ public static class PlatformSetup
 
         // remote configuration, installed apps, downloads and links (an empty URL is an offline launch)
         var webLog = runtime.LoggerFactory.CreateLogger("Stakko.Web");
+        var configUrl = settings.Get(GameSettings.RemoteConfigUrl);
+        // a document may send the game only to public addresses, unless the game is set up against a local one
+        var allowPrivate = settings.Get(GameSettings.WebAllowPrivateAddresses) switch
+        {
+            "true" => true,
+            "false" => false,
+            _ => AddressRules.IsLocalSource(configUrl),
+        };
         if (runtime.DataDirectory != null)
             runtime.Services.Set(new RemoteConfigClient(runtime.LoggerFactory.CreateLogger("Stakko.RemoteConfig"), runtime.DataDirectory,
-                new RemoteConfigOptions { Url = settings.Get(GameSettings.RemoteConfigUrl), TimeoutSeconds = settings.Get(GameSettings.RemoteConfigTimeout) },
+                new RemoteConfigOptions { Url = configUrl, TimeoutSeconds = settings.Get(GameSettings.RemoteConfigTimeout), AllowPrivateAddresses = allowPrivate },
                 time, runtime.Answers));
         runtime.Services.Set(new InstalledAppQuery(runtime.LoggerFactory.CreateLogger("Stakko.Apps")));
         runtime.Services.Set(new WebDownloader(webLog, new WebDownloaderOptions
         {
             TimeoutSeconds = settings.Get(GameSettings.WebTimeout),
             MaxBytes = settings.Get(GameSettings.WebMaxBytes),
+            AllowPrivateAddresses = allowPrivate,
         })
         { Answers = runtime.Answers });
         var imageSize = settings.Get(GameSettings.WebMaxImageSize);

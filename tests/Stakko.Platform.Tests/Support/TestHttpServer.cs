@@ -53,6 +53,11 @@ internal sealed class TestHttpServer : IAsyncDisposable
 
     public static TestHttpServer Start(Reply reply) => new(_ => reply);
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _requests = new();
+
+    /// <summary>The paths asked for so far, in order.</summary>
+    public IReadOnlyCollection<string> Requests => _requests;
+
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     /// <summary>The request line and headers of every request received, in order.</summary>
@@ -92,6 +97,7 @@ internal sealed class TestHttpServer : IAsyncDisposable
             {
                 NetworkStream stream = client.GetStream();
                 string path = await ReadRequestPathAsync(stream);
+                _requests.Enqueue(path);
                 Reply reply = _handler(path);
                 if (reply.Hang)
                 {

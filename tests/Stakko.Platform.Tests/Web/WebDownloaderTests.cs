@@ -13,7 +13,7 @@ public sealed class WebDownloaderTests : IDisposable
 
     public WebDownloaderTests()
     {
-        _downloader = new WebDownloader(_log, new WebDownloaderOptions { TimeoutSeconds = 0.5, MaxBytes = 1000 });
+        _downloader = new WebDownloader(_log, new WebDownloaderOptions { TimeoutSeconds = 0.5, MaxBytes = 1000, AllowPrivateAddresses = true });
     }
 
     public void Dispose() => _downloader.Dispose();

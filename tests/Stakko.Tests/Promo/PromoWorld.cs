@@ -25,7 +25,10 @@ public sealed class PromoWorld : IDisposable
     public PromoWorld(LocalWebServer server, IDictionary<string, string?>? settings = null, bool loadScene = false, string? dataDirectory = null, Action<Runtime>? beforeLoad = null)
     {
         Server = server;
-        Game = new GameHarness(settings, loadScene: loadScene, dataDirectory: dataDirectory, beforeLoad: beforeLoad);
+        // the test's server is on this machine, an address a downloaded document may name only when allowed
+        var allowed = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>()) { ["Web:AllowPrivateAddresses"] = "true" };
+        if (settings != null && settings.TryGetValue("Web:AllowPrivateAddresses", out var given)) allowed["Web:AllowPrivateAddresses"] = given;
+        Game = new GameHarness(allowed, loadScene: loadScene, dataDirectory: dataDirectory, beforeLoad: beforeLoad);
         if (!loadScene)
         {
             PersistentSingleton.SetCurrentRuntime(Game.Runtime);
