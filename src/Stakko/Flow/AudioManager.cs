@@ -54,6 +54,9 @@ public sealed class AudioManager : Component
             Play(musicSource, gameMusicIngame);
     }
 
+    /// <summary>A sprint starts the play theme from its beginning at the music volume as it is.</summary>
+    public void PlayMusicSprint() => Play(musicSource, gameMusicIngame ?? gameMusic);
+
     public void StopGameMusic() => musicSource.Stop();
 
     public void PlayLoseSound()

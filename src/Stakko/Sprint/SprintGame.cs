@@ -99,6 +99,7 @@ public sealed class SprintGame : Component
         view.ShowResult(false);
         view.ShowPause(false);
         Runtime.Log.Info(timed ? "Score attack: two minutes" : "Sprint: " + rows + " rows");
+        Managers.Audio?.PlayMusicSprint();
         BeginCountDown();
     }
 

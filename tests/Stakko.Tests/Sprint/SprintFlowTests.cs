@@ -99,9 +99,14 @@ public sealed class SprintFlowTests : IDisposable
         Assert.Equal("剩余 30 行", k.Game.view.resultTime.text);
         Assert.False(k.Game.view.newBest.activeSelf);
         Assert.False(k.Harness.Runtime.Prefs.HasKey("SPRINT_BEST_30"));
+        Assert.False(Managers.Audio.musicSource.isPlaying);
         k.Tap(Key.R);
         k.WaitForPlay();
         Assert.False(k.Game.Play.ToppedOut);
+        // each run brings the play theme back at the menu's music volume
+        Assert.True(Managers.Audio.musicSource.isPlaying);
+        Assert.Same(Managers.Audio.gameMusicIngame, Managers.Audio.musicSource.clip);
+        Assert.Equal(0.15f, Managers.Audio.musicSource.volume);
     }
 
     private const int ModernPlayRows = 16;
