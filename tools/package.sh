@@ -67,10 +67,8 @@ for rid in $rids; do
     case "$rid" in
         linux-*)
             mv "$dir/Stakko" "$dir/stakko"
-            cp packaging/linux/install.sh packaging/linux/uninstall.sh packaging/linux/stakko.desktop.in "$dir/"
-            cp -R packaging/linux/icons "$dir/icons"
-            cp packaging/linux/README.txt "$dir/README.txt"
-            chmod 755 "$dir/stakko" "$dir/install.sh" "$dir/uninstall.sh"
+            chmod 755 "$dir/stakko"
+            sh tools/stage-linux.sh "$dir" "$version" "$day"
             archive "$name" tar
             made="$made $out/$name.tar.gz"
             ;;

@@ -139,11 +139,12 @@ public sealed class RaylibHost : GameHost
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         if (options.OpenGlCheck?.GetAwaiter().GetResult() is { } noGl) throw new WindowUnavailableException(noGl);
         RaylibTrace.HoldWindowLines();
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.InitWindow(options.Width, options.Height, options.WindowClass);
         // a toolkit that could not make the window leaves nothing to draw on: any further call crashes
         var ready = RL.IsWindowReady();
         var why = RaylibTrace.ReleaseWindowLines(failed: !ready);
         if (!ready) throw new WindowUnavailableException(why.Length > 0 ? why : "the window library could not open a window");
+        if (options.Title != options.WindowClass) RL.SetWindowTitle(options.Title);
         RL.SetWindowMinSize(180, 180);
         // the window works in physical pixels (sharp on any display); on a high-density one the
         // starting size grows by the monitor's scale so the game is not drawn tiny

@@ -5,6 +5,12 @@ public sealed class WindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Stakko";
+    /// <summary>
+    /// The window's class (X11 WM_CLASS), which a desktop matches to the menu entry. The window
+    /// library takes it from the title the window opens with, so the window opens under this name
+    /// and is titled <see cref="Title"/> right after.
+    /// </summary>
+    public string WindowClass { get; init; } = "Stakko";
     public string? FontPath { get; init; }
     public string? GlyphsPath { get; init; }
     public string? IconPath { get; init; }

@@ -233,6 +233,7 @@ public static class Program
                 Width = w,
                 Height = h,
                 Title = settings.Get(GameSettings.WindowTitle),
+                WindowClass = GameApp.AppId,
                 FontPath = Path.Combine(assets, "Fonts", "game.ttf"),
                 GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
                 IconPath = Path.Combine(assets, "Images", "icon_window.png"),

@@ -52,6 +52,11 @@ public sealed class Driver : IDisposable
         return driver;
     }
 
+    /// <summary>The window's X id, as xdotool and xprop take it.</summary>
+    public string WindowId => _window;
+
+    public string DisplayName => _display;
+
     public IReadOnlyList<string> Lines => _game.StandardError.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
 
     public int Count(string line) => Lines.Count(l => l == line);

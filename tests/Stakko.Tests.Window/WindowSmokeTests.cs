@@ -57,6 +57,29 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal("", game.StandardOutput.Trim());
     }
 
+    [DrivenWindowFact]
+    public void TheWindowsClassIsWhatTheMenuEntryNamesAndItsTitleIsTheSetting()
+    {
+        Assert.True(Display.FindOnPath("xprop") != null, "this test reads the window's properties with xprop (Debian package x11-utils)");
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Stakko.slnx"))) root = root.Parent!;
+        var entry = File.ReadAllLines(Path.Combine(root.FullName, "packaging", "linux", "org.stakko.Stakko.desktop.in"));
+        var wmClass = entry.Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+
+        using var game = GameProcess.StartWindow(["--data-dir", Path.Combine(_dir, "data-class"), "--set", "Window:Title=Stakko 游戏"]);
+        using var driver = Driver.Attach(game);
+        var psi = new System.Diagnostics.ProcessStartInfo("xprop") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-id", driver.WindowId, "WM_CLASS", "_NET_WM_NAME" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = driver.DisplayName;
+        using var xprop = System.Diagnostics.Process.Start(psi)!;
+        var props = xprop.StandardOutput.ReadToEnd();
+        xprop.WaitForExit();
+
+        // WM_CLASS is "instance", "class"; a desktop matches the class to the entry
+        Assert.Matches("WM_CLASS\\(STRING\\) = \"[^\"]+\", \"" + System.Text.RegularExpressions.Regex.Escape(wmClass) + "\"\n", props);
+        Assert.Contains("_NET_WM_NAME(UTF8_STRING) = \"Stakko 游戏\"", props);
+    }
+
     [WindowFact]
     public void AConsoleLevelOfInformationShowsTheGamesOwnLinesAsTheLogFileHasThem()
     {

@@ -13,11 +13,24 @@ public static class GameApp
 {
     public const string SettingsFile = "appsettings.json";
 
-    public static GameConfig LoadConfig(AppOptions options)
+    /// <summary>
+    /// The application's id on the desktop: the menu entry, metadata and icon files are named after
+    /// it, and the window's class is it, so a desktop ties the running window to its menu entry.
+    /// </summary>
+    public const string AppId = "org.stakko.Stakko";
+
+    /// <summary>
+    /// The settings: appsettings.json beside the program, the player's settings file, STAKKO_
+    /// variables, --config, --set, each over the ones before. A player's settings file that cannot
+    /// be used is skipped with one line to <paramref name="warn"/>; it never stops the start.
+    /// </summary>
+    public static GameConfig LoadConfig(AppOptions options, Action<string>? warn = null)
     {
         var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true)
-            .AddEnvironmentVariables("STAKKO_");
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true);
+        if (ReadUserSettings(options.ResolveUserSettingsFile(), warn) is { } user)
+            builder.AddJsonStream(new MemoryStream(user));
+        builder.AddEnvironmentVariables("STAKKO_");
         if (!string.IsNullOrWhiteSpace(options.ConfigFile))
             builder.AddJsonStream(new MemoryStream(ReadSettingsFile(options.ConfigFile)));
         var sets = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
