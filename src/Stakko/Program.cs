@@ -114,7 +114,7 @@ public static class Program
         GameConfig config;
         try
         {
-            config = GameApp.LoadConfig(options);
+            config = GameApp.LoadConfig(options, log.Warn);
             config.Warn = log.Warn;
         }
         catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or FormatException)

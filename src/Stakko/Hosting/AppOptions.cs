@@ -35,14 +35,37 @@ public sealed class AppOptions
     /// <summary>The day of the daily challenge (--date); today in UTC when unset.</summary>
     public DateOnly? Date { get; set; }
 
-    /// <summary>The data directory: --data-dir, else the XDG data home's "stakko" folder.</summary>
+    /// <summary>The data directory: --data-dir, else <see cref="DefaultDataDirectory"/>.</summary>
     public string ResolveDataDirectory()
     {
         if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.GetFullPath(DataDirectory);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "stakko");
+        return DefaultDataDirectory();
+    }
+
+    /// <summary>
+    /// Where each system keeps an application's own data: $XDG_DATA_HOME/stakko (usually
+    /// ~/.local/share/stakko) on Linux, %LOCALAPPDATA%\Stakko on Windows, ~/Library/Application
+    /// Support/Stakko on macOS.
+    /// </summary>
+    public static string DefaultDataDirectory()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(baseDir, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? "Stakko" : "stakko");
+    }
+
+    /// <summary>The player's settings file, which no install or update writes.</summary>
+    public const string UserSettingsFileName = "settings.json";
+
+    /// <summary>
+    /// The player's own settings: settings.json in the --data-dir folder when one is given, else
+    /// $XDG_CONFIG_HOME/stakko/settings.json (usually ~/.config/stakko) on Linux and beside the
+    /// data on Windows and macOS.
+    /// </summary>
+    public string ResolveUserSettingsFile()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.Combine(Path.GetFullPath(DataDirectory), UserSettingsFileName);
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Path.Combine(DefaultDataDirectory(), UserSettingsFileName);
+        var configHome = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(configHome, "stakko", UserSettingsFileName);
     }
 }

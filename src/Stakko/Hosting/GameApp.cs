@@ -47,30 +47,47 @@ public static class GameApp
     /// <summary>Largest settings file read; settings are a few kilobytes.</summary>
     public const long MaxSettingsFileBytes = 1024 * 1024;
 
+    /// <summary>The player's settings file, or null when there is none or it cannot be used (said to <paramref name="warn"/>).</summary>
+    internal static byte[]? ReadUserSettings(string path, Action<string>? warn)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget == null) return null;
+        try
+        {
+            return ReadSettingsFile(path, "Settings file");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke(e.Message + " It is skipped; the other settings apply.");
+            return null;
+        }
+    }
+
     /// <summary>The bytes of a --config file, checked to be a JSON object; a clear message otherwise.</summary>
-    public static byte[] ReadSettingsFile(string file)
+    public static byte[] ReadSettingsFile(string file) => ReadSettingsFile(file, "--config");
+
+    private static byte[] ReadSettingsFile(string file, string name)
     {
         var path = Path.GetFullPath(file);
-        if (Directory.Exists(path)) throw new InvalidDataException("--config " + path + " is a folder; give it a JSON settings file.");
+        if (Directory.Exists(path)) throw new InvalidDataException(name + " " + path + " is a folder; give it a JSON settings file.");
         var read = DataFile.Read(path, MaxSettingsFileBytes);
         switch (read.Status)
         {
             case DataFileStatus.Missing:
-                throw new InvalidDataException("--config " + path + ": there is no such file.");
+                throw new InvalidDataException(name + " " + path + ": there is no such file.");
             case DataFileStatus.Ok:
                 break;
             default:
-                throw new InvalidDataException("--config: " + read.Error + ".");
+                throw new InvalidDataException(name + ": " + read.Error + ".");
         }
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(read.Bytes, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
             if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
-                throw new InvalidDataException("--config " + path + " is JSON but not an object of settings (it is " + doc.RootElement.ValueKind.ToString().ToLowerInvariant() + "), like {\"Window\": {\"Size\": \"540x960\"}}.");
+                throw new InvalidDataException(name + " " + path + " is JSON but not an object of settings (it is " + doc.RootElement.ValueKind.ToString().ToLowerInvariant() + "), like {\"Window\": {\"Size\": \"540x960\"}}.");
         }
         catch (System.Text.Json.JsonException e)
         {
-            throw new InvalidDataException("--config " + path + " is not JSON: " + e.Message.ReplaceLineEndings(" "));
+            throw new InvalidDataException(name + " " + path + " is not JSON: " + e.Message.ReplaceLineEndings(" "));
         }
         return read.Bytes;
     }

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Configuration;
+using System.Text.Json;
 using Stakko.Data;
 using Stakko.Hosting;
+using Stakko.Tests.Window;
 
 namespace Stakko.Tests.Hosting;
 
@@ -157,5 +159,47 @@ public sealed class SettingsTests : IDisposable
             Assert.DoesNotContain('\n', e.Message);
         }
         Assert.Equal("600x900", GameApp.LoadConfig(new AppOptions { ConfigFile = good }).Get("Window:Size"));
+    }
+
+    // the player's file sits between the shipped defaults and the environment; without --data-dir
+    // it is found under the config home, and the data goes to the data home as before
+    [Theory]
+    [InlineData("""{"Sprint": {"Rows": "4"}}""", null, null, 4, false)]
+    [InlineData("""{"Sprint": {"Rows": "4"}}""", "6", null, 6, false)]
+    [InlineData("""{"Sprint": {"Rows": "4"}}""", "6", "8", 8, false)]
+    [InlineData("""{"Sprint": {"Rows": 4""", null, null, 30, true)]
+    [InlineData("""["Sprint"]""", null, "5", 5, true)]
+    public void ThePlayersSettingsFileIsReadAfterTheDefaultsAndBeforeTheEnvironment(string file, string? env, string? set, int rows, bool skipped)
+    {
+        var configHome = Path.Combine(_dir, "config");
+        var dataHome = Path.Combine(_dir, "data");
+        var settings = Path.Combine(configHome, "stakko", AppOptions.UserSettingsFileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, file);
+        string[] args = ["--headless", "--mode", "sprint", "--autoplay", "--seed", "1", "--summary", .. set == null ? Array.Empty<string>() : ["--set", "Sprint:Rows=" + set]];
+        using var game = GameProcess.StartWith(args, new Dictionary<string, string?>
+        {
+            ["XDG_CONFIG_HOME"] = configHome,
+            ["XDG_DATA_HOME"] = dataHome,
+            ["STAKKO_Sprint__Rows"] = env,
+        });
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the sprint did not end");
+        Assert.True(game.ExitCode == 0, game.StandardError);
+        using var summary = JsonDocument.Parse(game.StandardOutput.Trim().Split('\n')[^1]);
+        Assert.Equal(rows, summary.RootElement.GetProperty("sprintRows").GetInt32());
+        Assert.True(File.Exists(Path.Combine(dataHome, "stakko", "prefs.json")), game.StandardError);
+        var warned = game.StandardError.Split('\n').Where(l => l.Contains(settings, StringComparison.Ordinal)).ToList();
+        Assert.Equal(skipped ? 1 : 0, warned.Count);
+        if (skipped) Assert.Contains("is skipped", warned[0]);
+        Assert.Equal(file, File.ReadAllText(settings));
+    }
+
+    [Fact]
+    public void WithADataFolderGivenThePlayersSettingsComeFromThere()
+    {
+        File.WriteAllText(Path.Combine(_dir, AppOptions.UserSettingsFileName), """{"Window": {"Size": "720x1280"}}""");
+        var options = new AppOptions { DataDirectory = _dir };
+        Assert.Equal(Path.Combine(_dir, AppOptions.UserSettingsFileName), options.ResolveUserSettingsFile());
+        Assert.Equal("720x1280", GameApp.LoadConfig(options).Get("Window:Size"));
     }
 }
