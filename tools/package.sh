@@ -14,7 +14,11 @@ cd "$root"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 version=$(dotnet msbuild src/Stakko/Stakko.csproj -getProperty:Version)
 commit=$(git rev-parse --short=12 HEAD 2>/dev/null || echo unknown)
-out=$root/artifacts
+# every file time in the archives is the commit's, so two builds of one commit give the same bytes
+epoch=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || echo 0)}
+export SOURCE_DATE_EPOCH=$epoch
+day=$(date -u -d "@$epoch" +%Y-%m-%d 2>/dev/null || date -u -r "$epoch" +%Y-%m-%d)
+out=${PACKAGE_OUT:-$root/artifacts}
 stage=$out/stage
 rm -rf "$stage"
 mkdir -p "$stage"
@@ -23,9 +27,10 @@ mkdir -p "$stage"
 packages=$(dotnet nuget locals global-packages --list | sed -e 's/^global-packages: *//')
 
 publish() { # rid folder
+    # ContinuousIntegrationBuild maps source paths to /_/, so where the checkout lies leaves no trace
     dotnet publish src/Stakko/Stakko.csproj -c Release -r "$1" --self-contained true \
         -p:PublishSingleFile=true -p:PublishReadyToRun=true \
-        -p:DebugType=none -p:SatelliteResourceLanguages=en \
+        -p:DebugType=none -p:SatelliteResourceLanguages=en -p:ContinuousIntegrationBuild=true \
         -o "$2" --nologo -v quiet
 }
 
@@ -42,9 +47,13 @@ licences() { # rid folder
 
 archive() { # name (a folder in the stage) kind
     rm -f "$out/$1.tar.gz" "$out/$1.zip"
+    # the same modes and times whatever the umask and the clock were; entries in name order
+    chmod -R u+rwX,go+rX,go-w "$stage/$1"
+    find "$stage/$1" -exec touch -h -d "@$epoch" {} +
     case "$2" in
-        tar) tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner -czf "$out/$1.tar.gz" "$1" ;;
-        zip) (cd "$stage" && zip -qr -X "$out/$1.zip" "$1") ;;
+        tar) tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$epoch" \
+            --format=gnu -cf - "$1" | gzip -9n >"$out/$1.tar.gz" ;;
+        zip) (cd "$stage" && find "$1" | LC_ALL=C sort | TZ=UTC zip -q -X -@ "$out/$1.zip") ;;
     esac
 }
 
