@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Microsoft.Extensions.Configuration;
 using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 using Stakko.Data;
 using Stakko.Hosting;
 using Stakko.Tests.Window;
