@@ -43,6 +43,7 @@ public static class DekkaScene
         for (var k = 0; k < ModernPieces.Kinds; k++) view.kindSprites[k] = ctx.Sprite("block_" + (k + 1));
 
         BuildBoard(ctx, canvas, view);
+        BuildRace(ctx, canvas, view);
         BuildSide(ctx, canvas, view, game);
         BuildPause(ctx, canvas, view, game);
         BuildResult(ctx, canvas, view, game);
@@ -67,6 +68,18 @@ public static class DekkaScene
         for (var y = 0; y < rows; y++)
             for (var x = 0; x < cols; x++)
                 view.cells[y * cols + x] = Image(ctx, "Cell", board, new Vector3(x0 + x * SprintLayout.Cell, y0 + y * SprintLayout.Cell, 0f), new Vector2(SprintLayout.Cell, SprintLayout.Cell), null, SprintView.Empty);
+    }
+
+    // a thin track in the gap between the board and the side column
+    private static void BuildRace(SceneContext ctx, SceneObject canvas, SprintView view)
+    {
+        var height = SprintView.VisibleRows * SprintLayout.Cell;
+        var track = Image(ctx, "Race", canvas, new Vector3(SprintLayout.RaceX, SprintLayout.BoardCentre.Y, 0f), new Vector2(SprintLayout.RaceWidth, height), null, SprintLayout.BoardShade).gameObject;
+        view.raceFill = Image(ctx, "Own", track, new Vector3(0f, -height / 2f, 0f), new Vector2(SprintLayout.RaceWidth, 0f), null, SprintLayout.RaceFill);
+        view.raceMarker = Image(ctx, "Best", track, new Vector3(0f, -height / 2f, 0f), new Vector2(SprintLayout.RaceWidth + 16f, 8f), null, SprintLayout.RaceMarker).gameObject;
+        view.raceHeight = height;
+        view.raceTrack = track;
+        track.SetActive(false);
     }
 
     private static void BuildSide(SceneContext ctx, SceneObject canvas, SprintView view, SprintGame game)
@@ -122,14 +135,16 @@ public static class DekkaScene
     {
         var root = Node(ctx, "SprintResult", canvas, Vector3.Zero, active: false);
         Backdrop(ctx, root, ScreensLayout.MenuShade);
-        var frame = Image(ctx, "Frame", root, new Vector3(0f, 60f, 0f), new Vector2(900f, 1000f), "panel", Color.White, raycast: true).gameObject;
+        var frame = Image(ctx, "Frame", root, new Vector3(0f, 20f, 0f), new Vector2(900f, 1120f), "panel", Color.White, raycast: true).gameObject;
         view.resultTitle = Text(ctx, "Title", frame, new Vector3(0f, 360f, 0f), new Vector2(800f, 120f), "完成!", 96f, ScreensLayout.Accent);
         view.resultTime = Text(ctx, "Time", frame, new Vector3(0f, 200f, 0f), new Vector2(800f, 150f), "0:00.00", 120f, ScreensLayout.TextLight);
         view.resultBest = Text(ctx, "Best", frame, new Vector3(0f, 70f, 0f), new Vector2(800f, 80f), "最佳", 56f, ScreensLayout.TextDim);
         view.newBest = Text(ctx, "NewBest", frame, new Vector3(0f, -40f, 0f), new Vector2(800f, 100f), "新纪录！", 84f, ScreensLayout.ContinueTint).gameObject;
-        Button(ctx, "Again", frame, new Vector3(0f, -170f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R);
-        Button(ctx, "Menu", frame, new Vector3(0f, -335f, 0f), ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
-        Text(ctx, "Keys", frame, new Vector3(0f, -450f, 0f), new Vector2(800f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        Button(ctx, "Again", frame, new Vector3(0f, -150f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R);
+        var race = Button(ctx, "RaceSwitch", frame, new Vector3(0f, -290f, 0f), SprintLayout.RaceSwitch, "对手标记: 开", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, game.ToggleRace, Key.M);
+        view.raceSwitch = race.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;
+        Button(ctx, "Menu", frame, new Vector3(0f, -415f, 0f), ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
+        Text(ctx, "Keys", frame, new Vector3(0f, -515f, 0f), new Vector2(800f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
         view.resultPanel = root;
     }
 

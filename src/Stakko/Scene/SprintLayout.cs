@@ -22,6 +22,12 @@ public static class SprintLayout
     public const float TimeY = 730f;
     public const float TitleY = 860f;
     public const float KeysY = -880f;
+    // the race track in the gap between the board (to 232) and the side column (from 260)
+    public const float RaceX = 246f;
+    public const float RaceWidth = 12f;
+    public static readonly Vector2 RaceSwitch = new(500f, 105f);
+    public static readonly Color RaceFill = new(0.3f, 0.85f, 0.48f, 0.9f);
+    public static readonly Color RaceMarker = Color.Hex(0xFFD34D);
     public static readonly Color BoardShade = new(0.05f, 0.06f, 0.16f, 0.82f);
     public static readonly Color CellLine = new(1f, 1f, 1f, 0.04f);
     public static readonly Color BoxShade = new(0.05f, 0.06f, 0.16f, 0.7f);

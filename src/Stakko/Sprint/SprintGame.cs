@@ -31,6 +31,36 @@ public sealed class SprintGame : Component
     // the time of each row cleared, in hundredths: what the records keep for the race marker
     private readonly List<long> _splits = new(1000);
     private readonly Records.RunRecord _run = new();
+    // the best run's row times, taken at the start of each sprint
+    private readonly List<long> _race = new(1000);
+    private int _raceRows;
+
+    public const string RaceKey = "SPRINT_RACE";
+
+    /// <summary>The race against the best sprint is switched on (the default).</summary>
+    public bool RaceOn => Runtime.Prefs.GetInt(RaceKey, 1) != 0;
+
+    /// <summary>This sprint races the best one: switched on, and a best run with its row times exists.</summary>
+    public bool Racing { get; private set; }
+
+    /// <summary>Rows the best run had cleared at this moment of the sprint.</summary>
+    public int BestRowsNow
+    {
+        get
+        {
+            var now = SprintTime.Hundredths(Seconds);
+            while (_raceRows < _race.Count && _race[_raceRows] <= now) _raceRows++;
+            return _raceRows;
+        }
+    }
+
+    /// <summary>Switches the race on or off for the sprints to come.</summary>
+    public void ToggleRace()
+    {
+        Runtime.Prefs.SetInt(RaceKey, RaceOn ? 0 : 1);
+        Runtime.Prefs.Save();
+        view.ShowRaceSwitch();
+    }
     private RunCounters? _counters;
     private float _timeScaleBefore;
     private int _locked;
@@ -95,6 +125,7 @@ public sealed class SprintGame : Component
         PlayFrames = 0;
         RecordPlace = -1;
         _splits.Clear();
+        TakeRace();
         _scoring = new UltraScoring();
         view.ShowResult(false);
         view.ShowPause(false);
@@ -235,6 +266,18 @@ public sealed class SprintGame : Component
         if (NewBest) Managers.Audio?.PlaySoundAmazing();
         else Managers.Audio?.PlayWinSound();
         view.ShowResult(true);
+    }
+
+    private void TakeRace()
+    {
+        _race.Clear();
+        _raceRows = 0;
+        Racing = false;
+        if (timed || !RaceOn) return;
+        var best = Records.RecordBook.For(Runtime).Top(Records.RecordBook.Sprint(rows));
+        if (best.Count == 0 || best[0].Splits.Count == 0) return;
+        _race.AddRange(best[0].Splits);
+        Racing = true;
     }
 
     /// <summary>Where the last run placed among the records (from 0), or -1.</summary>

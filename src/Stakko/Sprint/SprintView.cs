@@ -5,6 +5,7 @@ using Stakko.Board.Modern;
 using Stakko.Engine;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
+using Stakko.Scene;
 using Stakko.Screens;
 
 namespace Stakko.Sprint;
@@ -39,6 +40,17 @@ public sealed class SprintView : Component, ILocalized
     public UIText resultTime = null!;
     public UIText resultBest = null!;
     public SceneObject newBest = null!;
+    /// <summary>The race beside the board: its track, the player's rows as a fill, the best run's as a marker.</summary>
+    public SceneObject raceTrack = null!;
+    public UIImage raceFill = null!;
+    public SceneObject raceMarker = null!;
+    public float raceHeight = 1f;
+    public UIText raceSwitch = null!;
+    public static readonly Color Leading = Color.Hex(0x4CD97B);
+    public static readonly Color Trailing = Color.Hex(0xFF5A5A);
+    private int _shownRace = -1;
+    private int _shownOwn = -1;
+    private int _lead = 2;
 
     private ModernPlay? _drawn;
     private int _version = -1;
@@ -48,10 +60,18 @@ public sealed class SprintView : Component, ILocalized
 
     public void ShowPause(bool show) => pausePanel.SetActive(show);
 
+    /// <summary>The result screen's race switch says whether the race is on; a score attack has none.</summary>
+    public void ShowRaceSwitch()
+    {
+        raceSwitch.gameObject.parent!.SetActive(!game.timed);
+        raceSwitch.text = UiLanguage.For(Runtime).Text(game.RaceOn ? "对手标记: 开" : "对手标记: 关");
+    }
+
     // the title is written by the game, so a language switch rewrites it here
     public void Retext()
     {
         titleText.text = Title(Runtime, game);
+        ShowRaceSwitch();
         if (resultPanel.activeSelf) ShowResult(true);
     }
     public void ShowCountDown(bool show) => countDownPanel.SetActive(show);
@@ -87,6 +107,7 @@ public sealed class SprintView : Component, ILocalized
             var best = game.BestSeconds;
             resultBest.text = lang.Text("最佳") + " " + (best > 0f ? SprintTime.Format(best) : "-");
             newBest.SetActive(finished && game.NewBest);
+            ShowRaceSwitch();
         }
         resultPanel.SetActive(show);
     }
@@ -113,6 +134,7 @@ public sealed class SprintView : Component, ILocalized
             Span<char> time = stackalloc char[SprintTime.MaxLength];
             timeText.SetChars(time[..SprintTime.Write(clock, time)]);
         }
+        ShowRace();
         var figure = game.timed ? game.Score : game.RowsLeft;
         if (figure != _shownRows)
         {
@@ -134,6 +156,37 @@ public sealed class SprintView : Component, ILocalized
             newBest.localScale = new Vector3(s, s, 1f);
         }
     }
+
+    // the best run's rows at this moment as a marker on the track, the player's as its fill; the clock
+    // is green while the player leads, red while behind
+    private void ShowRace()
+    {
+        if (raceTrack.activeSelf != game.Racing) raceTrack.SetActive(game.Racing);
+        var lead = 0;
+        if (game.Racing)
+        {
+            var best = game.BestRowsNow;
+            var own = Math.Min(game.rows, game.Play.LinesCleared);
+            if (best != _shownRace)
+            {
+                _shownRace = best;
+                raceMarker.localPosition = new Vector3(0f, RaceY(best), 0f);
+            }
+            if (own != _shownOwn)
+            {
+                _shownOwn = own;
+                var h = raceHeight * own / game.rows;
+                raceFill.rect.size = new Vector2(raceFill.rect.size.X, h);
+                raceFill.gameObject.localPosition = new Vector3(0f, -raceHeight / 2f + h / 2f, 0f);
+            }
+            lead = Math.Sign(own - best);
+        }
+        if (lead == _lead) return;
+        _lead = lead;
+        timeText.color = lead > 0 ? Leading : lead < 0 ? Trailing : ScreensLayout.Accent;
+    }
+
+    private float RaceY(int rowsCleared) => -raceHeight / 2f + raceHeight * Math.Min(rowsCleared, game.rows) / game.rows;
 
     private void DrawBoard(ModernPlay play)
     {
