@@ -18,45 +18,9 @@ public sealed partial class GridManager
     public const float BombBlastSeconds = 0.6f;
     public const float BombSettleSeconds = 0.5f;
 
-    private Action<ShowResult>? _onBombResult;
-    private Action<ShowResult>? _onSlowDownResult;
-
-    public void OnClickBomb() => GoogleAds.Instance.ShowRewardBasedVideo(_onBombResult ??= HandleResultBomb);
-
-    public void OnClickSlowDown() => GoogleAds.Instance.ShowRewardBasedVideo(_onSlowDownResult ??= HandleResultSlowDown);
-
-    /// <summary>Only a finished video grants the bomb; any other result still spends the use.</summary>
-    public void HandleResultBomb(ShowResult result)
+    /// <summary>The bomb's blast on the board; the game decides when one is spent.</summary>
+    public void Blast()
     {
-        Log.Info(GoogleAds.NameOf(result));
-        if (result == ShowResult.Finished)
-        {
-            UsingBomb();
-            return;
-        }
-        Context.numberBombRemaining--;
-        Context.timeUsingBomb = (float)Time.Time;
-        Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
-    }
-
-    public void HandleResultSlowDown(ShowResult result)
-    {
-        Log.Info(GoogleAds.NameOf(result));
-        if (result == ShowResult.Finished)
-        {
-            UsingSlowDown();
-            return;
-        }
-        Context.numberSlowDownRemaining--;
-        Context.timeUsingSlowDown = (float)Time.Time;
-        Managers.UI.inGameUI.buttonSlowDown.gameObject.SetActive(false);
-    }
-
-    /// <summary>Spends a bomb whatever the count (a continue can take it below zero) and runs it.</summary>
-    public void UsingBomb()
-    {
-        Context.numberBombRemaining--;
-        Context.timeUsingBomb = (float)Time.Time;
         var bomb = _idleBombs.Count > 0 ? _idleBombs.Pop() : new BombSequence(this);
         bomb.Begin();
         RunCoroutine(bomb);
@@ -184,17 +148,12 @@ public sealed partial class GridManager
         public void Reset() => _step = 0;
     }
 
-    /// <summary>Lowers the effective level by NumberLevelSlowDown, never leaving it above 20 − that number.</summary>
-    public void UsingSlowDown()
+    /// <summary>Lowers the effective level by <paramref name="n"/>, never leaving it above 20 − n.</summary>
+    public void SlowDown(int n)
     {
-        var n = DataManager.NumberLevelSlowDown;
-        Context.numberSlowDownRemaining--;
-        Context.timeUsingSlowDown = (float)Time.Time;
-        Managers.UI.inGameUI.buttonSlowDown.gameObject.SetActive(false);
         speedBonus -= n;
         if (level + speedBonus > SpeedCapLevel - n) speedBonus = SpeedCapLevel - level - n;
         ApplySpeedRule();
-        Managers.UI.inGameUI.UpdateLevel();
     }
 
     // a clearing sequence of this game is still running: rows it removed have not come down yet

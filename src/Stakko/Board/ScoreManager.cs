@@ -32,16 +32,9 @@ public sealed class ScoreManager : Component
     {
         currentScore += scoreIncreaseAmount;
         Managers.Game?.stats.AddScore(scoreIncreaseAmount, currentScore);
-        var grid = Managers.Grid;
-        var hud = Managers.UI.inGameUI;
-        if (currentScore >= PointsPerLevel * (grid.level + 1))
-        {
-            grid.level++;
-            hud?.UpdateLevel();
-            grid.ApplySpeedRule();
-        }
+        Managers.Game?.Rules.Scored(currentScore);
         CheckHighScore();
-        hud?.UpdateScoreUI();
+        Managers.UI.inGameUI?.UpdateScoreUI();
         Publish();
     }
 

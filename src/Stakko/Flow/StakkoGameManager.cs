@@ -21,6 +21,11 @@ public sealed class StakkoGameManager : Component
 
     public _StatesBase? State => currentState;
 
+    private ClassicGame? _rules;
+
+    /// <summary>The rules of the game this manager runs.</summary>
+    public ClassicGame Rules => _rules ??= new ClassicGame(this);
+
     protected override void Awake()
     {
         isGameActive = false;

@@ -49,9 +49,9 @@ public static partial class ScreensBuilder
         var praises = new Sprite?[4];
         for (var i = 0; i < praises.Length; i++) praises[i] = ctx.Sprite("praise_" + i);
 
-        var grid = ctx.Manager<Stakko.Board.GridManager>();
-        var bomb = Booster(ctx, hud, "ButtonBomb", ScreensLayout.BombPosition, "icon_bomb", grid.OnClickBomb);
-        var slow = Booster(ctx, hud, "ButtonSlowDown", ScreensLayout.SlowDownPosition, "icon_slow", grid.OnClickSlowDown);
+        var rules = ctx.Manager<Stakko.Flow.StakkoGameManager>().Rules;
+        var bomb = Booster(ctx, hud, "ButtonBomb", ScreensLayout.BombPosition, "icon_bomb", rules.OfferBomb);
+        var slow = Booster(ctx, hud, "ButtonSlowDown", ScreensLayout.SlowDownPosition, "icon_slow", rules.OfferSlowDown);
 
         // the points of a clear rise where the rows were
         var feedback = Node(ctx, "ClearFeedback", hud, Vector3.Zero);

@@ -86,9 +86,6 @@ public sealed class ContinuePopup : Component
     public void Continue()
     {
         Log.Info("Continue From GameOver");
-        ContinueCounter.Count(Runtime);
-        Managers.Game.SetState(typeof(GamePlayState));
-        gameObject.SetActive(false);
-        Managers.Grid.UsingBomb();
+        Managers.Game.Rules.Continue(gameObject);
     }
 }

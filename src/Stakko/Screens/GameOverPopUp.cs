@@ -21,28 +21,15 @@ public sealed class GameOverPopUp : Component
 
     protected override void Update()
     {
-        if (!InputState.GetKeyDown(Key.B)) return;
-        ContinueCounter.Count(Runtime);
-        Managers.Game.SetState(typeof(GamePlayState));
-        gameObject.SetActive(false);
-        Managers.Grid.UsingBomb();
+        if (InputState.GetKeyDown(Key.B)) Managers.Game.Rules.Continue(gameObject);
     }
 
     public void BackToMainMenu()
     {
-        var grid = Managers.Grid;
-        var ui = Managers.UI;
-        grid.ClearBoard();
-        ForgetPieces.OfClearedBoard();
+        Managers.Game.Rules.ClearBoard();
         Managers.Audio.PlayUIClick();
-        ui.panel.SetActive(false);
+        Managers.UI.panel.SetActive(false);
         Managers.Game.SetState(typeof(MenuState));
-        grid.level = 0;
-        grid.baseSpeed = 1f;
-        grid.speedBonus = 0;
-        ui.inGameUI.UpdateLevel();
-        Managers.Score.ResetScore();
-        ui.inGameUI.UpdateScoreUI();
         gameObject.SetActive(false);
     }
 }

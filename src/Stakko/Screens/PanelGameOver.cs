@@ -187,30 +187,16 @@ public sealed class PanelGameOver : Component, ILocalized
     public void Continue()
     {
         Log.Info("Continue");
-        ContinueCounter.Count(Runtime);
-        Managers.Game.SetState(typeof(GamePlayState));
-        gameObject.SetActive(false);
-        Managers.Grid.UsingBomb();
+        Managers.Game.Rules.Continue(gameObject);
     }
 
     /// <summary>Ends the game: the board is cleared and the menu shown; the state stays game over until play starts.</summary>
     public void Cancel()
     {
         Log.Info("cancel");
-        var grid = Managers.Grid;
-        grid.ClearBoard();
-        ForgetPieces.OfClearedBoard();
-        grid.level = 0;
-        grid.baseSpeed = 1f;
-        grid.speedBonus = 0;
+        Managers.Game.Rules.GiveUp();
         var ui = Managers.UI;
-        ui.inGameUI.UpdateLevel();
-        Managers.Score.ResetScore();
-        ui.inGameUI.UpdateScoreUI();
-        Managers.Game.isGameActive = false;
         ui.panelGameOver.gameObject.SetActive(false);
-        Runtime.Services.Get<Daily.DailyChallenge>()?.End();
         ui.mainMenu.gameObject.SetActive(true);
-        Context.isNewGame = true;
     }
 }

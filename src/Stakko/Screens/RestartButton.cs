@@ -9,27 +9,11 @@ public sealed class RestartButton : Component
 {
     public void OnClickRestartButton()
     {
-        Context.isNewGame = true;
         Managers.Audio.PlayUIClick();
-
-        var grid = Managers.Grid;
+        Managers.Game.Rules.NewGame();
         var ui = Managers.UI;
-        grid.ClearBoard();
-        ForgetPieces.OfClearedBoard();
-        grid.level = 0;
-        grid.baseSpeed = 1f;
-        grid.speedBonus = 0;
-        ui.inGameUI.UpdateLevel();
-        Managers.Score.ResetScore();
-        ui.inGameUI.UpdateScoreUI();
-
-        Managers.Game.isGameActive = false;
-        Managers.Game.SetState(typeof(GamePlayState));
-
         ui.inGameUI.gameOverPopUp?.SetActive(false);
         ui.panelGameOver.gameObject.SetActive(false);
         ui.ingamePause.gameObject.SetActive(false);
-
-        Context.RefillBoosters((float)Time.Time);
     }
 }

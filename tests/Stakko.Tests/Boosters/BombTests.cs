@@ -174,7 +174,7 @@ public sealed class BombTests
         Assert.Equal(10, Managers.Score.currentScore);
 
         // the bomb comes in while the clearing sequence waits
-        Managers.Grid.HandleResultBomb(ShowResult.Finished);
+        Managers.Game.Rules.BombVideoEnded(ShowResult.Finished);
         Assert.Equal(0, Context.numberBombRemaining);
 
         var spawns = 0;
@@ -208,7 +208,7 @@ public sealed class BombTests
         g.StartGame();
         g.FillRow(0, 4);
         g.Lay(3, 6);
-        Managers.Grid.UsingBomb();
+        Managers.Game.Rules.UseBomb();
         g.Step();
         var t0 = g.Clock.RealTime;
         g.Tap(Stakko.Engine.Input.Key.Escape);
@@ -235,7 +235,7 @@ public sealed class BombTests
         piece.HardDrop();
         Assert.Null(Managers.Game.currentShape);
         g.Step(10);
-        Managers.Grid.HandleResultBomb(ShowResult.Finished);
+        Managers.Game.Rules.BombVideoEnded(ShowResult.Finished);
         return g;
     }
 

@@ -23,7 +23,7 @@ public sealed class SlowDownTests
         var button = Managers.UI.inGameUI.buttonSlowDown.gameObject;
         button.SetActive(true);
 
-        grid.HandleResultSlowDown(ShowResult.Finished);
+        Managers.Game.Rules.SlowDownVideoEnded(ShowResult.Finished);
 
         Assert.Equal(bonus, grid.speedBonus);
         Assert.Equal(speedAfter, grid.baseSpeed, 4);
@@ -41,7 +41,7 @@ public sealed class SlowDownTests
         var grid = Managers.Grid;
         grid.level = 19;
         Managers.Score.currentScore = 1990;
-        grid.UsingSlowDown();
+        Managers.Game.Rules.UseSlowDown();
         Assert.Equal(5.8f, grid.baseSpeed, 4);
 
         Managers.Score.OnScore(10);
@@ -64,7 +64,7 @@ public sealed class SlowDownTests
         var speed = grid.baseSpeed;
         Managers.UI.inGameUI.buttonSlowDown.gameObject.SetActive(true);
 
-        grid.HandleResultSlowDown(result);
+        Managers.Game.Rules.SlowDownVideoEnded(result);
 
         Assert.Equal(1, Context.numberSlowDownRemaining);
         Assert.Equal(0, grid.speedBonus);
