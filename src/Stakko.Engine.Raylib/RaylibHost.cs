@@ -226,12 +226,27 @@ public sealed class RaylibHost : GameHost
             // a quit (the game's or a termination signal) still draws one last frame for --screenshot
             _lastFrame = Runtime.QuitRequested || (frameLimit.HasValue && frames + 1 >= frameLimit.Value);
             Frame(delta);
+            FadeSound(delta);
             Runtime.Audio.Device.Update();
             _input.Sample();
             frames++;
             if (_lastFrame) break;
             if (period > 0) deadline = WaitForDeadline(clock, deadline + period, period);
         }
+    }
+
+    private const float FadeSeconds = 0.5f;
+    private float _soundLevel = 1f;
+
+    // music and effects fade out while another window has the focus (or this one is minimised), and back in with it
+    private void FadeSound(double delta)
+    {
+        var focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
+        var target = focused ? 1f : 0f;
+        if (_soundLevel == target || !Runtime.Audio.Device.IsReady) return;
+        var step = (float)(Math.Min(delta, 0.1) / FadeSeconds);
+        _soundLevel = focused ? Math.Min(1f, _soundLevel + step) : Math.Max(0f, _soundLevel - step);
+        RL.SetMasterVolume(_soundLevel);
     }
 
     // Sleeps until the frame's time is up, then polls input for the next frame: presses and releases

@@ -197,6 +197,7 @@ internal sealed class RaylibInput : IInputSource
             for (var i = 0; i < keys.Length; i++)
                 if (_down[i]) writer.SetKeyHeld(keys[i].Key, !_windowKeys.Contains(keys[i].Key));
         }
+        writer.Focus(RL.IsWindowFocused() && !RL.IsWindowMinimized());
         PollPad(writer);
 
         var pos = PointerPosition(height);

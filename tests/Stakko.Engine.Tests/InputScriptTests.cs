@@ -20,6 +20,7 @@ public sealed class InputScriptTests
     [InlineData("{\"frame\": 4, \"touch\": {\"id\": 0, \"phase\": \"Tapped\", \"at\": [1, 1]}}", "needs \"id\"")]
     [InlineData("{\"frame\": 4, \"down\": [\"Enter\"]", "not a JSON object")]
     [InlineData("[1, 2]", "not a JSON object")]
+    [InlineData("{\"frame\": 4, \"focus\": \"no\"}", "\"focus\" must be true (the window has the focus) or false")]
     public void A_bad_line_is_named_with_what_is_wrong(string bad, string expected)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(["{\"frame\": 3, \"down\": [\"Enter\"]}", "", bad], "play.jsonl"));
@@ -41,7 +42,8 @@ public sealed class InputScriptTests
         [
             "{\"frame\": 2, \"down\": [\"enter\", \"Left\"]}",
             "{\"frame\": 3, \"up\": [\"Enter\"], \"click\": [540, 1500]}",
-            "{\"frame\": 5, \"touch\": [{\"id\": 1, \"phase\": \"Began\", \"at\": [100, 200]}]}",
+            "{\"frame\": 4, \"focus\": false}",
+            "{\"frame\": 5, \"touch\": [{\"id\": 1, \"phase\": \"Began\", \"at\": [100, 200]}], \"focus\": true}",
         ], "s");
         Assert.Equal(5, script.LastFrame);
         using var kit = new TestKit();
@@ -58,12 +60,13 @@ public sealed class InputScriptTests
             if (s.GetKey(Key.Left)) seen.Add(frame + " Left held");
             if (s.PrimaryDown && s.PrimaryUp) seen.Add(frame + " click " + s.mousePosition);
             for (var i = 0; i < s.touchCount; i++) seen.Add(frame + " touch " + s.GetTouch(i));
+            if (!s.Focused) seen.Add(frame + " unfocused");
         }
         Assert.Equal(
         [
             "2 Enter down", "2 Left down", "2 Left held",
             "3 Enter up", "3 Left held", "3 click " + new Vector2(540, 1500),
-            "4 Left held",
+            "4 Left held", "4 unfocused",
             "5 Left held", "5 touch " + new Touch(1, TouchPhase.Began, new Vector2(100, 200)),
         ], seen);
     }

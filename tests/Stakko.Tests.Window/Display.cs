@@ -148,6 +148,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test that needs a real window manager (Debian package openbox) and another window (xmessage, package x11-utils).</summary>
+public sealed class WindowManagerFactAttribute : FactAttribute
+{
+    public WindowManagerFactAttribute()
+    {
+        if (!Display.Available) Skip = Display.SkipReason;
+        else if (Display.FindOnPath("xdotool") == null) Skip = "This window test drives the game with xdotool (Debian package xdotool), which is not installed.";
+        else if (Display.FindOnPath("openbox") == null || Display.FindOnPath("xmessage") == null)
+            Skip = "This window test needs a window manager (Debian package openbox) and xmessage (package x11-utils).";
+    }
+}
+
 /// <summary>A table of window cases; skipped with the reason when no display can be had.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {

@@ -135,6 +135,15 @@ public sealed class Driver : IDisposable
         return _pixels.At(px, py) is { } c && looks(c);
     }
 
+    /// <summary>The window's colours on a grid of pixels <paramref name="step"/> apart, row by row (null where unreadable).</summary>
+    public List<(byte R, byte G, byte B)?> Grid(int step)
+    {
+        var colours = new List<(byte R, byte G, byte B)?>();
+        for (var y = step / 2; y < _height; y += step)
+            for (var x = step / 2; x < _width; x += step) colours.Add(_pixels.At(x, y));
+        return colours;
+    }
+
     public void UntilSeen(Vector3 reference, Func<(byte R, byte G, byte B), bool> looks, string what, double seconds = 60)
         => Until(() => Seen(reference, looks), what + " on screen", seconds);
 

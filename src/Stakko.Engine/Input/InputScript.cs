@@ -38,6 +38,8 @@ public sealed class InputScript
         PointerUp,
         PointerMove,
         Touch,
+        /// <summary>The window gains the focus (Point.X 1) or loses it (0).</summary>
+        Focus,
     }
 
     public readonly record struct Entry(long Frame, Action Action, Key Key, Vector2 Point, int TouchId, TouchPhase Phase);
@@ -115,12 +117,17 @@ public sealed class InputScript
                         case "touch":
                             Touches(p.Value, where, frame, entries);
                             break;
+                        case "focus":
+                            if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                                throw new InputScriptException(where + "\"focus\" must be true (the window has the focus) or false (another window has it).");
+                            entries.Add(new Entry(frame, Action.Focus, Key.None, new Vector2(p.Value.GetBoolean() ? 1 : 0, 0), 0, default));
+                            break;
                         default:
-                            throw new InputScriptException(where + "unknown field \"" + p.Name + "\" (known: frame, down, up, click, press, release, move, touch).");
+                            throw new InputScriptException(where + "unknown field \"" + p.Name + "\" (known: frame, down, up, click, press, release, move, touch, focus).");
                     }
                     any = true;
                 }
-                if (!any) throw new InputScriptException(where + "no input on the line (down, up, click, press, release, move or touch).");
+                if (!any) throw new InputScriptException(where + "no input on the line (down, up, click, press, release, move, touch or focus).");
             }
         }
         return new InputScript(entries);
@@ -142,6 +149,7 @@ public sealed class InputScript
                 case Action.PointerUp: input.PointerUp(ToScreen(e.Point, input)); break;
                 case Action.PointerMove: input.PointerMove(ToScreen(e.Point, input)); break;
                 case Action.Touch: input.AddTouch(new Touch(e.TouchId, e.Phase, ToScreen(e.Point, input))); break;
+                case Action.Focus: input.Focused = e.Point.X > 0; break;
             }
         }
     }

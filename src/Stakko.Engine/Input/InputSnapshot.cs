@@ -49,6 +49,9 @@ public sealed class InputSnapshot
     public int touchCount { get; private set; }
     public Touch GetTouch(int index) => index >= 0 && index < touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>The window has the keyboard focus and is not minimised (always so without a window).</summary>
+    public bool Focused { get; private set; } = true;
+
     public int ScreenWidth { get; private set; } = 1080;
     public int ScreenHeight { get; private set; } = 1920;
 
@@ -93,6 +96,9 @@ public sealed class InputSnapshot
             if (key <= Key.None || key >= Key.Count) return;
             _s._held[(int)key] = held;
         }
+
+        /// <summary>Whether the window has the focus this frame (and is not minimised).</summary>
+        public void Focus(bool focused) => _s.Focused = focused;
 
         /// <summary>The gamepad's state this frame; a button held now and not before went down this frame.</summary>
         public void Pad(bool connected)

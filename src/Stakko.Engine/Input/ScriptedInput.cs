@@ -29,6 +29,9 @@ public sealed class ScriptedInput : IInputSource
 
     private readonly List<Key> _pendingRelease = new();
 
+    /// <summary>The window has the focus from the next frame on (or has lost it).</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>A gamepad is plugged in from the next frame on (or pulled out).</summary>
     public bool PadConnected { get; set; }
 
@@ -72,6 +75,7 @@ public sealed class ScriptedInput : IInputSource
         // taps of this frame come up first thing in the next one
         foreach (var k in _pendingRelease) _keysNext.Add((k, false));
         _pendingRelease.Clear();
+        writer.Focus(Focused);
         writer.Pad(PadConnected);
         if (PadConnected)
             for (var b = PadButton.None + 1; b < PadButton.Count; b++) writer.PadButton(b, _pad[(int)b]);

@@ -57,6 +57,7 @@ public sealed class StakkoGameManager : Component
             _dailyDue = false;
             Runtime.FindObjectOfType<Screens.DailyButton>()?.OnClick();
         }
+        if (!InputState.Focused && FocusPause.Wanted(Runtime)) Managers.UI.PauseForFocusLoss();
         currentState?.OnUpdate();
     }
 

@@ -15,6 +15,9 @@ public sealed class GameSettings
         "the window's title, also the name reminders show"));
     public static readonly IntSetting WindowMaxFps = Add(new IntSetting("Window:MaxFps", 60, 0, 1000,
         "frame cap on top of vsync; 0 runs uncapped, for measuring"));
+    public static readonly ChoiceSetting WindowPauseOnFocusLoss = Add(new ChoiceSetting("Window:PauseOnFocusLoss", "true", ["true", "false"],
+        "pause a game in play when the window loses the focus or is minimised",
+        new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["on"] = "true", ["off"] = "false", ["1"] = "true", ["0"] = "false" }));
     public static readonly ChoiceSetting UiLanguage = Add(new ChoiceSetting("UI:Language", "auto", ["auto", "zh", "en"],
         "interface language until the settings panel's choice is kept: `auto` follows the desktop's locale, `zh` Chinese, `en` English"));
     public static readonly ChoiceSetting InputType = Add(new ChoiceSetting("Input:Type", "Keyboard", ["Keyboard", "Mouse", "Touch"],

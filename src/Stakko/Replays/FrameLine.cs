@@ -19,6 +19,7 @@ public sealed class FrameLine
     public bool? PointerHeld;
     public List<(int Id, TouchPhase Phase, Vector2d At)>? Touches;
     public bool? PadConnected;
+    public bool? Focused;
     public List<PadButton>? Pad;
 }
 

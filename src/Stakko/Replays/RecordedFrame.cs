@@ -22,6 +22,7 @@ public sealed class RecordedFrame
     public bool PointerHeld;
     public readonly List<Touch> Touches = new();
     public bool PadConnected;
+    public bool Focused = true;
     public readonly HashSet<PadButton> PadHeld = new();
 
     /// <summary>The state a frame starts from: what carries over from this one.</summary>
@@ -35,6 +36,7 @@ public sealed class RecordedFrame
             Pointer = Pointer,
             PointerHeld = PointerHeld,
             PadConnected = PadConnected,
+            Focused = Focused,
         };
         next.Held.UnionWith(Held);
         next.PadHeld.UnionWith(PadHeld);

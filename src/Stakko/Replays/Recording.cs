@@ -146,6 +146,7 @@ public sealed class Recording
                 case "release": line.Release = Point(v); break;
                 case "pointerHeld": line.PointerHeld = v.GetBoolean(); break;
                 case "padConnected": line.PadConnected = v.GetBoolean(); break;
+                case "focused": line.Focused = v.GetBoolean(); break;
                 case "pad":
                     line.Pad = new List<PadButton>();
                     foreach (var b in v.EnumerateArray())

@@ -6,7 +6,7 @@ namespace Stakko.Replays;
 
 /// <summary>
 /// The recording's lines: a header, then frame lines in the shape of an input script (with "dt",
-/// "screen", "held", "pointerHeld", "pad" and "padConnected" besides), wait lines, answer lines,
+/// "screen", "held", "pointerHeld", "pad", "padConnected" and "focused" besides), wait lines, answer lines,
 /// and an end line with the checksum of everything above it.
 /// </summary>
 public static class RecordingFormat

@@ -59,6 +59,7 @@ public sealed class ReplayPlayer : IInputSource, ITaskWaitJournal, IAnswerJourna
         if (line.Touches != null)
             foreach (var (id, phase, at) in line.Touches) s.Touches.Add(new Touch(id, phase, at.ToPixels(s.ScreenWidth, s.ScreenHeight)));
         if (line.PadConnected is { } connected) s.PadConnected = connected;
+        if (line.Focused is { } focused) s.Focused = focused;
         if (line.Pad != null)
         {
             s.PadHeld.Clear();
@@ -73,6 +74,7 @@ public sealed class ReplayPlayer : IInputSource, ITaskWaitJournal, IAnswerJourna
         foreach (var k in s.Up) writer.KeyUp(k);
         foreach (var k in s.Down) writer.KeyDown(k);
         for (var k = Key.None + 1; k < Key.Count; k++) writer.SetKeyHeld(k, s.Held.Contains(k));
+        writer.Focus(s.Focused);
         writer.Pad(s.PadConnected);
         for (var b = PadButton.None + 1; b < PadButton.Count; b++) writer.PadButton(b, s.PadHeld.Contains(b));
         writer.Pointer(s.Pointer, s.PointerDown, s.PointerUp, s.PointerHeld);

@@ -116,6 +116,7 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
             PointerUp = input.PrimaryUp,
             PointerHeld = input.PrimaryHeld,
             PadConnected = input.PadConnected,
+            Focused = input.Focused,
         };
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
@@ -133,7 +134,7 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
         => !f.Delta.Equals(last.Delta) || f.ScreenWidth != last.ScreenWidth || f.ScreenHeight != last.ScreenHeight
            || f.Down.Count > 0 || f.Up.Count > 0 || !f.Held.SetEquals(last.Held) || f.Pointer != last.Pointer
            || f.PointerDown || f.PointerUp || f.PointerHeld != last.PointerHeld || f.Touches.Count > 0
-           || f.PadConnected != last.PadConnected || !f.PadHeld.SetEquals(last.PadHeld);
+           || f.PadConnected != last.PadConnected || !f.PadHeld.SetEquals(last.PadHeld) || f.Focused != last.Focused;
 
     private static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -169,6 +170,7 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
             w.WriteEndArray();
         }
         if (f.PadConnected != last.PadConnected) w.WriteBoolean("padConnected", f.PadConnected);
+        if (f.Focused != last.Focused) w.WriteBoolean("focused", f.Focused);
         if (!f.PadHeld.SetEquals(last.PadHeld))
         {
             w.WriteStartArray("pad");

@@ -1,5 +1,6 @@
 using System.Collections;
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
 using Stakko.Engine.UI;
 using Stakko.Flow;
@@ -61,7 +62,32 @@ public sealed class UIManager : Component
     /// <summary>A pop-up is up (settings, statistics, an older pop-up behind the backdrop, or the rating prompt).</summary>
     public bool IsPopUpOpen => panel.activeSelf || panelRate.gameObject.activeSelf;
 
-    public void ResumeFromPause() => StartCoroutine(IECountDown());
+    private Coroutine? _countDown;
+
+    public void ResumeFromPause() => _countDown = StartCoroutine(IECountDown());
+
+    /// <summary>
+    /// The player went to another window: a game in play, or counting down back to play, stops
+    /// behind the pause screen, as the pause button leaves it (without its click and its ad).
+    /// </summary>
+    public void PauseForFocusLoss()
+    {
+        if (Managers.Game.State is not GamePlayState || !inGameUI.gameObject.activeSelf) return;
+        if (ingamePause.gameObject.activeSelf || panelGameOver.gameObject.activeSelf || IsPopUpOpen) return;
+        var counting = panelCountDown.activeSelf;
+        // frozen for another reason (a full-screen ad over the game): nothing runs that could be lost
+        if (Time.TimeScale == 0f && !counting) return;
+        if (counting)
+        {
+            StopCoroutine(_countDown);
+            _countDown = null;
+            panelCountDown.SetActive(false);
+        }
+        ingamePause.gameObject.SetActive(true);
+        inGameUI.gameObject.SetActive(false);
+        Time.TimeScale = 0f;
+        Log.Info(FocusPause.Line);
+    }
 
     /// <summary>The game stays frozen (time scale 0) for the whole countdown, about 3 s of real time.</summary>
     public IEnumerator IECountDown()
@@ -73,6 +99,7 @@ public sealed class UIManager : Component
             yield return new WaitForSecondsRealtime(1f);
         }
         panelCountDown.SetActive(false);
+        _countDown = null;
         Time.TimeScale = 1f;
     }
 

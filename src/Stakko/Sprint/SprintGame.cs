@@ -142,6 +142,22 @@ public sealed class SprintGame : Component
         view.ShowPause(true);
     }
 
+    /// <summary>The player went to another window: play, or the countdown back to it, stops behind the pause screen.</summary>
+    public void PauseForFocusLoss()
+    {
+        if (Phase is not (SprintPhase.Playing or SprintPhase.CountDown)) return;
+        if (_countDown != null)
+        {
+            StopCoroutine(_countDown);
+            _countDown = null;
+            view.ShowCountDown(false);
+        }
+        Phase = SprintPhase.Paused;
+        Time.TimeScale = 0f;
+        view.ShowPause(true);
+        Runtime.Log.Info(FocusPause.Line);
+    }
+
     public void Resume()
     {
         if (Phase != SprintPhase.Paused) return;
@@ -177,6 +193,7 @@ public sealed class SprintGame : Component
     protected override void Update()
     {
         KeepBannerAway();
+        if (!InputState.Focused && FocusPause.Wanted(Runtime)) PauseForFocusLoss();
         if (Phase != SprintPhase.Playing) return;
         var dt = Time.DeltaTime;
         var controls = autoPlayer != null && autoPlayer.enabled ? autoPlayer.Controls(Play) : ModernKeys.Read(InputState);

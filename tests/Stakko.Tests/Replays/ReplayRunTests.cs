@@ -77,6 +77,25 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void AFocusLostInARecordedRunIsWrittenAndReplayedToTheSameEnd()
+    {
+        var script = Path.Combine(_root, "focus-script.jsonl");
+        File.WriteAllLines(script,
+        [
+            "{\"frame\": 30, \"down\": [\"Enter\"]}", "{\"frame\": 32, \"up\": [\"Enter\"]}",
+            "{\"frame\": 400, \"focus\": false}", "{\"frame\": 1000, \"focus\": true}",
+            "{\"frame\": 1100, \"down\": [\"Enter\"]}", "{\"frame\": 1102, \"up\": [\"Enter\"]}",
+        ]);
+        var file = Path.Combine(_root, "focus.jsonl");
+        var recorded = Run(["--headless", "--input", script, "--frames", "1600", "--record", file, .. Served("focus")]);
+        var lines = File.ReadAllLines(file);
+        Assert.Contains(lines, l => l.StartsWith("{\"frame\":400,", StringComparison.Ordinal) && l.Contains("\"focused\":false", StringComparison.Ordinal));
+        // frozen from frame 400 to the end of the 3-2-1 after frame 1100: about 15 of the run's 26.7 s
+        Assert.InRange(recorded.GetProperty("gameTime").GetDouble(), 8, 13);
+        AssertSameEnd(recorded, Replay(file));
+    }
+
+    [Fact]
     public void ABadRecordingGivesOneLineAndExitCodeTwo()
     {
         var file = Path.Combine(_root, "short.jsonl");
