@@ -153,9 +153,23 @@ ROUTES.update({
 })
 
 
-def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=None, timeout=60, reuse=None):
+def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=None, timeout=60, reuse=None,
+        outside_links=None, outside_fifos=None, big_files=None):
     data = os.path.join(WORK, reuse or name)
     os.makedirs(data, exist_ok=True)
+    for rel in outside_links or []:
+        if not os.path.lexists(os.path.join(WORK, rel)):
+            os.symlink(OUTSIDE, os.path.join(WORK, rel))
+    for rel in outside_fifos or []:
+        if not os.path.exists(os.path.join(WORK, rel)):
+            os.mkfifo(os.path.join(WORK, rel))
+    for rel, size in (big_files or {}).items():
+        with open(os.path.join(WORK, rel), "wb") as f:
+            f.write(b'{"frame": 1, "down": ["' + b"A" * 64 + b'"]}')
+            chunk = b"x" * (1 << 20)
+            while f.tell() + len(chunk) <= size:
+                f.write(chunk)
+            f.write(b"x" * (size - f.tell()))
     for rel, content in (files or {}).items():
         path = os.path.join(data, rel)
         os.makedirs(os.path.dirname(path), exist_ok=True)
@@ -169,7 +183,7 @@ def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=Non
         os.symlink(OUTSIDE, os.path.join(data, rel))
     with open(OUTSIDE, "w") as f:
         f.write("outside")
-    args = args or []
+    args = [a.replace("{data}", data).replace("{work}", WORK) for a in args or []]
     cmd = ["dotnet", PROGRAM, "--headless"] + ([] if "--frames" in args else ["--frames", "900"]) + ["--data-dir", data] + args
     for s in sets or []:
         cmd += ["--set", s]
@@ -245,6 +259,13 @@ CASES = [
     ("--config not JSON", dict(files={"c.txt": "Window=big"}, args=["--config", os.path.join(WORK, "--config not JSON", "c.txt")])),
     ("--config a pipe", dict(fifos=["c.json"], args=["--config", os.path.join(WORK, "--config a pipe", "c.json")])),
     ("--set without =", dict(args=["--set", "Window:Size"])),
+    # files named on the command line
+    ("--record onto prefs.json", dict(files={"prefs.json": '{"int": {"H_Score": 900}}'}, args=["--record", "{data}/prefs.json"])),
+    ("--record a link outside", dict(outside_links=["rec-link.jsonl"], args=["--record", "{work}/rec-link.jsonl"])),
+    ("--record a named pipe", dict(outside_fifos=["rec.fifo"], args=["--record", "{work}/rec.fifo"], timeout=20)),
+    ("--screenshot a named pipe", dict(outside_fifos=["shot.fifo"], args=["--screenshot", "{work}/shot.fifo"], timeout=20)),
+    ("--input a named pipe", dict(outside_fifos=["in.fifo"], args=["--input", "{work}/in.fifo"], timeout=20)),
+    ("--input a 1 GB line", dict(big_files={"big.jsonl": 1 << 30}, args=["--input", "{work}/big.jsonl"], timeout=60)),
     # configuration document and catalogue
     ("config: served fine", dict(sets=["RemoteConfig:Url=" + BASE + "/ok.json"])),
     ("config: HTML, not JSON", dict(sets=["RemoteConfig:Url=" + BASE + "/notjson"])),

@@ -348,7 +348,22 @@ public sealed class RaylibHost : GameHost
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (dir != null) Directory.CreateDirectory(dir);
-        ScreenshotWritten = RL.ExportImage(img, full);
+        // written beside it and renamed over it: a link or a pipe put there meanwhile is replaced, never written through
+        var temp = Path.Combine(dir ?? ".", "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            ScreenshotWritten = RL.ExportImage(img, temp);
+            if (ScreenshotWritten) File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotWritten = false;
+            Runtime.Log.Warn("Screenshot could not be written to " + full + ": " + e.Message);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
         RL.UnloadImage(img);
         if (ScreenshotWritten) Runtime.Log.Info("Screenshot written to " + full);
         else Runtime.Log.Warn("Screenshot could not be written to " + full);

@@ -127,6 +127,15 @@ public static class Program
             log.Error("--frames must be a positive number.");
             return ExitCodes.CannotStart;
         }
+        // files named on the command line: never a link, a pipe or a device, never one of the data folder's own
+        foreach (var (option, path) in new[] { ("--record", options.RecordFile), ("--screenshot", options.Screenshot), ("--input", options.InputFile) })
+        {
+            if (path == null) continue;
+            var refusal = CommandLinePaths.Refusal(option, path, options.ResolveDataDirectory());
+            if (refusal == null) continue;
+            log.Error(refusal);
+            return 2;
+        }
         Recording? recording = null;
         string? scratch = null;
         if (options.ReplayFile != null)

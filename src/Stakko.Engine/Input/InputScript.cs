@@ -47,18 +47,25 @@ public sealed class InputScript
     public IReadOnlyList<Entry> Entries => _entries;
     public long LastFrame => _entries.Count == 0 ? 0 : _entries[^1].Frame;
 
+    /// <summary>Largest script read: a line of input per frame of an hour's run is far less.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
     public static InputScript Load(string path)
     {
-        string[] lines;
+        // never a link, a pipe or a device, and never more than a script can sensibly hold
+        var read = Storage.DataFile.Read(path, MaxBytes);
+        if (read.Status == Storage.DataFileStatus.Missing) throw new InputScriptException(path + ": cannot be read (no such file).");
+        if (!read.Ok) throw new InputScriptException(read.Error + ".");
+        string text;
         try
         {
-            lines = File.ReadAllLines(path);
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(read.Bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (System.Text.DecoderFallbackException)
         {
-            throw new InputScriptException(path + ": cannot be read (" + e.Message + ").");
+            throw new InputScriptException(path + ": is not UTF-8 text.");
         }
-        return Parse(lines, path);
+        return Parse(text.Split('\n').Select(l => l.TrimEnd('\r')), path);
     }
 
     public static InputScript Parse(IEnumerable<string> lines, string source)

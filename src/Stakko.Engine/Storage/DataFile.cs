@@ -96,15 +96,23 @@ public static class DataFile
     /// Opens a data file to add lines at its end, made if missing; a link, a pipe or a device is
     /// refused with an IOException.
     /// </summary>
-    public static FileStream OpenAppend(string path)
+    public static FileStream OpenAppend(string path) => OpenForWriting(path, append: true);
+
+    /// <summary>
+    /// Opens a file to be written from empty, made if missing; a link, a pipe or a device is refused
+    /// with an IOException, never written through and never waited on.
+    /// </summary>
+    public static FileStream OpenCreate(string path) => OpenForWriting(path, append: false);
+
+    private static FileStream OpenForWriting(string path, bool append)
     {
         if (!OperatingSystem.IsLinux())
         {
             string refusal = CheckTarget(path);
             if (refusal.Length > 0) throw new IOException(refusal);
-            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            return new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
         }
-        int fd = NativeFile.OpenAppendNoFollow(path);
+        int fd = append ? NativeFile.OpenAppendNoFollow(path) : NativeFile.OpenTruncateNoFollow(path);
         if (fd < 0)
         {
             int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
@@ -188,7 +196,12 @@ public static class DataFile
         return removed;
     }
 
-    /// <summary>Why <paramref name="path"/> must not be replaced, or "" when it may.</summary>
+    /// <summary>
+    /// Why <paramref name="path"/> is not a regular file to read or replace (a link, a folder, a pipe,
+    /// a socket or a device), or "" when it is one or does not exist. Never waits on a pipe.
+    /// </summary>
+    public static string NotRegularReason(string path) => CheckTarget(path);
+
     private static string CheckTarget(string path)
     {
         var info = new FileInfo(path);

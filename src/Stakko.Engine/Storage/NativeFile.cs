@@ -41,11 +41,15 @@ internal static partial class NativeFile
     private const int O_WRONLY = 1;
     private const int O_CREAT = 0x40;
     private const int O_APPEND = 0x400;
+    private const int O_TRUNC = 0x200;
 
     public static int OpenNoFollowNonBlocking(string path) => Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW, 0);
 
     /// <summary>Opens for appending, made if missing (mode 0644), never through a link or onto a pipe.</summary>
     public static int OpenAppendNoFollow(string path) => Open(path, O_WRONLY | O_CREAT | O_APPEND | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW, 0x1A4);
+
+    /// <summary>Opens for writing from empty, made if missing (mode 0644), never through a link or onto a pipe.</summary>
+    public static int OpenTruncateNoFollow(string path) => Open(path, O_WRONLY | O_CREAT | O_TRUNC | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW, 0x1A4);
 
     [LibraryImport("libc", EntryPoint = "fstat", SetLastError = true)]
     private static unsafe partial int FStat(int fd, byte* buffer);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Stakko.Engine.Hosting;
 using Stakko.Engine.Input;
 using Stakko.Engine.Sequences;
+using Stakko.Engine.Storage;
 
 namespace Stakko.Replays;
 
@@ -34,7 +35,14 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
         var full = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(full);
         if (dir != null) Directory.CreateDirectory(dir);
-        var recorder = new RunRecorder(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { Path = full };
+        // never through a link, never onto a pipe or a device
+        return Over(DataFile.OpenCreate(full), full, header);
+    }
+
+    /// <summary>A recorder writing to <paramref name="stream"/> (tests hand it a full disk).</summary>
+    internal static RunRecorder Over(Stream stream, string path, RecordingHeader header)
+    {
+        var recorder = new RunRecorder(stream) { Path = path };
         recorder.Write(header.WriteTo);
         return recorder;
     }

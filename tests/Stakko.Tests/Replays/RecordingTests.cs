@@ -118,7 +118,7 @@ public sealed class RecordingTests : IDisposable
     public void AFullDiskStopsTheRecordingWithItsReasonAndTheGameGoesOn()
     {
         var runtime = new Runtime(new RuntimeOptions());
-        using var recorder = RunRecorder.Create("/dev/full", new RecordingHeader { StartUtc = DateTimeOffset.UnixEpoch });
+        using var recorder = RunRecorder.Over(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), "/dev/full", new RecordingHeader { StartUtc = DateTimeOffset.UnixEpoch });
         for (var i = 0; i < 20000; i++) recorder.OnFrame(0.001 * (i % 7), runtime.Input);
         recorder.Finish();
         Assert.Contains("No space left", recorder.Failure, StringComparison.Ordinal);
