@@ -7,8 +7,8 @@
   (the play theme's key).
 - Drop, click and pop-up are synthesised with sox.
 - The praise voices are spoken by festival's HTS voice cmu_us_slt_arctic_hts (a statistical voice
-  trained on recorded speech, not formant synthesis), lifted in pitch, doubled, given a little room,
-  over a short bright chord that climbs with the praise.
+  trained on recorded speech, not formant synthesis), raised in pitch, doubled, given a little room,
+  and followed by a short glockenspiel chime that climbs with the praise.
 
 Every step is repeatable (see sound_kit.py), so reruns give the same bytes.
 Usage: tools/make_sounds.py [make_drop make_click ...]     (no argument: all)
@@ -140,7 +140,7 @@ def make_lose():
 
 # ---------------------------------------------------------------- voices
 
-# (file, word, notes of the chord under it, highest first for the run)
+# (file, word, notes of the chime that follows it, climbing with the praise)
 VOICES = [("voice_good.wav", "Good!", ("C6", "E6", "G6")),
           ("voice_cool.wav", "Cool!", ("C6", "E6", "G6", "C7")),
           ("voice_excellent.wav", "Excellent!", ("E6", "G6", "C7", "E7")),
@@ -150,19 +150,23 @@ VOICES = [("voice_good.wav", "Good!", ("C6", "E6", "G6")),
 def speak(text, out):
     scm = tmp("scm")
     with open(scm, "w") as f:
-        f.write('(voice_cmu_us_slt_arctic_hts)\n(utt.save.wave (utt.synth (Utterance Text "%s")) "%s")\n'
-                % (text, out))
+        # a touch slower than the voice's own pace: the speed-up below takes it back
+        f.write('(voice_cmu_us_slt_arctic_hts)\n'
+                '(set! hts_engine_params (append hts_engine_params (quote (("-r" 0.95)))))\n'
+                '(utt.save.wave (utt.synth (Utterance Text "%s")) "%s")\n' % (text, out))
     subprocess.run(["festival", "--batch", scm], check=True, stdout=subprocess.DEVNULL)
+
+
+def length(path):
+    return float(subprocess.run(["soxi", "-D", path], capture_output=True, text=True, check=True).stdout)
 
 
 def sting(notes, seconds):
     s = Song(240)
-    s.program(0, 9, volume=100, pan=64, reverb=60)    # glockenspiel
-    s.program(1, 62, volume=80, pan=64, reverb=40)    # synth brass
+    # glockenspiel only: it rings above the voice's formants, so the word stays clear
+    s.program(0, 9, volume=100, pan=64, reverb=60)
     for k, n in enumerate(notes):
         s.note(0, 0.25 * k, midi(n), 1.2, 80 + 8 * k)
-    for n in notes[:3]:
-        s.note(1, 0, midi(n) - 24, 1.0, 70)
     s.end_beats = 4
     return rendered(s, seconds)
 
@@ -172,25 +176,28 @@ def make_voices():
         raw = tmp()
         speak(text, raw)
         word = tmp()
-        # trim the silence around the word, brighter and a little higher and quicker
-        sox(raw, "-r", RATE, "-e", "floating-point", "-b", 32, word,
+        # trim the silence around the word; raise it by resampling (no time-stretch artefacts),
+        # a little presence, less sibilance, then even out the syllables
+        sox(raw, "-e", "floating-point", "-b", 32, word,
             "silence", 1, 0.01, "0.3%", "reverse", "silence", 1, 0.01, "0.3%", "reverse",
-            "highpass", 90, "pitch", 180, "tempo", "-s", 1.08, "equalizer", 3000, "1q", 3,
-            "equalizer", 9000, "1q", -9, "lowpass", 12000, "compand",
-            "0.005,0.12", "6:-40,-28,-16,-10,-4", "-4", "-12", 0.005)
-        # doubling: a second take a few cents up and 14 ms late on the other side
+            "highpass", 90, "speed", "120c", "rate", RATE, "equalizer", 3000, "1q", 3,
+            "equalizer", 9000, "1q", -9, "compand", "0.005,0.1", "6:-40,-30,-20,-14,-6", "-3", "-12", 0.005)
+        # doubling: a second take 10 cents up and 12 ms late, weighted to the other side
         double = tmp()
-        sox(word, double, "pitch", 14, "pad", 0.014, 0, "gain", -3)
+        sox(word, double, "speed", "10c", "rate", RATE, "pad", 0.012, 0, "gain", -4)
         stereo = tmp()
-        sox("-M", word, double, stereo, "remix", "1v0.8,2v0.45", "1v0.45,2v0.8")
+        sox("-M", word, double, stereo, "remix", "1v0.85,2v0.4", "1v0.4,2v0.85")
         wet = tmp()
-        sox(stereo, wet, "pad", 0.02, 0.25, "reverb", 22, 50, 55, 100, 8)
-        seconds = float(subprocess.run(["soxi", "-D", wet], capture_output=True, text=True,
-                                       check=True).stdout)
-        under = tmp()
-        sox(sting(notes, seconds), under, "gain", -12)
+        sox(stereo, wet, "pad", 0.01, 0.2, "reverb", 15, 50, 55, 100, 4)
+        # the chime rings out as the word ends, so it never masks the word itself
+        start = length(word)
+        ring = 0.45
+        total = max(length(wet), start + ring)
+        after = tmp()
+        sox(sting(notes, ring), after, "gain", -8, "pad", "%.3f" % start, 0)
         mixed = tmp()
-        sox("-m", "-v", 1, wet, "-v", 1, under, mixed, "fade", "t", 0.003, "-0", 0.08)
+        sox("-m", "-v", 1, wet, "-v", 1, after, mixed, "pad", 0, "%.3f" % total, "trim", 0, "%.3f" % total,
+            "fade", "t", 0.003, "-0", 0.08)
         finish(mixed, name, -1.5, channels=2)
 
 

@@ -130,10 +130,10 @@ public static class PlayfieldBuilder
         audio.winSound = assets.Clip("win.wav", 1.8f);
         audio.loseSound = assets.Clip("lose.wav", 2.1f);
         audio.popUpOpen = assets.Clip("popup_open.wav", 0.2f);
-        audio.soundGood = assets.Clip("voice_good.wav", 0.54f);
-        audio.soundCool = assets.Clip("voice_cool.wav", 0.62f);
-        audio.soundExcellent = assets.Clip("voice_excellent.wav", 0.74f);
-        audio.soundAmazing = assets.Clip("voice_amazing.wav", 0.82f);
+        audio.soundGood = assets.Clip("voice_good.wav", 0.72f);
+        audio.soundCool = assets.Clip("voice_cool.wav", 0.8f);
+        audio.soundExcellent = assets.Clip("voice_excellent.wav", 0.91f);
+        audio.soundAmazing = assets.Clip("voice_amazing.wav", 1f);
     }
 
     private static void Prewarm(Runtime rt, Template block, GridManager grid)
