@@ -92,6 +92,8 @@ public static partial class ScreensBuilder
             y -= ScreensLayout.SettingsRowStep;
             Button(ctx, name, window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, label, tint, ScreensLayout.SmallButtonFont, open);
         }
+        // small at the foot: what a player reports a problem with
+        Text(ctx, "Version", window, new Vector3(0f, ScreensLayout.VersionY, 0f), new Vector2(800f, 40f), BuildVersion.Text, ScreensLayout.VersionFont, ScreensLayout.TextDim);
         return window;
     }
 

@@ -144,11 +144,15 @@ public static class ScreensLayout
 
     // ---- pop-ups ----
 
-    public static readonly Vector2 PopUpSize = new(900f, 1100f);
+    public static readonly Vector2 PopUpSize = new(900f, 2 * PopUpHalfHeight);
     public static readonly Vector3 PopUpPosition = new(0f, 80f, 0f);
     public static readonly Vector3 PopUpClosePosition = new(380f, 480f, 0f);
     public const float SettingsFirstRowY = 300f;
     public const float SettingsRowStep = 140f;
+    /// <summary>The version line at the foot of the settings panel.</summary>
+    public const float VersionY = -PopUpHalfHeight + 40f;
+    public const float VersionFont = 36f;
+    private const float PopUpHalfHeight = 550f;
     public static readonly Vector2 LanguageButton = new(300f, 120f);
     public const float StatsFirstRowY = 270f;
     public const float StatsRowStep = 120f;

@@ -294,4 +294,20 @@ public sealed class PanelTests
         Managers.UI.inGameUI.UpdateLevel();
         Assert.Equal(text, Managers.UI.inGameUI.textLevel.text);
     }
+
+    [Theory]
+    [InlineData("1.0.0+3e9dd4c82641028d968eafb6f79e7b7748df6241", "1.0.0 (3e9dd4c)")]
+    [InlineData("1.2.3", "1.2.3")]
+    [InlineData("1.0.0+abc", "1.0.0 (abc)")]
+    [InlineData("1.0.0+", "1.0.0")]
+    public void The_settings_panel_shows_the_version_with_the_commit_it_was_built_from(string informational, string shown)
+    {
+        Assert.Equal(shown, Stakko.Hosting.BuildVersion.Shorten(informational));
+        using var g = new ScreensGame();
+        g.Step();
+        var texts = new List<UIText>();
+        Managers.UI.popUps.settingsPopUp.GetComponentsInChildren(texts, includeInactive: true);
+        Assert.Contains(texts, t => t.text == Stakko.Hosting.BuildVersion.Text && t.gameObject.name == "Version");
+        Assert.Matches(@"^\d+\.\d+\.\d+( \([0-9a-f]{7}\))?$", Stakko.Hosting.BuildVersion.Text);
+    }
 }
