@@ -14,7 +14,7 @@ shot() { # name, then the game's options
     shift
     rm -rf "$data/d"
     xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --no-build -c Release --project "$root/src/Stakko" -- \
-        --data-dir "$data/d" --seed 1 --set UI:Language=en --set Notifications:DesktopTimers=off \
+        --data-dir "$data/d" --seed 1 --set UI:Language=en --set Notifications:DesktopTimers=none \
         --screenshot "$out/$name.png" "$@" >/dev/null
 }
 shot menu --frames 90

@@ -1,6 +1,6 @@
 #!/bin/sh
 # Builds self-contained packages of the game into artifacts/:
-#   stakko-VERSION-linux-x64.tar.gz   single precompiled executable with the raylib library beside it, assets,
+#   stakko-VERSION-linux-x64.tar.gz   single precompiled, trimmed executable with the raylib library beside it, assets,
 #                                     settings, menu entry, icons, licences, install.sh/uninstall.sh
 #   stakko-VERSION-win-x64.zip        the same program for Windows (no installer)
 #   stakko-VERSION-osx-x64.tar.gz, stakko-VERSION-osx-arm64.tar.gz   the same for macOS (unsigned)
@@ -29,7 +29,7 @@ packages=$(dotnet nuget locals global-packages --list | sed -e 's/^global-packag
 publish() { # rid folder
     # ContinuousIntegrationBuild maps source paths to /_/, so where the checkout lies leaves no trace
     dotnet publish src/Stakko/Stakko.csproj -c Release -r "$1" --self-contained true \
-        -p:PublishSingleFile=true -p:PublishReadyToRun=true \
+        -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed=true \
         -p:DebugType=none -p:SatelliteResourceLanguages=en -p:ContinuousIntegrationBuild=true \
         -o "$2" --nologo -v quiet
 }

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Microsoft.Extensions.Logging;
 using Stakko.Engine.Input;
 using Stakko.Engine.Sequences;
@@ -11,6 +13,7 @@ namespace Stakko.Engine;
 /// created once, enabled each time it becomes active, before its first frame once, every frame,
 /// disabled, destroyed.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private static readonly ConcurrentDictionary<Type, bool> UpdateOverrides = new();
@@ -58,9 +61,15 @@ public abstract class Component
     /// <summary>Whether the type overrides Update; looked up once per component, not on every scene walk.</summary>
     internal readonly bool HasUpdate;
 
-    protected Component() => HasUpdate = UpdateOverrides.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!
-            .DeclaringType != typeof(Component));
+    protected Component()
+    {
+        var type = GetType();
+        if (!UpdateOverrides.TryGetValue(type, out HasUpdate))
+        {
+            HasUpdate = UpdateLookup.OverridesUpdate(type);
+            UpdateOverrides.TryAdd(type, HasUpdate);
+        }
+    }
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
 
@@ -109,4 +118,11 @@ public abstract class Component
     }
 
     internal void MarkDestroyed() => isDestroyed = true;
+}
+
+/// <summary>Whether a component type overrides Update: its methods are kept through trimming (see Component's annotation), so the lookup finds them.</summary>
+internal static class UpdateLookup
+{
+    public static bool OverridesUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type) =>
+        type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
 }

@@ -268,14 +268,14 @@ public sealed class RemoteConfigClient : IDisposable
         {
             fields["base64"] = Convert.ToBase64String(answer.Body);
         }
-        return JsonSerializer.Serialize(fields, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        return JsonSerializer.Serialize(fields, PlatformJson.Relaxed.DictionaryStringString);
     }
 
     internal static (FetchStatus Status, byte[] Body, string Error) DecodeAnswer(string text)
     {
         try
         {
-            Dictionary<string, string>? fields = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            Dictionary<string, string>? fields = JsonSerializer.Deserialize(text, PlatformJson.Default.DictionaryStringString);
             if (fields != null && Enum.TryParse(fields.GetValueOrDefault("status"), out FetchStatus status))
             {
                 byte[] body = fields.TryGetValue("text", out string? document)

@@ -36,7 +36,7 @@ public sealed class DownloadResult
         ["status"] = StatusCode,
         ["error"] = Error,
         ["base64"] = Convert.ToBase64String(Bytes),
-    });
+    }, PlatformJson.Default.DictionaryStringObject);
 
     /// <summary>A result from the text of <see cref="ToAnswer"/>; text that is not one is a failure.</summary>
     public static DownloadResult FromAnswer(string text)

@@ -58,6 +58,6 @@ public static class RunSummary
             figures["ultraScore"] = counters.UltraScore;
             figures["ultraFrames"] = counters.UltraFrames;
         }
-        return JsonSerializer.Serialize(figures);
+        return GameJson.Write(figures);
     }
 }

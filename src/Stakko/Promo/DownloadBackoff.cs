@@ -58,7 +58,7 @@ public sealed class DownloadBackoff
         if (dir == null) return;
         try
         {
-            DataFile.Write(Path.Combine(dir, FileName), JsonSerializer.SerializeToUtf8Bytes(refused));
+            DataFile.Write(Path.Combine(dir, FileName), JsonSerializer.SerializeToUtf8Bytes(refused, Hosting.GameJson.Default.ListString));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,7 +76,7 @@ public sealed class DownloadBackoff
         if (read.Status == DataFileStatus.Missing) return _refused;
         try
         {
-            if (read.Ok && JsonSerializer.Deserialize<List<string?>>(read.Bytes) is { } stored)
+            if (read.Ok && JsonSerializer.Deserialize(read.Bytes, Hosting.GameJson.Default.ListString) is { } stored)
             {
                 _refused.AddRange(stored.OfType<string>().Take(MaxRefused));
                 return _refused;
