@@ -332,7 +332,7 @@ public static class Program
             var recordFailed = false;
             if (recorder != null)
             {
-                recorder.Finish();
+                recorder.Finish(StateHash.Compute(runtime));
                 if (recorder.Failure is { } failure)
                 {
                     log.Error("--record " + recorder.Path + ": writing stopped (" + failure + "); the file is incomplete.");
@@ -343,8 +343,16 @@ public static class Program
                     log.Info("Recording written to " + recorder.Path + " (" + host.Stats.Frames.ToString(CultureInfo.InvariantCulture) + " frames)");
                 }
             }
+            // a replay played to its recorded end ends in the recorded state, or it went another way
+            if (player != null && recording?.EndStateHash is { } recordedEnd && (options.Frames is not { } cap || cap >= player.Frames)
+                && !runtime.QuitRequested && StateHash.Compute(runtime) is var endState && endState != recordedEnd)
+                player.Diverged("the end: stateHash " + endState + ", the recording " + recordedEnd);
+            var diverged = false;
             if (player?.Divergence is { } divergence)
-                log.Warn("--replay: the run went another way than the recording at " + divergence + "; the figures differ from the recorded run's.");
+            {
+                log.Error("--replay: the run went another way than the recording at " + divergence + "; the figures differ from the recorded run's.");
+                diverged = true;
+            }
             host.Stats.MarkEnd();
             if (options.Summary) Console.Out.WriteLine(RunSummary.Build(runtime, host));
             runtime.TaskWaits.LogPending(log);
@@ -354,6 +362,7 @@ public static class Program
                 log.Warn("Desktop reminders were still being armed at exit; they are recorded in notifications.json.");
             if (host is RaylibHost rh && options.Screenshot != null && !rh.ScreenshotWritten) return ExitCodes.OutputIncomplete;
             if (recordFailed) return ExitCodes.OutputIncomplete;
+            if (diverged) return ExitCodes.ReplayDiverged;
         }
         return ExitCodes.Ok;
     }

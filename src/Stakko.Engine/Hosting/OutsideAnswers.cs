@@ -24,6 +24,33 @@ public sealed class OutsideAnswers
 
     public IAnswerJournal? Journal { get; set; }
 
+    private readonly List<(string What, TaskCompletionSource<string> Open)> _unanswered = new();
+
+    /// <summary>
+    /// Replaying: answers every question the recording never answered with an empty text, so work
+    /// waiting on one ends (as a failure) instead of hanging; returns what they were.
+    /// </summary>
+    public IReadOnlyList<string> AbandonUnanswered()
+    {
+        List<(string What, TaskCompletionSource<string> Open)> open;
+        lock (_gate)
+        {
+            open = [.. _unanswered];
+            _unanswered.Clear();
+        }
+        foreach (var (_, source) in open) source.TrySetResult("");
+        return open.ConvertAll(o => o.What);
+    }
+
+    /// <summary>Replaying: whether a question the recording never answered is still open.</summary>
+    public bool HasUnanswered
+    {
+        get
+        {
+            lock (_gate) return _unanswered.Count > 0;
+        }
+    }
+
     private long Number(string kind)
     {
         lock (_gate)
@@ -43,7 +70,12 @@ public sealed class OutsideAnswers
         var n = Number(kind);
         var journal = Journal;
         if (journal is { Replaying: true })
-            return journal.TryGetAnswer(kind, n, question, out var recorded) ? Task.FromResult(recorded) : new TaskCompletionSource<string>().Task;
+        {
+            if (journal.TryGetAnswer(kind, n, question, out var recorded)) return Task.FromResult(recorded);
+            var open = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (_gate) _unanswered.Add((kind + " #" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (" + question + ")", open));
+            return open.Task;
+        }
         var task = live();
         if (journal != null)
             task.ContinueWith(t => journal.Answered(kind, n, question, t.Result), CancellationToken.None,

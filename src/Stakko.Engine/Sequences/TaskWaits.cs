@@ -17,6 +17,11 @@ public interface ITaskWaitJournal
     bool Replaying { get; }
     void Resolved(long ordinal, long frame, bool timedOut);
     bool TryGetResolvedFrame(long ordinal, out long frame, out bool timedOut);
+
+    /// <summary>Replaying: the run went another way than the recording (<paramref name="what"/> says how).</summary>
+    void Diverged(string what)
+    {
+    }
 }
 
 /// <summary>The run's waits for background work: their order, their mode, and those still open.</summary>

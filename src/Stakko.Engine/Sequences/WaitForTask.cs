@@ -56,7 +56,7 @@ public sealed class WaitForTask : WaitInstruction
         {
             // the recording says at which frame the game saw the answer
             if (!journal.TryGetResolvedFrame(Ordinal, out var frame, out var timedOut) || runtime.Clock.FrameCount < frame) return false;
-            if (!timedOut) BlockUntilEnded();
+            if (!timedOut) BlockUntilEndedReplaying(runtime, journal);
             return Resolve(waits, runtime, timedOut || !Task.IsCompleted);
         }
         if (runtime.Clock.RealTime < _nextCheck) return false;
@@ -69,6 +69,34 @@ public sealed class WaitForTask : WaitInstruction
         if (Stopwatch.GetElapsedTime(_started) > Timeout) return Resolve(waits, runtime);
         _nextCheck = runtime.Clock.RealTime + _checkSeconds;
         return false;
+    }
+
+    // The recording says the task had ended by now. Work on recorded answers ends soon; work waiting
+    // on a question the recording never answered would wait out its whole time-out, so after a
+    // moment those questions get an empty answer and the replay says it went another way.
+    private void BlockUntilEndedReplaying(Runtime runtime, ITaskWaitJournal journal)
+    {
+        if (Task.IsCompleted) return;
+        if (runtime.Answers.HasUnanswered && !EndsWithin(ReplayGrace))
+        {
+            var abandoned = runtime.Answers.AbandonUnanswered();
+            if (abandoned.Count > 0) journal.Diverged(What + " waited on " + string.Join(", ", abandoned) + ", which the recording never answered");
+        }
+        BlockUntilEnded();
+    }
+
+    private static readonly TimeSpan ReplayGrace = TimeSpan.FromSeconds(1);
+
+    private bool EndsWithin(TimeSpan wait)
+    {
+        try
+        {
+            return Task.Wait(wait);
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
     }
 
     private void BlockUntilEnded()

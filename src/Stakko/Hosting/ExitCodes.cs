@@ -23,4 +23,7 @@ public static class ExitCodes
 
     /// <summary>No window can be opened: no display, no OpenGL, or the window library refused.</summary>
     public const int NoWindow = 6;
+
+    /// <summary>A --replay went another way than its recording: an answer it lacked, or another end state.</summary>
+    public const int ReplayDiverged = 7;
 }

@@ -16,6 +16,8 @@ public sealed class Recording
     public RecordingHeader Header { get; }
     /// <summary>How many host frames the recorded run had.</summary>
     public long Frames { get; private set; }
+    /// <summary>The recorded run's stateHash at its end, when the recording says it.</summary>
+    public string? EndStateHash { get; private set; }
     public List<FrameLine> Lines { get; } = new();
     public Dictionary<long, (long At, bool TimedOut)> Waits { get; } = new();
     public Dictionary<(string Kind, long N), (string Question, string Value)> Answers { get; } = new();
@@ -38,12 +40,15 @@ public sealed class Recording
         var header = RecordingHeader.Read(ParseLine(bytes, lines[0], 1));
         var recording = new Recording(header);
         var endStart = lines[^1].Start;
-        if (lines.Count < 2 || !TryParseEnd(bytes, lines[^1], out var end, out var sum))
+        if (lines.Count < 2 || !TryParseEnd(bytes, lines[^1], out var end, out var sum, out var endState))
             throw new RecordingException("the recording is cut short: its last line is not the end line");
         var actual = Convert.ToHexStringLower(SHA256.HashData(bytes.AsSpan(0, endStart)));
         if (!string.Equals(actual, sum, StringComparison.Ordinal))
             throw new RecordingException("the recording was changed after it was written (checksum " + actual + ", the end line says " + sum + ")");
+        if (end > MaxFrames)
+            throw new RecordingException("the end line says " + end + " frames, more than a week of play (" + MaxFrames + ")");
         recording.Frames = end;
+        recording.EndStateHash = endState;
         long lastFrame = 0;
         for (var i = 1; i < lines.Count - 1; i++)
         {
@@ -61,10 +66,14 @@ public sealed class Recording
                 }
                 else if (root.TryGetProperty("wait", out var wait))
                 {
-                    recording.Waits[wait.GetInt64()] = (root.GetProperty("at").GetInt64(), root.TryGetProperty("timedOut", out var t) && t.GetBoolean());
+                    var at = root.GetProperty("at").GetInt64();
+                    if (wait.GetInt64() < 0 || at < 0 || at > end)
+                        throw new RecordingException("line " + n + ": a wait numbered " + wait.GetInt64() + " at frame " + at + " is outside the recording");
+                    recording.Waits[wait.GetInt64()] = (at, root.TryGetProperty("timedOut", out var t) && t.GetBoolean());
                 }
                 else if (root.TryGetProperty("answer", out var kind))
                 {
+                    if (root.GetProperty("n").GetInt64() < 0) throw new RecordingException("line " + n + ": an answer numbered below 0");
                     recording.Answers[(kind.GetString() ?? "", root.GetProperty("n").GetInt64())] =
                         (root.GetProperty("question").GetString() ?? "", root.GetProperty("value").GetString() ?? "");
                 }
@@ -73,7 +82,7 @@ public sealed class Recording
                     throw new RecordingException("line " + n + ": neither a frame, a wait nor an answer");
                 }
             }
-            catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
+            catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException or ArgumentException)
             {
                 throw new RecordingException("line " + n + " is damaged (" + e.Message + ")");
             }
@@ -108,10 +117,11 @@ public sealed class Recording
         }
     }
 
-    private static bool TryParseEnd(byte[] bytes, (int Start, int Length) line, out long end, out string sum)
+    private static bool TryParseEnd(byte[] bytes, (int Start, int Length) line, out long end, out string sum, out string? state)
     {
         end = 0;
         sum = "";
+        state = null;
         try
         {
             using var doc = JsonDocument.Parse(bytes.AsMemory(line.Start, line.Length));
@@ -119,6 +129,7 @@ public sealed class Recording
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("end", out var e) || !root.TryGetProperty("sha256", out var s)) return false;
             end = e.GetInt64();
             sum = s.GetString() ?? "";
+            if (root.TryGetProperty("stateHash", out var h)) state = h.GetString();
             return end >= 0;
         }
         catch (Exception x) when (x is JsonException or InvalidOperationException or FormatException)
@@ -136,8 +147,16 @@ public sealed class Recording
             switch (p.Name)
             {
                 case "frame": line.Frame = v.GetInt64(); break;
-                case "dt": line.Delta = v.GetDouble(); break;
-                case "screen": line.Screen = (v[0].GetInt32(), v[1].GetInt32()); break;
+                case "dt":
+                    line.Delta = v.GetDouble();
+                    if (!(line.Delta >= 0 && line.Delta <= MaxDelta)) throw new RecordingException("line " + n + ": a time step of " + v.GetRawText() + " s is not between 0 and " + MaxDelta);
+                    break;
+                case "screen":
+                    if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw new RecordingException("line " + n + ": \"screen\" is not [width, height]");
+                    line.Screen = (v[0].GetInt32(), v[1].GetInt32());
+                    if (line.Screen.Value.Item1 is < 1 or > MaxScreen || line.Screen.Value.Item2 is < 1 or > MaxScreen)
+                        throw new RecordingException("line " + n + ": a screen of " + v.GetRawText() + " pixels is not 1 to " + MaxScreen + " on each side");
+                    break;
                 case "down": line.Down = Keys(v, n); break;
                 case "up": line.Up = Keys(v, n); break;
                 case "held": line.Held = Keys(v, n); break;
@@ -162,7 +181,9 @@ public sealed class Recording
                     {
                         if (!Enum.TryParse<TouchPhase>(t.GetProperty("phase").GetString(), out var phase) || !Enum.IsDefined(phase))
                             throw new RecordingException("line " + n + ": a touch of an unknown phase");
-                        line.Touches.Add((t.GetProperty("id").GetInt32(), phase, Point(t.GetProperty("at"))));
+                        var id = t.GetProperty("id").GetInt32();
+                        if (id is < 0 or > MaxTouchId) throw new RecordingException("line " + n + ": a touch id of " + id + " is not 0 to " + MaxTouchId);
+                        line.Touches.Add((id, phase, Point(t.GetProperty("at"))));
                     }
                     break;
                 default:
@@ -187,7 +208,20 @@ public sealed class Recording
 
     private static Vector2d Point(JsonElement v)
     {
-        if (v.GetArrayLength() != 2) throw new FormatException("a point is [x, y]");
-        return new Vector2d(v[0].GetDouble(), v[1].GetDouble());
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw new FormatException("a point is [x, y]");
+        var (x, y) = (v[0].GetDouble(), v[1].GetDouble());
+        // a window's pointer may leave the game's reference space, but not by more than the space itself
+        if (!(Math.Abs(x) <= MaxPoint && Math.Abs(y) <= MaxPoint)) throw new FormatException("the point " + v.GetRawText() + " is far outside the screen");
+        return new Vector2d(x, y);
     }
+
+    /// <summary>Most frames a recording may hold: a week at 60 frames a second.</summary>
+    public const long MaxFrames = 60L * 60 * 60 * 24 * 7;
+
+    /// <summary>Longest recorded time step, in seconds (a machine asleep between two frames gives a long one).</summary>
+    public const double MaxDelta = 86400;
+
+    private const int MaxScreen = 16384;
+    private const int MaxTouchId = 1023;
+    private const double MaxPoint = 4 * 1920;
 }

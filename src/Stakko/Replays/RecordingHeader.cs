@@ -55,6 +55,11 @@ public sealed class RecordingHeader
                 Mode = root.GetProperty("mode").GetString() ?? "",
                 StartUtc = DateTimeOffset.Parse(root.GetProperty("startUtc").GetString() ?? "", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
             };
+            // the clock of the replayed run starts here: a date the game's own arithmetic cannot carry is forged
+            if (header.StartUtc < MinStart || header.StartUtc > MaxStart)
+                throw new RecordingException("the header's start time " + header.StartUtc.ToString("O", CultureInfo.InvariantCulture) + " is not between " + MinStart.Year + " and " + MaxStart.Year);
+            if (header.Mode.Length > 0 && header.Mode != Stakko.Hosting.AppOptions.ClassicMode && header.Mode != Stakko.Hosting.AppOptions.SprintMode)
+                throw new RecordingException("the header's mode \"" + header.Mode + "\" is not classic or sprint");
             foreach (var p in root.GetProperty("settings").EnumerateObject()) header.Settings[p.Name] = p.Value.GetString() ?? "";
             foreach (var p in root.GetProperty("files").EnumerateObject())
             {
@@ -70,6 +75,9 @@ public sealed class RecordingHeader
             throw new RecordingException("the header is damaged (" + e.Message + ")");
         }
     }
+
+    private static readonly DateTimeOffset MinStart = DateTimeOffset.UnixEpoch;
+    private static readonly DateTimeOffset MaxStart = new(9000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public static bool IsStartFile(string name)
     {

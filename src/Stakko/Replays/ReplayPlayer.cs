@@ -83,6 +83,11 @@ public sealed class ReplayPlayer : IInputSource, ITaskWaitJournal, IAnswerJourna
 
     public void Resolved(long ordinal, long frame, bool timedOut) { }
 
+    public void Diverged(string what)
+    {
+        lock (_gate) Divergence ??= what;
+    }
+
     public bool TryGetResolvedFrame(long ordinal, out long frame, out bool timedOut)
     {
         if (_recording.Waits.TryGetValue(ordinal, out var w))

@@ -89,7 +89,8 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
     }
 
     /// <summary>The last line: how many frames ran and the checksum of every line above.</summary>
-    public void Finish()
+    /// <summary>Writes the end line; <paramref name="stateHash"/>, the run's end state, lets a replay tell whether it ended alike.</summary>
+    public void Finish(string? stateHash = null)
     {
         lock (_gate)
         {
@@ -99,6 +100,7 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
             {
                 w.WriteNumber("end", _frame);
                 w.WriteString("sha256", sum);
+                if (stateHash != null) w.WriteString("stateHash", stateHash);
             }, hashed: false);
             _finished = true;
             try

@@ -120,4 +120,64 @@ public sealed class ReplayRunTests : IDisposable
             Assert.Equal("", game.StandardOutput.Trim());
         }
     }
+
+    // an edited recording with its checksum made anew, so only the values themselves can give it away
+    private static string Resummed(IEnumerable<string> lines, Func<string, string>? end = null)
+    {
+        var body = string.Concat(lines.SkipLast(1).Select(l => l + "\n"));
+        var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body)));
+        var last = System.Text.RegularExpressions.Regex.Replace(lines.Last(), "\"sha256\":\"[0-9a-f]+\"", "\"sha256\":\"" + sum + "\"");
+        return body + (end ?? (l => l))(last) + "\n";
+    }
+
+    private GameProcess ReplayForged(string name, string text)
+    {
+        var path = Path.Combine(_root, name + ".jsonl");
+        File.WriteAllText(path, text);
+        var game = GameProcess.Start(["--headless", "--replay", path, "--summary"]);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), name + ": the replay did not end");
+        return game;
+    }
+
+    [Fact]
+    public void AForgedRecordingFailsCleanlyAndAReplayThatGoesAnotherWaySaysSoWithExitSeven()
+    {
+        var file = Path.Combine(_root, "forge.jsonl");
+        var config = Path.Combine(_root, "forge-config.json");
+        File.WriteAllText(config, "{\"SpeedUp\": 0.3}");
+        Run(["--headless", "--frames", "240", "--summary", "--record", file, "--data-dir", Path.Combine(_root, "forge"), "--set", "RemoteConfig:Url=" + config]);
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(0, ReplayForged("untouched", Resummed(lines)).ExitCode);
+
+        var refused = new (string Name, string Text, string Reason)[]
+        {
+            ("screen of one number", Resummed(lines.Select(l => l.Replace("\"screen\":[1080,1920]", "\"screen\":[1080]", StringComparison.Ordinal))), "\"screen\" is not [width, height]"),
+            ("screen of no pixels", Resummed(lines.Select(l => l.Replace("\"screen\":[1080,1920]", "\"screen\":[0,1920]", StringComparison.Ordinal))), "is not 1 to 16384"),
+            ("a negative time step", Resummed(lines.Select(l => l.Replace("\"dt\":0.01666", "\"dt\":-0.01666", StringComparison.Ordinal))), "is not between 0 and"),
+            ("start in 9999", Resummed(lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"startUtc\":\"[^\"]+\"", "\"startUtc\":\"9999-12-31T00:00:00Z\""))), "is not between 1970 and 9000"),
+            ("an end of 2^63-1", Resummed(lines, l => l.Replace("\"end\":240", "\"end\":9223372036854775807", StringComparison.Ordinal)), "more than a week of play"),
+            ("a wait past the end", Resummed(lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, "^\\{\"wait\":0,\"at\":\\d+", "{\"wait\":0,\"at\":999999"))), "is outside the recording"),
+        };
+        foreach (var (name, text, reason) in refused)
+        {
+            Assert.NotEqual(Resummed(lines), text);
+            using var game = ReplayForged(name, text);
+            Assert.True(game.ExitCode == 2, name + ": exit code " + game.ExitCode + "\n" + game.StandardError);
+            var line = Assert.Single(game.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(reason, line, StringComparison.Ordinal);
+        }
+
+        // the document's answer taken out: the wait on it ends at once and the replay says it went another way
+        using (var unanswered = ReplayForged("no answer", Resummed(lines.Where(l => !l.StartsWith("{\"answer\":\"config\"", StringComparison.Ordinal)))))
+        {
+            Assert.True(unanswered.ExitCode == 7, "exit code " + unanswered.ExitCode + "\n" + unanswered.StandardError);
+            Assert.Contains("never answered", unanswered.StandardError, StringComparison.Ordinal);
+        }
+        // an end state the replay does not reach
+        using (var otherEnd = ReplayForged("other end", Resummed(lines, l => System.Text.RegularExpressions.Regex.Replace(l, "\"stateHash\":\"[0-9a-f]+\"", "\"stateHash\":\"0000000000000000\""))))
+        {
+            Assert.True(otherEnd.ExitCode == 7, "exit code " + otherEnd.ExitCode + "\n" + otherEnd.StandardError);
+            Assert.Contains("the recording 0000000000000000", otherEnd.StandardError, StringComparison.Ordinal);
+        }
+    }
 }
