@@ -320,6 +320,8 @@ public sealed class RaylibHost : GameHost
         RL.BeginDrawing();
         _renderer.Draw(DrawList, vp);
         if (_lastFrame && _screenshotPath != null) TakeScreenshot(_screenshotPath);
+        if (_input.TakeScreenshotRequest()) SaveScreenshot();
+        DrawNotice(vp);
         RL.EndDrawing();
         if (!_firstFrameDrawn) ReportFirstFrame();
     }
@@ -340,6 +342,86 @@ public sealed class RaylibHost : GameHost
         var ms = (DateTime.Now - (_processStart ?? ProcessStart())).TotalMilliseconds;
         Runtime.Log.Info("First frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
     }
+
+    private const double NoticeSeconds = 2.5;
+    private readonly Rendering.DrawList _notice = new();
+    private string? _noticeText;
+    private double _noticeUntil;
+    private string? _pictures;
+    private Task _saving = Task.CompletedTask;
+
+    // F12: the frame as drawn, without the notice, written by a worker so play does not stutter
+    private void SaveScreenshot()
+    {
+        if (!_saving.IsCompleted) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        var folder = _options.ScreenshotFolder;
+        var log = Runtime.Log;
+        var texts = Runtime.Services.Get<IWindowTexts>();
+        _saving = Task.Run(() =>
+        {
+            var saved = false;
+            var where = "";
+            try
+            {
+                _pictures ??= folder?.Invoke() ?? Path.Combine(AppContext.BaseDirectory, "Screenshots");
+                Directory.CreateDirectory(_pictures);
+                where = FreeName(_pictures, DateTime.Now);
+                saved = RL.ExportImage(image, where);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                where = _pictures + " (" + e.Message + ")";
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+            if (saved) log.Info("Screenshot saved to " + where);
+            else log.Warn("Screenshot could not be saved to " + where);
+            var text = saved ? texts?.ScreenshotSaved ?? "Screenshot saved" : texts?.ScreenshotFailed ?? "Screenshot not saved";
+            lock (_notice)
+            {
+                _noticeText = text;
+                _noticeUntil = -1;
+            }
+        });
+    }
+
+    // "Stakko 2027-01-02 14-05-09.png", with " (2)" and on when one of that second is there already
+    internal static string FreeName(string folder, DateTime at)
+    {
+        var stem = "Stakko " + at.ToString("yyyy-MM-dd HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, stem + ".png");
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + " (" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").png");
+        return path;
+    }
+
+    private void DrawNotice(Rendering.Viewport vp)
+    {
+        string text;
+        lock (_notice)
+        {
+            if (_noticeText == null) return;
+            var now = Runtime.Clock.RealTime;
+            if (_noticeUntil < 0) _noticeUntil = now + NoticeSeconds;
+            if (now > _noticeUntil)
+            {
+                _noticeText = null;
+                return;
+            }
+            text = _noticeText;
+        }
+        _notice.Clear();
+        var at = new System.Numerics.Vector2(540f, 1700f);
+        _notice.Rect(at, new System.Numerics.Vector2(640f, 120f), NoticeBack);
+        _notice.Label(text, at, new System.Numerics.Vector2(600f, 100f), 54f, Rendering.Color.White);
+        _renderer.Draw(_notice, vp, over: true);
+    }
+
+    /// <summary>The notice's backing, a colour of its own so a test can tell it is showing.</summary>
+    public static readonly Rendering.Color NoticeBack = new(0.11f, 0.42f, 0.26f, 1f);
 
     private void TakeScreenshot(string path)
     {

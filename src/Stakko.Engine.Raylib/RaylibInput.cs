@@ -67,6 +67,16 @@ internal sealed class RaylibInput : IInputSource
         return true;
     }
 
+    private int _screenshotRequests;
+
+    /// <summary>F12 went down since the last call: the host saves a screenshot.</summary>
+    public bool TakeScreenshotRequest()
+    {
+        if (_screenshotRequests == 0) return false;
+        _screenshotRequests = 0;
+        return true;
+    }
+
     // Alt was down at some point of this poll before the key now being read (presses keep their order)
     private bool _altInPoll;
 
@@ -78,6 +88,12 @@ internal sealed class RaylibInput : IInputSource
         if (down && (key == Key.F11 || (_altInPoll && key is Key.Enter or Key.KeypadEnter)))
         {
             _toggleRequests++;
+            _windowKeys.Add(key);
+            return;
+        }
+        if (down && key == Key.F12)
+        {
+            _screenshotRequests++;
             _windowKeys.Add(key);
             return;
         }

@@ -335,12 +335,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Set while a benchmark dumps the frame: the sprites and texts as drawn.</summary>
     public DumpedFrame? Dump { get; set; }
 
-    public void Draw(EDrawList list, Viewport vp)
+    /// <summary>Draws a frame's list; <paramref name="over"/> draws it above what is drawn already instead of on a cleared screen.</summary>
+    public void Draw(EDrawList list, Viewport vp, bool over = false)
     {
-        RL.ClearBackground(RColor.Black);
+        if (!over) RL.ClearBackground(RColor.Black);
         var items = list.Items;
         // the camera colour fills the game area, unless the first image already covers it all
-        if (items.Length == 0 || !CoversReferenceArea(items[0]))
+        if (!over && (items.Length == 0 || !CoversReferenceArea(items[0])))
             RL.DrawRectangleRec(new Rectangle(vp.OffsetX, vp.OffsetY, Viewport.ReferenceWidth * vp.Scale, Viewport.ReferenceHeight * vp.Scale), ToRl(list.Background));
         // clipping is only needed where letterbox bars could be drawn over
         var bars = vp.OffsetX >= 0.5f || vp.OffsetY >= 0.5f;

@@ -248,6 +248,7 @@ public static class Program
                 IconPath = Path.Combine(assets, "Images", "icon_window.png"),
                 MaxFps = settings.Get(GameSettings.WindowMaxFps),
                 OpenGlCheck = openGl,
+                ScreenshotFolder = PicturesFolder.Resolve,
             };
             // The window and its font take most of the start, on this thread; meanwhile a worker opens
             // the sound device, makes the runtime and builds the scenes, none of which touches the

@@ -108,6 +108,7 @@ public static class GameApp
         runtime.Services.Set(settings ?? new GameSettings(config));
         runtime.Services.Set(options);
         runtime.Services.Set(new RunCounters());
+        runtime.Services.Set<Stakko.Engine.Hosting.IWindowTexts>(new Screens.WindowTexts(runtime));
         PlatformSetup.Register(runtime);
         // the classic scene waits parked while the second mode shows, so a game in progress and the
         // launch work of the manager object are neither rebuilt nor thrown away

@@ -42,6 +42,9 @@ public static class UiTexts
         ("Enter 看视频继续   R 重新开始   Esc 主菜单", "Enter video   R restart   Esc menu"),
         ("新纪录！恭喜！", "New best! Well done!"),
         ("暂无视频", "No video yet"),
+        // the window's own notices
+        ("截图已保存", "Screenshot saved"),
+        ("截图保存失败", "Screenshot not saved"),
         ("暂无视频，请稍后再试", "No video yet, try again soon"),
         // rating prompt
         ("喜欢这个游戏吗？", "Enjoying the game?"),

@@ -126,4 +126,14 @@ public sealed class LanguageTests
             .Select(t => t.gameObject.name + " " + t.fontSize).Distinct().ToArray();
         Assert.Empty(small);
     }
+
+    [Theory]
+    [InlineData("zh", "截图已保存", "截图保存失败")]
+    [InlineData("en", "Screenshot saved", "Screenshot not saved")]
+    public void The_window_says_a_screenshot_was_saved_in_the_interface_language(string language, string saved, string failed)
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["UI:Language"] = language });
+        var texts = g.Runtime.Services.Require<Engine.Hosting.IWindowTexts>();
+        Assert.Equal((saved, failed), (texts.ScreenshotSaved, texts.ScreenshotFailed));
+    }
 }
