@@ -226,7 +226,7 @@ internal static class WindowBench
     private static double Mean(DumpedFrame[] dumps, Func<DumpedFrame, int> figure) => dumps.Average(d => (double)figure(d));
 
     private static bool InPlay(Runtime runtime)
-        => Managers.Game is { } game && game.State is GamePlayState && game.currentShape != null && runtime.TopOverlay == null;
+        => runtime.Services.Get<Managers>()?.Game is { } game && game.State is GamePlayState && game.currentShape != null && runtime.TopOverlay == null;
 
     private static bool ReachPlay(RaylibHost host, Runtime runtime)
     {

@@ -73,9 +73,9 @@ public sealed partial class GridManager
             switch (_step)
             {
                 case 0:
-                    _game = Managers.Game;
+                    _game = _grid.Managers.Game;
                     _board = _grid._clearingGeneration;
-                    Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
+                    _grid.Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
                     _grid.shadowHolder?.SetActive(false);
                     return BlastWhenFree();
                 case 1:
@@ -85,14 +85,14 @@ public sealed partial class GridManager
                     if (Stale) return End();
                     if (!InPlay) return WaitForPlay();
                     for (var row = BombRows; row >= 1; row--) _grid.DecreaseRowsAbove(row);
-                    Managers.Audio.PlayLineClearSound();
+                    _grid.Managers.Audio.PlayLineClearSound();
                     _step = 3;
                     Current = _settle;
                     return true;
                 case 3:
                     if (Stale) return End();
                     if (!InPlay) return WaitForPlay();
-                    if (_game.currentShape == null) Managers.Spawner.Spawn();
+                    if (_game.currentShape == null) _grid.Managers.Spawner.Spawn();
                     return End();
                 default:
                     return false;
@@ -129,7 +129,7 @@ public sealed partial class GridManager
             _grid.DestroyPiece(game.shapeGameOver);
             game.shapeGameOver = null;
             for (var row = 0; row < BombRows; row++) _grid.DeleteRow(row);
-            Managers.Score.OnScore(_grid.scoreBonus[3] * 10);
+            _grid.Managers.Score.OnScore(_grid.scoreBonus[3] * 10);
             // the blast shows on the rows it removed: the rows above come down once it is over
             _step = 2;
             Current = _blast;

@@ -173,7 +173,7 @@ public sealed partial class GridManager
                     return true;
                 case 2:
                     if (Stale()) return End();
-                    if (_spawnNext) Managers.Spawner.Spawn();
+                    if (_spawnNext) _grid.Managers.Spawner.Spawn();
                     return End();
                 default:
                     return false;

@@ -16,7 +16,7 @@ namespace Stakko.Board;
 /// check and stops the distance search, like a wall, and the board never records it. Every cell read
 /// and write is bounds-checked, so no position indexes outside the board.
 /// </remarks>
-public sealed partial class GridManager : Component
+public sealed partial class GridManager : GameComponent
 {
     public const string BlockTag = "Block";
     public const string EffectPoolName = "Effect";

@@ -16,7 +16,7 @@ public enum InputMethod
 }
 
 /// <summary>Turns keys, mouse presses or touches into operations on the falling piece.</summary>
-public sealed class PlayerInputManager : Component
+public sealed class PlayerInputManager : GameComponent
 {
     private const double RepeatInterval = 0.1;
     private static readonly Vector2 Left = new(-1f, 0f);
@@ -46,7 +46,7 @@ public sealed class PlayerInputManager : Component
         tapInterval = (float)settings.Get(GameSettings.InputTapInterval);
     }
 
-    private static ShapeMovementController? Current
+    private ShapeMovementController? Current
     {
         get
         {
@@ -64,7 +64,7 @@ public sealed class PlayerInputManager : Component
     /// moving (not paused, not in the 3-2-1 countdown), no pop-up over it. Elsewhere input never
     /// reaches the piece (a full-screen ad stops the game's frames altogether).
     /// </summary>
-    public static bool InPlay()
+    public bool InPlay()
     {
         var game = Managers.Game;
         var ui = Managers.UI;

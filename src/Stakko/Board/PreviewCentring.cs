@@ -8,7 +8,7 @@ namespace Stakko.Board;
 /// Puts the middle of the next piece's blocks on the preview point, whatever the piece's shape.
 /// Drawing only: the piece leaves for its spawn cell when it comes into play.
 /// </summary>
-public sealed class PreviewCentring : Component
+public sealed class PreviewCentring : GameComponent
 {
     private StakkoShape? _placed;
 

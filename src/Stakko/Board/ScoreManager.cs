@@ -6,7 +6,7 @@ using Stakko.Hosting;
 namespace Stakko.Board;
 
 /// <summary>The score of the game in progress and the stored best score.</summary>
-public sealed class ScoreManager : Component
+public sealed class ScoreManager : GameComponent
 {
     public const string HighScoreKey = "H_Score";
     public const int PointsPerLevel = 100;

@@ -8,7 +8,7 @@ namespace Stakko.Board;
 /// Paints the landing shadow in the falling piece's own colour, so its outline stands out on the
 /// dark board in every row. Drawing only: it reads the piece and never moves anything.
 /// </summary>
-public sealed class ShadowColour : Component
+public sealed class ShadowColour : GameComponent
 {
     public SpriteRenderer[] shadows = Array.Empty<SpriteRenderer>();
     /// <summary>The colour of each block image of the palette, by its index.</summary>

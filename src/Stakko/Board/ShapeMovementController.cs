@@ -8,7 +8,7 @@ using Stakko.Hosting;
 namespace Stakko.Board;
 
 /// <summary>Makes the current piece fall, move, rotate and lock.</summary>
-public sealed class ShapeMovementController : Component
+public sealed class ShapeMovementController : GameComponent
 {
     public const float NormalInterval = 0.8f;
     public const int FallingOrder = 25;

@@ -7,7 +7,7 @@ using Stakko.Hosting;
 namespace Stakko.Board;
 
 /// <summary>Keeps the next-piece preview and turns it into the falling piece.</summary>
-public sealed class SpawnManager : Component
+public sealed class SpawnManager : GameComponent
 {
     public const float PreviewScale = 0.6f;
     public const int PreviewOrder = 10;

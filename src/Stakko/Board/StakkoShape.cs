@@ -10,7 +10,7 @@ namespace Stakko.Board;
 /// disabled in the templates; the spawner enables it when the piece first becomes current,
 /// which arms the start check once in the life of the piece object.
 /// </summary>
-public sealed class StakkoShape : Component
+public sealed class StakkoShape : GameComponent
 {
     public ShapeType type;
     public ShapeMovementController movementController = null!;

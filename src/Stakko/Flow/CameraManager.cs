@@ -8,7 +8,7 @@ using Stakko.Engine.Tweens;
 namespace Stakko.Flow;
 
 /// <summary>Zooms the camera between the menu view and the play view; the zoom into play starts the game.</summary>
-public sealed class CameraManager : Component
+public sealed class CameraManager : GameComponent
 {
     public const float ZoomSeconds = 1f;
 

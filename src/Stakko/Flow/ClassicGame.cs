@@ -21,6 +21,7 @@ public sealed class ClassicGame
     public ClassicGame(StakkoGameManager game) => _game = game;
 
     private Runtime Runtime => _game.Runtime;
+    private Managers Managers => Managers.Of(Runtime);
     private float Now => (float)Runtime.Clock.Time;
 
     /// <summary>An empty board at level 0 and score 0; the best score as stored.</summary>

@@ -8,36 +8,44 @@ using Stakko.Screens;
 
 namespace Stakko.Flow;
 
-/// <summary>The process-wide registry of the manager components on the manager object.</summary>
+/// <summary>
+/// The registry of the manager components on the manager object, one per runtime: components reach
+/// it through <see cref="GameComponent.Managers"/>, other code through <see cref="Of"/>.
+/// </summary>
 public sealed class Managers : Component
 {
-    private static StakkoGameManager? _gameManager;
-    private static UIManager? _uiManager;
-    private static AudioManager? _audioManager;
-    private static ScoreManager? _scoreManager;
-    private static PlayerInputManager? _inputManager;
-    private static AdvertisementManager? _advertisementManager;
-    private static AnalyticsManager? _analyticManager;
-    private static CameraManager? _cameraManager;
-    private static GridManager? _gridManager;
-    private static SpawnManager? _spawnManager;
-    private static ColorManager? _colorManager;
+    private StakkoGameManager? _gameManager;
+    private UIManager? _uiManager;
+    private AudioManager? _audioManager;
+    private ScoreManager? _scoreManager;
+    private PlayerInputManager? _inputManager;
+    private AdvertisementManager? _advertisementManager;
+    private AnalyticsManager? _analyticManager;
+    private CameraManager? _cameraManager;
+    private GridManager? _gridManager;
+    private SpawnManager? _spawnManager;
+    private ColorManager? _colorManager;
 
-    public static StakkoGameManager Game => _gameManager!;
-    public static UIManager UI => _uiManager!;
-    public static AudioManager Audio => _audioManager!;
-    public static ScoreManager Score => _scoreManager!;
-    public static PlayerInputManager Input => _inputManager!;
-    public static AdvertisementManager Adv => _advertisementManager!;
-    public static AnalyticsManager Anal => _analyticManager!;
-    public static CameraManager Cam => _cameraManager!;
-    public static GridManager Grid => _gridManager!;
-    public static SpawnManager Spawner => _spawnManager!;
-    public static ColorManager Palette => _colorManager!;
+    public StakkoGameManager Game => _gameManager!;
+    public UIManager UI => _uiManager!;
+    public AudioManager Audio => _audioManager!;
+    public ScoreManager Score => _scoreManager!;
+    public PlayerInputManager Input => _inputManager!;
+    public AdvertisementManager Adv => _advertisementManager!;
+    public AnalyticsManager Anal => _analyticManager!;
+    public CameraManager Cam => _cameraManager!;
+    public GridManager Grid => _gridManager!;
+    public SpawnManager Spawner => _spawnManager!;
+    public ColorManager Palette => _colorManager!;
+
+    /// <summary>The registry of <paramref name="runtime"/>, once its manager object exists.</summary>
+    public static Managers Of(Runtime runtime)
+        => runtime.Services.Get<Managers>() ?? throw new InvalidOperationException("No manager object in this runtime yet.");
 
     protected override void Awake()
     {
-        // one manager object per process in the game; each test's fresh scene publishes its own
+        // a scene loaded again brings a new manager object, which takes over the registry
+        Runtime.Services.Set(this);
         _gameManager = GetComponent<StakkoGameManager>();
         _uiManager = GetComponent<UIManager>();
         _audioManager = GetComponent<AudioManager>();

@@ -15,7 +15,7 @@ public sealed class MenuState : _StatesBase
     }
 
     // the modern handling's later pieces and held piece hide with the preview
-    private static void ShowSidePieces(bool show)
+    private void ShowSidePieces(bool show)
     {
         var spawner = Managers.Spawner;
         foreach (var p in spawner.laterShapes) p?.gameObject.SetActive(show);

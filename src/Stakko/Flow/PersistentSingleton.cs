@@ -28,7 +28,7 @@ public static class PersistentSingleton
 /// A component of which one instance exists for the whole process, found or created through
 /// <see cref="Instance"/> and kept across scene loads. Derived types that override Awake call base.Awake().
 /// </summary>
-public abstract class PersistentSingleton<T> : Component where T : PersistentSingleton<T>, new()
+public abstract class PersistentSingleton<T> : GameComponent where T : PersistentSingleton<T>, new()
 {
     private static T? _instance;
 

@@ -5,7 +5,7 @@ using Stakko.Engine.UI;
 namespace Stakko.Flow;
 
 /// <summary>Plays a click sound when the button on the same object is clicked.</summary>
-public sealed class PlaySoundOnClick : Component
+public sealed class PlaySoundOnClick : GameComponent
 {
     public UIButton? button;
     public AudioClip? soundClip;

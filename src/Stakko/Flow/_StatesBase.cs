@@ -3,7 +3,7 @@ using Stakko.Engine;
 namespace Stakko.Flow;
 
 /// <summary>A state of the game state machine; only the game manager calls its operations.</summary>
-public abstract class _StatesBase : Component
+public abstract class _StatesBase : GameComponent
 {
     private string? _name;
 

@@ -34,7 +34,7 @@ public static class RunSummary
             // the process's CPU time over the frames (start-up left out), as the system counts it
             ["cpuSeconds"] = Math.Round(host.Stats.CpuSeconds, 3),
         };
-        if (Managers.Grid is { } grid && Managers.Game is { } game)
+        if (runtime.Services.Get<Managers>() is { Grid: { } grid, Game: { } game })
         {
             figures["board"] = BoardState.Rows(grid, game.currentShape);
             var piece = BoardState.Piece(game.currentShape);

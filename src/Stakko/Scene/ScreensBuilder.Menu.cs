@@ -58,7 +58,7 @@ public static partial class ScreensBuilder
         var restart = IconButton(ctx, "Restart", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_restart", ScreensLayout.PlayTint, null, Key.R, active: false);
         Bind<RestartButton>(restart, c => c.OnClickRestartButton);
 
-        var rate = IconButton(ctx, "Rate", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_rate", ScreensLayout.ContinueTint, OpenRatePrompt);
+        var rate = IconButton(ctx, "Rate", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_rate", ScreensLayout.ContinueTint, () => OpenRatePrompt(Managers.Of(ctx.Runtime)));
 
         Caption(ctx, settings, "设置");
         Caption(ctx, stats, "统计");
@@ -93,10 +93,10 @@ public static partial class ScreensBuilder
     private static void Caption(SceneContext ctx, UIButton button, string text)
         => Text(ctx, "Caption", button.gameObject, new Vector3(0f, ScreensLayout.MenuCaptionY, 0f), new Vector2(200f, 50f), text, ScreensLayout.MenuCaptionFont, ScreensLayout.TextDim);
 
-    private static void OpenRatePrompt()
+    private static void OpenRatePrompt(Managers managers)
     {
-        Managers.Audio.PlayUIClick();
-        Managers.UI.panelRate.gameObject.SetActive(true);
+        managers.Audio.PlayUIClick();
+        managers.UI.panelRate.gameObject.SetActive(true);
     }
 
     // the scene's first menu held two captions until the screens were built

@@ -8,7 +8,7 @@ namespace Stakko.Screens;
 /// Scene wiring: each time the menu shows, its buttons are arranged for a game in progress or none,
 /// and the play button says whether it starts a game or goes back to the one in progress.
 /// </summary>
-public sealed class ArrangeMenuOnShow : Component, ILocalized
+public sealed class ArrangeMenuOnShow : GameComponent, ILocalized
 {
     public const string StartText = "开始游戏";
     public const string ResumeText = "继续游戏";

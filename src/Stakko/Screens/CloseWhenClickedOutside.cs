@@ -4,7 +4,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>Scene wiring: a press held outside this pop-up closes it through the screen manager.</summary>
-public sealed class CloseWhenClickedOutside : Component
+public sealed class CloseWhenClickedOutside : GameComponent
 {
     protected override void Update() => Managers.UI.HideIfClickedOutside(gameObject);
 }

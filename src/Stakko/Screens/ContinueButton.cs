@@ -4,7 +4,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>Enters play: resumes a game in progress, or starts a new one after a finished game.</summary>
-public sealed class ContinueButton : Component
+public sealed class ContinueButton : GameComponent
 {
     public void OnClickContinueButton()
     {

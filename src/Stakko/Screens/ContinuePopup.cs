@@ -8,7 +8,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>The older continue offer: ten seconds of game time to choose a video, then the game-over pop-up.</summary>
-public sealed class ContinuePopup : Component
+public sealed class ContinuePopup : GameComponent
 {
     public const float OfferSeconds = 10f;
 

@@ -6,7 +6,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>The pause button of the heads-up display.</summary>
-public sealed class GameBackButton : Component
+public sealed class GameBackButton : GameComponent
 {
     /// <summary>Freezes the game behind the pause screen; a loaded full-screen ad shows over it.</summary>
     public void OnClickBackButton()

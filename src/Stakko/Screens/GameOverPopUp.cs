@@ -8,7 +8,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>The older game-over pop-up: the final score, B to continue without a video, and the way back to the menu.</summary>
-public sealed class GameOverPopUp : Component
+public sealed class GameOverPopUp : GameComponent
 {
     public UIText gameOverScore = null!;
 

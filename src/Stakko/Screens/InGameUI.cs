@@ -12,7 +12,7 @@ namespace Stakko.Screens;
 /// The heads-up display: score, best score, speed level, praise after clears, and the two booster
 /// buttons, which it offers only while a use is available, the waiting time is over and a video is ready.
 /// </summary>
-public sealed class InGameUI : Component, ILocalized
+public sealed class InGameUI : GameComponent, ILocalized
 {
     /// <summary>Game seconds a booster waits after its last use (or the start of the game).</summary>
     public const float BoosterCooldownSeconds = 90f;
@@ -57,7 +57,7 @@ public sealed class InGameUI : Component, ILocalized
     protected override void OnDisable() => ShowNextPiece(false);
 
     // the next piece sits in the display's box: without the display (pause, game over) it would float alone
-    private static void ShowNextPiece(bool show) => Managers.Spawner?.nextShapePos?.SetActive(show);
+    private void ShowNextPiece(bool show) => Managers.Spawner?.nextShapePos?.SetActive(show);
 
     protected override void Update()
     {

@@ -4,7 +4,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>The pause screen: Resume goes back through the countdown, Home to the menu with the game kept.</summary>
-public sealed class IngamePause : Component
+public sealed class IngamePause : GameComponent
 {
     public void Resume()
     {

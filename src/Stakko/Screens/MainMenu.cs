@@ -14,7 +14,7 @@ namespace Stakko.Screens;
 /// The main menu: starts the menu music each time it shows, and some seconds after launch may offer a
 /// full-screen ad or the cross-promotion panel, by chance.
 /// </summary>
-public sealed class MainMenu : Component
+public sealed class MainMenu : GameComponent
 {
     public SceneObject stakkoLogo = null!;
     public SceneObject restartButton = null!;

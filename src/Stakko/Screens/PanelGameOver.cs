@@ -14,7 +14,7 @@ namespace Stakko.Screens;
 /// The game-over panel: counts the final score up in real time, may open the rating prompt, then offers
 /// a continue by rewarded video and its other buttons.
 /// </summary>
-public sealed class PanelGameOver : Component, ILocalized
+public sealed class PanelGameOver : GameComponent, ILocalized
 {
     public const string ScorePrefix = "分数: ";
     public const string BestPrefix = "记录: ";
@@ -148,7 +148,7 @@ public sealed class PanelGameOver : Component, ILocalized
                     return true;
                 case 1:
                     // a rating prompt that opened first is not covered by the ad
-                    if (Managers.UI.panelRate.gameObject.activeSelf)
+                    if (panel.Managers.UI.panelRate.gameObject.activeSelf)
                     {
                         Current = null;
                         return true;

@@ -3,7 +3,7 @@ using Stakko.Flow;
 
 namespace Stakko.Screens;
 
-public sealed class PlayerStatsButton : Component
+public sealed class PlayerStatsButton : GameComponent
 {
     public void OnClickPlayerStatsButton()
     {

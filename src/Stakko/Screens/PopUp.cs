@@ -5,7 +5,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>Holds the four pop-ups; each sits in a container that is shown with it.</summary>
-public sealed class PopUp : Component
+public sealed class PopUp : GameComponent
 {
     public SceneObject gameOverPopUp = null!;
     public SceneObject continuePopup = null!;
@@ -26,7 +26,7 @@ public sealed class PopUp : Component
 
     public void ActivatePlayerStatsPopUp() => Open(playerStatsPopUp);
 
-    private static void Open(SceneObject popUp)
+    private void Open(SceneObject popUp)
     {
         Show(popUp);
         Managers.UI.activePopUp = popUp;

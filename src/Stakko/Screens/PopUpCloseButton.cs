@@ -4,7 +4,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>The close control of a pop-up: hides it, its container and the backdrop, as a click outside does.</summary>
-public sealed class PopUpCloseButton : Component
+public sealed class PopUpCloseButton : GameComponent
 {
     public SceneObject popUp = null!;
 

@@ -5,7 +5,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>Starts a fresh game from the menu, the pause screen or the game-over panel.</summary>
-public sealed class RestartButton : Component
+public sealed class RestartButton : GameComponent
 {
     public void OnClickRestartButton()
     {

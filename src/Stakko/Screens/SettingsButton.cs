@@ -3,7 +3,7 @@ using Stakko.Flow;
 
 namespace Stakko.Screens;
 
-public sealed class SettingsButton : Component
+public sealed class SettingsButton : GameComponent
 {
     public void OnClickSettingsButton()
     {

@@ -7,7 +7,7 @@ using Stakko.Hosting;
 namespace Stakko.Screens;
 
 /// <summary>The settings panel: the sound switch and the buttons that open the studio's pages and the store page.</summary>
-public sealed class SettingsMenu : Component, ILocalized
+public sealed class SettingsMenu : GameComponent, ILocalized
 {
     public const string VolumeKey = "VOLUME";
     public const string StorePagePrefix = "market://details?id=";

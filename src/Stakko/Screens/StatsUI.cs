@@ -7,7 +7,7 @@ using Stakko.Flow;
 namespace Stakko.Screens;
 
 /// <summary>The statistics panel: the game manager's lifetime record, with a reset.</summary>
-public sealed class StatsUI : Component
+public sealed class StatsUI : GameComponent
 {
     public UIText highScore = null!;
     public UIText totalScore = null!;

@@ -11,7 +11,7 @@ namespace Stakko.Screens;
 /// Holds every screen of the scene, switches between the menu and the heads-up display with a short
 /// real-time delay, and runs the 3-2-1 countdown that ends a pause.
 /// </summary>
-public sealed class UIManager : Component
+public sealed class UIManager : GameComponent
 {
     /// <summary>Real seconds between hiding one screen and showing the next.</summary>
     public const float SwitchSeconds = 0.3f;

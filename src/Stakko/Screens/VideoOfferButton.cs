@@ -12,7 +12,7 @@ namespace Stakko.Screens;
 /// A continue-by-video button that keeps its word: while no rewarded video is ready it is greyed with a
 /// short line, and a press only says so; it comes back the frame a video is ready.
 /// </summary>
-public sealed class VideoOfferButton : Component, ILocalized
+public sealed class VideoOfferButton : GameComponent, ILocalized
 {
     public const string NoVideoText = "暂无视频";
     public const string NoVideoPressedText = "暂无视频，请稍后再试";

@@ -15,7 +15,7 @@ namespace Stakko.Sprint;
 /// the time is kept, compared with the best one in the preferences, and the result screen shows.
 /// Timed (the score attack), the same play runs for two minutes and scores its clears instead.
 /// </summary>
-public sealed class SprintGame : Component
+public sealed class SprintGame : GameComponent
 {
     public const string BestKeyPrefix = "SPRINT_BEST_";
     public static readonly string[] CountDownTexts = ["", "1", "2", "3"];

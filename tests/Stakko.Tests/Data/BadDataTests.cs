@@ -90,6 +90,7 @@ public sealed class BadDataTests
             var options = new AppOptions { DataDirectory = dataDir, Seed = 1, Headless = true };
             var config = GameConfig.FromPairs([new("RemoteConfig:Url", "")]);
             var runtime = GameApp.CreateRuntime(options, config, factory, audio: null, rethrow: true);
+            Managers.Use(runtime);
             using var host = new HeadlessHost(runtime);
             runtime.Scenes.LoadSceneNow(StakkoScene.Name);
 

@@ -41,6 +41,7 @@ public sealed class AllocationInPlayTests : IDisposable
         var config = GameConfig.FromPairs(new Dictionary<string, string?> { ["RemoteConfig:Url"] = remote });
         // no log sink: a captured line is a string, and the game's own frames are what is measured
         var runtime = GameApp.CreateRuntime(options, config, NullLoggerFactory.Instance, rethrow: true);
+        Managers.Use(runtime);
         using var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadSceneNow(StakkoScene.Name);
         var counters = runtime.Services.Require<RunCounters>();

@@ -40,7 +40,7 @@ public sealed class RegistryTests
         using var game = new GameHarness();
         var components = Managers.Game.gameObject.components;
 
-        Assert.IsType<Managers>(components[0]);
+        Assert.IsType<Stakko.Flow.Managers>(components[0]);
         // the states sit on the same object, after the managers
         Assert.Contains(components, c => c is MenuState);
         Assert.Contains(components, c => c is GamePlayState);

@@ -35,6 +35,7 @@ public sealed class GameHarness : IDisposable
         Config = GameConfig.FromPairs(pairs);
         Options = new AppOptions { DataDirectory = DataDirectory, Seed = seed, Headless = true };
         Runtime = GameApp.CreateRuntime(Options, Config, LoggerFactory, audio: null, rethrow: true);
+        Managers.Use(Runtime);
         Host = new HeadlessHost(Runtime, fixedStep);
         beforeLoad?.Invoke(Runtime);
         if (loadScene) Runtime.Scenes.LoadSceneNow(Stakko.Scene.StakkoScene.Name);

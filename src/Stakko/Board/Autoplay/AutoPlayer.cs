@@ -12,7 +12,7 @@ namespace Stakko.Board.Autoplay;
 /// button and, when a game over has stood for a while with nothing else happening, restarts with the
 /// restart control, as a player would.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed class AutoPlayer : GameComponent
 {
     /// <summary>Real seconds on the menu before the player starts a game.</summary>
     public float menuDelay = 0.5f;

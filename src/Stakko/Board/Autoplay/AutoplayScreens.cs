@@ -12,7 +12,7 @@ namespace Stakko.Board.Autoplay;
 /// game), and otherwise gives the game up. It holds the steering player back while the panel is up,
 /// so the restart that player makes after a game over comes only after a give-up.
 /// </summary>
-public sealed class AutoplayScreens : Component
+public sealed class AutoplayScreens : GameComponent
 {
     public AutoPlayer player = null!;
     public int maxContinues = 2;

@@ -20,10 +20,11 @@ public sealed class ModernShapeInput
     public void Update(ShapeMovementController piece, InputSnapshot input, float dt)
     {
         var c = ModernKeys.Read(input);
-        if (c.Hold && !Managers.Spawner.holdUsed)
+        var managers = Managers.Of(piece.Runtime);
+        if (c.Hold && !managers.Spawner.holdUsed)
         {
             // the piece leaves for the hold slot; the one that comes in is steered from the next frame
-            Managers.Spawner.Hold();
+            managers.Spawner.Hold();
             return;
         }
         if (c.RotateClockwise) Turn(piece, clockwise: true);
@@ -61,12 +62,12 @@ public sealed class ModernShapeInput
             if (t.localRotation != before)
             {
                 OnGroundedAction(piece);
-                Managers.Grid.GetDistance(piece);
+                Managers.Of(piece.Runtime).Grid.GetDistance(piece);
                 return true;
             }
             if (ox != 0 || oy != 0) t.Translate(new System.Numerics.Vector3(-ox, -oy, 0f));
         }
-        Managers.Grid.GetDistance(piece);
+        Managers.Of(piece.Runtime).Grid.GetDistance(piece);
         return false;
     }
 
