@@ -6,7 +6,7 @@ using Stakko.Engine.Diagnostics;
 namespace Stakko.Flow;
 
 /// <summary>The game state machine: enters the menu before its first frame and forwards frames to the state.</summary>
-public sealed class StakkoGameManager : Component
+public sealed class StakkoGameManager : GameComponent
 {
     /// <summary>Hours ahead of the reminders scheduled at every start, in the order they are sent.</summary>
     public static readonly int[] ReminderDelays = [3, 24, 36, 48, 72, 120, 124, 128];
