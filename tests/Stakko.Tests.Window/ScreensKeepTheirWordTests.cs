@@ -53,10 +53,8 @@ public sealed class ContinueOfferWindowTests : ScreensKeepTheirWordTests
             ToGameOver(x);
             var menus = x.Count("MenuState");
             x.UntilSeen(Places.ContinueButton, Grey, "the greyed continue button");
-            x.Key("Return");
-            x.WaitFor(VideoOfferButton.NoVideoLog);
-            x.Key("Return");
-            x.Until(() => x.Count(VideoOfferButton.NoVideoLog) >= 2, "the second press");
+            x.Press("Return", () => x.Lines.Contains(VideoOfferButton.NoVideoLog), "the no-video line");
+            x.Press("Return", () => x.Count(VideoOfferButton.NoVideoLog) >= 2, "the second press");
             Assert.Equal(menus, x.Count("MenuState"));
             Assert.DoesNotContain("cancel", x.Lines);
             Assert.DoesNotContain("Failed", x.Lines);
@@ -85,8 +83,8 @@ public sealed class VideoCloseWindowTests : ScreensKeepTheirWordTests
     {
         ToGameOver(x);
         x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-        x.Key("Return");
-        x.UntilSeen(Places.AdBadge, Colours.BadgeYellow, "the video");
+        // the panel takes a press only once its buttons have been up a moment
+        x.Press("Return", () => x.Seen(Places.AdBadge, Colours.BadgeYellow), "the video");
         x.UntilSeen(CloseLabelEdge, Warning, "the no-reward warning under the close control");
     }
 
@@ -174,8 +172,7 @@ public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
                     ToGameOver(x);
                     // give the first game up with the panel's menu button, then lose a second
                     x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-                    x.Key("Escape");
-                    x.WaitFor("cancel");
+                    x.Press("Escape", () => x.Lines.Contains("cancel"), "the give-up");
                     x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
                     ToGameOver(x, 2);
                     x.UntilSeen(Places.RatingLater, Colours.Light, "the rating prompt's later button");

@@ -17,11 +17,23 @@ public sealed class UIButton : Component
     public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.6f);
     public Key hotkey = Key.None;
     public Key hotkey2 = Key.None;
+    /// <summary>
+    /// Real seconds the button must have been on screen before a press (pointer, key or pad) counts,
+    /// for buttons that come up on their own while the player may still be pressing play keys.
+    /// </summary>
+    public float readyDelay;
+
+    private double _shownAt = double.NegativeInfinity;
 
     public UIRect rect => _rect ??= gameObject.GetComponent<UIRect>() ?? gameObject.AddComponent<UIRect>();
     public bool IsPressed { get; internal set; }
 
     protected override void Awake() => targetGraphic ??= gameObject.GetComponent<UIImage>();
+
+    protected override void OnEnable() => _shownAt = Time.RealTime;
+
+    /// <summary>False while the button is still within its ready delay: a press that begins now is not its.</summary>
+    public bool IsReady => readyDelay <= 0f || Time.RealTime - _shownAt >= readyDelay;
 
     public bool HasHotkey(Key key) => key != Key.None && (hotkey == key || hotkey2 == key);
 

@@ -42,7 +42,7 @@ public sealed class UIFocus
             Current = Current == null ? First() : Nearest(Current, direction) ?? Current;
         }
         if (Current == null || !input.GetPadButtonDown(PadButton.South)) return false;
-        Current.Click();
+        if (Current.IsReady) Current.Click();
         return true;
     }
 

@@ -92,7 +92,8 @@ public sealed class UISystem
         foreach (var (button, key) in PadKeys)
         {
             if (!input.GetPadButtonDown(button) || (focusPressed && button == PadButton.South)) continue;
-            FindHotkeyTarget(cache, key)?.onClick.Invoke();
+            var target = FindHotkeyTarget(cache, key);
+            if (target != null && target.IsReady) target.onClick.Invoke();
         }
     }
 
@@ -103,7 +104,7 @@ public sealed class UISystem
         PointerOverUI = hit != null;
         if (_pressed != null) _pressed.IsPressed = false;
         _pressed = hit != null ? ButtonOf(hit) : null;
-        if (_pressed != null && (!_pressed.interactable || !_pressed.isActiveAndEnabled)) _pressed = null;
+        if (_pressed != null && (!_pressed.interactable || !_pressed.isActiveAndEnabled || !_pressed.IsReady)) _pressed = null;
         if (_pressed != null) _pressed.IsPressed = true;
         _pressStartedOnUI = hit != null;
         return hit != null;
@@ -132,8 +133,9 @@ public sealed class UISystem
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             if (!input.GetKeyDown(k)) continue;
+            // a key meant for a button that is not ready yet is lost, not passed to one beneath
             var target = FindHotkeyTarget(cache, k);
-            target?.onClick.Invoke();
+            if (target != null && target.IsReady) target.onClick.Invoke();
         }
     }
 

@@ -145,6 +145,7 @@ public static class DekkaScene
         view.raceSwitch = race.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;
         Button(ctx, "Menu", frame, new Vector3(0f, -415f, 0f), ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
         Text(ctx, "Keys", frame, new Vector3(0f, -515f, 0f), new Vector2(800f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        ScreensBuilder.GuardPresses(root);
         view.resultPanel = root;
     }
 

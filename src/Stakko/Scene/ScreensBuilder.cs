@@ -31,9 +31,26 @@ public static partial class ScreensBuilder
         ui.panelRate = BuildRatePrompt(ctx, canvas);
         BuildCountDown(ctx, ui, canvas);
 
+        // panels that come up on their own at the end of a game, under the player's play keys
+        GuardPresses(ctx.PanelGameOver);
+        GuardPresses(ui.panelRate.gameObject);
+        GuardPresses(ui.popUps.continuePopup);
+        GuardPresses(ui.popUps.gameOverPopUp);
+
         ui.inGameUI.gameOverPopUp = ui.popUps.gameOverPopUp;
         AddAutoplayChoices(ctx);
         ui.mainMenu.panelPromotion = canvas.GetComponentInChildren<PanelPromotion>(includeInactive: true)?.gameObject;
+    }
+
+    /// <summary>
+    /// The buttons of a panel take only presses that begin once they have been on screen a moment, so a
+    /// hard drop or a key still being pressed for play at the end of a game does not pick a choice.
+    /// </summary>
+    internal static void GuardPresses(SceneObject root)
+    {
+        var buttons = new List<UIButton>();
+        root.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons) b.readyDelay = ScreensLayout.PanelReadySeconds;
     }
 
     /// <summary>With --autoplay, the built-in player also answers the game-over panel.</summary>

@@ -110,6 +110,9 @@ public static class ScreensLayout
     public static readonly Vector3 VideoBadgePosition = new(58f, 58f, 0f);
     public static readonly Vector2 VideoBadgeSize = new(56f, 56f);
 
+    /// <summary>Real seconds a panel that comes up by itself shows its buttons before they take a press.</summary>
+    public const float PanelReadySeconds = 0.6f;
+
     // ---- pause and countdown ----
 
     public static readonly Vector3 PauseTitlePosition = new(0f, 690f, 0f);

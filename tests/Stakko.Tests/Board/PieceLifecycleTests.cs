@@ -41,6 +41,7 @@ public sealed class PieceLifecycleTests
     {
         // a full-screen ad (the pause screen may show one) takes the input until it closes by itself
         Assert.True(g.StepUntil(() => g.Runtime.TopOverlay == null, 1200), "a full-screen ad stayed up");
+        g.Harness.WaitForReadyButtons();
         g.Harness.Host.Input.Tap(key);
         g.Step(2);
     }

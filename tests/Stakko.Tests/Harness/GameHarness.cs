@@ -54,6 +54,22 @@ public sealed class GameHarness : IDisposable
     public void StepSeconds(double seconds) => Host.StepSeconds(seconds);
     public bool StepUntil(Func<bool> condition, int maxFrames = 6000) => Host.StepUntil(condition, maxFrames);
 
+    /// <summary>
+    /// As a player looks at a panel before pressing: steps while a button on screen is still within its
+    /// ready delay (a press would not count yet).
+    /// </summary>
+    public void WaitForReadyButtons()
+    {
+        var buttons = new List<Stakko.Engine.UI.UIButton>();
+        for (var i = 0; i < 120; i++)
+        {
+            buttons.Clear();
+            foreach (var root in Runtime.Scenes.Roots) root.GetComponentsInChildren(buttons);
+            if (!buttons.Exists(b => b.isActiveAndEnabled && !b.IsReady)) return;
+            Step();
+        }
+    }
+
     public void Dispose()
     {
         // as the program quits: the last save is on disk before the folder is read again or removed

@@ -38,6 +38,40 @@ public sealed class GameOverTests
     }
 
     [Theory]
+    [InlineData("Modern", Engine.Input.Key.Space)]
+    [InlineData("Modern", Engine.Input.Key.Enter)]
+    [InlineData("Classic", Engine.Input.Key.Space)]
+    [InlineData("Classic", Engine.Input.Key.Enter)]
+    public void The_panel_takes_only_presses_that_begin_once_its_buttons_have_been_up_a_moment(string handling, Engine.Input.Key key)
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["Input:Handling"] = handling });
+        g.StartGame();
+        Assert.True(g.StepUntil(() => g.Sdk.GetRewardBasedVideoAd().IsLoaded(), 300));
+        var panel = Managers.UI.panelGameOver;
+        var input = g.Harness.Host.Input;
+        g.EndGame();
+        Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf, 60));
+        var shown = g.Clock.RealTime;
+
+        // a play key still being pressed at the end of the game, and a click begun on the button at once
+        g.StepToRealTime(shown + 0.1);
+        input.Tap(key);
+        g.Step(2);
+        var c = panel.buttonContinue.rect.ReferenceCenter;
+        input.PointerDown(new System.Numerics.Vector2(c.X, c.Y));
+        g.StepToRealTime(shown + ScreensLayout.PanelReadySeconds + 0.1);
+        input.PointerUp(new System.Numerics.Vector2(c.X, c.Y));
+        g.Step(2);
+        Assert.Null(g.Runtime.TopOverlay);
+        Assert.IsType<GameOverState>(Managers.Game.State);
+
+        // once the panel has been up a moment, the same key takes its button
+        input.Tap(key);
+        g.Step(2);
+        Assert.NotNull(g.Runtime.TopOverlay);
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]
     [InlineData(3, false)]

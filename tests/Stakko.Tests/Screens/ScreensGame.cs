@@ -133,6 +133,7 @@ internal sealed class ScreensGame : IDisposable
     /// <summary>A key pressed for one frame, as a player types it; the frame it goes down is run.</summary>
     public void Tap(Key key)
     {
+        Harness.WaitForReadyButtons();
         Harness.Host.Input.Tap(key);
         Step();
     }
@@ -140,6 +141,7 @@ internal sealed class ScreensGame : IDisposable
     /// <summary>Presses and releases the pointer on a button's centre, one frame each.</summary>
     public void Click(UIButton button)
     {
+        Harness.WaitForReadyButtons();
         var c = button.rect.ReferenceCenter;
         var p = new Vector2(c.X, c.Y);
         Harness.Host.Input.PointerDown(p);

@@ -29,6 +29,7 @@ internal sealed class SprintGameKit : IDisposable
     /// <summary>A key down for one frame (that frame is run), up the next.</summary>
     public void Tap(Key key)
     {
+        Harness.WaitForReadyButtons();
         Input.Tap(key);
         Step();
     }
