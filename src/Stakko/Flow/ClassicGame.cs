@@ -78,7 +78,10 @@ public sealed class ClassicGame
     /// <summary>The slow-down button: a rewarded video, then <see cref="SlowDownVideoEnded"/>.</summary>
     public void OfferSlowDown() => GoogleAds.Instance.ShowRewardBasedVideo(_onSlowDownVideo ??= SlowDownVideoEnded);
 
-    /// <summary>Only a finished video grants the bomb; any other result still spends the use.</summary>
+    /// <summary>
+    /// Only a finished video grants the bomb. A video that did not pay (closed early, or none to show)
+    /// leaves the charge and its wait as they were; the button waits for the next video.
+    /// </summary>
     public void BombVideoEnded(ShowResult result)
     {
         _game.Log.Info(GoogleAds.NameOf(result));
@@ -87,10 +90,10 @@ public sealed class ClassicGame
             UseBomb();
             return;
         }
-        SpendBomb();
         Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
     }
 
+    /// <summary>As the bomb: only a finished video slows the game down, any other result costs nothing.</summary>
     public void SlowDownVideoEnded(ShowResult result)
     {
         _game.Log.Info(GoogleAds.NameOf(result));
@@ -99,7 +102,6 @@ public sealed class ClassicGame
             UseSlowDown();
             return;
         }
-        SpendSlowDown();
         Managers.UI.inGameUI.buttonSlowDown.gameObject.SetActive(false);
     }
 

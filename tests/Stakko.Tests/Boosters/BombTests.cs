@@ -89,7 +89,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void A_skipped_video_spends_the_bomb_and_restarts_its_wait_but_changes_no_row()
+    public void A_skipped_video_keeps_the_bomb_and_its_wait_and_changes_no_row()
     {
         using var g = new ScreensGame([("NumberBomb", 2)]);
         g.StartGame();
@@ -97,14 +97,14 @@ public sealed class BombTests
         g.FillRow(1, 0, 1);
         var falling = Managers.Game.currentShape;
         OfferBomb(g);
+        var since = Context.timeUsingBomb;
         g.Network.Reward = false;
 
         g.Click(Managers.UI.inGameUI.buttonBomb);
         Assert.True(g.StepUntil(() => g.Harness.Logs.Contains("Skipped"), 400));
 
-        Assert.Equal(1, Context.numberBombRemaining);
-        Assert.Equal((float)g.Clock.Time, Context.timeUsingBomb, 3);
-        Assert.False(Managers.UI.inGameUI.buttonBomb.gameObject.activeSelf);
+        Assert.Equal(2, Context.numberBombRemaining);
+        Assert.Equal(since, Context.timeUsingBomb);
         Assert.Same(falling, Managers.Game.currentShape);
         Assert.Equal(0, Managers.Score.currentScore);
         for (var x = 0; x < Constants.COLUMN; x++)
@@ -112,9 +112,8 @@ public sealed class BombTests
             Assert.Equal(x != 4, Managers.Grid.gameGridcol[x].row[0] != null);
             Assert.Equal(x > 1, Managers.Grid.gameGridcol[x].row[1] != null);
         }
-        // the button stays away while the new wait runs, video or not
-        g.StepSeconds(5);
-        Assert.False(Managers.UI.inGameUI.buttonBomb.gameObject.activeSelf);
+        // the offer comes back with the next video
+        Assert.True(g.StepUntil(() => Managers.UI.inGameUI.buttonBomb.gameObject.activeSelf, 300), "the bomb is not offered again");
     }
 
     [Fact]

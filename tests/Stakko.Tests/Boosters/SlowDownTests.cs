@@ -54,22 +54,37 @@ public sealed class SlowDownTests
     [Theory]
     [InlineData(ShowResult.Failed)]
     [InlineData(ShowResult.Skipped)]
-    public void A_slow_down_without_a_finished_video_spends_the_use_and_changes_no_speed(ShowResult result)
+    public void A_slow_down_without_a_finished_video_keeps_its_charge_and_wait_and_changes_no_speed(ShowResult result)
     {
-        using var g = new ScreensGame([("NumberSlowDown", 2)]);
+        using var g = new ScreensGame([("NumberSlowDown", 2), ("NumberLevelSlowDown", 3)]);
         g.StartGame();
         var grid = Managers.Grid;
         grid.level = 7;
         grid.ApplySpeedRule();
         var speed = grid.baseSpeed;
-        Managers.UI.inGameUI.buttonSlowDown.gameObject.SetActive(true);
+        var button = Managers.UI.inGameUI.buttonSlowDown;
+        Context.timeUsingSlowDown = (float)g.Clock.Time - 91f;
+        var since = Context.timeUsingSlowDown;
+        Assert.True(g.StepUntil(() => button.gameObject.activeSelf, 120));
 
-        Managers.Game.Rules.SlowDownVideoEnded(result);
+        if (result == ShowResult.Skipped)
+        {
+            // the video is closed before its end
+            g.Network.Reward = false;
+            g.Click(button);
+            Assert.True(g.StepUntil(() => g.Harness.Logs.Contains("Skipped"), 400));
+        }
+        else
+        {
+            Managers.Game.Rules.SlowDownVideoEnded(result);
+        }
 
-        Assert.Equal(1, Context.numberSlowDownRemaining);
+        Assert.Equal(2, Context.numberSlowDownRemaining);
+        Assert.Equal(since, Context.timeUsingSlowDown);
         Assert.Equal(0, grid.speedBonus);
         Assert.Equal(speed, grid.baseSpeed);
-        Assert.False(Managers.UI.inGameUI.buttonSlowDown.gameObject.activeSelf);
         Assert.True(g.Harness.Logs.Contains(result.ToString()));
+        // the offer comes back with the next video
+        Assert.True(g.StepUntil(() => button.gameObject.activeSelf, 300), "the slow-down is not offered again");
     }
 }
