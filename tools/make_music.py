@@ -20,6 +20,7 @@ from sound_kit import (OUT, RATE, Song, bass_root, chord, encode_ogg, line, loud
                        render, require, sox, voicing)
 
 TARGET_LUFS = -16.0
+PEAK_CEILING = -2.0       # dBTP before encoding
 TAIL_BEATS = 8            # ring-out rendered after the loop point, folded back onto the start
 
 # General MIDI drum keys
@@ -65,9 +66,9 @@ def compose_menu():
     s = Song(MENU["bpm"])
     s.program(M_LEAD, 73, volume=100, pan=72, reverb=60)          # flute
     s.program(M_VIBES, 11, volume=127, pan=52, reverb=70)          # vibraphone
-    s.program(M_EP, 4, volume=72, pan=40, reverb=50, chorus=50)   # electric piano
+    s.program(M_EP, 4, volume=72, pan=40, reverb=50)   # electric piano
     s.program(M_BASS, 33, volume=110, pan=64, reverb=10)          # fingered bass
-    s.program(M_PAD, 89, volume=70, pan=64, reverb=80, chorus=60) # warm pad
+    s.program(M_PAD, 89, volume=70, pan=64, reverb=80)  # warm pad
     s.program(M_STRINGS, 48, volume=92, pan=84, reverb=80)        # strings
     s.program(M_ARP, 46, volume=104, pan=96, reverb=60)            # harp
     s.program(9, 0, volume=122, pan=64, reverb=30)
@@ -212,14 +213,14 @@ P_LEAD, P_BRASS, P_BASS, P_PAD, P_ARP, P_GTR, P_LEAD2 = 0, 1, 2, 3, 4, 5, 6
 
 def compose_play():
     s = Song(PLAY["bpm"])
-    s.program(P_LEAD, 80, volume=88, pan=70, reverb=45, chorus=20)   # square lead
-    s.program(P_LEAD2, 81, volume=60, pan=50, reverb=45, chorus=30)  # saw lead, an octave down
-    s.program(P_BRASS, 62, volume=90, pan=44, reverb=50)             # synth brass
-    s.program(P_BASS, 38, volume=112, pan=64, reverb=5)              # synth bass
-    s.program(P_PAD, 50, volume=58, pan=64, reverb=80, chorus=60)    # synth strings
-    s.program(P_ARP, 8, volume=124, pan=92, reverb=55)                # celesta
-    s.program(P_GTR, 27, volume=86, pan=30, reverb=40, chorus=40)    # clean guitar
-    s.program(9, 0, volume=124, pan=64, reverb=25)
+    s.program(P_LEAD, 80, volume=108, pan=70, reverb=45)   # square lead
+    s.program(P_LEAD2, 81, volume=110, pan=50, reverb=45)  # saw lead, an octave down
+    s.program(P_BRASS, 62, volume=100, pan=44, reverb=50)  # synth brass
+    s.program(P_BASS, 38, volume=96, pan=64, reverb=5)     # synth bass
+    s.program(P_PAD, 50, volume=82, pan=64, reverb=80)     # synth strings
+    s.program(P_ARP, 8, volume=96, pan=92, reverb=55)      # celesta
+    s.program(P_GTR, 27, volume=104, pan=30, reverb=40)    # clean guitar
+    s.program(9, 0, volume=98, pan=64, reverb=25)
 
     beat = 0.0
     for name, chords in PLAY["sections"]:
@@ -259,14 +260,14 @@ def compose_play():
             drums_play(s, b, name, i, last_bar)
         beat = start + 4 * len(chords)
         if name == "A":
-            s.melody(P_LEAD, start, PLAY["a_melody"], 92, legato=0.9)
+            s.melody(P_LEAD, start, PLAY["a_melody"], 108, legato=0.9)
             s.melody(P_LEAD2, start + 32, PLAY["a_melody"][_index_at(PLAY["a_melody"], 32):], 70,
                      legato=0.9, octave=-1)
         elif name == "B":
             s.melody(P_BRASS, start, PLAY["b_melody"], 96, legato=0.95)
             s.melody(P_LEAD2, start, PLAY["b_melody"], 54, octave=-1)
         elif name == "return":
-            s.melody(P_LEAD, start, PLAY["a_melody"], 100, legato=0.9)
+            s.melody(P_LEAD, start, PLAY["a_melody"], 116, legato=0.9)
             s.melody(P_LEAD2, start, PLAY["a_melody"], 72, legato=0.9, octave=-1)
             s.melody(P_BRASS, start + 32, PLAY["a_melody"][_index_at(PLAY["a_melody"], 32):], 60)
     s.end_beats = beat
@@ -331,12 +332,15 @@ def make(name, tmp):
     sox(raw, tail, "trim", "%ds" % samples)
     looped = os.path.join(tmp, name + "_loop.wav")
     sox("-m", "-v", 1, body, "-v", 1, tail, looped, "trim", "0", "%ds" % samples)
-    # set the integrated loudness, then 16-bit for the encoder
-    lufs, _ = loudness(looped)
+    # set the integrated loudness, held back where the true peak would come too near -1 dBTP
+    # (the encoder adds a few tenths of a dB to the peaks), then 16-bit for the encoder
+    lufs, peak = loudness(looped)
+    gain = min(TARGET_LUFS - lufs, PEAK_CEILING - peak)
     final = os.path.join(tmp, name + ".wav")
-    sox(looped, "-b", 16, final, "gain", "%.2f" % (TARGET_LUFS - lufs))
+    sox(looped, "-b", 16, final, "gain", "%.2f" % gain)
     encode_ogg(final, os.path.join(OUT, out_name))
-    print("%s: %.1f s, %d bars, measured %.1f LUFS before gain" % (out_name, loop_seconds, loop_beats // 4, lufs))
+    print("%s: %.1f s, %d bars, %.1f LUFS and %.1f dBTP before a gain of %.2f dB"
+          % (out_name, loop_seconds, loop_beats // 4, lufs, peak, gain))
 
 
 def main():

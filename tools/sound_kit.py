@@ -102,11 +102,11 @@ class Song:
     def _add(self, ch, beat, order, data):
         self.events.setdefault(ch, []).append((int(round(beat * PPQ)), order, bytes(data)))
 
-    def program(self, ch, prog, volume=100, pan=64, reverb=40, chorus=0, beat=0.0):
+    def program(self, ch, prog, volume=100, pan=64, reverb=40, beat=0.0):
         self._add(ch, beat, 0, [0xB0 | ch, 7, volume])
         self._add(ch, beat, 0, [0xB0 | ch, 10, pan])
         self._add(ch, beat, 0, [0xB0 | ch, 91, reverb])
-        self._add(ch, beat, 0, [0xB0 | ch, 93, chorus])
+        self._add(ch, beat, 0, [0xB0 | ch, 93, 0])
         if ch != 9:
             self._add(ch, beat, 0, [0xC0 | ch, prog])
 
@@ -157,8 +157,12 @@ class Song:
 
 
 def render(mid, wav, gain=0.6):
-    """MIDI -> stereo 44.1 kHz 32-bit float WAV through fluidsynth with its reverb and chorus."""
-    subprocess.run(["fluidsynth", "-q", "-n", "-i", "-R", "1", "-C", "1", "-g", str(gain), "-r", str(RATE),
+    """MIDI -> stereo 44.1 kHz 32-bit float WAV through fluidsynth with its reverb.
+
+    Its chorus stays off: it feeds the two sides in opposite phase (a chorused channel measured a
+    left-right correlation of -0.8), which hollows the mix and cancels on a mono speaker.
+    """
+    subprocess.run(["fluidsynth", "-q", "-n", "-i", "-R", "1", "-C", "0", "-g", str(gain), "-r", str(RATE),
                     "-O", "float", "-T", "wav", "-F", wav,
                     "-o", "synth.reverb.room-size=0.6", "-o", "synth.reverb.width=0.9",
                     "-o", "synth.reverb.damp=0.35", "-o", "synth.reverb.level=0.6",
