@@ -20,6 +20,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StandardStreams.FillClosed();
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, caches and logs (default: the XDG data home's stakko folder)." };
         var config = new Option<string?>("--config") { Description = "A JSON settings file applied over appsettings.json and STAKKO_ variables." };
         var set = new Option<string[]>("--set") { Description = "Override one setting: Section:Key=value (repeatable).", AllowMultipleArgumentsPerToken = false };
@@ -355,7 +356,7 @@ public static class Program
                 diverged = true;
             }
             host.Stats.MarkEnd();
-            if (options.Summary) Console.Out.WriteLine(RunSummary.Build(runtime, host));
+            var summaryLost = options.Summary && !WriteSummary(RunSummary.Build(runtime, host), log);
             runtime.TaskWaits.LogPending(log);
             // reminders are armed on the desktop from a worker; give it a moment to finish
             var reminders = runtime.Services.Get<Stakko.Platform.Notifications.NotificationScheduler>();
@@ -364,8 +365,30 @@ public static class Program
             if (host is RaylibHost rh && options.Screenshot != null && !rh.ScreenshotWritten) return ExitCodes.OutputIncomplete;
             if (recordFailed) return ExitCodes.OutputIncomplete;
             if (diverged) return ExitCodes.ReplayDiverged;
+            if (summaryLost) return ExitCodes.OutputIncomplete;
         }
         return ExitCodes.Ok;
+    }
+
+    // standard output closed, full or gone: the run still ends in order, and the exit code says the summary is lost
+    private static bool WriteSummary(string summary, ILogger log)
+    {
+        if (StandardStreams.OutputWasClosed)
+        {
+            log.Error("--summary: standard output is closed; the summary is not written.");
+            return false;
+        }
+        try
+        {
+            Console.Out.WriteLine(summary);
+            Console.Out.Flush();
+            return true;
+        }
+        catch (IOException e)
+        {
+            log.Error("--summary: standard output cannot be written (" + e.Message + "); the summary is lost.");
+            return false;
+        }
     }
 
     // a replay answers the runtime's questions from the recording; a recording writes them down

@@ -12,7 +12,7 @@ public static class ExitCodes
     /// <summary>The run could not start as asked: settings that cannot be read, a bad --input script, a --replay file that does not hold, a --record file that cannot be written, options that do not go together.</summary>
     public const int CannotStart = 2;
 
-    /// <summary>The run ended but left an output incomplete: the --screenshot was not written or the --record file stopped.</summary>
+    /// <summary>The run ended but left an output incomplete: the --screenshot was not written, the --record file stopped, or the --summary could not be written.</summary>
     public const int OutputIncomplete = 3;
 
     /// <summary>Another game holds the data folder.</summary>

@@ -24,7 +24,24 @@ public sealed class PlainConsoleLoggerProvider : ILoggerProvider
     /// <summary>A line for the console whatever its levels say (what the game is and where its files are).</summary>
     public static void WriteAlways(string line)
     {
-        lock (Gate) Console.Error.WriteLine(line);
+        lock (Gate) WriteLines(line, null);
+    }
+
+    private static bool _lost;
+
+    // a console that is closed, full or gone costs the console lines only; the game goes on
+    private static void WriteLines(string line, Exception? exception)
+    {
+        if (_lost) return;
+        try
+        {
+            Console.Error.WriteLine(line);
+            if (exception != null) Console.Error.WriteLine(exception.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _lost = true;
+        }
     }
 
     public void Dispose() { }
@@ -49,11 +66,7 @@ public sealed class PlainConsoleLoggerProvider : ILoggerProvider
                 _ => "",
             };
             var line = prefix + (_colour ? RichText.ToAnsi(text) : RichText.Strip(text));
-            lock (Gate)
-            {
-                Console.Error.WriteLine(line);
-                if (exception != null) Console.Error.WriteLine(exception.ToString());
-            }
+            lock (Gate) WriteLines(line, exception);
         }
     }
 }

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Stakko.Tests.Window;
+
+namespace Stakko.Tests.Hosting;
+
+/// <summary>Runs of the real program with standard output or error closed or full, as a shell leaves them.</summary>
+public sealed class StandardStreamTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-streams-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private (int Code, string Log) Run(string name, string redirections)
+    {
+        var data = Path.Combine(_dir, name);
+        var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardInput = true };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("exec dotnet \"$0\" --headless --frames 300 --seed 1 --summary --data-dir \"$1\" " + redirections);
+        psi.ArgumentList.Add(GameProcess.ProgramPath);
+        psi.ArgumentList.Add(data);
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        using var process = Process.Start(psi)!;
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), name + ": the run did not end");
+        var log = File.Exists(Path.Combine(data, "stakko.log")) ? File.ReadAllText(Path.Combine(data, "stakko.log")) : "";
+        return (process.ExitCode, log);
+    }
+
+    [Theory]
+    [InlineData("stdout closed", ">&-", "standard output is closed")]
+    [InlineData("stdout full", ">/dev/full", "No space left on device")]
+    [InlineData("both closed", ">&- 2>&-", "standard output is closed")]
+    public void ASummaryThatCannotBeWrittenEndsTheRunInOrderWithExitThree(string name, string redirections, string logged)
+    {
+        var (code, log) = Run(name, redirections);
+        Assert.True(code == 3, name + ": exit code " + code + "\n" + log);
+        Assert.Contains("--summary: standard output", log, StringComparison.Ordinal);
+        Assert.Contains(logged, log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithStandardErrorClosedOrFullTheRunPlaysAndItsSummaryIsWritten()
+    {
+        foreach (var (name, redirections) in new[] { ("stderr closed", "2>&-"), ("stderr full", "2>/dev/full") })
+        {
+            var summary = Path.Combine(_dir, name + ".json");
+            Directory.CreateDirectory(_dir);
+            var (code, log) = Run(name, redirections + " >\"" + summary + "\"");
+            Assert.True(code == 0, name + ": exit code " + code + "\n" + log);
+            using var parsed = JsonDocument.Parse(File.ReadAllText(summary));
+            Assert.Equal(300, parsed.RootElement.GetProperty("frames").GetInt64());
+        }
+    }
+}
