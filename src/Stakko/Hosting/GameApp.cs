@@ -116,6 +116,7 @@ public static class GameApp
         runtime.Scenes.Register(DekkaScene.Name, DekkaScene.Build);
         runtime.Scenes.Register(DekkaScene.UltraName, DekkaScene.BuildUltra);
         runtime.Scenes.Register(RecordsScene.Name, RecordsScene.Build);
+        runtime.Scenes.Register(DekkaScene.ReplayName, DekkaScene.BuildReplay);
         return runtime;
     }
 }

@@ -24,6 +24,8 @@ public sealed class RunCounters
     /// <summary>The score attack's score, and the frames it played (the countdown left out).</summary>
     public long UltraScore;
     public long UltraFrames;
+    /// <summary>The hash of how the last sprint or score attack ended, as its replay must end.</summary>
+    public string PlayHash = "";
     /// <summary>A daily game ended (its game over).</summary>
     public bool DailyOver;
 }

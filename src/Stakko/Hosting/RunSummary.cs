@@ -51,12 +51,14 @@ public static class RunSummary
             figures["mode"] = counters.Mode;
             figures["sprintRows"] = counters.SprintRows;
             figures["sprintSeconds"] = Math.Round(counters.SprintSeconds, 2);
+            figures["playHash"] = counters.PlayHash;
         }
         if (counters.Mode == AppOptions.UltraMode)
         {
             figures["mode"] = counters.Mode;
             figures["ultraScore"] = counters.UltraScore;
             figures["ultraFrames"] = counters.UltraFrames;
+            figures["playHash"] = counters.PlayHash;
         }
         return GameJson.Write(figures);
     }

@@ -40,4 +40,27 @@ public static class StateHash
         text.Append("prefs ").Append(runtime.Prefs.Serialize()).Append('\n');
         return text.ToString();
     }
+
+    /// <summary>
+    /// The hash of how a game of the modern handling stands: its cells (top row first), the falling
+    /// piece, rows, pieces and score. A replay that ends as its run did gives the same one.
+    /// </summary>
+    public static string Of(Board.Modern.ModernPlay play, long score)
+    {
+        var text = new StringBuilder();
+        for (var y = Board.Modern.ModernPlay.Rows - 1; y >= 0; y--)
+        {
+            for (var x = 0; x < Board.Modern.ModernPlay.Columns; x++) text.Append(play.CellAt(x, y) is { } k ? k.ToString() : ".");
+            text.Append('\n');
+        }
+        text.Append("piece ").Append(play.ToppedOut ? "-" : play.Kind.ToString());
+        if (!play.ToppedOut)
+            for (var i = 0; i < 4; i++)
+            {
+                var (x, y) = play.PieceCell(i);
+                text.Append(CultureInfo.InvariantCulture, $" {x},{y}");
+            }
+        text.Append(CultureInfo.InvariantCulture, $"\nrows {play.LinesCleared}\npieces {play.PiecesLocked}\nscore {score}\n");
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())).AsSpan(0, 8));
+    }
 }

@@ -27,6 +27,26 @@ public sealed class RecordBook : IBackgroundSave
     private readonly Dictionary<string, Table> _modes = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Microsoft.Extensions.Logging.ILogger _log;
+    // replays waiting for the writer
+    private readonly List<(string Name, byte[] Bytes)> _replays = new();
+
+    public const string ReplayFolder = "replays";
+    public const long MaxReplayBytes = Replays.PlayJournal.MaxFileBytes;
+
+    /// <summary>The replay file name of a run: its mode and id.</summary>
+    public static string ReplayName(string mode, long id) => mode + "-" + id.ToString(CultureInfo.InvariantCulture) + ".json";
+
+    /// <summary>Where a run's replay lies, or null when it has none (or a name that is not one of ours).</summary>
+    public string? ReplayPath(RunRecord run)
+    {
+        if (_path == null || run.Replay.Length == 0 || !IsReplayName(run.Replay)) return null;
+        return Path.Combine(Path.GetDirectoryName(_path)!, ReplayFolder, run.Replay);
+    }
+
+    // the names come from the file: only ours, never a way out of the folder
+    private static bool IsReplayName(string name)
+        => name.Length < 80 && name.EndsWith(".json", StringComparison.Ordinal)
+           && name.AsSpan(0, name.Length - 5).IndexOfAnyExcept("abcdefghijklmnopqrstuvwxyz0123456789-") < 0;
 
     // a mode's ten places, their objects made once and reused as runs come and go, so a game over
     // in the middle of play adds nothing for the collector
@@ -92,8 +112,15 @@ public sealed class RecordBook : IBackgroundSave
     /// Adds a finished run (one of the same id, a game continued after its game over, is replaced) and
     /// saves; returns its place from 0, or -1 when it is not among the ten best.
     /// </summary>
-    public int Submit(string mode, RunRecord run)
+    public int Submit(string mode, RunRecord run) => Submit(mode, run, null);
+
+    /// <summary>
+    /// As <see cref="Submit(string, RunRecord)"/>; a run that enters the ten best keeps its replay
+    /// (made only then) under <see cref="RunRecord.Replay"/> in the replays folder.
+    /// </summary>
+    public int Submit(string mode, RunRecord run, Func<byte[]>? replay)
     {
+        if (replay == null) run.Replay = "";
         int place;
         lock (_gate)
         {
@@ -104,6 +131,7 @@ public sealed class RecordBook : IBackgroundSave
             }
             place = Insert(table, ByTime(mode), run);
             table.LastPlayed = run.Date.UtcTicks;
+            if (place >= 0 && replay != null && run.Replay.Length > 0) _replays.Add((run.Replay, replay()));
         }
         if (place >= 0 && _path != null) SaveWriter.Shared.Submit(this);
         return place;
@@ -149,14 +177,46 @@ public sealed class RecordBook : IBackgroundSave
     void IBackgroundSave.WriteNow()
     {
         byte[] bytes;
-        lock (_gate) bytes = Serialize();
+        (string Name, byte[] Bytes)[] replays;
+        HashSet<string> kept;
+        lock (_gate)
+        {
+            bytes = Serialize();
+            replays = _replays.ToArray();
+            _replays.Clear();
+            kept = new HashSet<string>(_modes.Values.SelectMany(t => t.Slots.Take(t.Count)).Select(r => r.Replay).Where(n => n.Length > 0), StringComparer.Ordinal);
+        }
+        var folder = Path.Combine(Path.GetDirectoryName(_path!)!, ReplayFolder);
         try
         {
+            // the replays first: the records never name a file that is not there yet
+            foreach (var (name, data) in replays)
+                if (kept.Contains(name)) DataFile.Write(Path.Combine(folder, name), data);
             DataFile.Write(_path!, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warn("Records could not be written to " + _path + ": " + e.Message);
+            return;
+        }
+        DropReplaysNotKept(folder, kept);
+    }
+
+    // a run that left the ten best takes its replay with it
+    private void DropReplaysNotKept(string folder, HashSet<string> kept)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
+            {
+                var name = Path.GetFileName(file);
+                if (IsReplayName(name) && !kept.Contains(name)) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn("Old replays in " + folder + " could not be removed: " + e.Message);
         }
     }
 

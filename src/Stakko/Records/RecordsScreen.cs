@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
@@ -42,6 +43,7 @@ public sealed class RecordsScreen : Component, ILocalized
             if (RecordBook.ByTime(m) && int.TryParse(m.AsSpan("sprint-".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n)) rows.Add(n);
         foreach (var n in rows) _modes.Add(RecordBook.Sprint(n));
         Show();
+        Runtime.Log.Info("Records: " + Mode);
     }
 
     public void NextMode() => Step(1);
@@ -53,6 +55,7 @@ public sealed class RecordsScreen : Component, ILocalized
         _mode = (_mode + by + _modes.Count) % _modes.Count;
         Selected = 0;
         Show();
+        Runtime.Log.Info("Records: " + Mode);
     }
 
     public void Back() => Runtime.Scenes.LoadScene(MainMenuController.StakkoGameScene);
@@ -63,6 +66,17 @@ public sealed class RecordsScreen : Component, ILocalized
         var input = InputState;
         if (input.GetKeyDown(Key.Down)) Select(Selected + 1);
         else if (input.GetKeyDown(Key.Up)) Select(Selected - 1);
+    }
+
+    /// <summary>Plays the chosen run's replay in the game screen; a run without one stays on the list.</summary>
+    public void Watch()
+    {
+        if (Selected >= Shown.Count) return;
+        var path = RecordBook.For(Runtime).ReplayPath(Shown[Selected]);
+        if (path == null) return;
+        Runtime.Log.Info("Replay: " + Shown[Selected].Replay);
+        Runtime.Services.Set(new ReplayRequest { Path = path });
+        Runtime.Scenes.LoadScene(MainMenuController.ReplayScene);
     }
 
     private void Select(int row)
@@ -105,7 +119,8 @@ public sealed class RecordsScreen : Component, ILocalized
 
     private static string Cell(RunRecord run, int column, int place, bool byTime) => column switch
     {
-        0 => (place + 1).ToString(CultureInfo.InvariantCulture),
+        // a run with a replay to watch is marked beside its place
+        0 => (place + 1).ToString(CultureInfo.InvariantCulture) + (run.Replay.Length > 0 ? " ▶" : ""),
         1 => byTime ? SprintTime.Format(run.Seconds) : run.Score.ToString(CultureInfo.InvariantCulture),
         2 => run.Rows.ToString(CultureInfo.InvariantCulture),
         3 => run.Pieces.ToString(CultureInfo.InvariantCulture),

@@ -33,3 +33,9 @@ public sealed class RunRecord
         Replay = other.Replay;
     }
 }
+
+/// <summary>The replay the records screen asked the replay scene to play.</summary>
+public sealed class ReplayRequest
+{
+    public string Path { get; init; } = "";
+}

@@ -21,11 +21,34 @@ public static class DekkaScene
     public const string Name = MainMenuController.DekkaGameScene;
     public const string UltraName = MainMenuController.UltraGameScene;
 
-    public static void Build(Runtime rt) => Build(rt, timed: false);
+    public const string ReplayName = MainMenuController.ReplayScene;
 
-    public static void BuildUltra(Runtime rt) => Build(rt, timed: true);
+    public static void Build(Runtime rt) => Build(rt, timed: false, GameSettings.Of(rt).Get(GameSettings.SprintRows), null, "");
 
-    private static void Build(Runtime rt, bool timed)
+    public static void BuildUltra(Runtime rt) => Build(rt, timed: true, GameSettings.Of(rt).Get(GameSettings.SprintRows), null, "");
+
+    /// <summary>The replay of the run the records screen asked for, on the same screen.</summary>
+    public static void BuildReplay(Runtime rt)
+    {
+        var path = rt.Services.Get<Records.ReplayRequest>()?.Path ?? "";
+        Replays.PlayJournal journal;
+        var error = "";
+        var read = Stakko.Engine.Storage.DataFile.Read(path, Replays.PlayJournal.MaxFileBytes);
+        try
+        {
+            if (!read.Ok) throw new Replays.RecordingException(read.Status == Stakko.Engine.Storage.DataFileStatus.Missing ? path + " is missing" : read.Error);
+            journal = Replays.PlayJournal.Read(read.Bytes);
+        }
+        catch (Replays.RecordingException e)
+        {
+            journal = new Replays.PlayJournal();
+            error = e.Message;
+        }
+        var h = journal.Header;
+        Build(rt, h.Timed, Math.Max(1, h.Rows), journal, error);
+    }
+
+    private static void Build(Runtime rt, bool timed, int rows, Replays.PlayJournal? replay, string replayError)
     {
         var ctx = new SceneContext(rt);
         var canvas = rt.CreateObject("SprintCanvas", active: false);
@@ -33,8 +56,10 @@ public static class DekkaScene
         Image(ctx, "Background", canvas, Vector3.Zero, ScreensLayout.FullScreen, "background", Color.White);
         var game = canvas.AddComponent<SprintGame>(g =>
         {
-            g.rows = GameSettings.Of(rt).Get(GameSettings.SprintRows);
+            g.rows = rows;
             g.timed = timed;
+            g.replay = replay;
+            g.replayError = replayError;
         });
         var view = canvas.AddComponent<SprintView>(v => v.game = game);
         game.view = view;
@@ -49,7 +74,8 @@ public static class DekkaScene
         BuildResult(ctx, canvas, view, game);
         BuildCountDown(ctx, canvas, view);
 
-        if (rt.Services.Get<AppOptions>()?.Autoplay == true) game.autoPlayer = canvas.AddComponent<SprintAutoPlayer>();
+        if (replay != null) BuildReplayBar(ctx, canvas, view, game);
+        else if (rt.Services.Get<AppOptions>()?.Autoplay == true) game.autoPlayer = canvas.AddComponent<SprintAutoPlayer>();
         canvas.SetActive(true);
     }
 
@@ -68,6 +94,27 @@ public static class DekkaScene
         for (var y = 0; y < rows; y++)
             for (var x = 0; x < cols; x++)
                 view.cells[y * cols + x] = Image(ctx, "Cell", board, new Vector3(x0 + x * SprintLayout.Cell, y0 + y * SprintLayout.Cell, 0f), new Vector2(SprintLayout.Cell, SprintLayout.Cell), null, SprintView.Empty);
+    }
+
+    // the replay's own bar in place of the keys line: pause, the three speeds and back to the records
+    private static void BuildReplayBar(SceneContext ctx, SceneObject canvas, SprintView view, SprintGame game)
+    {
+        canvas.Find("Pause")?.SetActive(false);
+        canvas.Find("Keys")?.SetActive(false);
+        var y = SprintLayout.KeysY + 45f;
+        var pause = Button(ctx, "ReplayPause", canvas, new Vector3(-380f, y, 0f), SprintLayout.ReplayButton, "暂停", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, game.ToggleReplayPause, Key.Space, Key.P);
+        view.replayPauseLabel = pause.gameObject.GetComponentInChildren<UIText>(includeInactive: true);
+        Key[] keys = [Key.Digit1, Key.Digit2, Key.Digit4];
+        view.speedButtons = new UIImage[SprintView.Speeds.Length];
+        for (var i = 0; i < SprintView.Speeds.Length; i++)
+        {
+            var speed = SprintView.Speeds[i];
+            var b = Button(ctx, "Speed" + speed, canvas, new Vector3(-170f + i * 150f, y, 0f), SprintLayout.SpeedButton, speed + "×", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, () => game.SetReplaySpeed(speed), keys[i]);
+            view.speedButtons[i] = b.gameObject.GetComponent<UIImage>()!;
+        }
+        Button(ctx, "ReplayBack", canvas, new Vector3(380f, y, 0f), SprintLayout.ReplayButton, "返回", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, game.BackToMenu, Key.Escape, Key.H);
+        Text(ctx, "ReplayKeys", canvas, new Vector3(0f, y - 88f, 0f), new Vector2(1000f, 46f), "空格 暂停   1/2/4 倍速   Esc 返回", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        view.ShowReplayControls();
     }
 
     // a thin track in the gap between the board and the side column
@@ -140,11 +187,13 @@ public static class DekkaScene
         view.resultTime = Text(ctx, "Time", frame, new Vector3(0f, 200f, 0f), new Vector2(800f, 150f), "0:00.00", 120f, ScreensLayout.TextLight);
         view.resultBest = Text(ctx, "Best", frame, new Vector3(0f, 70f, 0f), new Vector2(800f, 80f), "最佳", 56f, ScreensLayout.TextDim);
         view.newBest = Text(ctx, "NewBest", frame, new Vector3(0f, -40f, 0f), new Vector2(800f, 100f), "新纪录！", 84f, ScreensLayout.ContinueTint).gameObject;
-        Button(ctx, "Again", frame, new Vector3(0f, -150f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R);
+        view.againButton = Button(ctx, "Again", frame, new Vector3(0f, -150f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R).gameObject;
         var race = Button(ctx, "RaceSwitch", frame, new Vector3(0f, -290f, 0f), SprintLayout.RaceSwitch, "对手标记: 开", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, game.ToggleRace, Key.M);
         view.raceSwitch = race.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;
-        Button(ctx, "Menu", frame, new Vector3(0f, -415f, 0f), ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
-        Text(ctx, "Keys", frame, new Vector3(0f, -515f, 0f), new Vector2(800f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        // a replay goes back to the records, not to the menu
+        Button(ctx, "Menu", frame, new Vector3(0f, -415f, 0f), ScreensLayout.MidButton, game.Replaying ? "返回" : "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
+        var keys = Text(ctx, "Keys", frame, new Vector3(0f, -515f, 0f), new Vector2(800f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        keys.gameObject.SetActive(!game.Replaying);
         ScreensBuilder.GuardPresses(root);
         view.resultPanel = root;
     }

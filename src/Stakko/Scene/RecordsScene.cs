@@ -21,8 +21,8 @@ public static class RecordsScene
     public const float FirstRowY = 450f;
     public const float RowStep = 92f;
     public const float RowFont = 44f;
-    public static readonly float[] ColumnX = [-450f, -290f, -110f, 30f, 200f, 395f];
-    public static readonly float[] ColumnWidth = [90f, 230f, 140f, 150f, 180f, 260f];
+    public static readonly float[] ColumnX = [-440f, -280f, -110f, 30f, 200f, 395f];
+    public static readonly float[] ColumnWidth = [110f, 210f, 140f, 150f, 180f, 260f];
 
     public static void Build(Runtime rt)
     {
@@ -55,8 +55,9 @@ public static class RecordsScene
         screen.empty = Text(ctx, "Empty", canvas, new Vector3(0f, FirstRowY - 2 * RowStep, 0f), new Vector2(900f, 100f), "暂无记录", ScreensLayout.BodyFont, ScreensLayout.TextDim);
 
         var bottom = FirstRowY - RecordBook.PerMode * RowStep - 60f;
-        Button(ctx, "Back", canvas, new Vector3(0f, bottom - 40f, 0f), ScreensLayout.MidButton, "返回", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, screen.Back, Key.Escape, Key.H);
-        Text(ctx, "Keys", canvas, new Vector3(0f, bottom - 170f, 0f), new Vector2(1000f, 50f), "←→ 模式   Esc 返回", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        Button(ctx, "Watch", canvas, new Vector3(-250f, bottom - 40f, 0f), ScreensLayout.MidButton, "回放", ScreensLayout.PlayTint, ScreensLayout.ButtonFont, screen.Watch, Key.Enter);
+        Button(ctx, "Back", canvas, new Vector3(250f, bottom - 40f, 0f), ScreensLayout.MidButton, "返回", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, screen.Back, Key.Escape, Key.H);
+        Text(ctx, "Keys", canvas, new Vector3(0f, bottom - 170f, 0f), new Vector2(1000f, 50f), "←→ 模式   ↑↓ 选择   Enter 观看   Esc 返回", ScreensLayout.HintFont, ScreensLayout.TextDim);
         canvas.SetActive(true);
     }
 }

@@ -26,6 +26,8 @@ public static class SprintLayout
     public const float RaceX = 246f;
     public const float RaceWidth = 12f;
     public static readonly Vector2 RaceSwitch = new(500f, 105f);
+    public static readonly Vector2 ReplayButton = new(240f, 100f);
+    public static readonly Vector2 SpeedButton = new(130f, 100f);
     public static readonly Color RaceFill = new(0.3f, 0.85f, 0.48f, 0.9f);
     public static readonly Color RaceMarker = Color.Hex(0xFFD34D);
     public static readonly Color BoardShade = new(0.05f, 0.06f, 0.16f, 0.82f);

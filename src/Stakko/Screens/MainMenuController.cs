@@ -9,6 +9,7 @@ public sealed class MainMenuController : Component
     public const string DekkaGameScene = "DekkaGame";
     public const string UltraGameScene = "UltraGame";
     public const string RecordsScene = "Records";
+    public const string ReplayScene = "Replay";
 
     public void LoadStakkoGame() => Runtime.Scenes.LoadScene(StakkoGameScene);
 

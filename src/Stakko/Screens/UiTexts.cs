@@ -119,14 +119,17 @@ public static class UiTexts
         ("日期", "Date"),
         ("暂无记录", "No runs yet"),
         ("返回", "Back"),
-        ("←→ 模式   Esc 返回", "←→ mode   Esc back"),
         ("←→ 模式   ↑↓ 选择   Enter 观看   Esc 返回", "←→ mode   ↑↓ choose   Enter watch   Esc back"),
         // race against the best sprint
         ("对手标记: 开", "Race marker: on"),
         ("对手标记: 关", "Race marker: off"),
         // replays
         ("回放", "Replay"),
-        ("其他版本的录像, 无法播放", "Recorded by another build; it cannot be played"),
+        ("回放结束", "Replay over"),
+        ("与原局相同", "Same end as the run"),
+        ("与原局不同", "Differs from the run"),
+        ("回放文件损坏", "Replay file damaged"),
+        ("其他版本的录像", "Made by another build"),
         ("空格 暂停   1/2/4 倍速   Esc 返回", "Space pause   1/2/4 speed   Esc back"),
     ];
 

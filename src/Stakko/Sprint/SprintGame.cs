@@ -25,6 +25,22 @@ public sealed class SprintGame : GameComponent
     public bool timed;
     public SprintView view = null!;
     public SprintAutoPlayer? autoPlayer;
+    /// <summary>A recorded run played back instead of the keys; null in play.</summary>
+    public Replays.PlayJournal? replay;
+    /// <summary>Why the replay cannot be played (another build, a damaged file), or "".</summary>
+    public string replayError = "";
+
+    // every run is written down as it plays, so one that enters the records keeps its replay
+    private readonly Replays.PlayJournal _journal = new();
+
+    public bool Replaying => replay != null;
+    /// <summary>Recorded frames played per frame of the replay: 1, 2 or 4.</summary>
+    public int ReplaySpeed { get; set; } = 1;
+    public bool ReplayPaused { get; set; }
+    /// <summary>The hash of how the run (or the replay) ended.</summary>
+    public string EndHash { get; private set; } = "";
+    /// <summary>The replay ended as its run did.</summary>
+    public bool ReplayMatched { get; private set; }
 
     private RandomSource _random = null!;
     private UltraScoring _scoring = new();
@@ -90,7 +106,8 @@ public sealed class SprintGame : GameComponent
         // in play the pad's directions move the piece; once this game is gone the one before answers again
         var before = Runtime.UI.PadDirectionsInPlay;
         Runtime.UI.PadDirectionsInPlay = () => isDestroyed ? before?.Invoke() == true : Phase == SprintPhase.Playing;
-        _counters = Runtime.Services.Get<RunCounters>();
+        // a replay counts nothing of the run's figures
+        _counters = Replaying ? null : Runtime.Services.Get<RunCounters>();
         // pieces come from a source of their own, so a seeded run deals the same pieces whatever the
         // rest of the process has drawn
         var seed = Runtime.Services.Get<AppOptions>()?.Seed;
@@ -116,8 +133,28 @@ public sealed class SprintGame : GameComponent
     /// <summary>A fresh sprint, from the 3-2-1 countdown.</summary>
     public void Restart()
     {
-        Play = new ModernPlay(_random);
-        HandlingSettings.Apply(Play, GameSettings.Of(Runtime));
+        PieceBag bag;
+        if (replay != null)
+        {
+            replay.Rewind();
+            bag = new PieceBag(replay.Dealt);
+        }
+        else
+        {
+            _journal.Begin();
+            bag = new PieceBag(_random) { Log = _journal.Dealt };
+        }
+        Play = new ModernPlay(bag);
+        if (replay != null)
+        {
+            Play.Shift.Delay = replay.Header.RepeatDelay;
+            Play.Shift.Repeat = replay.Header.RepeatInterval;
+            Play.Lock.MaxResets = replay.Header.LockResets;
+        }
+        else
+        {
+            HandlingSettings.Apply(Play, GameSettings.Of(Runtime));
+        }
         Seconds = 0;
         NewBest = false;
         _locked = 0;
@@ -127,8 +164,15 @@ public sealed class SprintGame : GameComponent
         _splits.Clear();
         TakeRace();
         _scoring = new UltraScoring();
+        EndHash = "";
+        ReplayMatched = false;
         view.ShowResult(false);
         view.ShowPause(false);
+        if (replay != null)
+        {
+            BeginReplay();
+            return;
+        }
         Runtime.Log.Info(timed ? "Score attack: two minutes" : "Sprint: " + rows + " rows");
         Managers.Audio?.PlayMusicSprint();
         BeginCountDown();
@@ -165,7 +209,48 @@ public sealed class SprintGame : GameComponent
         BeginCountDown();
     }
 
-    public void BackToMenu() => Runtime.Scenes.LoadScene(Screens.MainMenuController.StakkoGameScene);
+    /// <summary>Back to the menu; from a replay, back to the records.</summary>
+    public void BackToMenu() => Runtime.Scenes.LoadScene(Replaying ? Screens.MainMenuController.RecordsScene : Screens.MainMenuController.StakkoGameScene);
+
+    // a replay starts at once, without the countdown; one that cannot be played says why
+    private void BeginReplay()
+    {
+        ReplayPaused = false;
+        if (replay!.Header.OtherBuild || replayError.Length > 0)
+        {
+            Phase = SprintPhase.Finished;
+            Time.TimeScale = 0f;
+            Runtime.Log.Warn("Replay not played: " + (replayError.Length > 0 ? replayError : "it was recorded by version " + replay.Header.Version + ", this is " + Replays.RecordingFormat.ProgramVersion));
+            view.ShowReplayEnd();
+            return;
+        }
+        Runtime.Log.Info("Replay of " + replay.Header.Mode + ": " + replay.Frames + " frames");
+        Time.TimeScale = 1f;
+        Phase = SprintPhase.Playing;
+    }
+
+    public void ToggleReplayPause()
+    {
+        if (!Replaying || Phase != SprintPhase.Playing) return;
+        ReplayPaused = !ReplayPaused;
+        view.ShowReplayControls();
+    }
+
+    public void SetReplaySpeed(int speed)
+    {
+        ReplaySpeed = speed;
+        view.ShowReplayControls();
+    }
+
+    private void EndReplay()
+    {
+        Phase = SprintPhase.Finished;
+        Time.TimeScale = 0f;
+        EndHash = Hosting.StateHash.Of(Play, Score);
+        ReplayMatched = EndHash == replay!.Header.StateHash;
+        Runtime.Log.Info("Replay ended at frame " + replay.Played + " of " + replay.Frames + ": stateHash " + EndHash + ", the run's " + replay.Header.StateHash + (ReplayMatched ? " (the same)" : " (they differ)"));
+        view.ShowReplayEnd();
+    }
 
     private void BeginCountDown()
     {
@@ -195,8 +280,28 @@ public sealed class SprintGame : GameComponent
         KeepBannerAway();
         if (!InputState.Focused && FocusPause.Wanted(Runtime)) PauseForFocusLoss();
         if (Phase != SprintPhase.Playing) return;
+        if (replay != null)
+        {
+            if (ReplayPaused) return;
+            for (var i = 0; i < ReplaySpeed && Phase == SprintPhase.Playing; i++)
+            {
+                if (!replay.Next(out var recorded, out var step))
+                {
+                    EndReplay();
+                    return;
+                }
+                StepPlay(recorded, step);
+            }
+            return;
+        }
         var dt = Time.DeltaTime;
         var controls = autoPlayer != null && autoPlayer.enabled ? autoPlayer.Controls(Play) : ModernKeys.Read(InputState);
+        _journal.Add(controls, dt);
+        StepPlay(controls, dt);
+    }
+
+    private void StepPlay(in ModernControls controls, float dt)
+    {
         Play.Step(controls, dt);
         Seconds += dt;
         PlayFrames++;
@@ -244,8 +349,14 @@ public sealed class SprintGame : GameComponent
 
     private void Finish()
     {
+        if (Replaying)
+        {
+            EndReplay();
+            return;
+        }
         Phase = SprintPhase.Finished;
         Time.TimeScale = 0f;
+        EndHash = Hosting.StateHash.Of(Play, Score);
         var time = SprintTime.Hundredths(Seconds) / 100f;
         var best = BestSeconds;
         NewBest = best <= 0f || SprintTime.Hundredths(time) < SprintTime.Hundredths(best);
@@ -270,8 +381,14 @@ public sealed class SprintGame : GameComponent
     // the score attack's end: the score is kept when it beats the best
     private void TimeUp()
     {
+        if (Replaying)
+        {
+            EndReplay();
+            return;
+        }
         Phase = SprintPhase.Finished;
         Time.TimeScale = 0f;
+        EndHash = Hosting.StateHash.Of(Play, Score);
         NewBest = Score > BestScore;
         if (NewBest)
         {
@@ -290,7 +407,7 @@ public sealed class SprintGame : GameComponent
         _race.Clear();
         _raceRows = 0;
         Racing = false;
-        if (timed || !RaceOn) return;
+        if (timed || Replaying || !RaceOn) return;
         var best = Records.RecordBook.For(Runtime).Top(Records.RecordBook.Sprint(rows));
         if (best.Count == 0 || best[0].Splits.Count == 0) return;
         _race.AddRange(best[0].Splits);
@@ -311,7 +428,19 @@ public sealed class SprintGame : GameComponent
         _run.Date = DateTimeOffset.UtcNow;
         _run.Splits.Clear();
         if (!timed) _run.Splits.AddRange(_splits);
-        RecordPlace = Records.RecordBook.For(Runtime).Submit(mode, _run);
+        _run.Replay = Records.RecordBook.ReplayName(mode, _run.Id);
+        _journal.Header = new Replays.ReplayHeader
+        {
+            Mode = mode,
+            Rows = rows,
+            Timed = timed,
+            RepeatDelay = Play.Shift.Delay,
+            RepeatInterval = Play.Shift.Repeat,
+            LockResets = Play.Lock.MaxResets,
+            StateHash = EndHash,
+        };
+        RecordPlace = Records.RecordBook.For(Runtime).Submit(mode, _run, _journal.ToBytes);
+        if (_counters != null) _counters.PlayHash = EndHash;
     }
 
     private void EndScoreAttack()
@@ -325,8 +454,14 @@ public sealed class SprintGame : GameComponent
 
     private void TopOut()
     {
+        if (Replaying)
+        {
+            EndReplay();
+            return;
+        }
         Phase = SprintPhase.ToppedOut;
         Time.TimeScale = 0f;
+        EndHash = Hosting.StateHash.Of(Play, Score);
         Runtime.Log.Info(timed ? "Score attack topped out with " + Score + " points" : "Sprint topped out with " + RowsLeft + " rows left");
         Managers.Audio?.PlayLoseSound();
         if (timed) EndScoreAttack();

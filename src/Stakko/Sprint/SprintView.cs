@@ -46,6 +46,11 @@ public sealed class SprintView : Component, ILocalized
     public SceneObject raceMarker = null!;
     public float raceHeight = 1f;
     public UIText raceSwitch = null!;
+    public SceneObject againButton = null!;
+    /// <summary>The replay's bar: pause, 1×, 2×, 4× and back; null in play.</summary>
+    public UIText? replayPauseLabel;
+    public UIImage[] speedButtons = Array.Empty<UIImage>();
+    public static readonly int[] Speeds = [1, 2, 4];
     public static readonly Color Leading = Color.Hex(0x4CD97B);
     public static readonly Color Trailing = Color.Hex(0xFF5A5A);
     private int _shownRace = -1;
@@ -63,13 +68,45 @@ public sealed class SprintView : Component, ILocalized
     /// <summary>The result screen's race switch says whether the race is on; a score attack has none.</summary>
     public void ShowRaceSwitch()
     {
-        raceSwitch.gameObject.parent!.SetActive(!game.timed);
+        raceSwitch.gameObject.parent!.SetActive(!game.timed && !game.Replaying);
         raceSwitch.text = UiLanguage.For(Runtime).Text(game.RaceOn ? "对手标记: 开" : "对手标记: 关");
+    }
+
+    /// <summary>The replay's bar as the replay stands: pause or resume, and the speed chosen.</summary>
+    public void ShowReplayControls()
+    {
+        if (replayPauseLabel == null) return;
+        var lang = UiLanguage.For(Runtime);
+        replayPauseLabel.text = lang.Text(game.ReplayPaused ? "继续" : "暂停");
+        for (var i = 0; i < speedButtons.Length; i++) speedButtons[i].color = Speeds[i] == game.ReplaySpeed ? ScreensLayout.PlayTint : ScreensLayout.NeutralTint;
+        titleText.text = Title(Runtime, game);
+    }
+
+    /// <summary>The end of a replay, or why it could not be played, on the result screen.</summary>
+    public void ShowReplayEnd()
+    {
+        var lang = UiLanguage.For(Runtime);
+        var unplayable = game.replay == null || game.replay.Header.OtherBuild || game.replayError.Length > 0;
+        resultTitle.text = lang.Text(unplayable ? "回放" : "回放结束");
+        resultTime.text = unplayable ? "-" : game.timed ? game.Score.ToString(CultureInfo.InvariantCulture) : SprintTime.Format(game.Seconds);
+        resultBest.text = unplayable
+            ? lang.Text(game.replayError.Length > 0 ? "回放文件损坏" : "其他版本的录像")
+            : lang.Text(game.ReplayMatched ? "与原局相同" : "与原局不同");
+        newBest.SetActive(false);
+        againButton.SetActive(!unplayable);
+        ShowRaceSwitch();
+        resultPanel.SetActive(true);
     }
 
     // the title is written by the game, so a language switch rewrites it here
     public void Retext()
     {
+        if (game.Replaying)
+        {
+            ShowReplayControls();
+            if (resultPanel.activeSelf) ShowReplayEnd();
+            return;
+        }
         titleText.text = Title(Runtime, game);
         ShowRaceSwitch();
         if (resultPanel.activeSelf) ShowResult(true);
@@ -81,8 +118,10 @@ public sealed class SprintView : Component, ILocalized
     public static string Title(Runtime runtime, SprintGame game)
     {
         var lang = UiLanguage.For(runtime);
-        if (game.timed) return lang.Text("限时赛") + " " + SprintTime.Format(UltraScoring.Seconds)[..4];
-        return lang.Text("竞速") + " " + game.rows.ToString(CultureInfo.InvariantCulture) + " " + lang.Text("行");
+        var mode = game.timed
+            ? lang.Text("限时赛") + " " + SprintTime.Format(UltraScoring.Seconds)[..4]
+            : lang.Text("竞速") + " " + game.rows.ToString(CultureInfo.InvariantCulture) + " " + lang.Text("行");
+        return game.Replaying ? lang.Text("回放") + " · " + mode + " · " + game.ReplaySpeed.ToString(CultureInfo.InvariantCulture) + "×" : mode;
     }
 
     public void ShowResult(bool show)

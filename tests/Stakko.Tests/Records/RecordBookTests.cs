@@ -34,6 +34,34 @@ public sealed class RecordBookTests
     }
 
     [Fact]
+    public void A_top_ten_run_keeps_its_replay_and_one_that_leaves_the_ten_loses_it()
+    {
+        using var h = new GameHarness(loadScene: false);
+        var book = RecordBook.For(h.Runtime);
+        var mode = RecordBook.Sprint(30);
+        for (var i = 1; i <= 12; i++)
+        {
+            var run = Run(i, seconds: 100 - i);
+            run.Replay = RecordBook.ReplayName(mode, i);
+            var made = false;
+            book.Submit(mode, run, () =>
+            {
+                made = true;
+                return [(byte)i];
+            });
+            Assert.True(made);
+        }
+        // slower than all ten: no place, and its replay is never made
+        var slow = Run(13, seconds: 500);
+        slow.Replay = RecordBook.ReplayName(mode, 13);
+        Assert.Equal(-1, book.Submit(mode, slow, () => throw new InvalidOperationException("made for a run out of the ten")));
+        Assert.True(book.Flush(TimeSpan.FromSeconds(10)));
+        var files = Directory.GetFiles(Path.Combine(h.DataDirectory, RecordBook.ReplayFolder)).Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(Enumerable.Range(3, 10).Select(i => RecordBook.ReplayName(mode, i)).Order(), files);
+        Assert.All(book.Top(mode), r => Assert.True(File.Exists(book.ReplayPath(r))));
+    }
+
+    [Fact]
     public void The_file_is_read_back_and_a_damaged_one_is_kept_aside_and_the_records_start_empty()
     {
         var dir = Path.Combine(Path.GetTempPath(), "stakko-test-" + Guid.NewGuid().ToString("N"));

@@ -24,9 +24,13 @@ public sealed class ModernPlay
     private readonly PieceBag _bag;
     private float _fall;
 
-    public ModernPlay(RandomSource random)
+    public ModernPlay(RandomSource random) : this(new PieceBag(random))
     {
-        _bag = new PieceBag(random);
+    }
+
+    public ModernPlay(PieceBag bag)
+    {
+        _bag = bag;
         for (var i = 0; i < NextCount; i++) _next[i] = _bag.Next();
         Spawn(TakeNext());
     }
