@@ -7,8 +7,10 @@ namespace Stakko.Board;
 /// program: games started, the sum of the games' scores, seconds of game time in play, the best score.
 /// The best here is the panel's own; clearing it leaves the stored best score ("H_Score") alone.
 /// </summary>
-public sealed class PlayerStats
+public sealed class PlayerStats(DataManager data)
 {
+    private DataManager DataManager { get; } = data;
+
     public int highScore
     {
         get => DataManager.StatsHighScore;

@@ -1,21 +1,30 @@
 using System.Globalization;
+using Stakko.Engine;
 
 namespace Stakko.Data;
 
-/// <summary>The eight reminder texts, built once per game process on first use.</summary>
-public static class MessageManager
+/// <summary>The eight reminder texts, built once per runtime on first use.</summary>
+public sealed class MessageManager
 {
-    private static string[]? _message;
+    private readonly string[] _message;
 
-    /// <summary>The texts; text 5 carries the high score stored when they were built.</summary>
-    public static IReadOnlyList<string> message => _message ??= Build();
+    private MessageManager(DataManager data) => _message = Build(data);
 
-    /// <summary>Forgets the texts: a new runtime is a new game process (tests make one per test).</summary>
-    public static void ResetForNewRuntime() => _message = null;
-
-    private static string[] Build()
+    /// <summary>The texts of <paramref name="runtime"/>; text 5 carries the high score stored when they were built.</summary>
+    public static IReadOnlyList<string> For(Runtime runtime)
     {
-        var highScore = DataManager.GetInt("H_Score", 0).ToString(CultureInfo.InvariantCulture);
+        var texts = runtime.Services.Get<MessageManager>();
+        if (texts == null)
+        {
+            texts = new MessageManager(DataManager.Of(runtime));
+            runtime.Services.Set(texts);
+        }
+        return texts._message;
+    }
+
+    private static string[] Build(DataManager data)
+    {
+        var highScore = data.GetInt("H_Score", 0).ToString(CultureInfo.InvariantCulture);
         return
         [
             "Daily Challenge: Can your clear ALL the blocks in the board? \u270A \u270A \u270A",

@@ -19,7 +19,7 @@ public static class NotificationController
         var runtime = PersistentSingleton.CurrentRuntime;
         var scheduler = runtime?.Services.Get<NotificationScheduler>();
         if (runtime == null || scheduler == null) return;
-        var texts = MessageManager.message;
+        var texts = MessageManager.For(runtime);
         if (id < 0 || id >= texts.Count)
         {
             runtime.Log.Warn("Reminder text " + id + " does not exist; nothing scheduled.");

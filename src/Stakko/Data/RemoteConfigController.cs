@@ -14,7 +14,7 @@ namespace Stakko.Data;
 /// Fetches the tuning parameters once per launch and copies them into the preferences, where the rest
 /// of the game reads them. Class-level operations only, on the runtime of the game process.
 /// </summary>
-public sealed class RemoteConfigController : Component
+public sealed class RemoteConfigController : GameComponent
 {
     /// <summary>Ask the service afresh on every launch.</summary>
     public static readonly TimeSpan CacheExpiration = TimeSpan.FromSeconds(1);
@@ -78,13 +78,13 @@ public sealed class RemoteConfigController : Component
         if (promotion.Length > 0)
         {
             // this write saves the whole store, so every value above reaches the disk here
-            DataManager.AppPromotionData = promotion;
+            DataManager.Of(runtime).AppPromotionData = promotion;
             GetAppPromotion.Instance.ConvertDataToAppData(promotion);
             runtime.Log.Info(promotion);
         }
 
-        runtime.Log.Info("Number Bomb: " + DataManager.NumberBomb);
-        Context.RefillBoosters();
+        runtime.Log.Info("Number Bomb: " + DataManager.Of(runtime).NumberBomb);
+        Context.Of(runtime).RefillBoosters();
     }
 
     public static string GetStringValue(string key, string defaultValue) => GetStringValue(PersistentSingleton.RequireRuntime(), key, defaultValue);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stakko.Engine;
+using Stakko.Engine.Prefs;
 
 namespace Stakko.Data;
 
@@ -28,12 +29,12 @@ public sealed class IntParameter(string key, string preferenceKey, int defaultVa
     public override string Type => "int";
     public override string DefaultText => Default.ToString(CultureInfo.InvariantCulture);
 
-    public int Read() => DataManager.Store.GetInt(PreferenceKey, PreferenceDefault);
+    public int Read(Preferences store) => store.GetInt(PreferenceKey, PreferenceDefault);
 
     // one preference keeps a fixed value whatever it is given
-    public void Write(int value) => DataManager.Store.SetInt(PreferenceKey, storesAlways ?? value);
+    public void Write(Preferences store, int value) => store.SetInt(PreferenceKey, storesAlways ?? value);
 
-    internal override void Apply(Runtime runtime) => Write(RemoteConfigController.GetIntValue(runtime, Key, Default));
+    internal override void Apply(Runtime runtime) => Write(runtime.Prefs, RemoteConfigController.GetIntValue(runtime, Key, Default));
 }
 
 public sealed class FloatParameter(string key, string preferenceKey, float defaultValue, string help)
@@ -44,11 +45,11 @@ public sealed class FloatParameter(string key, string preferenceKey, float defau
     public override string Type => "float";
     public override string DefaultText => Default.ToString("0.0##", CultureInfo.InvariantCulture);
 
-    public float Read() => DataManager.Store.GetFloat(PreferenceKey, PreferenceDefault);
+    public float Read(Preferences store) => store.GetFloat(PreferenceKey, PreferenceDefault);
 
-    public void Write(float value) => DataManager.Store.SetFloat(PreferenceKey, value);
+    public void Write(Preferences store, float value) => store.SetFloat(PreferenceKey, value);
 
-    internal override void Apply(Runtime runtime) => Write(RemoteConfigController.GetFloatValue(runtime, Key, Default));
+    internal override void Apply(Runtime runtime) => Write(runtime.Prefs, RemoteConfigController.GetFloatValue(runtime, Key, Default));
 }
 
 /// <summary>The tuning parameters, in the order a launch reads and stores them.</summary>

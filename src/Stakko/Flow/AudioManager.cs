@@ -5,7 +5,7 @@ using Stakko.Engine.Audio;
 namespace Stakko.Flow;
 
 /// <summary>The game's two sound channels and every clip, one operation per game sound.</summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : GameComponent
 {
     public const string VolumeKey = "VOLUME";
 

@@ -22,6 +22,7 @@ public sealed class ClassicGame
 
     private Runtime Runtime => _game.Runtime;
     private Managers Managers => Managers.Of(Runtime);
+    private Context Context => Context.Of(Runtime);
     private float Now => (float)Runtime.Clock.Time;
 
     /// <summary>An empty board at level 0 and score 0; the best score as stored.</summary>
@@ -115,7 +116,7 @@ public sealed class ClassicGame
     /// <summary>Spends a slow-down and takes NumberLevelSlowDown levels off the speed.</summary>
     public void UseSlowDown()
     {
-        var levels = DataManager.NumberLevelSlowDown;
+        var levels = DataManager.Of(Runtime).NumberLevelSlowDown;
         SpendSlowDown();
         var hud = Managers.UI.inGameUI;
         hud.buttonSlowDown.gameObject.SetActive(false);

@@ -16,7 +16,7 @@ public sealed class StakkoGameManager : GameComponent
     public StakkoShape? shapeGameOver;
     public SceneObject blockHolder = null!;
     public SceneObject grid = null!;
-    public PlayerStats stats = new();
+    public PlayerStats stats = null!;
     public _StatesBase? currentState;
 
     public _StatesBase? State => currentState;
@@ -28,11 +28,12 @@ public sealed class StakkoGameManager : GameComponent
 
     protected override void Awake()
     {
+        stats = new PlayerStats(DataManager);
         isGameActive = false;
         using (NotificationController.DeferSaves())
         {
             NotificationController.CancelAll();
-            var texts = MessageManager.message.Count;
+            var texts = MessageManager.For(Runtime).Count;
             foreach (var delay in ReminderDelays)
                 NotificationController.SendMessage(Runtime.Random.Range(0, texts), delay);
         }

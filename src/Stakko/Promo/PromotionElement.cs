@@ -14,7 +14,7 @@ namespace Stakko.Promo;
 /// What the promotion widget and the promotion panel share: a weighted draw on activation, the
 /// cache-first picture loaders, a rotation every few seconds of game time, and the tap.
 /// </summary>
-public abstract class PromotionElement : Component
+public abstract class PromotionElement : GameComponent
 {
     public const float RotationSeconds = 3f;
 

@@ -15,13 +15,7 @@ public static class ManagerObjectBuilder
     public static void Build(SceneContext ctx)
     {
         var rt = ctx.Runtime;
-        // a new runtime is a new game process: the process-wide values start over
-        if (PersistentSingleton.SetCurrentRuntime(rt))
-        {
-            Context.ResetForNewRuntime();
-            MessageManager.ResetForNewRuntime();
-        }
-        DataManager.Bind(rt.Prefs);
+        PersistentSingleton.SetCurrentRuntime(rt);
         RemoveEarlierManagerObject(rt);
 
         var obj = rt.CreateObject(ObjectName, active: false);

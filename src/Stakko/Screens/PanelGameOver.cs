@@ -60,7 +60,7 @@ public sealed class PanelGameOver : GameComponent, ILocalized
     }
 
     /// <summary>By score: this game set a best above the threshold. By count: the 2nd game over, then every third from the 6th.</summary>
-    private static bool ShouldAskForRating(int gameOvers, int current, int best)
+    private bool ShouldAskForRating(int gameOvers, int current, int best)
     {
         if (DataManager.TypeRate == 0) return best > DataManager.ScoreRate && current >= best;
         return gameOvers == 2 || (gameOvers > 3 && gameOvers % 3 == 0);
@@ -137,7 +137,7 @@ public sealed class PanelGameOver : GameComponent, ILocalized
             switch (_step)
             {
                 case 0:
-                    var seconds = DataManager.DelayAd;
+                    var seconds = panel.DataManager.DelayAd;
                     if (_delay == null || !seconds.Equals(_delaySeconds))
                     {
                         _delay = new WaitForSeconds(seconds);

@@ -5,11 +5,12 @@ using Stakko.Engine;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.Sequences;
 using Stakko.Engine.UI;
+using Stakko.Flow;
 
 namespace Stakko.Screens;
 
 /// <summary>The star-rating prompt: good ratings lead to the store page; rating or "never" stops it for good.</summary>
-public sealed class PanelRate : Component, ILocalized
+public sealed class PanelRate : GameComponent, ILocalized
 {
     public const float SweepStepSeconds = 0.1f;
     public const float SweepPauseSeconds = 0.2f;

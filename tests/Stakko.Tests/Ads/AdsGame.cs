@@ -42,8 +42,6 @@ internal sealed class AdsGame : IDisposable
         {
             // what the manager object does for a game process, without the rest of the game
             Stakko.Flow.PersistentSingleton.SetCurrentRuntime(Runtime);
-            Context.ResetForNewRuntime();
-            DataManager.Bind(Runtime.Prefs);
             Sdk.InitializeMediation();
             Sdk.Initialize("test-app");
         }

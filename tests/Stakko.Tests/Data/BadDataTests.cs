@@ -35,7 +35,7 @@ public sealed class BadDataTests
 
             Assert.IsType<MenuState>(Managers.Game.State);
             Assert.Contains(game.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("wrong type", StringComparison.Ordinal));
-            Assert.Equal("Your Hi-Score is 1500. Play and break it", MessageManager.message[5]);
+            Assert.Equal("Your Hi-Score is 1500. Play and break it", MessageManager.For(Managers.Runtime)[5]);
             Assert.Equal(0.3f, DataManager.SpeedUp);
             Assert.True(DataManager.IsFirstTimePlay);
             Assert.Equal(0, DataManager.NumberBomb);

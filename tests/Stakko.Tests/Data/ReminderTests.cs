@@ -63,7 +63,7 @@ public sealed class ReminderTests
     {
         using var game = new GameHarness();
 
-        Assert.Equal(Texts, MessageManager.message);
+        Assert.Equal(Texts, MessageManager.For(Managers.Runtime));
     }
 
     [Fact]
@@ -72,11 +72,11 @@ public sealed class ReminderTests
         using var game = new GameHarness(beforeLoad: rt => rt.Prefs.SetInt("H_Score", 1500));
         game.Step();
 
-        Assert.Equal("Your Hi-Score is 1500. Play and break it", MessageManager.message[5]);
+        Assert.Equal("Your Hi-Score is 1500. Play and break it", MessageManager.For(Managers.Runtime)[5]);
 
         // a record set while the game runs shows up from the next start only
         DataManager.SetInt("H_Score", 2100);
-        Assert.Equal("Your Hi-Score is 1500. Play and break it", MessageManager.message[5]);
+        Assert.Equal("Your Hi-Score is 1500. Play and break it", MessageManager.For(Managers.Runtime)[5]);
     }
 
     [Fact]

@@ -16,7 +16,11 @@ public static class Managers
     [ThreadStatic] private static Runtime? _current;
 
     /// <summary>Makes <paramref name="runtime"/> the game the following look-ups read.</summary>
-    public static void Use(Runtime runtime) => _current = runtime;
+    public static void Use(Runtime runtime)
+    {
+        _current = runtime;
+        DataManager.Unbind();
+    }
 
     public static Runtime Runtime => _current ?? throw new InvalidOperationException("This test has built no game on its thread.");
 

@@ -32,8 +32,6 @@ public sealed class PromoWorld : IDisposable
         if (!loadScene)
         {
             PersistentSingleton.SetCurrentRuntime(Game.Runtime);
-            DataManager.Bind(Game.Runtime.Prefs);
-            Context.ResetForNewRuntime();
             Canvas = Game.Runtime.CreateObject("Test Canvas");
             Canvas.AddComponent<Engine.UI.Canvas>();
             Sequences = Canvas.AddComponent<SequenceHost>();

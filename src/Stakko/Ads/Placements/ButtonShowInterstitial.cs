@@ -1,11 +1,12 @@
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.UI;
+using Stakko.Flow;
 
 namespace Stakko.Ads.Placements;
 
 /// <summary>Put on a button that also shows a full-screen ad when tapped, under the button policy (TypeShowFullBanner 0).</summary>
-public sealed class ButtonShowInterstitial : Component
+public sealed class ButtonShowInterstitial : GameComponent
 {
     public UIButton? button;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stakko.Data;
 using Stakko.Engine;
+using Stakko.Flow;
 
 namespace Stakko.Ads.Placements;
 
@@ -9,7 +10,7 @@ namespace Stakko.Ads.Placements;
 /// shows its panel only with a native ad loaded (hiding the banner meanwhile) and gives the banner back
 /// and asks for a fresh native ad when it closes.
 /// </summary>
-public sealed class PopupNative : Component, INativePopup
+public sealed class PopupNative : GameComponent, INativePopup
 {
     public SceneObject panelAd = null!;
     public PanelNativeAd panelNative = null!;
