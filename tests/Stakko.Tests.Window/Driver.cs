@@ -74,20 +74,28 @@ public sealed class Driver : IDisposable
     /// Presses the key until the condition holds: on a loaded machine a frame can take longer than
     /// the press and the game misses it, so a press without its effect is made again, every few seconds.
     /// </summary>
-    public void Press(string key, Func<bool> until, string what, double seconds = 60)
-        => Retry(() => Key(key), until, what + " after " + key, seconds);
+    /// <remarks>
+    /// <paramref name="every"/> is the wait before a press is made again; a press whose meaning lasts
+    /// only a moment (a second Escape within a few seconds) needs a shorter one.
+    /// </remarks>
+    public void Press(string key, Func<bool> until, string what, double seconds = 60, double every = RetrySeconds)
+        => Retry(() => Key(key), until, what + " after " + key, seconds, every);
 
     /// <summary>Clicks until the condition holds, as <see cref="Press"/>.</summary>
     public void ClickUntil(Vector3 reference, Func<bool> until, string what, double seconds = 60)
-        => Retry(() => Click(reference), until, what + " after a click", seconds);
+        => Retry(() => Click(reference), until, what + " after a click", seconds, RetrySeconds);
 
-    private void Retry(Action act, Func<bool> until, string what, double seconds)
+    /// <summary>Any other xdotool action (a key chord, say) made again until the condition holds, as <see cref="Press"/>.</summary>
+    public void XdotoolUntil(string[] args, Func<bool> until, string what, double seconds = 60)
+        => Retry(() => Xdotool(args), until, what + " after xdotool " + string.Join(" ", args), seconds, RetrySeconds);
+
+    private void Retry(Action act, Func<bool> until, string what, double seconds, double every)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
         {
             act();
-            var again = DateTime.UtcNow.AddSeconds(RetrySeconds);
+            var again = DateTime.UtcNow.AddSeconds(every);
             while (DateTime.UtcNow < again)
             {
                 if (until()) return;

@@ -71,14 +71,11 @@ public sealed class InputWindowTests : IDisposable
         string Geometry() => x.Xdotool("getwindowgeometry", "%w").Split('\n').FirstOrDefault(l => l.Contains("Geometry")) ?? "";
         var windowed = Geometry();
 
-        x.Xdotool("key", "alt+Return");
-        x.Until(() => Geometry() != windowed, "full screen after Alt+Enter", 20);
-        x.Xdotool("key", "F11");
-        x.Until(() => Geometry() == windowed, "the window again after F11", 20);
+        x.XdotoolUntil(["key", "alt+Return"], () => Geometry() != windowed, "full screen");
+        x.XdotoolUntil(["key", "F11"], () => Geometry() == windowed, "the window again");
         Assert.DoesNotContain("Start Gameplay", x.Lines);
 
-        x.Key("Return");
-        x.WaitFor("Start Gameplay");
+        x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "the game");
         game.Terminate();
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
     }
@@ -93,17 +90,14 @@ public sealed class InputWindowTests : IDisposable
         var shot = Path.Combine(_dir, "restarts.png");
         using var game = GameProcess.StartWindow(["--screenshot", shot, "--data-dir", Path.Combine(_dir, "restarts"), .. QuietAds]);
         using var x = Driver.Attach(game);
-        x.Key("Return");
-        x.WaitFor("Start Gameplay");
+        x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "the game");
+        var analytics = Path.Combine(_dir, "restarts", "analytics.jsonl");
         for (var restart = 1; restart <= 5; restart++)
         {
             // a piece or two laid first, so the cleared board has blocks to give back
             x.Key("Down");
-            x.Key("Escape");
-            x.Until(() => File.Exists(Path.Combine(_dir, "restarts", "analytics.jsonl"))
-                && File.ReadAllText(Path.Combine(_dir, "restarts", "analytics.jsonl")).Split("CLICK_PAUSE").Length > restart, $"pause {restart}");
-            x.Key("r");
-            x.Until(() => Games(x) >= restart + 1, $"restart {restart}");
+            x.Press("Escape", () => File.Exists(analytics) && File.ReadAllText(analytics).Split("CLICK_PAUSE").Length > restart, $"pause {restart}");
+            x.Press("r", () => Games(x) >= restart + 1, $"restart {restart}");
         }
         // the new piece waits above the board for its first steps down
         x.Until(() => Games(x) == 6, "the sixth game");

@@ -97,9 +97,13 @@ public sealed class ReplayWindowTests : IDisposable
         using (var game = GameProcess.StartWindow(["--record", file, .. Served("human")]))
         {
             using var x = Driver.Attach(game);
-            x.Click(Places.PlayButton);
-            x.WaitFor("Start Gameplay");
-            foreach (var key in new[] { "Left", "Left", "a", "Down", "Right", "d", "Right", "Down", "Up", "Left", "Down" }) x.Key(key);
+            x.ClickUntil(Places.PlayButton, () => x.Lines.Contains("Start Gameplay"), "the game");
+            // each key is pressed until the recording has it: the game saw it
+            foreach (var (key, name) in new[] { ("Left", "Left"), ("Left", "Left"), ("a", "A"), ("Down", "Down"), ("Right", "Right"), ("d", "D"), ("Right", "Right"), ("Down", "Down"), ("Up", "Up"), ("Left", "Left"), ("Down", "Down") })
+            {
+                var before = Downs(file, name);
+                x.Press(key, () => Downs(file, name) > before, "the recorded " + name);
+            }
             game.Terminate();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end on SIGTERM");
             recorded = Summary(game);
@@ -109,6 +113,22 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Contains(lines, l => l.Contains("\"down\":[\"Left\"]", StringComparison.Ordinal));
 
         AssertSameEnd(recorded, Replay(file));
+    }
+
+    /// <summary>How many frames of the recording so far have the key go down (the recorder writes a press out at once).</summary>
+    private static int Downs(string file, string key)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var n = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            var at = line.IndexOf("\"down\":[", StringComparison.Ordinal);
+            if (at < 0) continue;
+            var list = line[(at + 8)..line.IndexOf(']', at)];
+            if (list.Split(',').Contains("\"" + key + "\"")) n++;
+        }
+        return n;
     }
 
     [WindowFact]

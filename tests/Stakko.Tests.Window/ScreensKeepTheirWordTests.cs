@@ -30,8 +30,7 @@ public abstract class ScreensKeepTheirWordTests : AdOverlayWindowTests
     /// <summary>Play, then hard drops until the game is over.</summary>
     protected static void ToGameOver(Driver x, int gameOvers = 1)
     {
-        x.Key("Return");
-        x.Until(() => x.Count("Gameplay State OnActive") >= gameOvers, "play");
+        x.Press("Return", () => x.Count("Gameplay State OnActive") >= gameOvers, "play");
         x.DropUntil(() => x.Count("GameOverState") >= 2 * gameOvers - 1);
     }
 
@@ -97,12 +96,12 @@ public sealed class VideoCloseWindowTests : ScreensKeepTheirWordTests
             ToVideo(x);
             Assert.Contains(VideoUp, x.Lines);
             // the first Escape only warns harder; the second closes
-            x.Key("Escape");
-            x.WaitFor(FullScreenAdOverlay.ConfirmLog);
+            x.Press("Escape", () => x.Lines.Contains(FullScreenAdOverlay.ConfirmLog), "the first Escape's warning");
             x.UntilSeen(CloseLabelEdge, WarningArmed, "the Escape-again warning");
             Assert.DoesNotContain("HandleRewardBasedVideoClosed event received", x.Lines);
-            x.Key("Escape");
-            x.WaitFor("Skipped");
+            // the second Escape counts within a few seconds of the first: a missed one is made again
+            // soon, and a later one arms the warning again for the next
+            x.Press("Escape", () => x.Lines.Contains("Skipped"), "the close", every: 1);
             Assert.DoesNotContain(x.Lines, l => l.StartsWith("HandleRewardBasedVideoRewarded", StringComparison.Ordinal));
             Assert.DoesNotContain("Continue", x.Lines);
             End(game, shot);
@@ -161,12 +160,10 @@ public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
             switch (popUp)
             {
                 case "settings":
-                    x.Click(MenuRow(0));
-                    x.UntilSeen(Places.PopUpClose, Colours.Pink, "the settings' close button");
+                    x.ClickUntil(MenuRow(0), () => x.Seen(Places.PopUpClose, Colours.Pink), "the settings' close button");
                     break;
                 case "statistics":
-                    x.Click(MenuRow(1));
-                    x.UntilSeen(Places.PopUpClose, Colours.Pink, "the statistics' close button");
+                    x.ClickUntil(MenuRow(1), () => x.Seen(Places.PopUpClose, Colours.Pink), "the statistics' close button");
                     break;
                 default:
                     ToGameOver(x);
@@ -221,8 +218,7 @@ public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
 
         var (game, x, shot) = Start("stats", NoInterstitial);
         using var _ = game;
-        x.Click(MenuRow(1));
-        x.UntilSeen(Places.PopUpClose, Colours.Pink, "the statistics' close button");
+        x.ClickUntil(MenuRow(1), () => x.Seen(Places.PopUpClose, Colours.Pink), "the statistics' close button");
         var png = End(game, shot);
         // the four values stand right-aligned in their rows (the texts themselves are checked headless);
         // the three scores and the time take several figures each

@@ -59,8 +59,7 @@ public sealed class SprintWindowTests : IDisposable
         // the frame on screen may still be the last one under the countdown's shade
         x.Until(() => AnyBlock(p => x.Seen(p, Block), FirstNext), "the next piece");
         Assert.False(AnyBlock(p => x.Seen(p, Block), HoldBox), "the hold box is not empty at the start");
-        x.Key("c");
-        x.Until(() => AnyBlock(p => x.Seen(p, Block), HoldBox), "the held piece");
+        x.Press("c", () => AnyBlock(p => x.Seen(p, Block), HoldBox), "the held piece");
         x.Key("Left");
         x.Key("space");
         x.Key("Right");
@@ -93,10 +92,8 @@ public sealed class SprintWindowTests : IDisposable
         var shot = Path.Combine(_dir, "settings.png");
         using var game = GameProcess.StartWindow(["--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--set", "AdNetwork:Interstitial:FillRate=0"]);
         using var x = Driver.Attach(game);
-        x.Click(Places.MenuRow(0, 3));
-        x.UntilSeen(Places.PopUpClose, Colours.Pink, "the settings' close button");
-        x.Click(HandlingButton);
-        x.WaitFor("Handling Modern");
+        x.ClickUntil(Places.MenuRow(0, 3), () => x.Seen(Places.PopUpClose, Colours.Pink), "the settings' close button");
+        x.ClickUntil(HandlingButton, () => x.Lines.Contains("Handling Modern"), "the modern handling");
         x.UntilSeen(HandlingButton, Colours.Light, "the handling button");
         End(game, shot, "settings-handling");
         Assert.Contains("\"INPUT_HANDLING\": \"Modern\"", File.ReadAllText(Path.Combine(_dir, "data", "prefs.json")));

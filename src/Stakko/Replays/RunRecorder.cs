@@ -58,6 +58,27 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
         // a frame like the one before it (no input, the same step) needs no line
         if (!Changed(now, last)) return;
         Write(w => WriteFrame(w, _frame, now, last));
+        // a player's press is on disk as soon as the game has seen it; presses are few, time steps many
+        if (CarriesInput(now, last)) Flush();
+    }
+
+    private static bool CarriesInput(RecordedFrame f, RecordedFrame last)
+        => f.Down.Count > 0 || f.Up.Count > 0 || f.PointerDown || f.PointerUp || f.Touches.Count > 0 || f.PadHeld.Count != last.PadHeld.Count;
+
+    private void Flush()
+    {
+        lock (_gate)
+        {
+            if (_finished || Failure != null) return;
+            try
+            {
+                _file.Flush();
+            }
+            catch (IOException e)
+            {
+                Failure = "line " + _frame + ": " + e.Message;
+            }
+        }
     }
 
     public void Resolved(long ordinal, long frame, bool timedOut) => Write(w =>
