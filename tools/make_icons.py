@@ -1,7 +1,8 @@
 #!/usr/bin/python3
 """Draws the desktop icon (the window icon's little stack) in the hicolor theme's sizes into
 packaging/linux/icons/hicolor/NxN/apps/APP_ID.png, and the same picture as a scalable SVG into
-hicolor/scalable/apps/APP_ID.svg. Drawn once at 512 px and box-filtered down, so a rerun writes
+hicolor/scalable/apps/APP_ID.svg, and as packaging/windows/stakko.ico and packaging/macos/stakko.icns.
+Drawn once at 512 px and box-filtered down, so a rerun writes
 the same bytes."""
 import os
 
@@ -92,6 +93,12 @@ def main():
         os.makedirs(folder, exist_ok=True)
         out = img if n == SIZE else img.resize((n, n), Image.LANCZOS)
         out.save(os.path.join(folder, APP_ID + ".png"), optimize=True)
+    # the Windows executable's icon and the macOS bundle's, from the same picture
+    packaging = os.path.join(ROOT, "packaging")
+    os.makedirs(os.path.join(packaging, "windows"), exist_ok=True)
+    img.save(os.path.join(packaging, "windows", "stakko.ico"), sizes=[(n, n) for n in [16, 24, 32, 48, 64, 128, 256]])
+    os.makedirs(os.path.join(packaging, "macos"), exist_ok=True)
+    img.save(os.path.join(packaging, "macos", "stakko.icns"))
     folder = os.path.join(OUT, "scalable", "apps")
     os.makedirs(folder, exist_ok=True)
     with open(os.path.join(folder, APP_ID + ".svg"), "w", encoding="utf-8", newline="\n") as f:

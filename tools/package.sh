@@ -2,8 +2,10 @@
 # Builds self-contained packages of the game into artifacts/:
 #   stakko-VERSION-linux-x64.tar.gz   single precompiled, trimmed executable with the raylib library beside it, assets,
 #                                     settings, menu entry, icons, licences, install.sh/uninstall.sh
-#   stakko-VERSION-win-x64.zip        the same program for Windows (no installer)
-#   stakko-VERSION-osx-x64.tar.gz, stakko-VERSION-osx-arm64.tar.gz   the same for macOS (unsigned)
+#   stakko-VERSION-win-x64.zip        the same program for Windows (no installer): a windowed Stakko.exe
+#                                     with the game's icon, raylib.dll, assets, settings, licences, README.txt
+#   stakko-VERSION-osx-x64.tar.gz, stakko-VERSION-osx-arm64.tar.gz   the same for macOS: Stakko.app
+#                                     (unsigned), the licences and README.txt
 # Usage: tools/package.sh [RID ...]   (no argument: linux-x64 win-x64 osx-x64 osx-arm64)
 # Needs the .NET SDK; a platform whose runtime pack does not restore is skipped with a warning,
 # except linux-x64, which must build.
@@ -43,6 +45,7 @@ licences() { # rid folder
         cp "$runtime/LICENSE.TXT" "$2/licenses/dotnet-LICENSE.txt"
         cp "$runtime/THIRD-PARTY-NOTICES.TXT" "$2/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
     fi
+    chmod 644 "$2"/licenses/*
 }
 
 archive() { # name (a folder in the stage) kind
@@ -82,10 +85,23 @@ for rid in $rids; do
             made="$made $out/$name.tar.gz"
             ;;
         win-*)
+            cp packaging/windows/README.txt "$dir/README.txt"
             archive "$name" zip
             made="$made $out/$name.zip"
             ;;
-        *)
+        osx-*)
+            # an application bundle: the program with its library, assets and settings in
+            # Contents/MacOS (where it looks for them), the icon in Resources
+            app=$dir/Stakko.app/Contents
+            mkdir -p "$app/MacOS" "$app/Resources"
+            for f in "$dir"/*; do
+                case "$(basename "$f")" in licenses | Stakko.app) ;; *) mv "$f" "$app/MacOS/" ;; esac
+            done
+            sed -e "s/@VERSION@/$version/g" packaging/macos/Info.plist.in >"$app/Info.plist"
+            printf 'APPL????' >"$app/PkgInfo"
+            cp packaging/macos/stakko.icns "$app/Resources/stakko.icns"
+            cp packaging/macos/README.txt "$dir/README.txt"
+            chmod 755 "$app/MacOS/Stakko"
             archive "$name" tar
             made="$made $out/$name.tar.gz"
             ;;

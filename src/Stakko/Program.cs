@@ -20,8 +20,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         StandardStreams.FillClosed();
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, caches and logs (default: the XDG data home's stakko folder)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, caches and logs (default: the system's folder for application data)." };
         var config = new Option<string?>("--config") { Description = "A JSON settings file applied over appsettings.json and STAKKO_ variables." };
         var set = new Option<string[]>("--set") { Description = "Override one setting: Section:Key=value (repeatable).", AllowMultipleArgumentsPerToken = false };
         var seed = new Option<int?>("--seed")

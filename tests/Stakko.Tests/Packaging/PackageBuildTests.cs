@@ -21,7 +21,7 @@ public sealed class PackageBuild : IDisposable
         Out = Path.Combine(Path.GetTempPath(), "stakko-package-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Out);
         var info = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(InstallerKit.Root, "tools", "package.sh"), "linux-x64", "win-x64" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { Path.Combine(InstallerKit.Root, "tools", "package.sh"), "linux-x64", "win-x64", "osx-arm64" }) info.ArgumentList.Add(a);
         info.Environment["PACKAGE_OUT"] = Out;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -111,6 +111,53 @@ public sealed class PackageBuildTests(PackageBuild build) : IClassFixture<Packag
         var version = Run(Path.Combine(build.Linux, "stakko"), ["--version"]);
         Assert.Equal(0, version.Exit);
         Assert.StartsWith("1.", version.Stdout.Trim(), StringComparison.Ordinal);
+    }
+
+    [PackageFact]
+    public void TheWindowsProgramIsWindowedWithTheGamesIconAndTheZipHasAReadme()
+    {
+        var zip = Directory.GetFiles(build.Out, "stakko-*-win-x64.zip").Single();
+        using var archive = System.IO.Compression.ZipFile.OpenRead(zip);
+        var top = archive.Entries[0].FullName.Split('/')[0];
+        Assert.NotNull(archive.GetEntry(top + "/README.txt"));
+        Assert.NotNull(archive.GetEntry(top + "/raylib.dll"));
+        var exe = new MemoryStream();
+        using (var s = archive.GetEntry(top + "/Stakko.exe")!.Open()) s.CopyTo(exe);
+        var pe = new System.Reflection.PortableExecutable.PEReader(new MemoryStream(exe.ToArray()));
+        Assert.Equal(System.Reflection.PortableExecutable.Subsystem.WindowsGui, pe.PEHeaders.PEHeader!.Subsystem);
+        // the icon file's largest picture is among the executable's own resources
+        var ico = File.ReadAllBytes(Path.Combine(InstallerKit.Root, "packaging", "windows", "stakko.ico"));
+        var resources = pe.PEHeaders.PEHeader.ResourceTableDirectory;
+        Assert.True(pe.PEHeaders.TryGetDirectoryOffset(resources, out int at), "the executable has no resources");
+        var section = exe.ToArray().AsSpan(at, resources.Size);
+        int count = BitConverter.ToUInt16(ico, 4), largest = 0, offset = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int size = BitConverter.ToInt32(ico, 6 + 16 * i + 8);
+            if (size > largest) (largest, offset) = (size, BitConverter.ToInt32(ico, 6 + 16 * i + 12));
+        }
+        Assert.True(section.IndexOf(ico.AsSpan(offset, largest)) >= 0, "the game's icon is not in the executable's resources");
+    }
+
+    [PackageFact]
+    public void TheMacArchiveHoldsAnApplicationBundle()
+    {
+        var tar = Directory.GetFiles(build.Out, "stakko-*-osx-arm64.tar.gz").Single();
+        var into = Path.Combine(_dir, "mac");
+        Directory.CreateDirectory(into);
+        using (var untar = Process.Start("tar", ["-xzf", tar, "-C", into])) untar.WaitForExit();
+        var top = Directory.GetDirectories(into).Single();
+        var contents = Path.Combine(top, "Stakko.app", "Contents");
+        foreach (var name in new[] { "MacOS/Stakko", "MacOS/libraylib.dylib", "MacOS/appsettings.json", "MacOS/Assets/Fonts/game.ttf", "Resources/stakko.icns" })
+            Assert.True(File.Exists(Path.Combine(contents, name)), name + " is not in the bundle");
+        Assert.True(File.Exists(Path.Combine(top, "README.txt")));
+        if (!OperatingSystem.IsWindows()) Assert.True(File.GetUnixFileMode(Path.Combine(contents, "MacOS", "Stakko")).HasFlag(UnixFileMode.UserExecute));
+        var plist = System.Xml.Linq.XDocument.Load(Path.Combine(contents, "Info.plist"));
+        var keys = plist.Descendants("key").ToDictionary(k => k.Value, k => ((System.Xml.Linq.XElement)k.NextNode!).Value);
+        Assert.Equal("Stakko", keys["CFBundleExecutable"]);
+        Assert.Equal(InstallerKit.AppId, keys["CFBundleIdentifier"]);
+        Assert.Equal("stakko.icns", keys["CFBundleIconFile"]);
+        Assert.Equal("APPL", keys["CFBundlePackageType"]);
     }
 
     private static InstallerKit.Result Run(string program, string[] args)
