@@ -138,6 +138,15 @@ public static class Program
             log.Error(refusal);
             return 2;
         }
+        // no usable home: a scratch folder of this run's own, never one relative to the working folder
+        string? homeless = null;
+        if (string.IsNullOrWhiteSpace(options.DataDirectory) && options.ReplayFile == null && AppOptions.DefaultDataDirectory() == null)
+        {
+            homeless = Directory.CreateTempSubdirectory("stakko-").FullName;
+            options.DataDirectory = homeless;
+            options.NoUsableHome = true;
+            log.Warn("No usable home folder (HOME is unset, not absolute or names no folder) and no XDG_DATA_HOME: scores, settings and the log are kept for this run only, in " + homeless + ", and no reminder is armed; set HOME or give --data-dir to keep them.");
+        }
         Recording? recording = null;
         string? scratch = null;
         if (options.ReplayFile != null)
@@ -166,6 +175,7 @@ public static class Program
         finally
         {
             RunFiles.RemoveScratch(scratch);
+            RunFiles.RemoveScratch(homeless);
         }
     }
 

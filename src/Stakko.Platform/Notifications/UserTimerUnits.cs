@@ -27,12 +27,14 @@ internal sealed class UserTimerUnits
     /// <summary>$XDG_DATA_HOME/systemd/timers, where the user instance keeps the last run of persistent timers.</summary>
     public static string DefaultStampDirectory() => Path.Combine(XdgHome("XDG_DATA_HOME", Path.Combine(".local", "share")), "systemd", "timers");
 
+    // never relative to the working folder: without a usable home the folder is one under the
+    // temporary folder that the user instance never reads, so nothing is armed or removed elsewhere
     private static string XdgHome(string variable, string fallback)
     {
         string? value = Environment.GetEnvironmentVariable(variable);
-        return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value)
-            ? value
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
+        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
+        string? home = UserHome.Usable();
+        return home != null ? Path.Combine(home, fallback) : Path.Combine(Path.GetTempPath(), "stakko-no-home", fallback);
     }
 
     public string UnitDirectory => _unitDirectory;

@@ -39,16 +39,28 @@ public sealed class AppOptions
     public string ResolveDataDirectory()
     {
         if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.GetFullPath(DataDirectory);
-        return DefaultDataDirectory();
+        return DefaultDataDirectory() ?? Path.Combine(Path.GetTempPath(), "stakko-no-home");
     }
+
+    /// <summary>No usable home and no data folder: this run keeps its files in a scratch folder removed at exit.</summary>
+    public bool NoUsableHome { get; set; }
 
     /// <summary>
     /// Where each system keeps an application's own data: $XDG_DATA_HOME/stakko (usually
     /// ~/.local/share/stakko) on Linux, %LOCALAPPDATA%\Stakko on Windows, ~/Library/Application
     /// Support/Stakko on macOS.
     /// </summary>
-    public static string DefaultDataDirectory()
+    /// Null on Linux when neither $XDG_DATA_HOME (absolute) nor a usable home (absolute, existing) is set:
+    /// the working folder is never taken for one.
+    public static string? DefaultDataDirectory()
     {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "stakko");
+            var home = Stakko.Platform.UserHome.Usable();
+            return home == null ? null : Path.Combine(home, ".local", "share", "stakko");
+        }
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return Path.Combine(baseDir, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? "Stakko" : "stakko");
     }
@@ -61,11 +73,13 @@ public sealed class AppOptions
     /// $XDG_CONFIG_HOME/stakko/settings.json (usually ~/.config/stakko) on Linux and beside the
     /// data on Windows and macOS.
     /// </summary>
-    public string ResolveUserSettingsFile()
+    public string? ResolveUserSettingsFile()
     {
         if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.Combine(Path.GetFullPath(DataDirectory), UserSettingsFileName);
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Path.Combine(DefaultDataDirectory(), UserSettingsFileName);
-        var configHome = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        return Path.Combine(configHome, "stakko", UserSettingsFileName);
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Path.Combine(DefaultDataDirectory()!, UserSettingsFileName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "stakko", UserSettingsFileName);
+        var home = Stakko.Platform.UserHome.Usable();
+        return home == null ? null : Path.Combine(home, ".config", "stakko", UserSettingsFileName);
     }
 }

@@ -28,7 +28,7 @@ public static class GameApp
     {
         var builder = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true);
-        if (ReadUserSettings(options.ResolveUserSettingsFile(), warn) is { } user)
+        if (options.ResolveUserSettingsFile() is { } userFile && ReadUserSettings(userFile, warn) is { } user)
             builder.AddJsonStream(new MemoryStream(user));
         builder.AddEnvironmentVariables("STAKKO_");
         if (!string.IsNullOrWhiteSpace(options.ConfigFile))

@@ -71,6 +71,8 @@ public static class PlatformSetup
         }
         runtime.Services.Set(new AnalyticsLogger(runtime.LoggerFactory.CreateLogger("Stakko.Analytics"), dir, time));
         var (arm, clear) = DesktopTimerUse(settings.Get(GameSettings.NotificationsDesktopTimers), runtime.Headless, replaying);
+        // without a usable home there is no user instance folder of ours to arm or clear
+        if (runtime.Services.Get<AppOptions>()?.NoUsableHome == true) (arm, clear) = (false, false);
         runtime.Services.Set(new NotificationScheduler(runtime.LoggerFactory.CreateLogger("Stakko.Reminders"), dir, new NotificationSchedulerOptions
         {
             UseDesktopTimers = arm,

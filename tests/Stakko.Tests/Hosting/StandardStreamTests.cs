@@ -55,4 +55,29 @@ public sealed class StandardStreamTests : IDisposable
             Assert.Equal(300, parsed.RootElement.GetProperty("frames").GetInt64());
         }
     }
+
+    [Theory]
+    [InlineData("relative")]
+    [InlineData("/nonexistent-home-of-the-test")]
+    public async Task WithoutAUsableHomeNothingIsWrittenIntoTheWorkingFolderAndNoReminderIsArmed(string home)
+    {
+        var work = Path.Combine(_dir, "work");
+        Directory.CreateDirectory(work);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = work };
+        foreach (var a in new[] { GameProcess.ProgramPath, "--headless", "--frames", "120", "--set", "Notifications:DesktopTimers=on" }) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = home;
+        psi.Environment.Remove("XDG_DATA_HOME");
+        psi.Environment.Remove("XDG_CONFIG_HOME");
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        using var process = Process.Start(psi)!;
+        var err = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the run did not end");
+        Assert.Equal(0, process.ExitCode);
+        var line = Assert.Single((await err).Split('\n'), l => l.Contains("No usable home folder", StringComparison.Ordinal));
+        var scratch = System.Text.RegularExpressions.Regex.Match(line, "in (/[^,]+),").Groups[1].Value;
+        Assert.StartsWith(Path.GetTempPath(), scratch, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(scratch), "the run's scratch folder was left behind");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(work));
+        Assert.False(Directory.Exists(Path.Combine(work, home)), "a folder was made at the home's path");
+    }
 }
