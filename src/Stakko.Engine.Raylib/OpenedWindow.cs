@@ -6,12 +6,16 @@ namespace Stakko.Engine.Raylib;
 /// <summary>A window with its font, opened before the game's runtime; a <see cref="RaylibHost"/> takes it over.</summary>
 public sealed class OpenedWindow : IDisposable
 {
-    internal OpenedWindow(WindowOptions options, RaylibRenderer renderer, X11RawButtons? raw)
+    internal OpenedWindow(WindowOptions options, RaylibRenderer renderer, (X11RawButtons? Raw, Rendering.WindowPlace? Windowed) opened)
     {
         Options = options;
         Renderer = renderer;
-        Raw = raw;
+        Raw = opened.Raw;
+        WindowedAtStart = opened.Windowed;
     }
+
+    /// <summary>The window's own place when it opened full screen, to keep at the end.</summary>
+    internal Rendering.WindowPlace? WindowedAtStart { get; }
 
     internal WindowOptions Options { get; }
     internal RaylibRenderer Renderer { get; }

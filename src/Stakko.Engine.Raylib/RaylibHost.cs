@@ -11,7 +11,7 @@ using RL = Raylib_cs.Raylib;
 namespace Stakko.Engine.Raylib;
 
 /// <summary>The window host: a resizable portrait window, the UI letterboxed, vsync and a frame cap, raylib input and sound.</summary>
-public sealed class RaylibHost : GameHost
+public sealed class RaylibHost : GameHost, IWindowControl
 {
     private readonly WindowOptions _options;
     private readonly RaylibInput _input = new();
@@ -24,6 +24,7 @@ public sealed class RaylibHost : GameHost
     {
         _options = options;
         _renderer = new RaylibRenderer(runtime.Log);
+        runtime.Services.Set<IWindowControl>(this);
     }
 
     protected override IInputSource InputSource => _input;
@@ -87,9 +88,11 @@ public sealed class RaylibHost : GameHost
         _options = window.Options;
         _renderer = window.Renderer;
         _raw = window.Raw;
+        _windowed = window.WindowedAtStart;
         _input.UseRawButtons(_raw);
         window.Taken = true;
         _open = true;
+        runtime.Services.Set<IWindowControl>(this);
     }
 
     /// <summary>
@@ -126,12 +129,12 @@ public sealed class RaylibHost : GameHost
 
     public void Open()
     {
-        _raw = OpenInto(_options, Runtime.Log, _renderer);
+        (_raw, _windowed) = OpenInto(_options, Runtime.Log, _renderer);
         _input.UseRawButtons(_raw);
         _open = true;
     }
 
-    private static X11RawButtons? OpenInto(WindowOptions options, ILogger log, RaylibRenderer renderer)
+    private static (X11RawButtons?, WindowPlace?) OpenInto(WindowOptions options, ILogger log, RaylibRenderer renderer)
     {
         RaylibTrace.Install(log);
         // the font's glyphs are drawn into their atlas on another thread while the window opens
@@ -146,6 +149,46 @@ public sealed class RaylibHost : GameHost
         if (!ready) throw new WindowUnavailableException(why.Length > 0 ? why : "the window library could not open a window");
         if (options.Title != options.WindowClass) RL.SetWindowTitle(options.Title);
         RL.SetWindowMinSize(180, 180);
+        WindowPlace? windowed = null;
+        if (options.Place is { } kept)
+            windowed = PlaceKept(kept, log);
+        else
+            FitToScreen(options, log);
+        RL.SetExitKey(KeyboardKey.Null);
+        if (options.IconPath != null && File.Exists(options.IconPath))
+        {
+            var icon = RL.LoadImage(options.IconPath);
+            RL.SetWindowIcon(icon);
+            RL.UnloadImage(icon);
+        }
+        var raw = X11RawButtons.TryOpen();
+        if (raw == null) log.Info("No XInput2 events: a click within one input poll may be missed.");
+        renderer.UseFont(font.Take());
+        Texture.TrackCreation = true;
+        return (raw, windowed);
+    }
+
+    // the last launch's place, moved onto a screen there is now; full screen again when it was
+    private static WindowPlace? PlaceKept(WindowPlace kept, ILogger log)
+    {
+        var monitors = new List<WindowPlace.Monitor>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors.Add(new WindowPlace.Monitor((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        var place = kept.OnScreens(monitors);
+        if (place != kept)
+            log.Info("The window's last place (" + kept.Width + "x" + kept.Height + " at " + kept.X + "," + kept.Y + ") is not on a screen there is now; it opens at " + place.Width + "x" + place.Height + " at " + place.X + "," + place.Y);
+        RL.SetWindowSize(place.Width, place.Height);
+        RL.SetWindowPosition(place.X, place.Y);
+        if (!place.FullScreen) return null;
+        RL.ToggleBorderlessWindowed();
+        return place;
+    }
+
+    private static void FitToScreen(WindowOptions options, ILogger log)
+    {
         // the window works in physical pixels (sharp on any display); on a high-density one the
         // starting size grows by the monitor's scale so the game is not drawn tiny
         var dpi = RL.GetWindowScaleDPI();
@@ -163,18 +206,50 @@ public sealed class RaylibHost : GameHost
             var at = RL.GetMonitorPosition(monitor);
             RL.SetWindowPosition((int)at.X + Math.Max(0, (mw - fw) / 2), (int)at.Y + Math.Max(0, (mh - fh) / 2));
         }
-        RL.SetExitKey(KeyboardKey.Null);
-        if (options.IconPath != null && File.Exists(options.IconPath))
+    }
+
+    // the window's own place while it fills the screen, for the way back and to keep at the end
+    private WindowPlace? _windowed;
+
+    /// <summary>Whether the window fills its screen (borderless, F11 or the settings panel's switch).</summary>
+    public bool FullScreen => _open && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private bool _fullScreenAsked;
+
+    /// <summary>Asks for full screen on or off; it switches between two frames.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (on != FullScreen) _fullScreenAsked = true;
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!FullScreen) _windowed = CurrentPlace(false);
+        RL.ToggleBorderlessWindowed();
+        if (!FullScreen) _windowed = null;
+        Runtime.Log.Info(FullScreen ? "Full screen" : "Windowed");
+    }
+
+    private static WindowPlace CurrentPlace(bool fullScreen)
+    {
+        var at = RL.GetWindowPosition();
+        return new WindowPlace((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), fullScreen);
+    }
+
+    // the place to open at next time: the window's own, also when it fills the screen now
+    private void KeepPlace()
+    {
+        if (_options.PlaceFolder == null || RL.IsWindowMinimized()) return;
+        var full = FullScreen;
+        var place = full && _windowed is { } w ? w with { FullScreen = true } : CurrentPlace(full);
+        try
         {
-            var icon = RL.LoadImage(options.IconPath);
-            RL.SetWindowIcon(icon);
-            RL.UnloadImage(icon);
+            place.Save(_options.PlaceFolder);
         }
-        var raw = X11RawButtons.TryOpen();
-        if (raw == null) log.Info("No XInput2 events: a click within one input poll may be missed.");
-        renderer.UseFont(font.Take());
-        Texture.TrackCreation = true;
-        return raw;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Warn("The window's place could not be kept: " + e.Message);
+        }
     }
 
     /// <summary>
@@ -222,7 +297,11 @@ public sealed class RaylibHost : GameHost
                 if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 1)));
                 delta = recorded;
             }
-            if (_input.TakeFullScreenToggle()) RL.ToggleBorderlessWindowed();
+            if (_input.TakeFullScreenToggle() | _fullScreenAsked)
+            {
+                _fullScreenAsked = false;
+                ToggleFullScreen();
+            }
             // a quit (the game's or a termination signal) still draws one last frame for --screenshot
             _lastFrame = Runtime.QuitRequested || (frameLimit.HasValue && frames + 1 >= frameLimit.Value);
             Frame(delta);
@@ -461,6 +540,7 @@ public sealed class RaylibHost : GameHost
         _raw?.Dispose();
         _raw = null;
         if (Runtime.Audio.Device is IDisposable d) d.Dispose();
+        KeepPlace();
         RL.CloseWindow();
         _open = false;
     }

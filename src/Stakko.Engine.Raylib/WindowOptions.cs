@@ -16,6 +16,10 @@ public sealed class WindowOptions
     public string? IconPath { get; init; }
     /// <summary>Most frames a second, on top of vsync (which is often missing); 0 runs uncapped.</summary>
     public int MaxFps { get; init; } = 60;
+    /// <summary>Where the window was at the last launch: it opens there again (on a screen there is now).</summary>
+    public Rendering.WindowPlace? Place { get; init; }
+    /// <summary>The folder the window's place is kept in at the end; null keeps nothing.</summary>
+    public string? PlaceFolder { get; init; }
     /// <summary>The folder F12 saves screenshots into, asked at the first one.</summary>
     public Func<string>? ScreenshotFolder { get; init; }
     /// <summary>Null when the driver gives the OpenGL the window needs, else what is missing; waited for before the window opens.</summary>

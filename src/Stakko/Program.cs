@@ -248,6 +248,16 @@ public static class Program
         else
         {
             var (w, h) = settings.Get(GameSettings.WindowSize);
+            // the window opens where the last one was left, unless this launch's command line sizes it
+            var forced = options.Sets.Any(s => s.StartsWith(GameSettings.WindowSize.Key + "=", StringComparison.OrdinalIgnoreCase));
+            var dataDir = options.ResolveDataDirectory();
+            WindowPlace? place = null;
+            if (!forced)
+            {
+                place = WindowPlace.Load(dataDir, out var placeProblem);
+                if (placeProblem != null) log.Warn("The window's last place is not used: " + placeProblem + ".");
+                if (place is { } p) (w, h) = (p.Width, p.Height);
+            }
             var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
             var windowOptions = new WindowOptions
             {
@@ -261,6 +271,8 @@ public static class Program
                 MaxFps = settings.Get(GameSettings.WindowMaxFps),
                 OpenGlCheck = openGl,
                 ScreenshotFolder = PicturesFolder.Resolve,
+                Place = place,
+                PlaceFolder = forced ? null : dataDir,
             };
             // The window and its font take most of the start, on this thread; meanwhile a worker opens
             // the sound device, makes the runtime and builds the scenes, none of which touches the

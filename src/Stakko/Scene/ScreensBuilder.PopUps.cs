@@ -77,6 +77,11 @@ public static partial class ScreensBuilder
         var handling = Button(ctx, "Handling", window, new Vector3(190f, y, 0f), ScreensLayout.LanguageButton, SettingsMenu.HandlingText(false), ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OnClickHandling, Key.K);
         settings.handlingLabel = handling.GetComponentInChildren<UIText>(includeInactive: true);
 
+        y -= ScreensLayout.SettingsRowStep;
+        Text(ctx, "FullScreenLabel", window, new Vector3(-120f, y, 0f), new Vector2(360f, 90f), "全屏", ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Left);
+        var fullScreen = Button(ctx, "FullScreen", window, new Vector3(190f, y, 0f), ScreensLayout.LanguageButton, SettingsMenu.OnOffText(false), ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OnClickFullScreen, Key.F);
+        settings.fullScreenLabel = fullScreen.GetComponentInChildren<UIText>(includeInactive: true);
+
         // a page without an address in the settings gets no button
         var config = GameSettings.Of(ctx.Runtime);
         (string Name, string Label, TextSetting Setting, Action Open, Color Tint)[] pages =

@@ -15,6 +15,8 @@ public sealed class SettingsMenu : GameComponent, ILocalized
     public SceneObject soundCross = null!;
     public SceneObject sound = null!;
     public Engine.UI.UIText? handlingLabel;
+    public Engine.UI.UIText? fullScreenLabel;
+    private bool _shownFullScreen;
 
     protected override void OnEnable()
     {
@@ -29,6 +31,32 @@ public sealed class SettingsMenu : GameComponent, ILocalized
     {
         if (handlingLabel != null)
             handlingLabel.text = UiLanguage.For(Runtime).Text(HandlingText(Board.Modern.InputHandling.For(Runtime).IsModern));
+        _shownFullScreen = Window?.FullScreen == true;
+        if (fullScreenLabel != null) fullScreenLabel.text = UiLanguage.For(Runtime).Text(OnOffText(_shownFullScreen));
+    }
+
+    /// <summary>A switch's label: whether it is on.</summary>
+    public static string OnOffText(bool on) => on ? "开" : "关";
+
+    private Engine.Hosting.IWindowControl? Window => Runtime.Services.Get<Engine.Hosting.IWindowControl>();
+
+    // F11 may switch while the panel is open: the label follows the window
+    protected override void Update()
+    {
+        if ((Window?.FullScreen == true) != _shownFullScreen) Retext();
+    }
+
+    /// <summary>Full screen on or off, as F11; the window keeps it for the next launch.</summary>
+    public void OnClickFullScreen()
+    {
+        Managers.Audio.PlayUIClick();
+        var window = Window;
+        if (window == null)
+        {
+            Log.Info("Full screen needs a window");
+            return;
+        }
+        window.SetFullScreen(!window.FullScreen);
     }
 
     /// <summary>Classic handling to modern and back; the choice is kept for the next launch.</summary>

@@ -42,6 +42,10 @@ public static class UiTexts
         ("Enter 看视频继续   R 重新开始   Esc 主菜单", "Enter video   R restart   Esc menu"),
         ("新纪录！恭喜！", "New best! Well done!"),
         ("暂无视频", "No video yet"),
+        // the settings panel's full screen switch
+        ("全屏", "Full screen"),
+        ("开", "On"),
+        ("关", "Off"),
         // the window's own notices
         ("截图已保存", "Screenshot saved"),
         ("截图保存失败", "Screenshot not saved"),
