@@ -68,6 +68,14 @@ public sealed class RecordsScreen : Component, ILocalized
         else if (input.GetKeyDown(Key.Up)) Select(Selected - 1);
     }
 
+    /// <summary>A run's row was clicked: it is chosen and, when it has a replay, watched.</summary>
+    public void Choose(int row)
+    {
+        if (row >= Shown.Count) return;
+        Select(row);
+        Watch();
+    }
+
     /// <summary>Plays the chosen run's replay in the game screen; a run without one stays on the list.</summary>
     public void Watch()
     {
@@ -131,7 +139,10 @@ public sealed class RecordsScreen : Component, ILocalized
     private void Shade()
     {
         for (var r = 0; r < rowShades.Length; r++)
+        {
             rowShades[r].color = r < Shown.Count && r == Selected ? RowSelected : r < Shown.Count ? RowShade : Color.Clear;
+            if (rowShades[r].GetComponent<UIButton>() is { } button) button.interactable = r < Shown.Count && Shown[r].Replay.Length > 0;
+        }
     }
 
     public static readonly Color RowShade = new(0.05f, 0.06f, 0.16f, 0.55f);

@@ -160,7 +160,10 @@ public sealed class PlayJournal
             h.Mode = root.GetProperty("mode").GetString() ?? "";
             if (h.Version != RecordingFormat.ProgramVersion || root.GetProperty("format").GetInt32() != Format)
             {
+                // enough of it to name the mode on the screen that says it is not played
                 h.OtherBuild = true;
+                if (root.TryGetProperty("rows", out var r) && r.TryGetInt32(out var n) && n is >= 1 and <= 1000) h.Rows = n;
+                h.Timed = root.TryGetProperty("timed", out var t) && t.ValueKind == JsonValueKind.True;
                 return journal;
             }
             h.Rows = root.GetProperty("rows").GetInt32();

@@ -37,7 +37,7 @@ public static class RecordsScene
         Button(ctx, "Next", canvas, new Vector3(410f, ModeY, 0f), new Vector2(130f, 110f), ">", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, screen.NextMode, Key.Right);
         screen.modeName = Text(ctx, "Mode", canvas, new Vector3(0f, ModeY, 0f), new Vector2(640f, 100f), "", ScreensLayout.ButtonFont, ScreensLayout.TextLight);
 
-        string[] headers = ["#", "", "行", "方块", "每秒方块", "日期"];
+        string[] headers = ["#", "", "行数", "方块", "每秒方块", "日期"];
         var headerTexts = new UIText[headers.Length];
         for (var c = 0; c < headers.Length; c++)
             headerTexts[c] = Text(ctx, "Header", canvas, new Vector3(ColumnX[c], HeaderY, 0f), new Vector2(ColumnWidth[c], 60f), headers[c], ScreensLayout.HintFont, ScreensLayout.TextDim);
@@ -48,7 +48,10 @@ public static class RecordsScene
         for (var r = 0; r < RecordBook.PerMode; r++)
         {
             var y = FirstRowY - r * RowStep;
-            screen.rowShades[r] = Image(ctx, "Row", canvas, new Vector3(0f, y, 0f), new Vector2(1020f, RowStep - 8f), null, Color.Clear);
+            // a row is a button too: a click, a tap or the pad's press on it watches that run
+            screen.rowShades[r] = Image(ctx, "Row", canvas, new Vector3(0f, y, 0f), new Vector2(1020f, RowStep - 8f), null, Color.Clear, raycast: true);
+            var place = r;
+            screen.rowShades[r].gameObject.AddComponent<UIButton>().onClick.AddListener(() => screen.Choose(place));
             for (var c = 0; c < RecordsScreen.Columns; c++)
                 screen.cells[r * RecordsScreen.Columns + c] = Text(ctx, "Cell", canvas, new Vector3(ColumnX[c], y, 0f), new Vector2(ColumnWidth[c], RowStep - 10f), "", RowFont, c == 1 ? ScreensLayout.Accent : ScreensLayout.TextLight);
         }

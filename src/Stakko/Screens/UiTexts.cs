@@ -119,6 +119,7 @@ public static class UiTexts
         // personal records
         ("个人记录", "Records"),
         ("时间", "Time"),
+        ("行数", "Rows"),
         ("方块", "Pieces"),
         ("日期", "Date"),
         ("暂无记录", "No runs yet"),

@@ -349,14 +349,7 @@ public sealed class SprintGame : GameComponent
 
     private void Finish()
     {
-        if (Replaying)
-        {
-            EndReplay();
-            return;
-        }
-        Phase = SprintPhase.Finished;
-        Time.TimeScale = 0f;
-        EndHash = Hosting.StateHash.Of(Play, Score);
+        if (!Stop(SprintPhase.Finished)) return;
         var time = SprintTime.Hundredths(Seconds) / 100f;
         var best = BestSeconds;
         NewBest = best <= 0f || SprintTime.Hundredths(time) < SprintTime.Hundredths(best);
@@ -373,6 +366,25 @@ public sealed class SprintGame : GameComponent
             _counters.SprintOver = true;
         }
         Runtime.Log.Info("Sprint finished: " + SprintTime.Format(Seconds) + (NewBest ? " (new best)" : ""));
+        Celebrate();
+    }
+
+    // the play stops as it stands; a replay ends there instead of the run, which is false
+    private bool Stop(SprintPhase phase)
+    {
+        if (Replaying)
+        {
+            EndReplay();
+            return false;
+        }
+        Phase = phase;
+        Time.TimeScale = 0f;
+        EndHash = Hosting.StateHash.Of(Play, Score);
+        return true;
+    }
+
+    private void Celebrate()
+    {
         if (NewBest) Managers.Audio?.PlaySoundAmazing();
         else Managers.Audio?.PlayWinSound();
         view.ShowResult(true);
@@ -381,14 +393,7 @@ public sealed class SprintGame : GameComponent
     // the score attack's end: the score is kept when it beats the best
     private void TimeUp()
     {
-        if (Replaying)
-        {
-            EndReplay();
-            return;
-        }
-        Phase = SprintPhase.Finished;
-        Time.TimeScale = 0f;
-        EndHash = Hosting.StateHash.Of(Play, Score);
+        if (!Stop(SprintPhase.Finished)) return;
         NewBest = Score > BestScore;
         if (NewBest)
         {
@@ -397,9 +402,7 @@ public sealed class SprintGame : GameComponent
         }
         EndScoreAttack();
         Runtime.Log.Info("Score attack over: " + Score + " points, " + Play.LinesCleared + " rows" + (NewBest ? " (new best)" : ""));
-        if (NewBest) Managers.Audio?.PlaySoundAmazing();
-        else Managers.Audio?.PlayWinSound();
-        view.ShowResult(true);
+        Celebrate();
     }
 
     private void TakeRace()
@@ -454,14 +457,7 @@ public sealed class SprintGame : GameComponent
 
     private void TopOut()
     {
-        if (Replaying)
-        {
-            EndReplay();
-            return;
-        }
-        Phase = SprintPhase.ToppedOut;
-        Time.TimeScale = 0f;
-        EndHash = Hosting.StateHash.Of(Play, Score);
+        if (!Stop(SprintPhase.ToppedOut)) return;
         Runtime.Log.Info(timed ? "Score attack topped out with " + Score + " points" : "Sprint topped out with " + RowsLeft + " rows left");
         Managers.Audio?.PlayLoseSound();
         if (timed) EndScoreAttack();

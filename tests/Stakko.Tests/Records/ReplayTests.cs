@@ -70,6 +70,29 @@ public sealed class ReplayTests
         Assert.True(k.StepUntil(() => k.Harness.Runtime.FindObjectOfType<RecordsScreen>() != null, 10));
     }
 
+    [Fact]
+    public void A_row_with_a_replay_is_watched_by_its_click_and_one_without_cannot_be_pressed()
+    {
+        using var k = new SprintGameKit(autoplay: true, seed: 2);
+        Assert.True(k.StepUntil(() => k.Game.Phase == SprintPhase.Finished, 9000));
+        var book = RecordBook.For(k.Harness.Runtime);
+        book.Submit(RecordBook.Classic, new RunRecord { Id = 9, Score = 40, Date = DateTimeOffset.UtcNow });
+        Assert.True(book.Flush(TimeSpan.FromSeconds(10)));
+        k.Harness.Runtime.Scenes.LoadScene("Records");
+        k.Step(2);
+        var screen = k.Harness.Runtime.FindObjectOfType<RecordsScreen>()!;
+        Assert.Equal(RecordBook.Classic, screen.Mode);
+        Assert.False(screen.rowShades[0].GetComponent<Engine.UI.UIButton>()!.interactable);
+        screen.PreviousMode();
+        Assert.Equal(RecordBook.Sprint(30), screen.Mode);
+        Assert.StartsWith("1 ▶", screen.cells[0].text, StringComparison.Ordinal);
+        var row = screen.rowShades[0].GetComponent<Engine.UI.UIButton>()!;
+        Assert.True(row.interactable);
+        row.Click();
+        k.Step(2);
+        Assert.True(k.Harness.Runtime.FindObjectOfType<SprintGame>() is { Replaying: true });
+    }
+
     [Theory]
     [InlineData("other build", "其他版本的录像")]
     [InlineData("damaged", "回放文件损坏")]
