@@ -64,7 +64,11 @@ cat <<'TAIL'
 .SH FILES
 .TP
 .I appsettings.json
-Settings, beside the program; an update replaces it.
+The default settings, beside the program; an update replaces it.
+.TP
+.I $XDG_CONFIG_HOME/stakko/settings.json
+The player's own settings (usually \fI~/.config/stakko/settings.json\fR), read after
+\fIappsettings.json\fR and before \fBSTAKKO_\fR environment variables; no update touches it.
 .TP
 .I $XDG_DATA_HOME/stakko/
 The data folder (usually \fI~/.local/share/stakko/\fR): preferences, the best score, caches and
