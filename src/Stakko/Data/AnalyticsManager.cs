@@ -25,8 +25,8 @@ public sealed class AnalyticsManager : Component
     }
 
     /// <summary>Logs a named event without parameters; fire-and-forget, whatever the network.</summary>
-    public static void LogEvent(string name)
-        => PersistentSingleton.CurrentRuntime?.Services.Get<AnalyticsLogger>()?.LogEvent(name);
+    public static void LogEvent(Runtime runtime, string name)
+        => runtime.Services.Get<AnalyticsLogger>()?.LogEvent(name);
 
     /// <summary>A promotion event name: the prefix, then the app's name with each space made "_".</summary>
     public static string AppEventName(string prefix, string appName) => prefix + appName.Replace(' ', '_');

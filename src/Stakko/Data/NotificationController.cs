@@ -1,5 +1,5 @@
+using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
-using Stakko.Flow;
 using Stakko.Platform.Notifications;
 
 namespace Stakko.Data;
@@ -14,11 +14,10 @@ public static class NotificationController
     public static readonly NotificationColor SmallIconColor = new(0f, 0.5f, 0f, 1f);
 
     /// <summary>Schedules text <paramref name="id"/> of the reminder texts <paramref name="timeDelay"/> hours from now.</summary>
-    public static void SendMessage(int id, int timeDelay)
+    public static void SendMessage(Runtime runtime, int id, int timeDelay)
     {
-        var runtime = PersistentSingleton.CurrentRuntime;
-        var scheduler = runtime?.Services.Get<NotificationScheduler>();
-        if (runtime == null || scheduler == null) return;
+        var scheduler = runtime.Services.Get<NotificationScheduler>();
+        if (scheduler == null) return;
         var texts = MessageManager.For(runtime);
         if (id < 0 || id >= texts.Count)
         {
@@ -42,11 +41,11 @@ public static class NotificationController
     }
 
     /// <summary>Holds the reminders file's writes until disposed, then writes it once.</summary>
-    public static IDisposable? DeferSaves() => PersistentSingleton.CurrentRuntime?.Services.Get<NotificationScheduler>()?.DeferSaves();
+    public static IDisposable? DeferSaves(Runtime runtime) => runtime.Services.Get<NotificationScheduler>()?.DeferSaves();
 
     /// <summary>Removes every pending reminder of the game.</summary>
-    public static void CancelAll()
+    public static void CancelAll(Runtime runtime)
     {
-        PersistentSingleton.CurrentRuntime?.Services.Get<NotificationScheduler>()?.CancelAll();
+        runtime.Services.Get<NotificationScheduler>()?.CancelAll();
     }
 }

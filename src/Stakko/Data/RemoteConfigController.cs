@@ -29,9 +29,8 @@ public sealed class RemoteConfigController : GameComponent
     /// The fetch sequence: fetch, wait (without blocking the frame) for the completion step, then store
     /// every parameter through the preferences and refill the boosters.
     /// </summary>
-    public static IEnumerator FetchData()
+    public static IEnumerator FetchData(Runtime runtime)
     {
-        var runtime = PersistentSingleton.RequireRuntime();
         var client = runtime.Services.Get<RemoteConfigClient>();
         if (client != null)
         {
@@ -54,9 +53,7 @@ public sealed class RemoteConfigController : GameComponent
     }
 
     /// <summary>The completion step; may run on a worker thread, so it only logs and talks to the client.</summary>
-    public static void FetchCompleted(Task<FetchStatus> task) => FetchCompleted(task, PersistentSingleton.RequireRuntime());
-
-    private static void FetchCompleted(Task<FetchStatus> task, Runtime runtime)
+    public static void FetchCompleted(Task<FetchStatus> task, Runtime runtime)
     {
         var client = runtime.Services.Get<RemoteConfigClient>();
         if (client == null) return;
@@ -79,7 +76,7 @@ public sealed class RemoteConfigController : GameComponent
         {
             // this write saves the whole store, so every value above reaches the disk here
             DataManager.Of(runtime).AppPromotionData = promotion;
-            GetAppPromotion.Instance.ConvertDataToAppData(promotion);
+            GetAppPromotion.For(runtime).ConvertDataToAppData(promotion);
             runtime.Log.Info(promotion);
         }
 
@@ -87,11 +84,7 @@ public sealed class RemoteConfigController : GameComponent
         Context.Of(runtime).RefillBoosters();
     }
 
-    public static string GetStringValue(string key, string defaultValue) => GetStringValue(PersistentSingleton.RequireRuntime(), key, defaultValue);
-    public static int GetIntValue(string key, int defaultValue) => GetIntValue(PersistentSingleton.RequireRuntime(), key, defaultValue);
-    public static float GetFloatValue(string key, float defaultValue) => GetFloatValue(PersistentSingleton.RequireRuntime(), key, defaultValue);
-
-    private static string GetStringValue(Runtime runtime, string key, string defaultValue)
+    public static string GetStringValue(Runtime runtime, string key, string defaultValue)
     {
         if (TryGetValue(runtime, key, out var value)) return value.StringValue;
         runtime.Log.Info("NO Key:" + key);
@@ -102,7 +95,7 @@ public sealed class RemoteConfigController : GameComponent
     /// The service's 64-bit integer narrowed to 32 bits. A number beyond 64 bits or not finite
     /// ("NaN", "Infinity") takes the default.
     /// </summary>
-    internal static int GetIntValue(Runtime runtime, string key, int defaultValue)
+    public static int GetIntValue(Runtime runtime, string key, int defaultValue)
     {
         if (!TryGetValue(runtime, key, out var value)) return defaultValue;
         var text = value.StringValue.Trim();
@@ -117,7 +110,7 @@ public sealed class RemoteConfigController : GameComponent
     /// The service's double narrowed to a 32-bit float. A number a float holds only as infinity, or
     /// not finite ("NaN", "Infinity"), takes the default.
     /// </summary>
-    internal static float GetFloatValue(Runtime runtime, string key, float defaultValue)
+    public static float GetFloatValue(Runtime runtime, string key, float defaultValue)
     {
         if (!TryGetValue(runtime, key, out var value)) return defaultValue;
         if (double.TryParse(value.StringValue.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var real))

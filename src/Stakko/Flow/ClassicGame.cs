@@ -74,10 +74,10 @@ public sealed class ClassicGame
     }
 
     /// <summary>The bomb button: a rewarded video, then <see cref="BombVideoEnded"/>.</summary>
-    public void OfferBomb() => GoogleAds.Instance.ShowRewardBasedVideo(_onBombVideo ??= BombVideoEnded);
+    public void OfferBomb() => GoogleAds.For(Runtime).ShowRewardBasedVideo(_onBombVideo ??= BombVideoEnded);
 
     /// <summary>The slow-down button: a rewarded video, then <see cref="SlowDownVideoEnded"/>.</summary>
-    public void OfferSlowDown() => GoogleAds.Instance.ShowRewardBasedVideo(_onSlowDownVideo ??= SlowDownVideoEnded);
+    public void OfferSlowDown() => GoogleAds.For(Runtime).ShowRewardBasedVideo(_onSlowDownVideo ??= SlowDownVideoEnded);
 
     /// <summary>
     /// Only a finished video grants the bomb. A video that did not pay (closed early, or none to show)

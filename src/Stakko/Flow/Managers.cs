@@ -67,11 +67,11 @@ public sealed class Managers : Component
     protected override void Start()
     {
         // start-up order: ad requests, then the remote configuration fetch, then the menu's launch sequence
-        GoogleAds.Instance.RequestInterstitialAds();
-        GoogleAds.Instance.RequestRewardBasedVideo();
-        GoogleAds.Instance.ShowBanner();
-        GoogleAds.Instance.RequestNativeAd();
-        StartCoroutine(RemoteConfigController.FetchData());
+        GoogleAds.For(Runtime).RequestInterstitialAds();
+        GoogleAds.For(Runtime).RequestRewardBasedVideo();
+        GoogleAds.For(Runtime).ShowBanner();
+        GoogleAds.For(Runtime).RequestNativeAd();
+        StartCoroutine(RemoteConfigController.FetchData(Runtime));
         var menu = _uiManager?.mainMenu;
         // started straight in the second mode, the menu waits parked and offers nothing at launch
         if (menu != null && menu.gameObject.activeInHierarchy) menu.StartCoroutine(menu.IEShowBanner());

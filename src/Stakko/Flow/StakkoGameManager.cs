@@ -30,12 +30,12 @@ public sealed class StakkoGameManager : GameComponent
     {
         stats = new PlayerStats(DataManager);
         isGameActive = false;
-        using (NotificationController.DeferSaves())
+        using (NotificationController.DeferSaves(Runtime))
         {
-            NotificationController.CancelAll();
+            NotificationController.CancelAll(Runtime);
             var texts = MessageManager.For(Runtime).Count;
             foreach (var delay in ReminderDelays)
-                NotificationController.SendMessage(Runtime.Random.Range(0, texts), delay);
+                NotificationController.SendMessage(Runtime, Runtime.Random.Range(0, texts), delay);
         }
         Context.RefillBoosters();
     }

@@ -44,7 +44,7 @@ public abstract class PromotionElement : GameComponent
 
     protected override void Awake()
     {
-        _catalogue = GetAppPromotion.Instance;
+        _catalogue = GetAppPromotion.For(Runtime);
         BuildDrawTable();
     }
 
@@ -143,7 +143,7 @@ public abstract class PromotionElement : GameComponent
     /// <summary>Shows <paramref name="data"/>: name at once, picture from the cache or else from the server.</summary>
     public void SetupData(AppPromotionData data)
     {
-        AnalyticsManager.LogEvent(AnalyticsManager.AppEventName(AnalyticsManager.ShowPrefix, data.name));
+        AnalyticsManager.LogEvent(Runtime, AnalyticsManager.AppEventName(AnalyticsManager.ShowPrefix, data.name));
         appData = data;
         dataPath = Runtime.DataDirectory ?? "";
         if (textName != null) textName.text = data.name;
@@ -221,7 +221,7 @@ public abstract class PromotionElement : GameComponent
     public void OnClick()
     {
         if (appData == null) return;
-        AnalyticsManager.LogEvent(AnalyticsManager.AppEventName(AnalyticsManager.ClickPrefix, appData.name));
+        AnalyticsManager.LogEvent(Runtime, AnalyticsManager.AppEventName(AnalyticsManager.ClickPrefix, appData.name));
         Runtime.UrlOpener.Open(appData.link);
     }
 }

@@ -15,7 +15,6 @@ public static class ManagerObjectBuilder
     public static void Build(SceneContext ctx)
     {
         var rt = ctx.Runtime;
-        PersistentSingleton.SetCurrentRuntime(rt);
         RemoveEarlierManagerObject(rt);
 
         var obj = rt.CreateObject(ObjectName, active: false);

@@ -61,7 +61,7 @@ public sealed class ContinuePopup : GameComponent
     {
         if (offer != null && !offer.TryOffer()) return;
         isShowAd = true;
-        GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);
+        GoogleAds.For(Runtime).ShowRewardBasedVideo(_onResult ??= HandleResult);
     }
 
     public void HandleResult(ShowResult result)

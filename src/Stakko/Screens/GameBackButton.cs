@@ -11,12 +11,12 @@ public sealed class GameBackButton : GameComponent
     /// <summary>Freezes the game behind the pause screen; a loaded full-screen ad shows over it.</summary>
     public void OnClickBackButton()
     {
-        AnalyticsManager.LogEvent(AnalyticsManager.ClickPause);
+        AnalyticsManager.LogEvent(Runtime, AnalyticsManager.ClickPause);
         Managers.Audio.PlayUIClick();
         var ui = Managers.UI;
         ui.ingamePause.gameObject.SetActive(true);
         ui.inGameUI.gameObject.SetActive(false);
         Time.TimeScale = 0f;
-        GoogleAds.Instance.ShowInterstitialAds();
+        GoogleAds.For(Runtime).ShowInterstitialAds();
     }
 }

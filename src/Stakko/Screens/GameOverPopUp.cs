@@ -16,7 +16,7 @@ public sealed class GameOverPopUp : GameComponent
     {
         gameOverScore.SetNumber(Managers.Score.currentScore);
         Managers.UI.panel.SetActive(true);
-        if (DataManager.TypeShowFullBanner == 1) GoogleAds.Instance.ShowInterstitialAds();
+        if (DataManager.TypeShowFullBanner == 1) GoogleAds.For(Runtime).ShowInterstitialAds();
     }
 
     protected override void Update()

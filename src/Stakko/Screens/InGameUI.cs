@@ -70,12 +70,12 @@ public sealed class InGameUI : GameComponent, ILocalized
         }
         var now = (float)Time.Time;
         if (Context.numberBombRemaining > 0 && now - Context.timeUsingBomb > BoosterCooldownSeconds)
-            buttonBomb.gameObject.SetActive(GoogleAds.Instance.isVideoRewardReady());
+            buttonBomb.gameObject.SetActive(GoogleAds.For(Runtime).isVideoRewardReady());
         var grid = Managers.Grid;
         if (Context.numberSlowDownRemaining > 0
             && grid.level + grid.speedBonus >= DataManager.NumberLevelSlowDown
             && now - Context.timeUsingSlowDown > BoosterCooldownSeconds)
-            buttonSlowDown.gameObject.SetActive(GoogleAds.Instance.isVideoRewardReady());
+            buttonSlowDown.gameObject.SetActive(GoogleAds.For(Runtime).isVideoRewardReady());
     }
 
     public void UpdateScoreUI()

@@ -60,7 +60,7 @@ public sealed class MainMenu : GameComponent
             Log.Info(r2.ToString(CultureInfo.InvariantCulture));
             if (r2 > DataManager.PercentShowCross)
             {
-                var ads = GoogleAds.Instance;
+                var ads = GoogleAds.For(Runtime);
                 if (ads.interstitial != null && ads.interstitial.IsLoaded()) ads.ShowInterstitialAds();
             }
             else

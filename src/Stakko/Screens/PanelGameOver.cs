@@ -71,7 +71,7 @@ public sealed class PanelGameOver : GameComponent, ILocalized
     {
         if (!_rateDue) return;
         if (Runtime.Services.Get<AdsSdk>()?.Overlay.IsShowing == true) return;
-        if (DataManager.TypeShowFullBanner == 1 && !_adAsked && GoogleAds.Instance.IsLoadInterstitialLoad()) return;
+        if (DataManager.TypeShowFullBanner == 1 && !_adAsked && GoogleAds.For(Runtime).IsLoadInterstitialLoad()) return;
         _rateDue = false;
         Managers.UI.panelRate.gameObject.SetActive(true);
     }
@@ -155,7 +155,7 @@ public sealed class PanelGameOver : GameComponent, ILocalized
                     }
                     _step = 2;
                     Current = null;
-                    GoogleAds.Instance.ShowInterstitialAds();
+                    GoogleAds.For(panel.Runtime).ShowInterstitialAds();
                     panel._adAsked = true;
                     return false;
                 default:
@@ -171,7 +171,7 @@ public sealed class PanelGameOver : GameComponent, ILocalized
     {
         if (Daily.DailyChallenge.IsOn(Runtime)) return;
         if (offer != null && !offer.TryOffer()) return;
-        GoogleAds.Instance.ShowRewardBasedVideo(_onResult ??= HandleResult);
+        GoogleAds.For(Runtime).ShowRewardBasedVideo(_onResult ??= HandleResult);
     }
 
     /// <summary>Finished continues; a video closed early gives the game up; one that could not be shown leaves the panel up.</summary>

@@ -61,7 +61,7 @@ public sealed class PanelRate : GameComponent, ILocalized
 
     public void RateGame()
     {
-        AnalyticsManager.LogEvent(AnalyticsManager.RatePrefix + currentStar.ToString(CultureInfo.InvariantCulture));
+        AnalyticsManager.LogEvent(Runtime, AnalyticsManager.RatePrefix + currentStar.ToString(CultureInfo.InvariantCulture));
         var opened = currentStar >= DataManager.StarRate && SettingsMenu.OpenStorePage(Runtime);
         DataManager.ShowRate = false;
         if (thanks == null || textThanks == null)

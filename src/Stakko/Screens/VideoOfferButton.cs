@@ -30,7 +30,7 @@ public sealed class VideoOfferButton : GameComponent, ILocalized
     private int _ready = -1;
     private bool _pressed;
 
-    public bool IsReady => GoogleAds.Instance.isVideoRewardReady();
+    public bool IsReady => GoogleAds.For(Runtime).isVideoRewardReady();
 
     protected override void Awake() => _captionAt = caption.localPosition;
 

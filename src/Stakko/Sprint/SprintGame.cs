@@ -339,8 +339,7 @@ public sealed class SprintGame : GameComponent
         var banner = _hiddenBanner;
         if (banner == null)
         {
-            if (!ReferenceEquals(PersistentSingleton.CurrentRuntime, Runtime)) return;
-            banner = Ads.GoogleAds.Instance.bannerView;
+            banner = Runtime.Services.Get<Ads.GoogleAds>()?.bannerView;
         }
         if (banner is not { IsHidden: false, IsDestroyed: false }) return;
         _hiddenBanner = banner;

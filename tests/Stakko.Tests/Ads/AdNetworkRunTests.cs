@@ -31,7 +31,7 @@ public sealed class AdNetworkRunTests
                 while (game.Logs.Count(line) > times.Count) times.Add(game.Runtime.Clock.RealTime);
         }
         Assert.Equal(gameTime, game.Runtime.Clock.Time);
-        var ads = GoogleAds.Instance;
+        var ads = GoogleAds.For(Managers.Runtime);
         Assert.Equal((5, 5, 5), (ads.numberRequestBanner, ads.numberRequestFullbanner, ads.numberRequestVideo));
 
         // failure to failure: the retry delay plus one second of loading; the interstitial's delay

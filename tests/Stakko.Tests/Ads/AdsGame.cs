@@ -41,7 +41,6 @@ internal sealed class AdsGame : IDisposable
         if (!loadScene)
         {
             // what the manager object does for a game process, without the rest of the game
-            Stakko.Flow.PersistentSingleton.SetCurrentRuntime(Runtime);
             Sdk.InitializeMediation();
             Sdk.Initialize("test-app");
         }
@@ -52,7 +51,7 @@ internal sealed class AdsGame : IDisposable
     public ScriptedAdNetwork Network { get; }
     public Runtime Runtime => Harness.Runtime;
     public AdsSdk Sdk => Runtime.Services.Require<AdsSdk>();
-    public GoogleAds Ads => GoogleAds.Instance;
+    public GoogleAds Ads => GoogleAds.For(Managers.Runtime);
     public double Now => Runtime.Clock.RealTime;
 
     public void Step(int frames = 1) => Harness.Step(frames);

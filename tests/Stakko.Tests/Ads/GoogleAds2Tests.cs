@@ -13,7 +13,7 @@ public sealed class GoogleAds2Tests
     public void A_network_that_never_serves_is_asked_again_at_a_fixed_delay_without_end(AdFormat format, double delay)
     {
         using var game = new AdsGame(n => n.FailAll(format), loadScene: false);
-        var ads = GoogleAds2.Instance;
+        var ads = GoogleAds2.For(Managers.Runtime);
         ads.RequestInterstitialAds();
         ads.RequestRewardBasedVideo();
         ads.ShowBanner();
@@ -32,7 +32,7 @@ public sealed class GoogleAds2Tests
         {
             if (children.HasValue) p.SetInt(GameEnums.CHILDREN_AD, children.Value);
         }, loadScene: false);
-        var ads = GoogleAds2.Instance;
+        var ads = GoogleAds2.For(Managers.Runtime);
         ads.RequestInterstitialAds();
         ads.RequestRewardBasedVideo();
         ads.ShowBanner();
@@ -46,7 +46,7 @@ public sealed class GoogleAds2Tests
     public void A_reward_after_the_close_event_in_the_same_frame_is_kept_for_the_next_video()
     {
         using var game = new AdsGame(n => n.NextRewardDelivery(RewardDelivery.AfterCloseSameFrame), loadScene: false);
-        var ads = GoogleAds2.Instance;
+        var ads = GoogleAds2.For(Managers.Runtime);
         ads.RequestRewardBasedVideo();
         game.Step();
         var results = new List<ShowResult>();
@@ -68,7 +68,7 @@ public sealed class GoogleAds2Tests
     public void With_ShowAd_0_there_is_no_banner_and_no_interstitial_shown_but_videos_still_load_and_show()
     {
         using var game = new AdsGame(prefs: p => p.SetInt(GameEnums.SHOW_AD, 0), loadScene: false);
-        var ads = GoogleAds2.Instance;
+        var ads = GoogleAds2.For(Managers.Runtime);
         ads.RequestInterstitialAds();
         ads.RequestRewardBasedVideo();
         ads.ShowBanner();

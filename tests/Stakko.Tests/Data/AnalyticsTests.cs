@@ -30,7 +30,7 @@ public sealed class AnalyticsTests
         using var game = new GameHarness(beforeLoad: rt => rt.Services.Set(new NetworkReachabilityProbe(source)));
         game.Step(2);
 
-        AnalyticsManager.LogEvent(AnalyticsManager.ClickPause);
+        AnalyticsManager.LogEvent(Managers.Runtime, AnalyticsManager.ClickPause);
 
         string[] expected = login ? [AnalyticsLogger.EventLogin, "CLICK_PAUSE"] : ["CLICK_PAUSE"];
         Assert.Equal(expected, EventNames(game));

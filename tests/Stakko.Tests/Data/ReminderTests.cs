@@ -85,8 +85,8 @@ public sealed class ReminderTests
         using var game = new GameHarness();
         var scheduler = game.Runtime.Services.Require<NotificationScheduler>();
 
-        NotificationController.SendMessage(8, 3);
-        NotificationController.SendMessage(-1, 3);
+        NotificationController.SendMessage(Managers.Runtime, 8, 3);
+        NotificationController.SendMessage(Managers.Runtime, -1, 3);
 
         Assert.Equal(8, scheduler.Pending.Count);
         Assert.Equal(2, game.Logs.Messages.Count(m => m.StartsWith("Reminder text", StringComparison.Ordinal)));
@@ -115,6 +115,5 @@ public sealed class ReminderTests
         using var game = new GameHarness();
 
         Assert.Contains(game.Logs.Messages, m => m.Contains("desktop timers are switched off", StringComparison.Ordinal));
-        Assert.Same(game.Runtime, PersistentSingleton.CurrentRuntime);
     }
 }

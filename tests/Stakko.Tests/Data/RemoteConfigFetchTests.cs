@@ -98,13 +98,13 @@ public sealed class RemoteConfigFetchTests
             Assert.Equal(1, w.Game.Logs.Count(key));
         Assert.False(w.Game.Logs.Contains("NO Key:AppPromotion"));
 
-        Assert.Equal(["a", "b"], GetAppPromotion.Instance.listAppData.Select(a => a.id));
+        Assert.Equal(["a", "b"], GetAppPromotion.For(Managers.Runtime).listAppData.Select(a => a.id));
         Assert.True(w.StepUntil(() => File.Exists(w.IconFile("a")) && File.Exists(w.IconFile("b"))), "icons were not cached");
         Assert.Equal(24, new Platform.Web.ImageCodec().Decode(File.ReadAllBytes(w.IconFile("a"))).Image!.Width);
 
         // a later conversion replaces the list
-        GetAppPromotion.Instance.ConvertDataToAppData(PromoWorld.Array(PromoWorld.App("c", "App C", w.Server.Url("/icons/a.png"), 1, active: 1)));
-        Assert.Equal(["c"], GetAppPromotion.Instance.listAppData.Select(a => a.id));
+        GetAppPromotion.For(Managers.Runtime).ConvertDataToAppData(PromoWorld.Array(PromoWorld.App("c", "App C", w.Server.Url("/icons/a.png"), 1, active: 1)));
+        Assert.Equal(["c"], GetAppPromotion.For(Managers.Runtime).listAppData.Select(a => a.id));
     }
 
     [Fact]
@@ -123,11 +123,11 @@ public sealed class RemoteConfigFetchTests
         Assert.True(w.Game.Logs.Contains(Fetched));
         Assert.False(w.Game.Logs.Contains("Active"));
         Assert.True(w.Game.Logs.Contains("NO Key:AppPromotion"));
-        Assert.Empty(GetAppPromotion.Instance.listAppData);
+        Assert.Empty(GetAppPromotion.For(Managers.Runtime).listAppData);
 
         // the game goes on: a minute of frames on the menu without a fault (component faults fail the test)
         w.Game.StepSeconds(60);
-        Assert.Empty(GetAppPromotion.Instance.listAppData);
+        Assert.Empty(GetAppPromotion.For(Managers.Runtime).listAppData);
     }
 
     public static TheoryData<string, WebReply> FailedFetches => new()
@@ -149,7 +149,7 @@ public sealed class RemoteConfigFetchTests
         Assert.Contains(w.Game.Logs.Messages, m => m.StartsWith("Remote config fetch failed", StringComparison.Ordinal));
         Assert.False(w.Game.Logs.Contains("Active"));
         AssertStored(w.Runtime.Prefs, Defaults);
-        Assert.Empty(GetAppPromotion.Instance.listAppData);
+        Assert.Empty(GetAppPromotion.For(Managers.Runtime).listAppData);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class RemoteConfigReaderTests : IDisposable
     [InlineData("Off", 0)]
     [InlineData("TextTrue", 1)]
     public void IntegersAreNarrowedAndMissingKeysGiveTheDefault(string key, int expected)
-        => Assert.Equal(expected, RemoteConfigController.GetIntValue(key, 77));
+        => Assert.Equal(expected, RemoteConfigController.GetIntValue(Managers.Runtime, key, 77));
 
     [Theory]
     [InlineData("Small", 0.1f)]
@@ -51,7 +51,7 @@ public sealed class RemoteConfigReaderTests : IDisposable
     [InlineData("Inf", 1.5f)]
     [InlineData("NegInf", 1.5f)]
     public void FloatsAreNarrowedAndMissingKeysGiveTheDefault(string key, float expected)
-        => Assert.Equal(expected, RemoteConfigController.GetFloatValue(key, 1.5f));
+        => Assert.Equal(expected, RemoteConfigController.GetFloatValue(Managers.Runtime, key, 1.5f));
 
     [Theory]
     [InlineData("NaN")]
@@ -60,22 +60,22 @@ public sealed class RemoteConfigReaderTests : IDisposable
     [InlineData("HugeInt")]
     public void AValueThatTakesTheDefaultSaysSoInTheLog(string key)
     {
-        RemoteConfigController.GetIntValue(key, 77);
-        RemoteConfigController.GetFloatValue(key, 1.5f);
+        RemoteConfigController.GetIntValue(Managers.Runtime, key, 77);
+        RemoteConfigController.GetFloatValue(Managers.Runtime, key, 1.5f);
         Assert.Equal(key == "HugeInt" ? 1 : 2, _world.Game.Logs.Messages.Count(m => m.StartsWith("Remote config: " + key + " = ", StringComparison.Ordinal)));
     }
 
     [Fact]
     public void OnlyTheStringReaderLogsAMissingKey()
     {
-        Assert.Equal("plain", RemoteConfigController.GetStringValue("Name", "d"));
-        Assert.Equal("""[{"id": "a"}]""", RemoteConfigController.GetStringValue("List", "d"));
-        Assert.Equal("true", RemoteConfigController.GetStringValue("Flag", "d"));
-        Assert.Equal(5, RemoteConfigController.GetIntValue("Absent", 5));
-        Assert.Equal(5f, RemoteConfigController.GetFloatValue("Absent", 5f));
+        Assert.Equal("plain", RemoteConfigController.GetStringValue(Managers.Runtime, "Name", "d"));
+        Assert.Equal("""[{"id": "a"}]""", RemoteConfigController.GetStringValue(Managers.Runtime, "List", "d"));
+        Assert.Equal("true", RemoteConfigController.GetStringValue(Managers.Runtime, "Flag", "d"));
+        Assert.Equal(5, RemoteConfigController.GetIntValue(Managers.Runtime, "Absent", 5));
+        Assert.Equal(5f, RemoteConfigController.GetFloatValue(Managers.Runtime, "Absent", 5f));
         Assert.Equal(0, _world.Game.Logs.Count("NO Key:Absent"));
 
-        Assert.Equal("d", RemoteConfigController.GetStringValue("Absent", "d"));
+        Assert.Equal("d", RemoteConfigController.GetStringValue(Managers.Runtime, "Absent", "d"));
         Assert.Equal(1, _world.Game.Logs.Count("NO Key:Absent"));
     }
 }

@@ -16,9 +16,9 @@ public sealed class PersistentSingletonTests
         using var game = new GameHarness();
         Assert.Null(game.Runtime.FindObjectOfType<Service>());
 
-        var first = Service.Instance;
+        var first = Service.For(game.Runtime);
 
-        Assert.Same(first, Service.Instance);
+        Assert.Same(first, Service.For(game.Runtime));
         Assert.Same(first, game.Runtime.FindObjectOfType<Service>());
         Assert.True(first.gameObject.survivesSceneLoad);
     }
@@ -30,7 +30,7 @@ public sealed class PersistentSingletonTests
         var placed = game.Runtime.CreateObject("placed").AddComponent<Service>();
         var roots = game.Runtime.Scenes.Roots.Count;
 
-        Assert.Same(placed, Service.Instance);
+        Assert.Same(placed, Service.For(game.Runtime));
         Assert.Equal(roots, game.Runtime.Scenes.Roots.Count);
     }
 
@@ -39,7 +39,7 @@ public sealed class PersistentSingletonTests
     {
         using var game = new GameHarness();
         game.Runtime.Scenes.Register("Later", rt => rt.CreateObject("later").AddComponent<Service>());
-        var first = Service.Instance;
+        var first = Service.For(game.Runtime);
 
         game.Runtime.Scenes.LoadSceneNow("Later");
 
@@ -47,18 +47,18 @@ public sealed class PersistentSingletonTests
         Assert.Null(later.GetComponent<Service>());
         Assert.False(later.isDestroyed);
         Assert.False(first.isDestroyed);
-        Assert.Same(first, Service.Instance);
+        Assert.Same(first, Service.For(game.Runtime));
     }
 
     [Fact]
     public void AnInstanceOfAnEarlierRuntimeIsNotHandedOut()
     {
         Service old;
-        using (new GameHarness())
-            old = Service.Instance;
+        using (var earlier = new GameHarness())
+            old = Service.For(earlier.Runtime);
         using var game = new GameHarness();
 
-        var now = Service.Instance;
+        var now = Service.For(game.Runtime);
 
         Assert.NotSame(old, now);
         Assert.Same(game.Runtime, now.Runtime);

@@ -31,7 +31,6 @@ public sealed class PromoWorld : IDisposable
         Game = new GameHarness(allowed, loadScene: loadScene, dataDirectory: dataDirectory, beforeLoad: beforeLoad);
         if (!loadScene)
         {
-            PersistentSingleton.SetCurrentRuntime(Game.Runtime);
             Canvas = Game.Runtime.CreateObject("Test Canvas");
             Canvas.AddComponent<Engine.UI.Canvas>();
             Sequences = Canvas.AddComponent<SequenceHost>();
@@ -43,7 +42,7 @@ public sealed class PromoWorld : IDisposable
     public Runtime Runtime => Game.Runtime;
     public SceneObject? Canvas { get; }
     public SequenceHost? Sequences { get; }
-    public GetAppPromotion Catalogue => GetAppPromotion.Instance;
+    public GetAppPromotion Catalogue => GetAppPromotion.For(Managers.Runtime);
     public string AppsFolder => Path.Combine(Game.DataDirectory, "Apps");
     public string IconFile(string id) => Path.Combine(AppsFolder, id + ".png");
 

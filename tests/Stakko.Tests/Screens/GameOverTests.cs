@@ -119,7 +119,7 @@ public sealed class GameOverTests
             p.SetInt(GameEnums.NUMBER_GAMEOVER, 1);
         });
         g.StartGame();
-        Assert.True(g.StepUntil(() => g.Sdk.Overlay.IsShowing || GoogleAds.Instance.IsLoadInterstitialLoad(), 300));
+        Assert.True(g.StepUntil(() => g.Sdk.Overlay.IsShowing || GoogleAds.For(Managers.Runtime).IsLoadInterstitialLoad(), 300));
         g.EndGame();
         var rate = Managers.UI.panelRate.gameObject;
         Assert.False(rate.activeSelf);
@@ -143,7 +143,7 @@ public sealed class GameOverTests
         var rate = Managers.UI.panelRate;
         Assert.True(rate.gameObject.activeSelf);
         // the failed load is tried again 10 s later; the panel's ad time comes and goes meanwhile
-        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadInterstitialLoad(), 60 * 20));
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).IsLoadInterstitialLoad(), 60 * 20));
         g.StepSeconds(1.5);
         Assert.False(g.Sdk.Overlay.IsShowing);
         rate.ClosePanel();

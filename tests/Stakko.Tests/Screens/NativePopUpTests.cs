@@ -20,7 +20,7 @@ public sealed class NativePopUpTests
     public void Of_two_native_pop_ups_the_last_opened_is_current_and_closing_either_leaves_none_so_the_banner_comes_back()
     {
         using var g = Game();
-        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadNative(), 120));
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).IsLoadNative(), 120));
         var a = Pause;
         var b = GameOver;
 
@@ -43,9 +43,9 @@ public sealed class NativePopUpTests
         Assert.NotNull(g.Sdk.VisibleBanner);
 
         // an interstitial that closes now brings the banner back, not B's panel
-        GoogleAds.Instance.HideBanner();
-        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadInterstitialLoad(), 120));
-        GoogleAds.Instance.ShowInterstitialAds();
+        GoogleAds.For(Managers.Runtime).HideBanner();
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).IsLoadInterstitialLoad(), 120));
+        GoogleAds.For(Managers.Runtime).ShowInterstitialAds();
         Assert.True(g.Sdk.Overlay.IsShowing);
         Assert.True(g.StepUntil(() => !g.Sdk.Overlay.IsShowing, 200));
         g.Step(2);
@@ -56,7 +56,7 @@ public sealed class NativePopUpTests
     public void The_pause_interstitial_hides_the_native_panel_of_the_pause_screen_and_its_close_shows_it_again()
     {
         using var g = Game();
-        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadNative() && GoogleAds.Instance.IsLoadInterstitialLoad(), 120));
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).IsLoadNative() && GoogleAds.For(Managers.Runtime).IsLoadInterstitialLoad(), 120));
         g.StartGame();
         g.Tap(Engine.Input.Key.Escape);
         var pause = Pause;
@@ -74,14 +74,14 @@ public sealed class NativePopUpTests
     public void The_native_panel_draws_the_ad_once_and_registers_its_widgets_as_the_ads_views()
     {
         using var g = Game();
-        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadNative(), 120));
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).IsLoadNative(), 120));
         var popUp = Pause;
         var panel = popUp.panelNative;
         popUp.gameObject.SetActive(true);
         g.Step();
 
         Assert.True(panel.isSetup);
-        Assert.Same(GoogleAds.Instance.GetNative(), panel.adNative);
+        Assert.Same(GoogleAds.For(Managers.Runtime).GetNative(), panel.adNative);
         Assert.Equal(g.Sdk.Options.NativeHeadline, panel.adHeadline.text);
         Assert.Equal(g.Sdk.Options.NativeCallToAction, panel.adCallToAction.text);
         Assert.Equal(g.Sdk.Options.NativeAdvertiser, panel.adAdvertiser.text);
@@ -91,16 +91,16 @@ public sealed class NativePopUpTests
 
         // a newer native ad is not drawn into a panel that has drawn, until its pop-up has closed and opened
         var first = panel.adNative;
-        GoogleAds.Instance.RequestNativeAd();
-        Assert.True(g.StepUntil(() => GoogleAds.Instance.GetNative() != first, 120));
+        GoogleAds.For(Managers.Runtime).RequestNativeAd();
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).GetNative() != first, 120));
         g.Step();
         Assert.Same(first, panel.adNative);
         popUp.gameObject.SetActive(false);
         Assert.False(panel.isSetup);
-        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadNative(), 120));
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).IsLoadNative(), 120));
         popUp.gameObject.SetActive(true);
         g.Step();
-        Assert.Same(GoogleAds.Instance.GetNative(), panel.adNative);
+        Assert.Same(GoogleAds.For(Managers.Runtime).GetNative(), panel.adNative);
         Assert.NotSame(first, panel.adNative);
     }
 
@@ -113,7 +113,7 @@ public sealed class NativePopUpTests
         g.Step();
         Assert.Same(popUp, Context.currentPopupNative);
         Assert.False(popUp.panelAd.activeSelf);
-        GoogleAds.Instance.HideBanner();
+        GoogleAds.For(Managers.Runtime).HideBanner();
 
         popUp.gameObject.SetActive(false);
         Assert.Null(Context.currentPopupNative);
@@ -129,7 +129,7 @@ public sealed class NativePopUpTests
     public void A_button_with_ButtonShowInterstitial_shows_a_full_screen_ad_only_under_the_button_policy(int typeShowFullBanner, bool shown)
     {
         using var g = Game(showNative: 0, typeShowFullBanner: typeShowFullBanner);
-        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadInterstitialLoad(), 120));
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).IsLoadInterstitialLoad(), 120));
         var home = Managers.UI.ingamePause.gameObject.Find("Home")!;
         Assert.NotNull(home.GetComponent<ButtonShowInterstitial>());
         Managers.UI.ingamePause.gameObject.SetActive(true);

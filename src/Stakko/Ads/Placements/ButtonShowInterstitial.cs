@@ -18,6 +18,6 @@ public sealed class ButtonShowInterstitial : GameComponent
 
     public void OnClickButton()
     {
-        if (DataManager.TypeShowFullBanner == 0) GoogleAds.Instance.ShowInterstitialAds();
+        if (DataManager.TypeShowFullBanner == 0) GoogleAds.For(Runtime).ShowInterstitialAds();
     }
 }

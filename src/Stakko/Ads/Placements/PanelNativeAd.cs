@@ -24,7 +24,7 @@ public sealed class PanelNativeAd : Component
 
     protected override void Update()
     {
-        var ads = GoogleAds.Instance;
+        var ads = GoogleAds.For(Runtime);
         if (!ads.IsLoadNative() || isSetup) return;
         isSetup = true;
         adNative = ads.GetNative();

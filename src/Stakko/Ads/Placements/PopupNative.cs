@@ -25,7 +25,7 @@ public sealed class PopupNative : GameComponent, INativePopup
 
     public void ShowNative()
     {
-        var ads = GoogleAds.Instance;
+        var ads = GoogleAds.For(Runtime);
         if (ads.IsLoadNative())
         {
             panelAd.SetActive(true);
@@ -41,7 +41,7 @@ public sealed class PopupNative : GameComponent, INativePopup
 
     protected override void OnDisable()
     {
-        var ads = GoogleAds.Instance;
+        var ads = GoogleAds.For(Runtime);
         ads.ShowBanner();
         Context.currentPopupNative = null;
         panelAd.SetActive(false);

@@ -49,7 +49,7 @@ public sealed class AutoplayScreens : GameComponent
         if (Time.RealTime - _offeredAt < thinkSeconds) return;
         _chosen = true;
 
-        if (!Daily.DailyChallenge.IsOn(Runtime) && _continues < maxContinues && GoogleAds.Instance.isVideoRewardReady())
+        if (!Daily.DailyChallenge.IsOn(Runtime) && _continues < maxContinues && GoogleAds.For(Runtime).isVideoRewardReady())
         {
             _continues++;
             Log.Info("Autoplay: continue by video");
