@@ -194,7 +194,11 @@ public sealed class Preferences : IBackgroundSave
             IsDirty = false;
         }
         bool ok;
-        if (_buffer.WrittenCount > MaxFileBytes)
+        if (_unreadable)
+        {
+            ok = false;
+        }
+        else if (_buffer.WrittenCount > MaxFileBytes)
         {
             if (!_tooBigLogged)
                 _log.LogWarning("Preferences: {Bytes} bytes are over the limit of {Limit} for {Path}; the file on disk keeps its last saved state.", _buffer.WrittenCount, MaxFileBytes, path);
@@ -291,12 +295,22 @@ public sealed class Preferences : IBackgroundSave
 
     private void ClearOtherTypes(string key) => _foreign.Remove(key);
 
+    // the file on disk could not be read for its rights: a save would replace what is in it
+    private bool _unreadable;
+
     private void Load()
     {
         var path = FilePath;
         if (path == null) return;
         var read = DataFile.Read(path, MaxFileBytes);
         if (read.Status == DataFileStatus.Missing) return;
+        if (read.Status == DataFileStatus.Unreadable)
+        {
+            // not damaged, only not ours to read: left as it is, and never saved over
+            _unreadable = true;
+            _log.LogWarning("Preferences file {Path} cannot be read ({Reason}); it is left as it is and this run starts from defaults without saving over it.", path, read.Error);
+            return;
+        }
         if (!read.Ok)
         {
             KeepAside(path, read.Error);

@@ -77,6 +77,8 @@ public static class DataFile
                     : new DataFileRead(DataFileStatus.Missing, [], "");
             }
             using var stream = OpenRegular(path, out string refusal);
+            // a file this user may not read is not damaged: it is left where it is, for its owner
+            if (stream == null && refusal == PermissionDenied) return new DataFileRead(DataFileStatus.Unreadable, [], path + ": " + PermissionDenied);
             if (stream == null) return Refused(path, refusal);
             long length = stream.Length;
             if (length > maxBytes)
@@ -91,6 +93,9 @@ public static class DataFile
             return new DataFileRead(DataFileStatus.Unreadable, [], "cannot read " + path + ": " + e.Message);
         }
     }
+
+    /// <summary>What a read says of a file this user has no right to read.</summary>
+    public const string PermissionDenied = "permission denied";
 
     /// <summary>
     /// Opens a data file to add lines at its end, made if missing; a link, a pipe or a device is
@@ -209,7 +214,7 @@ public static class DataFile
         if (Directory.Exists(path)) return path + " is a folder, not a file";
         if (!info.Exists) return "";
         using var stream = OpenRegular(path, out string refusal);
-        return stream == null && refusal.Length > 0 && !refusal.StartsWith("cannot open", StringComparison.Ordinal) ? path + " " + refusal : "";
+        return stream == null && refusal.Length > 0 && refusal != PermissionDenied && !refusal.StartsWith("cannot open", StringComparison.Ordinal) ? path + " " + refusal : "";
     }
 
     private static DataFileRead Refused(string path, string why)
@@ -245,7 +250,12 @@ public static class DataFile
             {
                 return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (UnauthorizedAccessException)
+            {
+                refusal = PermissionDenied;
+                return null;
+            }
+            catch (IOException e)
             {
                 refusal = "cannot open: " + e.Message;
                 return null;
@@ -256,7 +266,12 @@ public static class DataFile
         {
             int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
             // ELOOP: the last part of the path turned into a link after the first check
-            refusal = errno == NativeFile.ELOOP ? "is a symbolic link" : "cannot open (error " + errno.ToString(CultureInfo.InvariantCulture) + ")";
+            refusal = errno switch
+            {
+                NativeFile.ELOOP => "is a symbolic link",
+                NativeFile.EACCES or NativeFile.EPERM => PermissionDenied,
+                _ => "cannot open (error " + errno.ToString(CultureInfo.InvariantCulture) + ")",
+            };
             return null;
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);

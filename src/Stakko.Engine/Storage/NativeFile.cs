@@ -7,6 +7,8 @@ internal static partial class NativeFile
 {
     public const int ELOOP = 40;
     public const int ENXIO = 6;
+    public const int EACCES = 13;
+    public const int EPERM = 1;
 
     private const int O_RDONLY = 0;
     private const int O_NONBLOCK = 0x800;

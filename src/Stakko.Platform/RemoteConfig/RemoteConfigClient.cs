@@ -401,6 +401,11 @@ public sealed class RemoteConfigClient : IDisposable
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
         byte[] bytes = read.Bytes;
+        if (read.Status == DataFileStatus.Unreadable)
+        {
+            _logger.LogWarning("Remote config: stored values in {Path} cannot be read ({Error}); left as they are, starting without them", _storePath, read.Error);
+            return new Dictionary<string, string>(StringComparer.Ordinal);
+        }
         if (!read.Ok)
         {
             string? kept = DataFile.KeepAside(_storePath);

@@ -64,6 +64,8 @@ public static class PlatformSetup
         runtime.Services.Set(new NetworkReachabilityProbe());
         var dir = runtime.DataDirectory;
         if (dir == null) return;
+        if (!IsReadable(dir, out var unreadable))
+            runtime.Log.Warn("The data directory " + dir + " cannot be read (" + unreadable + "): the preferences, scores and settings in it are not loaded and nothing in it is replaced; the game goes on from defaults.");
         if (!IsWritable(dir, out var reason))
         {
             runtime.Log.Warn("The data directory " + dir + " cannot be written (" + reason + "): settings, analytics events and reminders are not saved in this run; the game goes on.");
@@ -98,6 +100,26 @@ public static class PlatformSetup
             "none" => (false, false),
             _ => (!headless, true),
         };
+    }
+
+    private static bool IsReadable(string dir, out string reason)
+    {
+        reason = "";
+        try
+        {
+            if (Directory.Exists(dir)) using (var entries = Directory.EnumerateFileSystemEntries(dir).GetEnumerator()) entries.MoveNext();
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            reason = Stakko.Engine.Storage.DataFile.PermissionDenied;
+            return false;
+        }
+        catch (IOException e)
+        {
+            reason = e.Message;
+            return false;
+        }
     }
 
     private static bool IsWritable(string dir, out string reason)
