@@ -27,6 +27,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     // by slot: where the image lies in its texture (not zero for those packed into the atlas)
     private Vector2[] _offsets = new Vector2[64];
     private bool[] _packed = new bool[64];
+    // by slot: when a large image was last drawn (a timestamp of the frame), so one left unseen is let go
+    private long[] _lastDrawn = new long[64];
+    private long _frameStamp;
+    // by slot: the size of the uploaded copy against the image's own (below 1 for a large image in a small window)
+    private float[] _shrink = new float[64];
+    // the window's scale of the reference screen at this frame; a large image is shrunk to it
+    private float _scale = 1f;
+    private const float ShrinkBelow = 0.9f;
+    private long _nextSweep;
     private readonly TextureAtlas _atlas = new();
     private readonly Stack<int> _freeSlots = new();
     private int _slotsUsed;
@@ -233,6 +242,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (ETexture.TryTakeCreated(out var t))
         {
+            // a large image waits until it is first drawn: most of them (ads, panels) are seldom on screen
+            if (IsLarge(t)) continue;
             Upload(t);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) break;
         }
@@ -242,8 +253,37 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private Texture2D? Upload(ETexture t)
     {
         var slot = t.NativeSlot;
-        if (slot >= 0 && !t.Released) return _natives[slot];
+        if (slot >= 0 && !t.Released)
+        {
+            _lastDrawn[slot] = _frameStamp;
+            return _natives[slot];
+        }
         return UploadSlow(t);
+    }
+
+    // images of at least a quarter of the reference screen: uploaded when first drawn, let go when unseen
+    private const int LargePixels = 512 * 512;
+    private static readonly long UnseenTicks = System.Diagnostics.Stopwatch.Frequency * 20;
+    private static readonly long SweepTicks = System.Diagnostics.Stopwatch.Frequency;
+
+    private static bool IsLarge(ETexture t) => (long)t.width * t.height >= LargePixels;
+
+    // frees the window's copy of each large image not drawn for a while; the next draw uploads it again
+    private void LetGoOfUnseen()
+    {
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var t = _uploaded[i];
+            var slot = t.NativeSlot;
+            if (_packed[slot] || !IsLarge(t)) continue;
+            // unseen for a while, or shrunk for a window that has grown since
+            if (_frameStamp - _lastDrawn[slot] < UnseenTicks && _shrink[slot] >= MathF.Min(1f, _scale) * ShrinkBelow) continue;
+            RL.UnloadTexture(_natives[slot]);
+            _natives[slot] = default;
+            _freeSlots.Push(slot);
+            t.NativeSlot = -1;
+            _uploaded.RemoveAt(i);
+        }
     }
 
     private Texture2D? UploadSlow(ETexture t)
@@ -265,6 +305,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Texture2D tex;
         var offset = Vector2.Zero;
         var packed = false;
+        var shrink = 1f;
         if (t.Path != null)
         {
             Image img;
@@ -282,7 +323,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 (tex, offset, packed) = (place.Texture, place.Offset, true);
             }
-            else tex = RL.LoadTextureFromImage(img);
+            else
+            {
+                // a large image is kept at the size the window shows it, not at the reference size
+                if (img.Data != null && IsLarge(t) && _scale < ShrinkBelow)
+                {
+                    var scale = MathF.Max(_scale, 0.05f);
+                    RL.ImageResize(ref img, Math.Max(1, (int)MathF.Ceiling(img.Width * scale)), Math.Max(1, (int)MathF.Ceiling(img.Height * scale)));
+                    shrink = (float)img.Width / t.width;
+                }
+                tex = RL.LoadTextureFromImage(img);
+            }
             RL.UnloadImage(img);
         }
         else if (t.Pixels != null)
@@ -310,11 +361,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 Array.Resize(ref _natives, _natives.Length * 2);
                 Array.Resize(ref _offsets, _natives.Length);
                 Array.Resize(ref _packed, _natives.Length);
+                Array.Resize(ref _lastDrawn, _natives.Length);
+                Array.Resize(ref _shrink, _natives.Length);
             }
         }
         _natives[slot] = tex;
         _offsets[slot] = offset;
         _packed[slot] = packed;
+        _shrink[slot] = shrink;
+        _lastDrawn[slot] = _frameStamp;
         t.NativeSlot = slot;
         _uploaded.Add(t);
         return tex;
@@ -338,7 +393,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws a frame's list; <paramref name="over"/> draws it above what is drawn already instead of on a cleared screen.</summary>
     public void Draw(EDrawList list, Viewport vp, bool over = false)
     {
-        if (!over) RL.ClearBackground(RColor.Black);
+        if (!over)
+        {
+            _frameStamp = System.Diagnostics.Stopwatch.GetTimestamp();
+            var grown = vp.Scale > _scale;
+            _scale = vp.Scale;
+            if (_frameStamp >= _nextSweep || grown)
+            {
+                _nextSweep = _frameStamp + SweepTicks;
+                LetGoOfUnseen();
+            }
+            RL.ClearBackground(RColor.Black);
+        }
         var items = list.Items;
         // the camera colour fills the game area, unless the first image already covers it all
         if (!over && (items.Length == 0 || !CoversReferenceArea(items[0])))
@@ -393,7 +459,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var h = cmd.Size.Y * vp.Scale;
         // texture rows run top-down in both spaces; only the placement flips
         var at = _offsets[cmd.Texture.NativeSlot];
-        var src = new Rectangle(cmd.SrcX + at.X, cmd.SrcY + at.Y, cmd.SrcW, cmd.SrcH);
+        var k = _shrink[cmd.Texture.NativeSlot];
+        var src = new Rectangle(cmd.SrcX * k + at.X, cmd.SrcY * k + at.Y, cmd.SrcW * k, cmd.SrcH * k);
         var dst = new Rectangle(c.X, c.Y, w, h);
         var origin = new Vector2(w / 2, h / 2);
         var color = ToRl(cmd.Color);

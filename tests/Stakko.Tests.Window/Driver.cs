@@ -36,7 +36,7 @@ public sealed class Driver : IDisposable
         var window = "";
         while (DateTime.UtcNow < deadline)
         {
-            if (game.HasExited) Assert.Fail("the game quit early\n" + game.StandardError);
+            if (game.HasExited) Assert.Fail("the game quit early (exit code " + game.ExitCode + ")\n" + game.StandardError);
             if (game.StandardError.Contains("MenuState"))
             {
                 window = Run(display, "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
