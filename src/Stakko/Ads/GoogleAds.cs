@@ -295,9 +295,19 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
 
     // ---- native ad ----
 
+    private bool _nativeUnderWay;
+
+    /// <summary>Asks for a native ad when none is loaded or loading (a panel found none to show).</summary>
+    public void RequestNativeAdUnlessUnderWay()
+    {
+        if (isLoadNative || _nativeUnderWay) return;
+        RequestNativeAd();
+    }
+
     public void RequestNativeAd()
     {
         if (DataManager.ShowAd == 0 || DataManager.ShowNativeAd == 0) return;
+        _nativeUnderWay = true;
         // the ad on offer stays until a new one loads
         var loader = new AdLoader(Sdk, _ids.NativeId);
         loader.OnUnifiedNativeAdLoaded += HandleUnifiedNativeAdLoaded;
@@ -310,11 +320,13 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
     {
         nativeAd = args.nativeAd;
         isLoadNative = true;
+        _nativeUnderWay = false;
         numberRequestNative = 0;
     }
 
     public void HandleUnifiedNativeAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
     {
+        _nativeUnderWay = false;
         if (numberRequestNative >= MaxRetries) return;
         numberRequestNative++;
         StartCoroutine(IEReloadNative());

@@ -70,6 +70,33 @@ public sealed class NativePopUpTests
         Assert.Null(g.Sdk.VisibleBanner);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_the_first_pause_after_the_fetch_switched_native_ads_on_the_native_panel_shows_or_the_banner_stays(bool nativeFills)
+    {
+        // the launch asked for no native ad: the stored switch was still off then
+        using var g = new ScreensGame([("ShowNativeAd", 1), ("TypeShowFullBanner", 2)], prefs: p => p.SetInt(GameEnums.SHOW_NATIVE, 0),
+            ads: n => { if (!nativeFills) n.FailAll(AdFormat.Native); });
+        Assert.Equal(1, DataManager.ShowNativeAd);
+        Assert.False(GoogleAds.Instance.IsLoadNative());
+        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadInterstitialLoad() && g.Sdk.VisibleBanner != null, 300));
+        g.StartGame();
+
+        g.Tap(Engine.Input.Key.Escape);
+        var pause = Pause;
+        Assert.True(g.Sdk.Overlay.IsShowing);
+        Assert.True(g.StepUntil(() => !g.Sdk.Overlay.IsShowing, 300));
+        g.Step(2);
+
+        // the pause asked for the native ad it lacked; the strip is never left empty
+        Assert.True(pause.gameObject.activeInHierarchy);
+        Assert.Equal(nativeFills, pause.panelAd.activeSelf);
+        Assert.Equal(!nativeFills, g.Sdk.VisibleBanner != null);
+        g.StepSeconds(20);
+        Assert.True(pause.panelAd.activeSelf || g.Sdk.VisibleBanner != null, "neither the native panel nor the banner");
+    }
+
     [Fact]
     public void The_native_panel_draws_the_ad_once_and_registers_its_widgets_as_the_ads_views()
     {

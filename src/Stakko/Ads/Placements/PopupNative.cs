@@ -33,7 +33,11 @@ public sealed class PopupNative : GameComponent, INativePopup
         }
         else
         {
+            // nothing to show in the banner's place (native ads switched on since the launch, or a
+            // load that failed): the banner stays, and a native ad is asked for the next time
             panelAd.SetActive(false);
+            ads.ShowBanner();
+            ads.RequestNativeAdUnlessUnderWay();
         }
     }
 
