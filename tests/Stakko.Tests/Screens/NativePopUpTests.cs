@@ -79,8 +79,8 @@ public sealed class NativePopUpTests
         using var g = new ScreensGame([("ShowNativeAd", 1), ("TypeShowFullBanner", 2)], prefs: p => p.SetInt(GameEnums.SHOW_NATIVE, 0),
             ads: n => { if (!nativeFills) n.FailAll(AdFormat.Native); });
         Assert.Equal(1, DataManager.ShowNativeAd);
-        Assert.False(GoogleAds.Instance.IsLoadNative());
-        Assert.True(g.StepUntil(() => GoogleAds.Instance.IsLoadInterstitialLoad() && g.Sdk.VisibleBanner != null, 300));
+        Assert.False(GoogleAds.For(Managers.Runtime).IsLoadNative());
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).IsLoadInterstitialLoad() && g.Sdk.VisibleBanner != null, 300));
         g.StartGame();
 
         g.Tap(Engine.Input.Key.Escape);
