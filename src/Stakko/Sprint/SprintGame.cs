@@ -112,7 +112,10 @@ public sealed class SprintGame : GameComponent
         // rest of the process has drawn
         var seed = Runtime.Services.Get<AppOptions>()?.Seed;
         _random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource();
+        // the sprint keeps its own time (its play steps on the real clock): the shared game clock, which
+        // a classic game left waiting reads, stands still for as long as the sprint shows
         _timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
         if (_counters != null)
         {
             _counters.Mode = timed ? AppOptions.UltraMode : AppOptions.SprintMode;
@@ -182,7 +185,6 @@ public sealed class SprintGame : GameComponent
     {
         if (Phase != SprintPhase.Playing) return;
         Phase = SprintPhase.Paused;
-        Time.TimeScale = 0f;
         view.ShowPause(true);
     }
 
@@ -197,7 +199,6 @@ public sealed class SprintGame : GameComponent
             view.ShowCountDown(false);
         }
         Phase = SprintPhase.Paused;
-        Time.TimeScale = 0f;
         view.ShowPause(true);
         Runtime.Log.Info(FocusPause.Line);
     }
@@ -219,13 +220,11 @@ public sealed class SprintGame : GameComponent
         if (replay!.Header.OtherBuild || replayError.Length > 0)
         {
             Phase = SprintPhase.Finished;
-            Time.TimeScale = 0f;
             Runtime.Log.Warn("Replay not played: " + (replayError.Length > 0 ? replayError : "it was recorded by version " + replay.Header.Version + ", this is " + Replays.RecordingFormat.ProgramVersion));
             view.ShowReplayEnd();
             return;
         }
         Runtime.Log.Info("Replay of " + replay.Header.Mode + ": " + replay.Frames + " frames");
-        Time.TimeScale = 1f;
         Phase = SprintPhase.Playing;
     }
 
@@ -245,7 +244,6 @@ public sealed class SprintGame : GameComponent
     private void EndReplay()
     {
         Phase = SprintPhase.Finished;
-        Time.TimeScale = 0f;
         EndHash = Hosting.StateHash.Of(Play, Score);
         ReplayMatched = EndHash == replay!.Header.StateHash;
         Runtime.Log.Info("Replay ended at frame " + replay.Played + " of " + replay.Frames + ": stateHash " + EndHash + ", the run's " + replay.Header.StateHash + (ReplayMatched ? " (the same)" : " (they differ)"));
@@ -255,7 +253,6 @@ public sealed class SprintGame : GameComponent
     private void BeginCountDown()
     {
         Phase = SprintPhase.CountDown;
-        Time.TimeScale = 0f;
         if (_countDown != null) StopCoroutine(_countDown);
         _countDown = StartCoroutine(IECountDown());
     }
@@ -270,7 +267,6 @@ public sealed class SprintGame : GameComponent
         }
         view.ShowCountDown(false);
         _countDown = null;
-        Time.TimeScale = 1f;
         Phase = SprintPhase.Playing;
         Runtime.Log.Info("Sprint: go");
     }
@@ -294,7 +290,7 @@ public sealed class SprintGame : GameComponent
             }
             return;
         }
-        var dt = Time.DeltaTime;
+        var dt = Time.UnscaledDeltaTime;
         var controls = autoPlayer != null && autoPlayer.enabled ? autoPlayer.Controls(Play) : ModernKeys.Read(InputState);
         _journal.Add(controls, dt);
         StepPlay(controls, dt);
@@ -377,7 +373,6 @@ public sealed class SprintGame : GameComponent
             return false;
         }
         Phase = phase;
-        Time.TimeScale = 0f;
         EndHash = Hosting.StateHash.Of(Play, Score);
         return true;
     }

@@ -58,4 +58,29 @@ public sealed class SecondModeTripTests
         Assert.True(g.StepUntil(() => shape.transform.position.Y < at.Y, 600));
         Assert.Same(shape, Managers.Game.currentShape);
     }
+
+    [Fact]
+    public void The_waiting_classic_game_s_clock_stands_still_while_the_sprint_is_played()
+    {
+        using var g = new ScreensGame(ads: n => n.FailAll(AdFormat.Interstitial));
+        g.StartGame();
+        g.Tap(Key.Escape);
+        g.Tap(Key.H);
+        Assert.True(g.StepUntil(() => Managers.UI.mainMenu.gameObject.activeInHierarchy, 120));
+        var before = g.Clock.Time;
+
+        g.Tap(Key.M);
+        g.Step();
+        var sprint = g.Runtime.FindObjectOfType<Stakko.Sprint.SprintGame>()!;
+        Assert.True(g.StepUntil(() => sprint.Phase == Stakko.Sprint.SprintPhase.Playing, 400));
+        g.StepSeconds(2);
+        // the sprint's own time runs, its pieces fall
+        Assert.InRange(sprint.Seconds, 1.9, 2.1);
+        Assert.True(sprint.Play.Y < 18, "the sprint's piece does not fall");
+        g.Runtime.FindObjectOfType<MainMenuController>()!.LoadStakkoGame();
+        g.Step(2);
+
+        Assert.Equal("StakkoGame", g.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(before, g.Clock.Time);
+    }
 }
