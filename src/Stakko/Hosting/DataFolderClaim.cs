@@ -18,7 +18,11 @@ public static class DataFolderClaim
             case DataFolderLock.Outcome.HeldByAnother:
                 log.Error("Stakko is already running with the data folder " + folder + "; close it first, or start this one with another --data-dir.");
                 return false;
+            case DataFolderLock.Outcome.Refused:
+                log.Error("The data folder " + folder + " cannot be locked for this game: " + error + ". Remove it, or start with another --data-dir.");
+                return false;
             case DataFolderLock.Outcome.Acquired:
+                if (DataFolderLock.MovedAside is { } moved) log.Warn("The single-game lock: " + moved + ".");
                 // saves of a run that was killed may have left their temporary files
                 DataFile.RemoveLeftoverTemporaries(folder);
                 DataFile.RemoveLeftoverTemporaries(Path.Combine(folder, "Apps"));

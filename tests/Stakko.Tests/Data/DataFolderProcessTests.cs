@@ -65,6 +65,41 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.Equal(summary.RootElement.GetProperty("gameOvers").GetInt64(), ints.GetValueOrDefault("NUMBER_GAMEOVER"));
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    public void Something_planted_at_the_lock_is_moved_aside_and_the_lock_still_keeps_a_second_game_out(string planted)
+    {
+        var dir = Path.Combine(_root, "planted-" + planted);
+        Directory.CreateDirectory(dir);
+        var lockPath = Path.Combine(dir, "stakko.lock");
+        var outside = Path.Combine(_root, "outside-" + planted);
+        File.WriteAllText(outside, "outside");
+        switch (planted)
+        {
+            case "folder": Directory.CreateDirectory(lockPath); break;
+            case "link": File.CreateSymbolicLink(lockPath, outside); break;
+            default:
+                using (var mkfifo = Process.Start("mkfifo", lockPath)!) mkfifo.WaitForExit();
+                break;
+        }
+
+        using var first = GameProcess.Start(Autoplay(dir, 1));
+        WaitUntil(() => first.StandardError.Contains("moved aside as", StringComparison.Ordinal) || first.HasExited, "the first game's start");
+        Assert.False(first.HasExited, first.StandardError);
+        Assert.Contains("The single-game lock: " + lockPath, first.StandardError, StringComparison.Ordinal);
+        using var second = GameProcess.Start(["--headless", "--frames", "600", "--data-dir", dir]);
+        Assert.True(second.WaitForExit(Bound), "the second game did not give up");
+        first.Terminate();
+        Assert.True(first.WaitForExit(Bound), "the first game did not end");
+
+        Assert.Equal(4, second.ExitCode);
+        Assert.True(File.Exists(lockPath) && new FileInfo(lockPath).LinkTarget == null, "no lock file of the game's own");
+        Assert.True(Path.Exists(lockPath + ".corrupt"), "the planted " + planted + " is gone");
+        Assert.Equal("outside", File.ReadAllText(outside));
+    }
+
     [Fact]
     public void Killed_at_thirty_moments_of_saving_the_preferences_always_parse_are_never_older_than_the_last_save_and_no_temporary_survives_a_start()
     {
