@@ -1,2 +1,2 @@
-// The game's manager registry is process-wide, so game tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// each game test builds its own runtime, so the test classes run side by side
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
