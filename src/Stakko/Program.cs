@@ -41,7 +41,7 @@ public static class Program
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line of the run's figures on exit." };
         var input = new Option<string?>("--input") { Description = "Play a script of input by frame from FILE (JSON lines; headless only)." };
         var mode = new Option<string>("--mode") { Description = "classic (the menu, the default), or straight into sprint, ultra (two-minute score attack) or daily (the day's challenge).", DefaultValueFactory = _ => AppOptions.ClassicMode };
-        mode.AcceptOnlyFromAmong(AppOptions.ClassicMode, AppOptions.SprintMode, AppOptions.UltraMode, AppOptions.DailyMode);
+        mode.AcceptOnlyFromAmong(AppOptions.Modes);
         var date = new Option<DateOnly?>("--date")
         {
             Description = "The day of the daily challenge, YYYY-MM-DD (default: today in UTC).",

@@ -24,7 +24,7 @@ public sealed class DailyChallenge
     private readonly System.Text.StringBuilder _pieces = new(PiecesListed);
 
     /// <summary>The setting a recording keeps --date in, so its replay plays the same day.</summary>
-    public const string DateSetting = "Daily:Date";
+    public static string DateSetting => GameSettings.DailyDate.Key;
 
     private readonly DateTimeOffset? _startUtc;
 
@@ -42,7 +42,7 @@ public sealed class DailyChallenge
         if (daily != null) return daily;
         var options = runtime.Services.Get<AppOptions>();
         var day = options?.Date;
-        var set = runtime.Services.Get<GameConfig>()?.Get(DateSetting) ?? "";
+        var set = GameSettings.Of(runtime).Get(GameSettings.DailyDate);
         if (day == null && set.Length > 0)
         {
             day = ParseDay(set, out var error);

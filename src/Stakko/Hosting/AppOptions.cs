@@ -31,6 +31,7 @@ public sealed class AppOptions
     public const string SprintMode = "sprint";
     public const string DailyMode = "daily";
     public const string UltraMode = "ultra";
+    public static readonly string[] Modes = [ClassicMode, SprintMode, UltraMode, DailyMode];
 
     /// <summary>The day of the daily challenge (--date); today in UTC when unset.</summary>
     public DateOnly? Date { get; set; }

@@ -43,6 +43,8 @@ public sealed class GameSettings
         "modern handling: moves or turns that restart a landed piece's lock wait"));
     public static readonly IntSetting SprintRows = Add(new IntSetting("Sprint:Rows", 30, 1, 1000,
         "rows a sprint clears"));
+    public static readonly TextSetting DailyDate = Add(new TextSetting("Daily:Date", "",
+        "the daily challenge's day as YYYY-MM-DD, as `--date` gives it (a recording keeps it so); empty is today in UTC"));
     public static readonly TextSetting RemoteConfigUrl = Add(new TextSetting("RemoteConfig:Url", "",
         "the configuration document: `http`, `https` or a local file; empty is an offline launch"));
     public static readonly NumberSetting RemoteConfigTimeout = Add(new NumberSetting("RemoteConfig:TimeoutSeconds", 10, 0.1, 600,

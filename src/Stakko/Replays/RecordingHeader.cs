@@ -58,8 +58,8 @@ public sealed class RecordingHeader
             // the clock of the replayed run starts here: a date the game's own arithmetic cannot carry is forged
             if (header.StartUtc < MinStart || header.StartUtc > MaxStart)
                 throw new RecordingException("the header's start time " + header.StartUtc.ToString("O", CultureInfo.InvariantCulture) + " is not between " + MinStart.Year + " and " + MaxStart.Year);
-            if (header.Mode.Length > 0 && header.Mode != Stakko.Hosting.AppOptions.ClassicMode && header.Mode != Stakko.Hosting.AppOptions.SprintMode)
-                throw new RecordingException("the header's mode \"" + header.Mode + "\" is not classic or sprint");
+            if (header.Mode.Length > 0 && Array.IndexOf(Stakko.Hosting.AppOptions.Modes, header.Mode) < 0)
+                throw new RecordingException("the header's mode \"" + header.Mode + "\" is not one of " + string.Join(", ", Stakko.Hosting.AppOptions.Modes));
             foreach (var p in root.GetProperty("settings").EnumerateObject()) header.Settings[p.Name] = p.Value.GetString() ?? "";
             foreach (var p in root.GetProperty("files").EnumerateObject())
             {
