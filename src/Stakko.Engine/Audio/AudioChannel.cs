@@ -8,6 +8,7 @@ public sealed class AudioChannel
 {
     private readonly AudioSystem _system;
     private float _volume = 1f;
+    private float _gain = 1f;
     private double _mainEnds = double.NegativeInfinity;
     private double _oneShotsEnd = double.NegativeInfinity;
     private bool _mainPlaying;
@@ -30,7 +31,18 @@ public sealed class AudioChannel
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            _system.Device.SetVolume(Id, _volume);
+            _system.Device.SetVolume(Id, _volume * _gain);
+        }
+    }
+
+    /// <summary>The player's level for this channel (0 to 1), on top of the volume the game sets.</summary>
+    public float gain
+    {
+        get => _gain;
+        set
+        {
+            _gain = Math.Clamp(value, 0f, 1f);
+            _system.Device.SetVolume(Id, _volume * _gain);
         }
     }
 
@@ -49,13 +61,13 @@ public sealed class AudioChannel
         if (clip == null) return;
         _mainPlaying = true;
         _mainEnds = _system.Clock.RealTime + clip.length;
-        _system.Device.Play(Id, clip, _volume, loop);
+        _system.Device.Play(Id, clip, _volume * _gain, loop);
     }
 
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         _oneShotsEnd = Math.Max(_oneShotsEnd, _system.Clock.RealTime + oneShot.length);
-        _system.Device.PlayOneShot(Id, oneShot, _volume * Math.Clamp(volumeScale, 0f, 1f));
+        _system.Device.PlayOneShot(Id, oneShot, _volume * _gain * Math.Clamp(volumeScale, 0f, 1f));
     }
 
     public void Stop()

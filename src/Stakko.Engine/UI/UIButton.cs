@@ -17,6 +17,8 @@ public sealed class UIButton : Component
     public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.6f);
     public Key hotkey = Key.None;
     public Key hotkey2 = Key.None;
+    /// <summary>A slider's: the pad's Left and Right on it are its own and never move the focus away.</summary>
+    public bool keepsSideways;
     /// <summary>
     /// Real seconds the button must have been on screen before a press (pointer, key or pad) counts,
     /// for buttons that come up on their own while the player may still be pressing play keys.

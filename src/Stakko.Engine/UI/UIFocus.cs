@@ -39,6 +39,7 @@ public sealed class UIFocus
         foreach (var (button, direction) in Directions)
         {
             if (!input.GetPadButtonDown(button)) continue;
+            if (Current is { keepsSideways: true } && direction.Y == 0f) continue;
             Current = Current == null ? First() : Nearest(Current, direction) ?? Current;
         }
         if (Current == null || !input.GetPadButtonDown(PadButton.South)) return false;

@@ -8,6 +8,10 @@ namespace Stakko.Flow;
 public sealed class AudioManager : GameComponent
 {
     public const string VolumeKey = "VOLUME";
+    /// <summary>The player's levels, 0 to 100 percent in steps of 10, on top of the sound switch.</summary>
+    public const string MusicVolumeKey = "MUSIC_VOLUME";
+    public const string SfxVolumeKey = "SFX_VOLUME";
+    public const int LevelStep = 10;
 
     public AudioClip? dropSound;
     public AudioClip? lineClearSound;
@@ -37,6 +41,24 @@ public sealed class AudioManager : GameComponent
         var on = DataManager.GetFloat(VolumeKey, 1f) != 0f;
         soundSource.volume = on ? 0.4f : 0f;
         musicSource.volume = on ? 0.15f : 0f;
+        musicSource.gain = Level(MusicVolumeKey) / 100f;
+        soundSource.gain = Level(SfxVolumeKey) / 100f;
+    }
+
+    /// <summary>A level as kept, whole tens from 0 to 100; anything else kept there reads as the nearest.</summary>
+    public int Level(string key) => Snap(DataManager.GetInt(key, 100));
+
+    public static int Snap(int percent) => Math.Clamp((int)Math.Round(percent / (double)LevelStep) * LevelStep, 0, 100);
+
+    /// <summary>Keeps a level and applies it at once: a short sound plays at it on its channel.</summary>
+    public void SetLevel(string key, int percent)
+    {
+        percent = Snap(percent);
+        DataManager.SetInt(key, percent);
+        DataManager.Save();
+        var channel = key == MusicVolumeKey ? musicSource : soundSource;
+        channel.gain = percent / 100f;
+        if (uiClick != null) channel.PlayOneShot(uiClick);
     }
 
     public void PlayGameMusic() => Play(musicSource, gameMusic);

@@ -66,6 +66,13 @@ public static partial class ScreensBuilder
         settings.sound = on ?? toggle.gameObject;
         settings.soundCross = off.gameObject;
 
+        // the levels under the switch, which stays the master mute
+        y -= ScreensLayout.SettingsRowStep;
+        var music = VolumeRow(ctx, window, y, "Music", "音乐", Flow.AudioManager.MusicVolumeKey);
+        y -= ScreensLayout.SettingsRowStep;
+        var effects = VolumeRow(ctx, window, y, "Effects", "音效", Flow.AudioManager.SfxVolumeKey);
+        music.group = effects.group = [music, effects];
+
         y -= ScreensLayout.SettingsRowStep;
         Text(ctx, "LanguageLabel", window, new Vector3(-120f, y, 0f), new Vector2(360f, 90f), "语言", ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Left);
         // the button names the language shown; a press turns to the other one
@@ -100,6 +107,27 @@ public static partial class ScreensBuilder
         // small at the foot: what a player reports a problem with
         Text(ctx, "Version", window, new Vector3(0f, ScreensLayout.VersionY, 0f), new Vector2(800f, 40f), BuildVersion.Text, ScreensLayout.VersionFont, ScreensLayout.TextDim);
         return window;
+    }
+
+    private static VolumeSlider VolumeRow(SceneContext ctx, SceneObject window, float y, string name, string label, string prefKey)
+    {
+        Text(ctx, name + "Label", window, new Vector3(-120f, y, 0f), new Vector2(360f, 90f), label, ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Left);
+        var track = Image(ctx, name + "Slider", window, new Vector3(ScreensLayout.SliderX, y, 0f), ScreensLayout.SliderTrack, null, ScreensLayout.SliderTrackColor);
+        // the pad's focus lands on the slider through a button with no action of its own
+        var padTarget = track.gameObject.AddComponent<UIButton>(b => b.keepsSideways = true);
+        var fill = Image(ctx, "Fill", track.gameObject, Vector3.Zero, ScreensLayout.SliderTrack, null, ScreensLayout.PlayTint);
+        var knob = Image(ctx, "Knob", track.gameObject, Vector3.Zero, ScreensLayout.SliderKnob, "button_round", VolumeSlider.KnobColor);
+        var value = Text(ctx, name + "Value", window, new Vector3(ScreensLayout.SliderValueX, y, 0f), new Vector2(120f, 60f), "100%", ScreensLayout.VersionFont, ScreensLayout.TextLight);
+        return track.gameObject.AddComponent<VolumeSlider>(s =>
+        {
+            s.prefKey = prefKey;
+            s.track = track.rect;
+            s.fill = fill.rect;
+            s.knob = knob.rect;
+            s.knobImage = knob;
+            s.valueText = value;
+            s.padTarget = padTarget;
+        });
     }
 
     /// <summary>Statistics: best, total score, time played, games played, and the reset.</summary>

@@ -66,6 +66,8 @@ public static class UiTexts
         ("按 B 键继续", "Press B to go on"),
         // settings and statistics
         ("声音", "Sound"),
+        ("音乐", "Music"),
+        ("音效", "Effects"),
         ("语言", "Language"),
         ("中文", "English"),
         ("社区主页", "Community"),
