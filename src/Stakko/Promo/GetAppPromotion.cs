@@ -30,6 +30,7 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
     public DownloadBackoff Backoff => _backoff ??= new DownloadBackoff(() => Runtime.DataDirectory, text => Log.Warn(text));
 
     private DownloadBackoff? _backoff;
+    private bool _folderRefusalSaid;
 
     private readonly Dictionary<string, PictureFetch> _fetches = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
@@ -45,6 +46,11 @@ public sealed class GetAppPromotion : PersistentSingleton<GetAppPromotion>
         for (var i = 0; i < _problems.Count && i < MaxProblemLines; i++) Log.Warn("Promotion catalogue: " + _problems[i]);
         if (_problems.Count > MaxProblemLines)
             Log.Warn("Promotion catalogue: " + (_problems.Count - MaxProblemLines) + " more problems not listed");
+        if (!_folderRefusalSaid && Runtime.DataDirectory is { } dir && IconCache.FolderRefusal(dir) is { } refusal)
+        {
+            Log.Warn("Promotion: " + refusal + ".");
+            _folderRefusalSaid = true;
+        }
         listAppData.Clear();
         conversionCount++;
         foreach (var entry in entries)

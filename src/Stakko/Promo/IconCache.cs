@@ -22,11 +22,27 @@ public static class IconCache
 
     public static string Folder(string dataDirectory) => Path.Combine(Path.GetFullPath(dataDirectory), FolderName);
 
-    /// <summary>The cache file of <paramref name="id"/>, or null for an empty id or no data directory.</summary>
+    /// <summary>
+    /// The cache file of <paramref name="id"/>, or null for an empty id, no data directory, or a cache
+    /// folder that is no real folder of the data directory (see <see cref="FolderRefusal"/>).
+    /// </summary>
     public static string? PathFor(string? dataDirectory, string? id)
     {
         if (string.IsNullOrEmpty(dataDirectory) || string.IsNullOrEmpty(id)) return null;
+        if (FolderRefusal(dataDirectory) != null) return null;
         return Path.Combine(Folder(dataDirectory), FileName(id));
+    }
+
+    /// <summary>
+    /// Why the cache folder is not used, or null when it is a real folder (or not made yet). A link
+    /// there would send the icons, and the start-up sweep of temporary files, to wherever it leads.
+    /// </summary>
+    public static string? FolderRefusal(string dataDirectory)
+    {
+        var folder = new DirectoryInfo(Folder(dataDirectory));
+        if (folder.LinkTarget != null) return folder.FullName + " is a symbolic link; icons are not cached or read through it";
+        if (File.Exists(folder.FullName)) return folder.FullName + " is a file, not a folder; icons are not cached";
+        return null;
     }
 
     /// <summary>

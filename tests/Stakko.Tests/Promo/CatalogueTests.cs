@@ -239,4 +239,26 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal(1, w.Server.Hits("/icons/bomb.png"));
         Assert.False(File.Exists(w.IconFile("bomb")));
     }
+
+    [Fact]
+    public void AnAppsFolderThatIsALinkIsNeitherWrittenNorSweptThrough()
+    {
+        var w = _world;
+        var target = Path.Combine(_sandbox, "elsewhere");
+        Directory.CreateDirectory(target);
+        var leftover = Path.Combine(target, ".notes.txt.0123456789abcdef0123456789abcdef.tmp");
+        File.WriteAllText(leftover, "someone's");
+        if (Directory.Exists(w.AppsFolder)) Directory.Delete(w.AppsFolder, recursive: true);
+        Directory.CreateSymbolicLink(w.AppsFolder, target);
+
+        // the start-up sweep of temporary files that a killed run left
+        _ = Stakko.Hosting.DataFolderClaim.TryClaim(Path.Combine(_sandbox, "data"), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, out var held);
+        held?.Dispose();
+        w.Catalogue.ConvertDataToAppData(PromoWorld.Array(PromoWorld.App("linked", "Linked", w.ServeImage("/icons/linked.png", 8, 8), 1, 1)));
+        for (var i = 0; i < 300; i++) w.Game.Step();
+
+        Assert.Contains(w.Game.Logs.Messages, m => m.Contains("is a symbolic link; icons are not cached or read through it", StringComparison.Ordinal));
+        Assert.Equal([leftover], Directory.GetFileSystemEntries(target));
+        Assert.Equal(0, w.Server.Hits("/icons/linked.png"));
+    }
 }
