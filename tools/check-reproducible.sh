@@ -8,9 +8,12 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 rids=${*:-linux-x64 win-x64}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+# the commit is fixed first: the branch may move while the first build runs
+commit=$(git -C "$root" rev-parse HEAD)
 for n in a b; do
     git clone -q "$root" "$work/$n-clone"
-    echo "check-reproducible: build $n"
+    git -C "$work/$n-clone" checkout -q --detach "$commit"
+    echo "check-reproducible: build $n of $(echo "$commit" | cut -c1-12)"
     PACKAGE_OUT="$work/$n" sh "$work/$n-clone/tools/package.sh" $rids >"$work/$n.log" 2>&1 || { cat "$work/$n.log"; exit 1; }
 done
 status=0
