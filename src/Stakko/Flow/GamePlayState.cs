@@ -8,6 +8,8 @@ public sealed class GamePlayState : _StatesBase
 {
     public override void OnActivate()
     {
+        // a game left frozen behind the menu comes back through the 3-2-1, as from the pause screen
+        var resuming = Managers.Game.isGameActive;
         if (Context.isNewGame)
         {
             Context.isNewGame = false;
@@ -22,7 +24,8 @@ public sealed class GamePlayState : _StatesBase
         Managers.Game.grid.SetActive(true);
         ui.inGameUI.imageHiScore.SetActive(false);
         Managers.Cam.ZoomIn();
-        Time.TimeScale = 1f;
+        if (resuming) ui.ResumeFromPause();
+        else Time.TimeScale = 1f;
         Log.Info("<color=green>Gameplay State</color> OnActive");
     }
 

@@ -288,7 +288,10 @@ public sealed class BombTests
 
         g.Tap(Stakko.Engine.Input.Key.Enter);
         Assert.IsType<GamePlayState>(Managers.Game.State);
-        g.StepSeconds(4);
+        // still nothing through the 3-2-1 back into play
+        g.StepSeconds(2.9);
+        Assert.Equal(board, Board());
+        g.StepSeconds(3);
         // the clearing ended, then the bomb took rows 0 to 2 (the locked piece's row 0 among them) and
         // brought one piece in
         Assert.Equal(90, Managers.Score.currentScore);

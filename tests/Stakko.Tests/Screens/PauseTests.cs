@@ -86,10 +86,18 @@ public sealed class PauseTests
         Assert.Equal(20f, ui.mainMenu.layout!.spacing);
         Assert.Equal("继续游戏", ui.mainMenu.gameObject.Find("Content/MenuButtons/Play/Label")!.GetComponent<Engine.UI.UIText>()!.text);
 
+        var at = piece!.transform.position;
         g.Tap(Key.Enter);
         Assert.IsType<GamePlayState>(Managers.Game.State);
+        // back through the 3-2-1: frozen until it ends, then the same piece falls on
+        Assert.True(ui.panelCountDown.activeSelf);
+        g.StepSeconds(2.9);
+        Assert.Equal(0f, g.Clock.TimeScale);
+        Assert.Equal(at, piece.transform.position);
+        g.StepSeconds(0.2);
+        Assert.False(ui.panelCountDown.activeSelf);
         Assert.Equal(1f, g.Clock.TimeScale);
-        g.StepSeconds(1.2);
+        Assert.True(g.StepUntil(() => piece.transform.position.Y < at.Y, 120));
         Assert.Same(piece, Managers.Game.currentShape);
         Assert.False(Context.isNewGame);
     }
