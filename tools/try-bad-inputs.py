@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Starts the built game headless against hostile data files, settings and configuration servers
 and prints a Markdown table of what it did: exit code, time, the first warning, and whether
-anything outside the data folder changed.
+anything outside the data folder changed. A first table does the same for the Linux installer
+against a temporary HOME (python3 tools/try-bad-inputs.py installer runs only that one).
 
     dotnet build && python3 tools/try-bad-inputs.py
 """
@@ -297,10 +298,77 @@ CASES = [
 ]
 
 
+# ---------------------------------------------------------------- the installer
+
+def install_case(name, home_name="home", env=None, cp_fails_on=None, foreign=False):
+    """Stages a Linux package (a stand-in program, the real scripts and files) and installs it into a
+    temporary HOME; returns exit code, entries left in HOME, whether the outside file survived, the
+    first line said and the menu entry's Exec."""
+    base = tempfile.mkdtemp(prefix="stakko-install-")
+    pkg, stubs = os.path.join(base, "pkg"), os.path.join(base, "stubs")
+    home = os.path.join(base, home_name)
+    outside = os.path.join(base, "outside.txt")
+    for d in (pkg, stubs, home, os.path.join(pkg, "Assets"), os.path.join(pkg, "licenses")):
+        os.makedirs(d, exist_ok=True)
+    for rel, text in {"stakko": "#!/bin/sh\n", "appsettings.json": "{}\n", "Assets/a.png": "x", "licenses/L.txt": "l"}.items():
+        with open(os.path.join(pkg, rel), "w") as f:
+            f.write(text)
+    with open(outside, "w") as f:
+        f.write("outside")
+    subprocess.run(["sh", os.path.join(ROOT, "tools", "stage-linux.sh"), pkg, "1.0.0", "2027-01-01"], check=True)
+    stub = {"systemctl": "exit 1"}
+    if cp_fails_on:
+        stub["cp"] = ('case "$2" in *%s) : >"$2"; echo "cp: error writing \'$2\': No space left on device" >&2; exit 1;; esac\n'
+                      'exec /bin/cp "$@"' % cp_fails_on)
+    for cmd, body in stub.items():
+        with open(os.path.join(stubs, cmd), "w") as f:
+            f.write("#!/bin/sh\n" + body + "\n")
+        os.chmod(os.path.join(stubs, cmd), 0o755)
+    run_env = {"PATH": stubs + ":/usr/bin:/bin", "HOME": home}
+    run_env.update({k: v.replace("{base}", base) for k, v in (env or {}).items()})
+    if "XDG_DATA_HOME" in run_env and not os.path.exists(run_env["XDG_DATA_HOME"]):
+        with open(run_env["XDG_DATA_HOME"], "w") as f:
+            f.write("a file")
+    p = subprocess.run(["sh", os.path.join(pkg, "install.sh")], env=run_env, capture_output=True, text=True)
+    said = (p.stderr.strip().splitlines() or ["(none)"])[0]
+    rc = p.returncode
+    if foreign and rc == 0:
+        with open(os.path.join(home, ".local", "lib", "stakko", "installed-files"), "a") as f:
+            f.write("file %s\nfile relative.txt\n" % outside)
+        u = subprocess.run(["sh", os.path.join(home, ".local", "lib", "stakko", "uninstall.sh")], env=run_env, capture_output=True, text=True, cwd=base)
+        rc = u.returncode
+        said = (u.stderr.strip().splitlines() or ["(none)"])[0]
+    left = sum(len(d) + len(f) for _, d, f in os.walk(run_env["HOME"])) if os.path.isdir(run_env["HOME"]) else 0
+    entry = os.path.join(home, ".local", "share", "applications", "org.stakko.Stakko.desktop")
+    execline = next((l.strip() for l in open(entry) if l.startswith("Exec=")), "-") if os.path.exists(entry) else "-"
+    with open(outside) as f:
+        outside_ok = f.read() == "outside"
+    shutil.rmtree(base, ignore_errors=True)
+    return rc, left, outside_ok, said.replace(base, "…"), execline.replace(base, "…")
+
+
+INSTALL_CASES = [
+    ("installer: installed-files names a file outside and a relative path", dict(foreign=True)),
+    ("installer: XDG_DATA_HOME names a file", dict(env={"XDG_DATA_HOME": "{base}/a-file"})),
+    ("installer: the disk fills up half-way", dict(cp_fails_on=".metainfo.xml")),
+    ("installer: a line break in HOME", dict(home_name="ho\nme")),
+    ("installer: % in HOME", dict(home_name="100% home")),
+]
+
+
 def main():
     if not os.path.exists(PROGRAM):
         sys.exit("build first: dotnet build")
     only = sys.argv[1:]
+    if not only or any("installer" in o for o in only):
+        print("| installer case | exit | entries left in HOME | outside touched | first line | menu entry's Exec |")
+        print("|---|---|---|---|---|---|")
+        for name, kw in INSTALL_CASES:
+            rc, left, outside_ok, said, execline = install_case(name, **kw)
+            print("| %s | %s | %d | %s | %s | `%s` |" % (name, rc, left, "no" if outside_ok else "YES", said.replace("|", "\\|"), execline))
+        print()
+        if only and all("installer" in o for o in only):
+            return
     print("| input | exit | seconds | peak MB | crash | outside touched | kept aside | first warning or error |")
     print("|---|---|---|---|---|---|---|---|")
     for name, kw in CASES:
