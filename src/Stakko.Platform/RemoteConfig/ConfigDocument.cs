@@ -65,7 +65,8 @@ internal static class ConfigDocument
     public static byte[] Serialize(IReadOnlyDictionary<string, string> values)
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // plain UTF-8: only what JSON itself requires is escaped, so a quote stays one byte and not six
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
             writer.WriteStartObject("values");

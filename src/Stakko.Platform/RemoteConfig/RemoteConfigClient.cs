@@ -180,7 +180,14 @@ public sealed class RemoteConfigClient : IDisposable
         }
         try
         {
-            DataFile.Write(_storePath, ConfigDocument.Serialize(activated));
+            byte[] stored = ConfigDocument.Serialize(activated);
+            // what is written must be what the next launch reads back
+            if (stored.LongLength > StoreLimit)
+            {
+                _logger.LogWarning("Remote config: activated values take {Bytes} bytes stored, over the limit of {Limit}; {Path} keeps the values activated before", stored.LongLength, StoreLimit, _storePath);
+                return true;
+            }
+            DataFile.Write(_storePath, stored);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -393,9 +400,12 @@ public sealed class RemoteConfigClient : IDisposable
         }
     }
 
+    // a document of the largest size, stored with its texts quoted within quotes, stays below this
+    private long StoreLimit => (2 * _maxBytes) + (64 * 1024);
+
     private Dictionary<string, string> LoadActivated()
     {
-        DataFileRead read = DataFile.Read(_storePath, Math.Max(_maxBytes * 2, 64 * 1024));
+        DataFileRead read = DataFile.Read(_storePath, StoreLimit);
         if (read.Status == DataFileStatus.Missing)
         {
             return new Dictionary<string, string>(StringComparer.Ordinal);

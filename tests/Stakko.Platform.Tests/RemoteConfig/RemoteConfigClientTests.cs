@@ -48,6 +48,38 @@ public sealed class RemoteConfigClientTests : IDisposable
         Assert.Matches(Web.WebDownloaderTests.UserAgentLine, Assert.Single(server.RequestHeads));
     }
 
+    [Fact]
+    public async Task ADocumentAtTheSizeLimitIsStoredAsPlainJsonAndReadBackByTheNextLaunch()
+    {
+        // 100 apps full of quotes, texts of other scripts and escaped control characters, padded to just under 1 MiB
+        var apps = string.Join(",", Enumerable.Range(0, 100).Select(i =>
+            "{\"id\": \"app" + i + "\", \"name\": \"花园 \\\"" + i + "\\\" \\u0001\", \"image\": \"https://example.org/" + i + ".png\", \"score\": 1}"));
+        var head = "{\"SpeedUp\": 0.4, \"AppPromotion\": [" + apps + "], \"Pad\": \"";
+        const string tail = "\"}";
+        const string quoted = "\\\"q\\\"";
+        var room = (1024 * 1024) - Encoding.UTF8.GetByteCount(head) - tail.Length;
+        var document = head + string.Concat(Enumerable.Repeat(quoted, room / quoted.Length)) + tail;
+        Assert.InRange(Encoding.UTF8.GetByteCount(document), (1024 * 1024) - 16, 1024 * 1024);
+
+        await using var server = TestHttpServer.Start(Reply.Json(document));
+        Dictionary<string, string> activated;
+        using (RemoteConfigClient first = Client(server.Url()))
+        {
+            Assert.Equal(FetchStatus.Success, await first.FetchAsync(TimeSpan.Zero).WaitAsync(Bound));
+            Assert.True(first.Activate());
+            activated = first.Keys.ToDictionary(k => k, k => first.GetValue(k).StringValue);
+        }
+        var stored = File.ReadAllText(_dir.File(RemoteConfigClient.FileName));
+        Assert.DoesNotContain("\\u0022", stored, StringComparison.Ordinal);
+        Assert.Contains("花园", stored, StringComparison.Ordinal);
+
+        using RemoteConfigClient next = Client("");
+        Assert.Equal(activated, next.Keys.ToDictionary(k => k, k => next.GetValue(k).StringValue));
+        Assert.Equal(3, activated.Count);
+        Assert.DoesNotContain(_log.Messages(LogLevel.Warning), m => m.Contains("kept aside", StringComparison.Ordinal));
+        Assert.False(File.Exists(_dir.File(RemoteConfigClient.FileName + ".corrupt")));
+    }
+
     public static TheoryData<string, Reply> BadAnswers => new()
     {
         { "server error", Reply.Json("{\"SpeedUp\": 9}", 500) },
