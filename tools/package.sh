@@ -7,6 +7,8 @@
 #   stakko-VERSION-osx-x64.tar.gz, stakko-VERSION-osx-arm64.tar.gz   the same for macOS: Stakko.app
 #                                     (unsigned), the licences and README.txt
 # Usage: tools/package.sh [RID ...]   (no argument: linux-x64 win-x64 osx-x64 osx-arm64)
+# PACKAGE_OUT=DIR puts the archives there instead of artifacts/; every file time in them is the
+# commit's (or SOURCE_DATE_EPOCH's), so two builds of one commit give the same bytes.
 # Needs the .NET SDK; a platform whose runtime pack does not restore is skipped with a warning,
 # except linux-x64, which must build.
 set -eu
