@@ -164,6 +164,7 @@ public sealed class RaylibHost : GameHost, IWindowControl
         var raw = X11RawButtons.TryOpen();
         if (raw == null) log.Info("No XInput2 events: a click within one input poll may be missed.");
         renderer.UseFont(font.Take());
+        renderer.FallbackFonts = options.FallbackFonts;
         Texture.TrackCreation = true;
         return (raw, windowed);
     }

@@ -47,6 +47,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public int MissingGlyphs { get; private set; }
 
+    /// <summary>Fonts ("PATH" or "PATH#FACE") that fill in characters the game font lacks; read at the first such character.</summary>
+    public IReadOnlyList<string> FallbackFonts { get; set; } = Array.Empty<string>();
+
+    /// <summary>How many characters were added to the atlas from the fallback font.</summary>
+    public int GlyphsAdded { get; private set; }
+
+    private FallbackFont? _fallback;
+    private bool _fallbackLooked;
+    // characters the frame's texts need that are not in the atlas, and those already asked for
+    private readonly HashSet<int> _wanted = new();
+    private readonly HashSet<int> _asked = new();
+
     public void LoadFont(string? fontPath, string? glyphsPath)
     {
         if (fontPath != null && File.Exists(fontPath))
@@ -393,6 +405,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws a frame's list; <paramref name="over"/> draws it above what is drawn already instead of on a cleared screen.</summary>
     public void Draw(EDrawList list, Viewport vp, bool over = false)
     {
+        // characters from outside that the atlas lacks are added before anything is drawn with it
+        if (_fontLoaded && FallbackFonts.Count > 0) AddMissingGlyphs(list);
         if (!over)
         {
             _frameStamp = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -558,6 +572,131 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             sum += a;
         }
         return count == 0 ? 0 : sum * scale + (count - 1) * spacing;
+    }
+
+    private void AddMissingGlyphs(EDrawList list)
+    {
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var cmd = ref items[i];
+            if (cmd.Kind != DrawKind.Text) continue;
+            var text = cmd.Characters.Span;
+            if (text.IsEmpty && cmd.Text != null) text = cmd.Text.AsSpan();
+            for (var c = 0; c < text.Length; c++)
+            {
+                int cp = text[c];
+                if (char.IsHighSurrogate(text[c]) && c + 1 < text.Length) cp = char.ConvertToUtf32(text[c], text[++c]);
+                if (cp < 32 || cp == '\n') continue;
+                if ((cp >= _advance.Length || float.IsNaN(_advance[cp])) && !_asked.Contains(cp)) _wanted.Add(cp);
+            }
+        }
+        if (_wanted.Count == 0) return;
+        var codepoints = _wanted.ToArray();
+        _wanted.Clear();
+        _asked.UnionWith(codepoints);
+        if (!_fallbackLooked)
+        {
+            _fallbackLooked = true;
+            _fallback = FallbackFont.Open(FallbackFonts, m => _log.Warn(m));
+            if (_fallback == null) _log.Warn("No font for characters outside the game font found (looked at " + string.Join(", ", FallbackFonts) + ").");
+        }
+        if (_fallback != null) AddGlyphs(_fallback, codepoints);
+    }
+
+    // a code point no font has: what the fallback draws for it is its empty-glyph box, which is left out
+    private const int NoSuchCharacter = 0x10FFFD;
+
+    /// <summary>Rasterises the code points from the fallback font and makes the atlas again with them.</summary>
+    private void AddGlyphs(FallbackFont fallback, int[] codepoints)
+    {
+        var asked = new int[codepoints.Length + 1];
+        codepoints.CopyTo(asked, 0);
+        asked[^1] = NoSuchCharacter;
+        GlyphInfo* loaded;
+        fixed (byte* data = fallback.Data)
+        fixed (int* cps = asked)
+            loaded = RL.LoadFontData(data, fallback.Data.Length, FontBaseSize, cps, asked.Length, FontType.Default);
+        if (loaded == null)
+        {
+            _log.Warn("The font " + fallback.Path + " gave no glyphs; characters outside the game font stay missing.");
+            return;
+        }
+        var empty = loaded[asked.Length - 1];
+        var keep = new List<int>(codepoints.Length);
+        for (var i = 0; i < codepoints.Length; i++)
+            if (!SameImage(loaded[i].Image, empty.Image)) keep.Add(i);
+        var old = _font;
+        var count = old.GlyphCount + keep.Count;
+        if (keep.Count == 0)
+        {
+            RL.UnloadFontData(loaded, asked.Length);
+            return;
+        }
+        var glyphs = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (var i = 0; i < old.GlyphCount; i++)
+        {
+            glyphs[i] = old.Glyphs[i];
+            // the atlas packs one coverage byte a pixel; a glyph cut from an atlas keeps it as alpha
+            ToCoverage(ref glyphs[i].Image);
+        }
+        for (var k = 0; k < keep.Count; k++)
+        {
+            glyphs[old.GlyphCount + k] = loaded[keep[k]];
+            loaded[keep[k]].Image = default;
+        }
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, FontBaseSize, GlyphPadding, 0);
+        var texture = RL.LoadTextureFromImage(atlas);
+        if (texture.Id == 0 || recs == null)
+        {
+            // the old atlas stays; the new glyphs go
+            for (var k = 0; k < keep.Count; k++) RL.UnloadImage(glyphs[old.GlyphCount + k].Image);
+            RL.MemFree(glyphs);
+            if (recs != null) RL.MemFree(recs);
+            RL.UnloadImage(atlas);
+            RL.UnloadFontData(loaded, asked.Length);
+            _log.Warn("The font atlas could not be made again; characters outside the game font stay missing.");
+            return;
+        }
+        // each glyph's image becomes its part of the new atlas, as raylib keeps it
+        for (var i = 0; i < count; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+        }
+        RL.UnloadImage(atlas);
+        RL.UnloadTexture(old.Texture);
+        RL.MemFree(old.Recs);
+        RL.MemFree(old.Glyphs);
+        RL.UnloadFontData(loaded, asked.Length);
+        _font = new Font { BaseSize = FontBaseSize, GlyphCount = count, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs, Texture = texture };
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        BuildAdvances();
+        GlyphsAdded += keep.Count;
+        var added = new StringBuilder();
+        foreach (var k in keep) added.Append(char.ConvertFromUtf32(codepoints[k]));
+        _log.LogInformation("Font: {Count} characters added from {Font}: {Characters}", keep.Count, Path.GetFileName(fallback.Path), added.ToString());
+    }
+
+    private static void ToCoverage(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Data == null) return;
+        var pixels = image.Width * image.Height;
+        var coverage = (byte*)RL.MemAlloc((uint)Math.Max(1, pixels));
+        var source = (byte*)image.Data;
+        for (var p = 0; p < pixels; p++) coverage[p] = source[2 * p + 1];
+        RL.MemFree(image.Data);
+        image.Data = coverage;
+        image.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    private static bool SameImage(Image a, Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height || a.Format != b.Format) return false;
+        if (a.Data == null || b.Data == null) return a.Data == b.Data;
+        var size = RL.GetPixelDataSize(a.Width, a.Height, a.Format);
+        return new ReadOnlySpan<byte>(a.Data, size).SequenceEqual(new ReadOnlySpan<byte>(b.Data, size));
     }
 
     private void ReportMissing(int cp, ReadOnlySpan<char> line)

@@ -13,6 +13,8 @@ public sealed class WindowOptions
     public string WindowClass { get; init; } = "Stakko";
     public string? FontPath { get; init; }
     public string? GlyphsPath { get; init; }
+    /// <summary>Fonts ("PATH" or "PATH#FACE") whose glyphs fill in characters the game font lacks, in order.</summary>
+    public IReadOnlyList<string> FallbackFonts { get; init; } = Array.Empty<string>();
     public string? IconPath { get; init; }
     /// <summary>Most frames a second, on top of vsync (which is often missing); 0 runs uncapped.</summary>
     public int MaxFps { get; init; } = 60;

@@ -267,6 +267,9 @@ public static class Program
                 WindowClass = GameApp.AppId,
                 FontPath = Path.Combine(assets, "Fonts", "game.ttf"),
                 GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
+                FallbackFonts = settings.Get(GameSettings.UiFallbackFont) is { Length: > 0 } fallback
+                    ? [fallback, .. FallbackFont.DesktopCandidates]
+                    : FallbackFont.DesktopCandidates,
                 IconPath = Path.Combine(assets, "Images", "icon_window.png"),
                 MaxFps = settings.Get(GameSettings.WindowMaxFps),
                 OpenGlCheck = openGl,

@@ -23,6 +23,32 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 8, "the screenshot is (nearly) one colour");
     }
 
+    /// <summary>
+    /// A promoted app's name holds characters the game font lacks: they come from the desktop's full
+    /// font into the atlas when first drawn, and none of them is drawn as a missing glyph.
+    /// </summary>
+    [WindowFact]
+    public void A_name_from_outside_is_drawn_with_every_character_it_has()
+    {
+        using var server = new Stakko.Tests.Promo.LocalWebServer();
+        var icons = Path.Combine(Path.GetDirectoryName(GameProcess.ProgramPath)!, "..", "..", "..", "..", "..", "samples", "icons");
+        server.Set("/icon.png", Stakko.Tests.Promo.WebReply.Bytes(File.ReadAllBytes(Path.Combine(icons, "block_garden.png"))));
+        var catalogue = System.Text.Json.JsonSerializer.Serialize(new[]
+        {
+            new Dictionary<string, object> { ["id"] = "garden", ["name"] = "花园 Garden", ["package"] = "org.example.garden", ["image"] = server.Url("/icon.png"), ["link"] = "https://example.org/garden", ["score"] = 1, ["active"] = 1 },
+        });
+        server.Set("/config.json", Stakko.Tests.Promo.WebReply.Json("{\"ShowCross\": 1, \"AppPromotion\": " + catalogue + "}"));
+        var shot = Path.Combine(_dir, "name.png");
+        using var game = GameProcess.StartWindow(["--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "name"), "--set", "RemoteConfig:Url=" + server.Url("/config.json")]);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit after its frames");
+        Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
+        Assert.DoesNotContain("Missing glyph", game.StandardError);
+        var added = game.StandardError.Split('\n').FirstOrDefault(l => l.Contains("characters added from", StringComparison.Ordinal));
+        Assert.True(added != null, "no characters were added to the atlas\n" + game.StandardError);
+        Assert.EndsWith(": 花园", added.TrimEnd('\r'), StringComparison.Ordinal);
+        Screenshot.LoadKept(shot, "name-from-outside");
+    }
+
     [WindowFact]
     public void ADriverWithoutTheOpenGlTheWindowNeedsGivesOneLineAndExitSixInsteadOfACrash()
     {

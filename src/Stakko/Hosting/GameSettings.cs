@@ -20,6 +20,8 @@ public sealed class GameSettings
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["on"] = "true", ["off"] = "false", ["1"] = "true", ["0"] = "false" }));
     public static readonly ChoiceSetting UiLanguage = Add(new ChoiceSetting("UI:Language", "auto", ["auto", "zh", "en"],
         "interface language until the settings panel's choice is kept: `auto` follows the desktop's locale, `zh` Chinese, `en` English"));
+    public static readonly TextSetting UiFallbackFont = Add(new TextSetting("UI:FallbackFont", "",
+        "a font (`PATH`, or `PATH#FACE` in a collection) for characters the game font lacks, such as promoted apps' names; tried before the desktop's common Chinese fonts"));
     public static readonly ChoiceSetting InputType = Add(new ChoiceSetting("Input:Type", "Keyboard", ["Keyboard", "Mouse", "Touch"],
         "what steers the falling piece",
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
