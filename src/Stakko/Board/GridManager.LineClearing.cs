@@ -140,6 +140,7 @@ public sealed partial class GridManager
         private int _step;
         private bool _spawnNext;
         private bool _counted;
+        private bool _quick;
 
         public ClearingSequence(GridManager grid) => _grid = grid;
 
@@ -163,12 +164,16 @@ public sealed partial class GridManager
                 case 0:
                     _step = 1;
                     _grid.RemoveFullRows(_k);
-                    Current = _wait;
+                    // the modern handling brings the next piece in at once: the rows come down on the
+                    // next frame, once the locked piece has handed its blocks to the board
+                    _quick = Modern.InputHandling.For(_grid.Runtime).IsModern;
+                    Current = _quick ? null : _wait;
                     return true;
                 case 1:
                     if (Stale()) return End();
                     _step = 2;
                     _grid.MoveRowsDown();
+                    if (_quick) return MoveNext();
                     Current = _wait;
                     return true;
                 case 2:

@@ -12,8 +12,8 @@ public sealed class SpawnManager : GameComponent
     public const float PreviewScale = 0.6f;
     public const int PreviewOrder = 10;
     public static readonly Vector3 SpawnPosition = new(5f, 19f, 0f);
-    /// <summary>Under the modern handling a new piece comes in on the visible rows, seen at once.</summary>
-    public static readonly Vector3 ModernSpawnPosition = new(5f, 17f, 0f);
+    /// <summary>Under the modern handling a new piece comes in with its top on this row, the top visible one, seen at once.</summary>
+    public const int ModernSpawnTopRow = 18;
     private static readonly Vector3 OneRowUp = new(0f, 1f, 0f);
 
     public Template[] shapeTypes = Array.Empty<Template>();
@@ -176,6 +176,14 @@ public sealed class SpawnManager : GameComponent
     private Modern.LockDelay NewLockDelay()
         => new() { MaxResets = GameSettings.Of(Runtime).Get(GameSettings.InputLockResets) };
 
+    /// <summary>Where a piece comes in under the modern handling: its highest block on the top visible row.</summary>
+    public static Vector3 ModernSpawnAt(ShapeMovementController piece)
+    {
+        var top = 0f;
+        foreach (var p in piece.childPos) top = Math.Max(top, p.Y);
+        return new Vector3(SpawnPosition.X, ModernSpawnTopRow - top, 0f);
+    }
+
     public void Active()
     {
         var piece = shape;
@@ -196,7 +204,7 @@ public sealed class SpawnManager : GameComponent
         obj.SetParent(game.blockHolder, true);
         obj.localScale = Vector3.One;
         var modern = Modern.InputHandling.For(Runtime).IsModern;
-        obj.position = modern ? ModernSpawnPosition : SpawnPosition;
+        obj.position = modern ? ModernSpawnAt(controller) : SpawnPosition;
         // a stack up to the spawn rows pushes the new piece up, at most to the classic spawn row: one
         // that then locks above the visible board ends the game, as a classic piece does
         while (modern && obj.position.Y < SpawnPosition.Y && !Managers.Grid.IsValidGridPosition(controller))

@@ -82,6 +82,41 @@ public sealed class ModernHandlingTests
         Assert.InRange(frames, 15 + 29, 15 + 31);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_hard_drop_the_next_piece_comes_in_at_once_with_its_top_on_the_top_visible_row(bool clearsARow)
+    {
+        using var g = Game();
+        Play(g);
+        var piece = Piece;
+        var low = Cells(piece).Min(c => c.Y);
+        var own = Cells(piece).Where(c => c.Y == low).Select(c => c.X).ToHashSet();
+        // a bottom row full but for the columns of the falling piece's lowest blocks: its drop fills them
+        if (clearsARow)
+            for (var x = 0; x < 11; x++)
+                if (!own.Contains(x)) g.Lay(x, 0);
+        var next = Managers.Spawner.shape!.movementController;
+        var frame = g.Clock.FrameCount;
+        g.Tap(Key.Space);
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape?.movementController == next, 5), "the next piece took more than a few frames");
+        Assert.InRange(g.Clock.FrameCount - frame, 1, 3);
+        Assert.Equal(SpawnManager.ModernSpawnTopRow, Cells(next).Max(c => c.Y));
+        g.Step();
+        Assert.All(next.renders, r => Assert.True(r!.enabled));
+        if (clearsARow)
+        {
+            // the cleared row's place is taken by what stood above it
+            Assert.Equal(10, Managers.Score.currentScore);
+            for (var y = 1; y < 22; y++)
+                for (var x = 0; x < 11; x++)
+                {
+                    var b = Managers.Grid.gameGridcol[x].row[y];
+                    Assert.True(b == null || b.parent == next.gameObject, $"a block stays at ({x}, {y}) above the cleared row");
+                }
+        }
+    }
+
     [Fact]
     public void Every_kind_turns_both_ways_flat_against_either_wall()
     {
@@ -138,7 +173,7 @@ public sealed class ModernHandlingTests
             {
                 Assert.True(InputHandling.For(again.Runtime).IsModern);
                 Play(again);
-                Assert.Equal(SpawnManager.ModernSpawnPosition.Y, Managers.Game.currentShape!.transform.position.Y);
+                Assert.Equal(SpawnManager.ModernSpawnAt(Piece).Y, Managers.Game.currentShape!.transform.position.Y);
                 Managers.UI.popUps.ActivateSettingsPopUp();
                 again.Step();
                 again.Tap(Key.K);
@@ -334,7 +369,7 @@ public sealed class ModernHandlingTests
         Assert.Same(first, Managers.Game.currentShape);
         Assert.Same(queue[1], spawner.heldShape);
         Assert.Equal(4, first.movementController.renders.Count(r => r != null));
-        Assert.True(g.StepUntil(() => first.transform.position.Y < SpawnManager.ModernSpawnPosition.Y, 200), "the piece back from the hold slot does not fall");
+        Assert.True(g.StepUntil(() => first.transform.position.Y < SpawnManager.ModernSpawnAt(first.movementController).Y, 200), "the piece back from the hold slot does not fall");
     }
 
     [Fact]
