@@ -52,6 +52,8 @@ public sealed class RemoteConfigController : GameComponent
         ApplyValues(runtime);
     }
 
+    private const int MaxKeysLogged = 30;
+
     /// <summary>The completion step; may run on a worker thread, so it only logs and talks to the client.</summary>
     public static void FetchCompleted(Task<FetchStatus> task, Runtime runtime)
     {
@@ -63,7 +65,10 @@ public sealed class RemoteConfigController : GameComponent
             client.Activate();
             runtime.Log.Info("Active");
         }
-        foreach (var key in client.Keys) runtime.Log.Info(key);
+        // a document of thousands of keys is a count in the log, not thousands of lines
+        var keys = client.Keys;
+        for (var i = 0; i < keys.Count && i < MaxKeysLogged; i++) runtime.Log.Info(keys[i]);
+        if (keys.Count > MaxKeysLogged) runtime.Log.Info("... and " + (keys.Count - MaxKeysLogged).ToString(CultureInfo.InvariantCulture) + " more keys (" + keys.Count.ToString(CultureInfo.InvariantCulture) + " in all)");
     }
 
     /// <summary>The parameters in their fixed order (<see cref="RemoteParameters"/>), then the catalogue and the boosters.</summary>

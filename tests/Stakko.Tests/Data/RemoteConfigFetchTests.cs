@@ -177,4 +177,16 @@ public sealed class RemoteConfigFetchTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public void ADocumentOfThousandsOfKeysIsACountInTheLogNotALineEach()
+    {
+        var keys = string.Join(",", Enumerable.Range(0, 5000).Select(i => "\"Key" + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture) + "\": " + i));
+        using var w = Launch("/config.json", serve: server => server.Set("/config.json", WebReply.Json("{\"SpeedUp\": 0.3, " + keys + "}")));
+        Assert.True(w.StepUntil(() => FetchDone(w)), "the fetch did not end");
+        var keyLines = w.Game.Logs.Messages.Count(m => m.StartsWith("Key", StringComparison.Ordinal));
+        Assert.InRange(keyLines, 1, 30);
+        Assert.Contains(w.Game.Logs.Messages, m => m.Contains("more keys (5001 in all)", StringComparison.Ordinal));
+        Assert.True(w.Game.Logs.Messages.Count() < 400, w.Game.Logs.Messages.Count() + " lines logged");
+    }
 }

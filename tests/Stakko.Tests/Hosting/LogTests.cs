@@ -96,4 +96,46 @@ public sealed class LogTests : IDisposable
             file.CreateLogger("Stakko").LogError("boom");
         Assert.Equal("keep", File.ReadAllText(outside));
     }
+
+    // a key of a served document that sets the terminal's title, clears it and forges a red error line
+    private const string Hostile = "SpeedUp\u001b]0;owned\u0007\u001b[2J\r\n\u001b[31merror: disk on fire\u001b[0m";
+
+    [Theory]
+    [InlineData(Hostile, "SpeedUp\\u001b]0;owned\\u0007\\u001b[2J | \\u001b[31merror: disk on fire\\u001b[0m")]
+    [InlineData("a\u0000b\u007fc\u0085d\u2028e\u202ef", "a\\u0000b\\u007fc\\u0085d\\u2028e\\u202ef")]
+    [InlineData("tab\tand 花园 stay", "tab\tand 花园 stay")]
+    public void ControlCharactersFromOutsideAreShownEscapedOnOneLine(string text, string shown)
+        => Assert.Equal(shown, RichText.EscapeControls(text));
+
+    [Fact]
+    public void TheConsoleAndTheLogFileWriteOutsideTextEscapedAndKeepTheGamesOwnColour()
+    {
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            using var factory = new PlainLoggerFactory(new PlainConsoleLoggerProvider(colour: true));
+            factory.CreateLogger("Stakko").LogWarning("<color=green>key</color> " + Hostile);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        var line = Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // the only raw ESC left are the game's own: the warning prefix's colour and the tag's
+        var own = line.Replace("\u001b[33m", "", StringComparison.Ordinal).Replace("\u001b[32m", "", StringComparison.Ordinal).Replace("\u001b[39m", "", StringComparison.Ordinal);
+        Assert.DoesNotContain("\u001b", own, StringComparison.Ordinal);
+        Assert.DoesNotContain("\u0007", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\u001b]", line, StringComparison.Ordinal);
+        Assert.Contains("\u001b[32mkey\u001b[39m", line, StringComparison.Ordinal);
+        Assert.Contains("\\u001b[31merror: disk on fire", line, StringComparison.Ordinal);
+
+        using (var file = new FileLoggerProvider(_dir, 16 * 1024))
+            file.CreateLogger("Stakko").LogWarning(Hostile);
+        var written = File.ReadAllText(Path.Combine(_dir, FileLoggerProvider.FileName));
+        Assert.Single(written.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain("\u001b", written, StringComparison.Ordinal);
+        Assert.Contains("\\u001b[2J | \\u001b[31merror", written, StringComparison.Ordinal);
+    }
 }

@@ -24,7 +24,7 @@ public sealed class PlainConsoleLoggerProvider : ILoggerProvider
     /// <summary>A line for the console whatever its levels say (what the game is and where its files are).</summary>
     public static void WriteAlways(string line)
     {
-        lock (Gate) WriteLines(line, null);
+        lock (Gate) WriteLines(RichText.EscapeControls(line), null);
     }
 
     private static bool _lost;
@@ -65,7 +65,9 @@ public sealed class PlainConsoleLoggerProvider : ILoggerProvider
                 LogLevel.Critical => _colour ? "\u001b[31mcritical:\u001b[39m " : "critical: ",
                 _ => "",
             };
-            var line = prefix + (_colour ? RichText.ToAnsi(text) : RichText.Strip(text));
+            // what came from outside is escaped first; only the game's own colour tags become colour
+            var clean = RichText.EscapeControls(text);
+            var line = prefix + (_colour ? RichText.ToAnsi(clean) : RichText.Strip(clean));
             lock (Gate) WriteLines(line, exception);
         }
     }

@@ -13,6 +13,40 @@ public static class RichText
 
     public static string Strip(string text) => Render(text, ansi: false);
 
+    /// <summary>
+    /// Text as it may reach a terminal or the log: a line break becomes " | " (one line stays one
+    /// line) and every other control character is shown escaped (an ESC as \u001b), so text from a
+    /// server can neither move the cursor, retitle the terminal nor forge a line of its own.
+    /// </summary>
+    public static string EscapeControls(string text)
+    {
+        var i = 0;
+        while (i < text.Length && !IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!IsControl(c))
+            {
+                sb.Append(c);
+            }
+            else if (c == '\r' || c == '\n')
+            {
+                if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
+                sb.Append(" | ");
+            }
+            else
+            {
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            }
+        }
+        return sb.ToString();
+    }
+
+    // C0 but the tab, DEL, C1, and the Unicode line and paragraph separators and direction overrides
+    private static bool IsControl(char c) => (c < ' ' && c != '\t') || c is >= '\u007f' and <= '\u009f' or '\u2028' or '\u2029' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
+
     public static string ToAnsi(string text) => Render(text, ansi: true);
 
     private static string Render(string text, bool ansi)
