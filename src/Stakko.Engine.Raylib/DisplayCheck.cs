@@ -25,39 +25,37 @@ public static unsafe partial class DisplayCheck
     }
 
     /// <summary>
-    /// Starts the slower half of the check, whether the driver gives the OpenGL the window needs,
-    /// on a thread of its own; its answer is null when it does, else what is missing.
+    /// The slower half of the check, whether the driver gives the OpenGL the window needs: null when
+    /// it does, else what is missing. Asked on the thread that then opens the window (the GL
+    /// dispatch of another thread's attempt can leave the window's context without its functions).
     /// </summary>
-    public static Task<string?> CheckOpenGlAsync()
+    public static string? CheckOpenGl()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return Task.FromResult<string?>(null);
-        return Task.Factory.StartNew<string?>(() =>
-            WithDisplay(name, (display, shown) => CoreContextWorks(display) ? null
-                : "the display \"" + name + "\" gives no OpenGL 3.3 (the graphics driver is too old or missing)", out var missing) ? null : missing,
-            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return null;
+        return WithDisplay(name, (display, shown) => CoreContextWorks(display) ? null
+            : "the display \"" + name + "\" gives no OpenGL 3.3 (the graphics driver is too old or missing)", out var missing) ? null : missing;
     }
+
+    // The connection the checks ask through stays open for the life of the process: the GL driver
+    // keeps what it learnt of a display by the connection's address, and a connection closed after
+    // the test context was made lets the window's new one, at the same address, meet that stale
+    // state (its context then lacks GL functions and the first call crashes).
+    private static IntPtr _display;
 
     private static bool WithDisplay(string name, Func<IntPtr, string, string?> ask, out string missing)
     {
         missing = "";
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            if (_display == IntPtr.Zero) _display = XOpenDisplay(IntPtr.Zero);
+            if (_display == IntPtr.Zero)
             {
                 missing = "the display \"" + name + "\" cannot be opened";
                 return false;
             }
-            try
-            {
-                missing = ask(display, name) ?? "";
-                return missing.Length == 0;
-            }
-            finally
-            {
-                XCloseDisplay(display);
-            }
+            missing = ask(_display, name) ?? "";
+            return missing.Length == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -121,7 +119,6 @@ public static unsafe partial class DisplayCheck
 
     private const string X11 = "libX11.so.6";
     [LibraryImport(X11)] private static partial IntPtr XOpenDisplay(IntPtr name);
-    [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.Bool)]

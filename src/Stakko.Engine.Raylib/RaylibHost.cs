@@ -140,7 +140,7 @@ public sealed class RaylibHost : GameHost, IWindowControl
         // the font's glyphs are drawn into their atlas on another thread while the window opens
         var font = new FontPreparation(options.FontPath, options.GlyphsPath);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        if (options.OpenGlCheck?.GetAwaiter().GetResult() is { } noGl) throw new WindowUnavailableException(noGl);
+        if (options.OpenGlCheck?.Invoke() is { } noGl) throw new WindowUnavailableException(noGl);
         RaylibTrace.HoldWindowLines();
         RL.InitWindow(options.Width, options.Height, options.WindowClass);
         // a toolkit that could not make the window leaves nothing to draw on: any further call crashes

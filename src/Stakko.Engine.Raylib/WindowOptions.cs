@@ -24,6 +24,6 @@ public sealed class WindowOptions
     public string? PlaceFolder { get; init; }
     /// <summary>The folder F12 saves screenshots into, asked at the first one.</summary>
     public Func<string>? ScreenshotFolder { get; init; }
-    /// <summary>Null when the driver gives the OpenGL the window needs, else what is missing; waited for before the window opens.</summary>
-    public Task<string?>? OpenGlCheck { get; init; }
+    /// <summary>Asked on the window's thread before it opens: null when the driver gives the OpenGL the window needs, else what is missing.</summary>
+    public Func<string?>? OpenGlCheck { get; init; }
 }

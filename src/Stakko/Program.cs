@@ -227,8 +227,6 @@ public static class Program
         }
         if (!options.Headless && !DisplayCheck.TryReach(out var missing)) return NoWindow(log, missing);
         if (!options.Headless) SayWhere(options.ResolveDataDirectory());
-        // the driver's answer comes while the rest starts; the window waits for it before it opens
-        var openGl = options.Headless ? null : DisplayCheck.CheckOpenGlAsync();
         var player = recording != null ? new ReplayPlayer(recording) : null;
         // SIGTERM and Ctrl+C end the run cleanly: preferences saved, summary and screenshot written
         var quit = new QuitOnSignal();
@@ -272,7 +270,7 @@ public static class Program
                     : FallbackFont.DesktopCandidates,
                 IconPath = Path.Combine(assets, "Images", "icon_window.png"),
                 MaxFps = settings.Get(GameSettings.WindowMaxFps),
-                OpenGlCheck = openGl,
+                OpenGlCheck = DisplayCheck.CheckOpenGl,
                 ScreenshotFolder = PicturesFolder.Resolve,
                 Place = place,
                 PlaceFolder = forced ? null : dataDir,

@@ -18,7 +18,8 @@ public sealed class SprintWindowTests : IDisposable
     private static readonly Vector3 HoldBox = new(SprintLayout.SideX, SprintLayout.HoldY - SprintLayout.SideBox.Y / 2f, 0f);
     private static readonly Vector3 FirstNext = new(SprintLayout.SideX, SprintLayout.NextY - 10f - SprintLayout.NextStep * 0.5f, 0f);
     private static readonly Vector3 AgainButton = new(-200f, 60f - 170f, 0f);
-    private static readonly Vector3 HandlingButton = ScreensLayout.PopUpPosition + new Vector3(190f - 100f, ScreensLayout.SettingsFirstRowY - 2 * ScreensLayout.SettingsRowStep, 0f);
+    // the sound switch, the music and effects sliders, the language, then the handling
+    private static readonly Vector3 HandlingButton = ScreensLayout.PopUpPosition + new Vector3(190f - 100f, ScreensLayout.SettingsFirstRowY - 4 * ScreensLayout.SettingsRowStep, 0f);
 
     private static bool Block((byte R, byte G, byte B) c) => c.R + c.G + c.B > 330;
 
