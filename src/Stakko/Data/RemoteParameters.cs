@@ -90,7 +90,7 @@ public static class RemoteParameters
     public static readonly IntParameter TypeRate = new("TypeRate", GameEnums.TYPE_RATE, 1, 1,
         "which rating-prompt rule applies");
     public static readonly IntParameter ShowNativeAd = new("ShowNativeAd", GameEnums.SHOW_NATIVE, 0, 0,
-        "1 shows native ads");
+        "1 shows native ads (on the pause and game-over panels, in the banner's place; with no native ad loaded yet the banner stays and one is asked for)");
 
     /// <summary>The promotion catalogue's key; it is stored only when not empty (see the fetch sequence).</summary>
     public const string AppPromotionKey = "AppPromotion";
