@@ -138,4 +138,20 @@ public sealed class LogTests : IDisposable
         Assert.DoesNotContain("\u001b", written, StringComparison.Ordinal);
         Assert.Contains("\\u001b[2J | \\u001b[31merror", written, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("Remote config fetch failed: HTTP 500 (https://studio:s3cret@config.example.com/x.json)", "Remote config fetch failed: HTTP 500 (https://***@config.example.com/x.json)")]
+    [InlineData("from http://user@host:8080/a and ftp://a:b@c/d", "from http://***@host:8080/a and ftp://***@c/d")]
+    [InlineData("mail me at someone@example.com via https://example.com/x?to=a@b", "mail me at someone@example.com via https://example.com/x?to=a@b")]
+    public void CredentialsInAUrlAreHidden(string text, string shown) => Assert.Equal(shown, RichText.HideCredentials(text));
+
+    [Fact]
+    public void TheLogFileNeverHoldsAUrlsPassword()
+    {
+        using (var file = new FileLoggerProvider(_dir, 16 * 1024))
+            file.CreateLogger("Stakko.RemoteConfig").LogWarning("Remote config fetch failed: {Error} ({Url})", "timed out", "https://studio:s3cret@config.example.com/x.json");
+        var written = File.ReadAllText(Path.Combine(_dir, FileLoggerProvider.FileName));
+        Assert.DoesNotContain("s3cret", written, StringComparison.Ordinal);
+        Assert.Contains("https://***@config.example.com/x.json", written, StringComparison.Ordinal);
+    }
 }

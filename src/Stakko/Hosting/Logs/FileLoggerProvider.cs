@@ -35,8 +35,8 @@ public sealed class FileLoggerProvider : ILoggerProvider
         var line = new StringBuilder(64 + text.Length)
             .Append(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
             .Append(' ').Append(Short(level)).Append(' ').Append(category).Append(": ")
-            .Append(RichText.Strip(RichText.EscapeControls(text)));
-        if (exception != null) line.Append(" | ").Append(exception.ToString().ReplaceLineEndings(" | "));
+            .Append(RichText.Strip(RichText.EscapeControls(RichText.HideCredentials(text))));
+        if (exception != null) line.Append(" | ").Append(RichText.HideCredentials(exception.ToString()).ReplaceLineEndings(" | "));
         line.Append('\n');
         var bytes = Encoding.UTF8.GetBytes(line.ToString());
         lock (_gate)

@@ -24,7 +24,7 @@ public sealed class PlainConsoleLoggerProvider : ILoggerProvider
     /// <summary>A line for the console whatever its levels say (what the game is and where its files are).</summary>
     public static void WriteAlways(string line)
     {
-        lock (Gate) WriteLines(RichText.EscapeControls(line), null);
+        lock (Gate) WriteLines(RichText.EscapeControls(RichText.HideCredentials(line)), null);
     }
 
     private static bool _lost;
@@ -36,7 +36,7 @@ public sealed class PlainConsoleLoggerProvider : ILoggerProvider
         try
         {
             Console.Error.WriteLine(line);
-            if (exception != null) Console.Error.WriteLine(exception.ToString());
+            if (exception != null) Console.Error.WriteLine(RichText.HideCredentials(exception.ToString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -66,7 +66,7 @@ public sealed class PlainConsoleLoggerProvider : ILoggerProvider
                 _ => "",
             };
             // what came from outside is escaped first; only the game's own colour tags become colour
-            var clean = RichText.EscapeControls(text);
+            var clean = RichText.EscapeControls(RichText.HideCredentials(text));
             var line = prefix + (_colour ? RichText.ToAnsi(clean) : RichText.Strip(clean));
             lock (Gate) WriteLines(line, exception);
         }

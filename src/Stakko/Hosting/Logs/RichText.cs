@@ -7,11 +7,19 @@ namespace Stakko.Hosting.Logs;
 /// The rich-text tags of the game's log texts (colour, bold, italic, size) turned into terminal
 /// colour codes, or taken out for a file or a pipe.
 /// </summary>
-public static class RichText
+public static partial class RichText
 {
     private const string Esc = "\u001b[";
 
     public static string Strip(string text) => Render(text, ansi: false);
+
+    /// <summary>The user name and password of every URL in <paramref name="text"/> replaced by "***".</summary>
+    public static string HideCredentials(string text)
+        => text.Contains("://", StringComparison.Ordinal) && text.Contains('@', StringComparison.Ordinal) ? Credentials().Replace(text, "$1***@") : text;
+
+    // scheme://user:password@host: everything between "//" and the "@" before the host's end
+    [System.Text.RegularExpressions.GeneratedRegex("([A-Za-z][A-Za-z0-9+.-]*://)[^/?#\\s@]+@")]
+    private static partial System.Text.RegularExpressions.Regex Credentials();
 
     /// <summary>
     /// Text as it may reach a terminal or the log: a line break becomes " | " (one line stays one
