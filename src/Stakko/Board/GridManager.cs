@@ -288,7 +288,13 @@ public sealed partial class GridManager : GameComponent
             ReturnPiece(spawner.shape.gameObject);
             spawner.shape = null;
         }
-        // the modern handling's later pieces and held piece wait off the board
+        ReturnSidePieces();
+    }
+
+    /// <summary>The modern handling's later pieces and held piece, which wait off the board, go back to their pools.</summary>
+    public void ReturnSidePieces()
+    {
+        var spawner = Managers.Spawner;
         for (var i = 0; i < spawner.laterShapes.Length; i++)
         {
             if (spawner.laterShapes[i] == null) continue;

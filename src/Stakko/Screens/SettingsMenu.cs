@@ -63,7 +63,10 @@ public sealed class SettingsMenu : GameComponent, ILocalized
     public void OnClickHandling()
     {
         Managers.Audio.PlayUIClick();
-        Board.Modern.InputHandling.For(Runtime).Toggle();
+        var handling = Board.Modern.InputHandling.For(Runtime);
+        handling.Toggle();
+        // the hold slot and the later pieces belong to the modern handling: they go with it
+        if (!handling.IsModern) Managers.Grid.ReturnSidePieces();
         Retext();
         // the menu under the panel names the keys of the handling now in use
         Managers.UI.mainMenu.GetComponentInChildren<HandlingKeysHint>(includeInactive: true)?.Retext();

@@ -342,6 +342,45 @@ public sealed class ModernHandlingTests
     }
 
     [Fact]
+    public void Switching_to_classic_mid_game_takes_the_hold_slot_and_the_later_pieces_away_and_back_brings_a_fresh_queue()
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["Input:Handling"] = "Modern" }, ads: n => n.FailAll(Platform.Ads.AdFormat.Interstitial));
+        Play(g);
+        g.Tap(Key.C);
+        var spawner = Managers.Spawner;
+        var side = spawner.laterShapes.Append(spawner.heldShape).ToList();
+        Assert.All(side, p => Assert.True(p != null && p.gameObject.activeInHierarchy));
+
+        // home, the settings' handling switch, and back into the game
+        g.Tap(Key.Escape);
+        g.Tap(Key.H);
+        Assert.True(g.StepUntil(() => Managers.UI.mainMenu.gameObject.activeInHierarchy, 120));
+        Managers.UI.popUps.ActivateSettingsPopUp();
+        g.Step();
+        g.Tap(Key.K);
+        Assert.False(InputHandling.For(g.Runtime).IsModern);
+        g.Tap(Key.Escape);
+        g.Tap(Key.Enter);
+        Assert.True(g.StepUntil(() => g.Clock.TimeScale == 1f, 400));
+
+        Assert.Null(spawner.heldShape);
+        Assert.All(spawner.laterShapes, p => Assert.Null(p));
+        Assert.All(side, p => Assert.False(p!.gameObject.activeInHierarchy, "a side piece of the modern handling is still drawn"));
+        // the classic game goes on with its one preview
+        var current = Managers.Game.currentShape;
+        g.Tap(Key.Down);
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null && Managers.Game.currentShape != current, 600));
+        Assert.All(spawner.laterShapes, p => Assert.Null(p));
+
+        // and back to modern: the next piece brings a fresh queue beside the board
+        InputHandling.For(g.Runtime).Toggle();
+        current = Managers.Game.currentShape;
+        g.Tap(Key.Space);
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null && Managers.Game.currentShape != current, 600));
+        Assert.All(spawner.laterShapes, p => Assert.True(p != null && p.gameObject.activeInHierarchy));
+    }
+
+    [Fact]
     public void Three_next_pieces_wait_in_order_and_hold_swaps_once_per_piece()
     {
         using var g = Game();
