@@ -186,7 +186,7 @@ public static class DekkaScene
         view.resultTitle = Text(ctx, "Title", frame, new Vector3(0f, 360f, 0f), new Vector2(800f, 120f), "完成!", 96f, ScreensLayout.Accent);
         view.resultTime = Text(ctx, "Time", frame, new Vector3(0f, 200f, 0f), new Vector2(800f, 150f), "0:00.00", 120f, ScreensLayout.TextLight);
         view.resultBest = Text(ctx, "Best", frame, new Vector3(0f, 70f, 0f), new Vector2(800f, 80f), "最佳", 56f, ScreensLayout.TextDim);
-        view.newBest = Text(ctx, "NewBest", frame, new Vector3(0f, -40f, 0f), new Vector2(800f, 100f), "新纪录！", 84f, ScreensLayout.ContinueTint).gameObject;
+        view.newBest = Text(ctx, "NewBest", frame, new Vector3(0f, -20f, 0f), new Vector2(800f, 100f), "新纪录！", 84f, ScreensLayout.ContinueTint).gameObject;
         view.againButton = Button(ctx, "Again", frame, new Vector3(0f, -150f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R).gameObject;
         var race = Button(ctx, "RaceSwitch", frame, new Vector3(0f, -290f, 0f), SprintLayout.RaceSwitch, "对手标记: 开", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, game.ToggleRace, Key.M);
         view.raceSwitch = race.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;

@@ -136,6 +136,7 @@ public sealed class SprintView : Component, ILocalized
                 resultTime.text = game.Score.ToString(CultureInfo.InvariantCulture);
                 resultBest.text = lang.Text("最佳") + " " + game.BestScore.ToString(CultureInfo.InvariantCulture);
                 newBest.SetActive(finished && game.NewBest);
+                ShowRaceSwitch();
                 resultPanel.SetActive(true);
                 return;
             }

@@ -36,6 +36,8 @@ public sealed class ScoreAttackTests
         Assert.True(k.Game.NewBest);
         Assert.Equal(k.Game.Score, k.Harness.Runtime.Prefs.GetInt(UltraScoring.BestKey, 0));
         Assert.True(k.Game.view.resultPanel.activeSelf);
+        // the race is the sprint's: the score attack's result has no switch for it
+        Assert.False(k.Game.view.raceSwitch.gameObject.parent!.activeSelf);
         Assert.Equal(k.Game.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), k.Game.view.resultTime.text);
         // a lower score does not replace the best
         k.Game.Restart();
