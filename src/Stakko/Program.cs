@@ -16,7 +16,7 @@ using Stakko.Scene;
 
 namespace Stakko;
 
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
@@ -94,21 +94,6 @@ public static class Program
             return null;
         };
 
-    private static int NoWindow(ILogger log, string missing)
-    {
-        log.Error("The game cannot open its window: " + missing + ". Start it on a desktop, or run it without a window with --headless.");
-        return ExitCodes.NoWindow;
-    }
-
-    // what a player starting the game from a terminal needs to know, whatever the console's level
-    private static void SayWhere(string dataFolder)
-    {
-        var full = Path.GetFullPath(dataFolder);
-        PlainConsoleLoggerProvider.WriteAlways("Stakko " + BuildVersion.Text);
-        PlainConsoleLoggerProvider.WriteAlways("Data folder: " + full);
-        PlainConsoleLoggerProvider.WriteAlways("Log file: " + Path.Combine(full, FileLoggerProvider.FileName));
-    }
-
     public static int Run(AppOptions options)
     {
         using var bootLog = LogSetup.ConsoleOnly();
@@ -181,38 +166,9 @@ public static class Program
 
     private static int Play(AppOptions options, GameConfig config, ILogger log, Recording? recording)
     {
-        RunRecorder? recorder = null;
-        if (options.RecordFile != null)
-        {
-            try
-            {
-                recorder = RunRecorder.Create(options.RecordFile, RunFiles.PrepareRecord(options, config));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                log.Error("--record " + options.RecordFile + ": cannot be written (" + e.Message + ").");
-                return ExitCodes.CannotStart;
-            }
-        }
+        if (OpenRecorder(options, config, log, out var recorder) is { } recordFailure) return recordFailure;
         using var recorderScope = recorder;
-        InputScript? script = null;
-        if (options.InputFile != null)
-        {
-            if (!options.Headless)
-            {
-                log.Error("--input needs --headless: the window takes its input from the keyboard and mouse.");
-                return ExitCodes.CannotStart;
-            }
-            try
-            {
-                script = InputScript.Load(options.InputFile);
-            }
-            catch (InputScriptException e)
-            {
-                log.Error("--input: " + e.Message);
-                return ExitCodes.CannotStart;
-            }
-        }
+        if (LoadInputScript(options, log, out var script) is { } scriptFailure) return scriptFailure;
 
         if (!DataFolderClaim.TryClaim(options.ResolveDataDirectory(), log, out var folderLock)) return ExitCodes.AlreadyRunning;
         using var claimed = folderLock;
@@ -243,80 +199,9 @@ public static class Program
             host = new HeadlessHost(runtime);
             UseJournal(runtime, player, recorder);
         }
-        else
+        else if (StartWindow(options, config, settings, loggerFactory, log, player, recorder, sprint, out runtime, out host, out sceneFailure) is { } noWindow)
         {
-            var (w, h) = settings.Get(GameSettings.WindowSize);
-            // the window opens where the last one was left, unless this launch's command line sizes it
-            var forced = options.Sets.Any(s => s.StartsWith(GameSettings.WindowSize.Key + "=", StringComparison.OrdinalIgnoreCase));
-            var dataDir = options.ResolveDataDirectory();
-            WindowPlace? place = null;
-            if (!forced)
-            {
-                place = WindowPlace.Load(dataDir, out var placeProblem);
-                if (placeProblem != null) log.Warn("The window's last place is not used: " + placeProblem + ".");
-                if (place is { } p) (w, h) = (p.Width, p.Height);
-            }
-            var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-            var windowOptions = new WindowOptions
-            {
-                Width = w,
-                Height = h,
-                Title = settings.Get(GameSettings.WindowTitle),
-                WindowClass = GameApp.AppId,
-                FontPath = Path.Combine(assets, "Fonts", "game.ttf"),
-                GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
-                FallbackFonts = settings.Get(GameSettings.UiFallbackFont) is { Length: > 0 } fallback
-                    ? [fallback, .. FallbackFont.DesktopCandidates]
-                    : FallbackFont.DesktopCandidates,
-                IconPath = Path.Combine(assets, "Images", "icon_window.png"),
-                MaxFps = settings.Get(GameSettings.WindowMaxFps),
-                OpenGlCheck = DisplayCheck.CheckOpenGl,
-                ScreenshotFolder = PicturesFolder.Resolve,
-                Place = place,
-                PlaceFolder = forced ? null : dataDir,
-            };
-            // The window and its font take most of the start, on this thread; meanwhile a worker opens
-            // the sound device, makes the runtime and builds the scenes, none of which touches the
-            // window. The images the scenes make are queued for upload as they would be after the window.
-            Texture.TrackCreation = true;
-            var setUp = new GameSetUp(() =>
-            {
-                var made = GameApp.CreateRuntime(options, config, loggerFactory, RaylibHost.OpenAudio(log), settings: settings);
-                UseJournal(made, player, recorder);
-                return made;
-            }, made =>
-            {
-                LoadScenes(made, sprint);
-                ReadyFirstFrame(made);
-            });
-            OpenedWindow window;
-            try
-            {
-                window = RaylibHost.OpenWindow(windowOptions, log);
-            }
-            catch (DllNotFoundException e)
-            {
-                setUp.Join();
-                // a program copied away from its folder: say what is missing instead of a stack trace
-                log.Error("The window needs the raylib library (libraylib.so, raylib.dll or libraylib.dylib) beside the program in " + AppContext.BaseDirectory + ": " + e.Message);
-                return ExitCodes.NoWindowLibrary;
-            }
-            catch (WindowUnavailableException e)
-            {
-                setUp.Join();
-                return NoWindow(log, e.Message);
-            }
-            try
-            {
-                runtime = setUp.Wait();
-            }
-            catch
-            {
-                window.Dispose();
-                throw;
-            }
-            sceneFailure = setUp.SceneFailure;
-            host = new RaylibHost(runtime, window);
+            return noWindow;
         }
         quit.Attach(runtime);
         if (player != null) host.InputOverride = player;
@@ -326,125 +211,9 @@ public static class Program
         {
             sceneFailure?.Throw();
             if (options.Headless) LoadScenes(runtime, sprint);
-            if (host is HeadlessHost replayHost && player != null)
-            {
-                var limit = Math.Min(player.Frames, options.Frames ?? long.MaxValue);
-                for (long f = 1; f <= limit && !runtime.QuitRequested; f++) replayHost.Frame(player.BeginFrame(f));
-            }
-            else if (host is HeadlessHost headlessHost)
-            {
-                // a headless sprint, score attack or daily game without --frames runs until it is over
-                // (an hour of play at most)
-                var untilOver = (sprint || options.Mode == AppOptions.DailyMode) && options.Frames == null;
-                var limit = options.Frames ?? (untilOver ? 216000 : 600);
-                var counters = runtime.Services.Get<RunCounters>();
-                if (script != null && script.LastFrame > limit)
-                    log.Warn("--input: the script goes on to frame " + script.LastFrame.ToString(CultureInfo.InvariantCulture) + ", past the run's last frame " + limit.ToString(CultureInfo.InvariantCulture) + "; the rest is not played.");
-                for (long i = 0; i < limit && !runtime.QuitRequested; i++)
-                {
-                    script?.Apply(i + 1, headlessHost.Input);
-                    headlessHost.Step();
-                    if (untilOver && counters is { SprintOver: true } or { DailyOver: true }) break;
-                }
-            }
-            else
-            {
-                var window = (RaylibHost)host;
-                if (player != null) window.Deltas = f => f <= player.Frames ? player.BeginFrame(f) : null;
-                // a replay's last recorded frame is the run's last, so --screenshot is taken of it
-                var last = player != null ? Math.Min(player.Frames, options.Frames ?? long.MaxValue) : options.Frames;
-                window.Run(last, options.Screenshot);
-            }
-            var recordFailed = false;
-            if (recorder != null)
-            {
-                recorder.Finish(StateHash.Compute(runtime));
-                if (recorder.Failure is { } failure)
-                {
-                    log.Error("--record " + recorder.Path + ": writing stopped (" + failure + "); the file is incomplete.");
-                    recordFailed = true;
-                }
-                else
-                {
-                    log.Info("Recording written to " + recorder.Path + " (" + host.Stats.Frames.ToString(CultureInfo.InvariantCulture) + " frames)");
-                }
-            }
-            // a replay played to its recorded end ends in the recorded state, or it went another way
-            if (player != null && recording?.EndStateHash is { } recordedEnd && (options.Frames is not { } cap || cap >= player.Frames)
-                && !runtime.QuitRequested && StateHash.Compute(runtime) is var endState && endState != recordedEnd)
-                player.Diverged("the end: stateHash " + endState + ", the recording " + recordedEnd);
-            var diverged = false;
-            if (player?.Divergence is { } divergence)
-            {
-                log.Error("--replay: the run went another way than the recording at " + divergence + "; the figures differ from the recorded run's.");
-                diverged = true;
-            }
-            host.Stats.MarkEnd();
-            var summaryLost = options.Summary && !WriteSummary(RunSummary.Build(runtime, host), log);
-            runtime.TaskWaits.LogPending(log);
-            // reminders are armed on the desktop from a worker; give it a moment to finish
-            var reminders = runtime.Services.Get<Stakko.Platform.Notifications.NotificationScheduler>();
-            if (reminders != null && !reminders.WhenIdle().Wait(TimeSpan.FromSeconds(5)))
-                log.Warn("Desktop reminders were still being armed at exit; they are recorded in notifications.json.");
-            if (host is RaylibHost rh && options.Screenshot != null && !rh.ScreenshotWritten) return ExitCodes.OutputIncomplete;
-            if (recordFailed) return ExitCodes.OutputIncomplete;
-            if (diverged) return ExitCodes.ReplayDiverged;
-            if (summaryLost) return ExitCodes.OutputIncomplete;
-        }
-        return ExitCodes.Ok;
-    }
-
-    // standard output closed, full or gone: the run still ends in order, and the exit code says the summary is lost
-    private static bool WriteSummary(string summary, ILogger log)
-    {
-        if (StandardStreams.OutputWasClosed)
-        {
-            log.Error("--summary: standard output is closed; the summary is not written.");
-            return false;
-        }
-        try
-        {
-            Console.Out.WriteLine(summary);
-            Console.Out.Flush();
-            return true;
-        }
-        catch (IOException e)
-        {
-            log.Error("--summary: standard output cannot be written (" + e.Message + "); the summary is lost.");
-            return false;
+            RunFrames(options, runtime, host, player, script, sprint, log);
+            return Finish(options, runtime, host, recorder, player, recording, log);
         }
     }
 
-    // a replay answers the runtime's questions from the recording; a recording writes them down
-    private static void UseJournal(Runtime runtime, ReplayPlayer? player, RunRecorder? recorder)
-    {
-        if (player != null)
-        {
-            runtime.TaskWaits.Journal = player;
-            runtime.Answers.Journal = player;
-        }
-        if (recorder != null)
-        {
-            runtime.TaskWaits.Journal = recorder;
-            runtime.Answers.Journal = recorder;
-        }
-    }
-
-    // What the first frame will ask for, done ahead on the worker: its images decoded (and the start
-    // time its report needs), the network information code loaded (the first frame's analytics read
-    // the interfaces) and the thread pool started (it starts the remote configuration fetch). None of
-    // it changes what the frame does.
-    private static void ReadyFirstFrame(Runtime runtime)
-    {
-        RaylibHost.ReadyFirstFrame(runtime);
-        runtime.Services.Get<Stakko.Platform.Analytics.NetworkReachabilityProbe>()?.GetReachability();
-        Task.Run(static () => { }).Wait();
-    }
-
-    private static void LoadScenes(Runtime runtime, bool sprint)
-    {
-        runtime.Scenes.LoadSceneNow(StakkoScene.Name);
-        // the classic scene (and its manager object) comes first: back to the menu leads there
-        if (sprint) runtime.Scenes.LoadSceneNow(runtime.Services.Get<AppOptions>()?.Mode == AppOptions.UltraMode ? DekkaScene.UltraName : DekkaScene.Name);
-    }
 }
