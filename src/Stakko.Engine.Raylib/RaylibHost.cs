@@ -401,6 +401,12 @@ public sealed class RaylibHost : GameHost, IWindowControl
         _renderer.Draw(DrawList, vp);
         if (_lastFrame && _screenshotPath != null) TakeScreenshot(_screenshotPath);
         if (_input.TakeScreenshotRequest()) SaveScreenshot();
+        if (Runtime.TakeNotice() is { } notice)
+            lock (_notice)
+            {
+                _noticeText = notice;
+                _noticeUntil = -1;
+            }
         DrawNotice(vp);
         RL.EndDrawing();
         if (!_firstFrameDrawn) ReportFirstFrame();

@@ -81,6 +81,14 @@ public sealed class Runtime
     public AudioSystem Audio { get; }
     public IUrlOpener UrlOpener { get; set; }
     public Preferences Prefs { get; }
+
+    private string? _notice;
+
+    /// <summary>A short line the window shows over the game for a moment (a headless run has only its log).</summary>
+    public void ShowNotice(string text) => Interlocked.Exchange(ref _notice, text);
+
+    /// <summary>The notice asked for since the last call, if any; the window host takes it each frame.</summary>
+    public string? TakeNotice() => Interlocked.Exchange(ref _notice, null);
     /// <summary>Waits of timed sequences for background work (fetches, downloads).</summary>
     public TaskWaits TaskWaits { get; }
     /// <summary>Answers from outside the game loop, kept by a recording and given back by a replay.</summary>

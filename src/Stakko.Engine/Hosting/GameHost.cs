@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 
@@ -57,7 +58,8 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
-        Runtime.Prefs.Save();
+        if (!Runtime.Prefs.Save() && Runtime.Prefs.LastSaveFailed)
+            Runtime.Log.LogWarning("At quit the preferences could not be saved to {Path}: this run's best score, statistics and settings are not on disk.", Runtime.Prefs.FilePath);
         GC.SuppressFinalize(this);
     }
 }

@@ -179,6 +179,9 @@ public sealed class Preferences : IBackgroundSave
         return Interlocked.Read(ref _written) >= generation && _lastSaveOk;
     }
 
+    /// <summary>The last save did not reach the disk (full, read-only, or a file not ours to replace).</summary>
+    public bool LastSaveFailed => !_lastSaveOk;
+
     /// <summary>Waits until every save asked for so far is on disk (or the time is up: false).</summary>
     public bool Flush(TimeSpan timeout) => FilePath == null || _writer.WaitIdle(timeout);
 

@@ -1,5 +1,6 @@
 using Stakko.Data;
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
 using Stakko.Flow;
 using Stakko.Hosting;
 
@@ -27,6 +28,20 @@ public sealed class ScoreManager : GameComponent
         hud?.UpdateScoreUI();
         hud?.UpdateLevel();
     }
+
+    // a new best the disk refused (full, read-only): play goes on, and the player hears of it once
+    private bool _unsavedSaid;
+
+    protected override void Update()
+    {
+        if (!isNewBest || _unsavedSaid || !Runtime.Prefs.LastSaveFailed) return;
+        _unsavedSaid = true;
+        Log.Warn("The new best score " + highScore.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cannot be saved; the game goes on and keeps it for this run.");
+        Runtime.ShowNotice(Screens.UiLanguage.For(Runtime).Text(UnsavedNotice));
+    }
+
+    /// <summary>The notice of a best that cannot be saved.</summary>
+    public const string UnsavedNotice = "分数无法保存";
 
     public void OnScore(int scoreIncreaseAmount)
     {

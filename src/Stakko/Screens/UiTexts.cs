@@ -49,6 +49,7 @@ public static class UiTexts
         // the window's own notices
         ("截图已保存", "Screenshot saved"),
         ("截图保存失败", "Screenshot not saved"),
+        ("分数无法保存", "Scores cannot be saved"),
         ("暂无视频，请稍后再试", "No video yet, try again soon"),
         // rating prompt
         ("喜欢这个游戏吗？", "Enjoying the game?"),
