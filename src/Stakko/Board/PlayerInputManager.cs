@@ -144,17 +144,7 @@ public sealed class PlayerInputManager : GameComponent
             }
             if (!_pressLive) continue;
             _pressLive = false;
-            var elapsed = Time.Time - _buttonDownPhaseStart;
-            if (elapsed <= tapInterval)
-            {
-                Tap();
-            }
-            else
-            {
-                _endPressPosition = e.Position;
-                _currentSwipe = Normalize(_endPressPosition - _startPressPosition);
-                Swipe();
-            }
+            Released(e.Position);
         }
     }
 
@@ -179,16 +169,7 @@ public sealed class PlayerInputManager : GameComponent
                 case TouchPhase.Ended:
                     if (!_touchLive) break;
                     _touchLive = false;
-                    if (Time.Time - _buttonDownPhaseStart <= tapInterval)
-                    {
-                        Tap();
-                    }
-                    else
-                    {
-                        _endPressPosition = touch.position;
-                        _currentSwipe = Normalize(_endPressPosition - _startPressPosition);
-                        Swipe();
-                    }
+                    Released(touch.position);
                     break;
             }
         }
@@ -226,17 +207,45 @@ public sealed class PlayerInputManager : GameComponent
         piece.RotateClockWise(_startPressPosition.X >= InputState.ScreenWidth / 2);
     }
 
-    private void Swipe()
+    /// <summary>
+    /// A press that travelled at least half a column of the board on screen is a swipe, however quick;
+    /// a tap is short and still. A still press held longer than a tap does nothing.
+    /// </summary>
+    public const float SwipeMinColumns = 0.5f;
+
+    private void Released(Vector2 end)
+    {
+        _endPressPosition = end;
+        var ui = Runtime.UI;
+        var travel = ui.ScreenToReference(end) - ui.ScreenToReference(_startPressPosition);
+        var column = ColumnOnScreen();
+        if (travel.Length() >= SwipeMinColumns * column)
+        {
+            _currentSwipe = Normalize(end - _startPressPosition);
+            // sideways, the piece follows by the columns the swipe covered, at least one
+            Swipe(Math.Max(1, (int)MathF.Round(MathF.Abs(travel.X) / column)));
+        }
+        else if (Time.Time - _buttonDownPhaseStart <= tapInterval)
+        {
+            Tap();
+        }
+    }
+
+    // one board column in the screens' reference units, at the camera's present zoom
+    private float ColumnOnScreen()
+        => Engine.Rendering.Viewport.ReferenceHeight / (2f * Math.Max(0.0001f, Managers.Cam.main.orthographicSize));
+
+    private void Swipe(int columns)
     {
         var x = _currentSwipe.X;
         var y = _currentSwipe.Y;
         if (x < 0f && y > -0.5f && y < 0.5f)
         {
-            Current?.MoveHorizontal(Left);
+            MoveBy(Left, columns);
         }
         else if (x > 0f && y > -0.5f && y < 0.5f)
         {
-            Current?.MoveHorizontal(Right);
+            MoveBy(Right, columns);
         }
         else if (y < 0f && x > -0.5f && x < 0.5f)
         {
@@ -244,6 +253,18 @@ public sealed class PlayerInputManager : GameComponent
             if (piece == null) return;
             isActive = false;
             piece.InstantFall();
+        }
+    }
+
+    private void MoveBy(Vector2 direction, int columns)
+    {
+        for (var i = 0; i < columns; i++)
+        {
+            var piece = Current;
+            if (piece == null) return;
+            var x = piece.transform.position.X;
+            piece.MoveHorizontal(direction);
+            if (piece.transform.position.X == x) return;
         }
     }
 

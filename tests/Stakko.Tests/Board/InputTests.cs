@@ -53,21 +53,46 @@ public sealed class InputTests
     [InlineData("Mouse", TapFrames + 1, false)]
     [InlineData("Touch", TapFrames, true)]
     [InlineData("Touch", TapFrames + 1, false)]
-    public void A_release_after_exactly_tapInterval_is_a_tap_and_one_frame_later_a_swipe(string method, int frames, bool tap)
+    public void A_still_press_released_after_exactly_tapInterval_is_a_tap_and_one_frame_later_nothing(string method, int frames, bool tap)
     {
         using var h = Game(method);
         Assert.Equal(TapSeconds, Managers.Input.tapInterval);
         var host = new HeadlessHost(h.Runtime, ExactStep);
         var piece = Playfield.Piece;
         var from = new Vector2(700f, 900f);
-        // long enough to the left to be a swipe if it is not a tap
-        var to = new Vector2(300f, 900f);
+        // a wobble well under half a column (60 px at the play zoom): still a tap
+        var to = new Vector2(690f, 905f);
 
         if (method == "Mouse") MousePress(host, from, to, frames);
         else TouchPress(host, from, to, frames);
 
         Assert.Equal(tap ? 90f : 0f, piece.transform.localRotation);
-        Assert.Equal(tap ? 5f : 4f, piece.transform.position.X);
+        Assert.Equal(5f, piece.transform.position.X);
+    }
+
+    [Theory]
+    // pixels moved left (a board column is 60 px at the play zoom), frames held, columns moved
+    [InlineData("Mouse", 400f, 2, 4)]
+    [InlineData("Touch", 400f, 2, 4)]
+    [InlineData("Mouse", 60f, 2, 1)]
+    [InlineData("Mouse", 35f, 2, 1)]
+    [InlineData("Mouse", 60f, TapFrames + 20, 1)]
+    [InlineData("Touch", 130f, TapFrames + 20, 2)]
+    [InlineData("Mouse", 185f, 3, 3)]
+    public void A_press_that_travels_is_a_swipe_however_quick_and_moves_by_the_columns_it_covers(string method, float dx, int frames, int columns)
+    {
+        using var h = Game(method);
+        var host = new HeadlessHost(h.Runtime, ExactStep);
+        var piece = Playfield.Piece;
+        var from = new Vector2(700f, 900f);
+        var to = new Vector2(from.X - dx, 900f);
+
+        if (method == "Mouse") MousePress(host, from, to, frames);
+        else TouchPress(host, from, to, frames);
+
+        // no turn; the T (x − 1 to x + 1) stops at the wall, at x = 1
+        Assert.Equal(0f, piece.transform.localRotation);
+        Assert.Equal(Math.Max(1f, 5f - columns), piece.transform.position.X);
     }
 
     [Theory]
@@ -94,8 +119,9 @@ public sealed class InputTests
     [InlineData(300f, -300f, 5f, false)]
     // the bound on y is strict: −0.5 exactly is not a sideways swipe
     [InlineData(-346.41016f, -200f, 5f, false)]
-    [InlineData(-346.41016f, -190f, 4f, false)]
-    [InlineData(400f, 30f, 6f, false)]
+    // sideways swipes move by the columns they cover, here to the wall
+    [InlineData(-346.41016f, -190f, 1f, false)]
+    [InlineData(400f, 30f, 9f, false)]
     [InlineData(30f, -400f, 5f, true)]
     [InlineData(0f, 400f, 5f, false)]
     [InlineData(0f, 0f, 5f, false)]
