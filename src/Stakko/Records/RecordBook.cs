@@ -314,6 +314,7 @@ public sealed class RecordBook : IBackgroundSave
                 }
                 _modes[mode.Name] = table;
             }
+            DropOldSprintTables();
             return true;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)

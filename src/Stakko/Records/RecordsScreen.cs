@@ -40,7 +40,7 @@ public sealed class RecordsScreen : Component, ILocalized
         _modes.Add(RecordBook.Ultra);
         var rows = new SortedSet<int> { GameSettings.Of(Runtime).Get(GameSettings.SprintRows) };
         foreach (var m in RecordBook.For(Runtime).Modes())
-            if (RecordBook.ByTime(m) && int.TryParse(m.AsSpan("sprint-".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n)) rows.Add(n);
+            if (RecordBook.ByTime(m) && int.TryParse(m.AsSpan("sprint-".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1000) rows.Add(n);
         foreach (var n in rows) _modes.Add(RecordBook.Sprint(n));
         Show();
         Runtime.Log.Info("Records: " + Mode);

@@ -173,6 +173,9 @@ public sealed class PlayJournal
             h.LockResets = root.GetProperty("lockResets").GetInt32();
             h.StateHash = root.GetProperty("stateHash").GetString() ?? "";
             if (h.Rows is < 1 or > 1000) throw new RecordingException("its row count " + h.Rows.ToString(CultureInfo.InvariantCulture) + " is outside 1 to 1000");
+            // the handling within the settings' own ranges
+            if (!(h.RepeatDelay is >= 0f and <= 1f) || !(h.RepeatInterval is >= 0f and <= 1f) || h.LockResets is < 0 or > 100)
+                throw new RecordingException("its handling (repeat " + h.RepeatDelay.ToString(CultureInfo.InvariantCulture) + " s, " + h.RepeatInterval.ToString(CultureInfo.InvariantCulture) + " s, " + h.LockResets.ToString(CultureInfo.InvariantCulture) + " lock resets) is out of range");
             foreach (var c in root.GetProperty("dealt").GetString() ?? "")
             {
                 var k = Kinds.IndexOf(c, StringComparison.Ordinal);

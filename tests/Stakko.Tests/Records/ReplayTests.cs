@@ -97,6 +97,7 @@ public sealed class ReplayTests
     [InlineData("other build", "其他版本的录像")]
     [InlineData("damaged", "回放文件损坏")]
     [InlineData("missing", "回放文件损坏")]
+    [InlineData("handling", "回放文件损坏")]
     public void A_replay_of_another_build_or_a_damaged_one_says_so_instead_of_playing(string kind, string said)
     {
         using var k = new SprintGameKit(autoplay: true, seed: 2);
@@ -110,6 +111,7 @@ public sealed class ReplayTests
         Assert.Contains(version, text, StringComparison.Ordinal);
         if (kind == "other build") File.WriteAllText(path, text.Replace(version, "0.9.0", StringComparison.Ordinal));
         else if (kind == "damaged") File.WriteAllText(path, text[..(text.Length / 2)]);
+        else if (kind == "handling") File.WriteAllText(path, text.Replace("\"repeatInterval\":0.05", "\"repeatInterval\":-1", StringComparison.Ordinal));
         else File.Delete(path);
         var replay = Watch(k, path);
         Assert.Equal(SprintPhase.Finished, replay.Phase);
