@@ -23,16 +23,7 @@ public static partial class ScreensBuilder
         var (_, scoreCaption, score) = ScorePanel(ctx, hud, "PanelScore", ScreensLayout.ScorePanelPosition, "分数");
         var (_, bestCaption, best) = ScorePanel(ctx, hud, "PanelHScore", ScreensLayout.BestPanelPosition, "记录");
 
-        // the scene's badge object, shown by the score keeper when the best is passed
-        var badge = ui.inGameUI.imageHiScore;
-        badge.localPosition = ScreensLayout.NewBestPosition;
-        badge.AddComponent<UIRect>(r => r.size = ScreensLayout.NewBestSize);
-        var badgeText = badge.AddComponent<UIText>(t =>
-        {
-            t.fontSize = 40f;
-            t.color = ScreensLayout.Accent;
-        });
-        LocalText.Attach(badgeText, "新纪录！");
+        BuildNewBestBadge(ui.inGameUI.imageHiScore);
 
         Text(ctx, "NextCaption", hud, ScreensLayout.NextCaptionPosition, new Vector2(220f, 50f), "下一个", ScreensLayout.ScoreCaptionFont, ScreensLayout.TextDim);
         // the next card is drawn with the board (see BoardBuilder), under the world's preview
@@ -53,27 +44,7 @@ public static partial class ScreensBuilder
         var bomb = Booster(ctx, hud, "ButtonBomb", ScreensLayout.BombPosition, "icon_bomb", rules.OfferBomb);
         var slow = Booster(ctx, hud, "ButtonSlowDown", ScreensLayout.SlowDownPosition, "icon_slow", rules.OfferSlowDown);
 
-        // the points of a clear rise where the rows were
-        var feedback = Node(ctx, "ClearFeedback", hud, Vector3.Zero);
-        var labels = new UIText[3];
-        var shadows = new UIText[labels.Length];
-        for (var i = 0; i < labels.Length; i++)
-        {
-            shadows[i] = Text(ctx, "Points shadow " + i, feedback, Vector3.Zero, new Vector2(400f, 110f), "", ScreensLayout.PointsFont, Color.Black);
-            shadows[i].gameObject.SetActive(false);
-            labels[i] = Text(ctx, "Points " + i, feedback, Vector3.Zero, new Vector2(400f, 110f), "", ScreensLayout.PointsFont, ScreensLayout.Accent);
-            labels[i].gameObject.SetActive(false);
-        }
-        var cameraObject = ctx.Camera.gameObject;
-        var shake = cameraObject.GetComponent<BoardShake>() ?? cameraObject.AddComponent<BoardShake>();
-        var clear = feedback.AddComponent<ClearFeedback>(f =>
-        {
-            f.labels = labels;
-            f.shadows = shadows;
-            f.shake = shake;
-            f.rowPixels = 1f / PlayfieldLayout.UnitsPerReferencePixel;
-            f.rowZeroY = -PlayfieldLayout.CameraPosition.Y / PlayfieldLayout.UnitsPerReferencePixel;
-        });
+        var clear = BuildClearFeedback(ctx, hud);
 
         // the next card lives in the world (under the preview) but belongs to this display
         var nextCard = ctx.BoardFrame.Find("NextCard");
@@ -94,6 +65,44 @@ public static partial class ScreensBuilder
         h.spriteScore = praises;
         h.buttonBomb = bomb;
         h.buttonSlowDown = slow;
+    }
+
+    // the points of a clear rise where the rows were
+    private static ClearFeedback BuildClearFeedback(SceneContext ctx, SceneObject hud)
+    {
+        var feedback = Node(ctx, "ClearFeedback", hud, Vector3.Zero);
+        var labels = new UIText[3];
+        var shadows = new UIText[labels.Length];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            shadows[i] = Text(ctx, "Points shadow " + i, feedback, Vector3.Zero, new Vector2(400f, 110f), "", ScreensLayout.PointsFont, Color.Black);
+            shadows[i].gameObject.SetActive(false);
+            labels[i] = Text(ctx, "Points " + i, feedback, Vector3.Zero, new Vector2(400f, 110f), "", ScreensLayout.PointsFont, ScreensLayout.Accent);
+            labels[i].gameObject.SetActive(false);
+        }
+        var cameraObject = ctx.Camera.gameObject;
+        var shake = cameraObject.GetComponent<BoardShake>() ?? cameraObject.AddComponent<BoardShake>();
+        return feedback.AddComponent<ClearFeedback>(f =>
+        {
+            f.labels = labels;
+            f.shadows = shadows;
+            f.shake = shake;
+            f.rowPixels = 1f / PlayfieldLayout.UnitsPerReferencePixel;
+            f.rowZeroY = -PlayfieldLayout.CameraPosition.Y / PlayfieldLayout.UnitsPerReferencePixel;
+        });
+    }
+
+    // the scene's badge object, shown by the score keeper when the best is passed
+    private static void BuildNewBestBadge(SceneObject badge)
+    {
+        badge.localPosition = ScreensLayout.NewBestPosition;
+        badge.AddComponent<UIRect>(r => r.size = ScreensLayout.NewBestSize);
+        var badgeText = badge.AddComponent<UIText>(t =>
+        {
+            t.fontSize = 40f;
+            t.color = ScreensLayout.Accent;
+        });
+        LocalText.Attach(badgeText, "新纪录！");
     }
 
     private static (UIRect panel, UIText caption, UIText value) ScorePanel(SceneContext ctx, SceneObject hud, string name, Vector3 position, string caption)
