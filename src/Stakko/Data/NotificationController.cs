@@ -16,6 +16,8 @@ public static class NotificationController
     /// <summary>Schedules text <paramref name="id"/> of the reminder texts <paramref name="timeDelay"/> hours from now.</summary>
     public static void SendMessage(Runtime runtime, int id, int timeDelay)
     {
+        // drawn whether or not a reminder can be kept: the game's random draws must not depend on the disk
+        var reminderId = runtime.Random.Range(0, int.MaxValue);
         var scheduler = runtime.Services.Get<NotificationScheduler>();
         if (scheduler == null) return;
         var texts = MessageManager.For(runtime);
@@ -26,7 +28,7 @@ public static class NotificationController
         }
         scheduler.Schedule(new NotificationRequest
         {
-            Id = runtime.Random.Range(0, int.MaxValue),
+            Id = reminderId,
             Delay = TimeSpan.FromHours(timeDelay),
             Title = Title,
             Text = texts[id],

@@ -24,20 +24,36 @@ public sealed class UnreadableFileTests : IDisposable
 
     private static bool AsRoot => Environment.UserName == "root";
 
-    private (int Code, string Err) Run(string data)
+    private (int Code, string Err) Run(string data, params string[] more) => Run(data, out _, more);
+
+    private (int Code, string Err) Run(string data, out string output, params string[] more)
     {
         var psi = new ProcessStartInfo(AsRoot ? "setpriv" : "dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         if (AsRoot)
             foreach (var a in new[] { "--reuid=" + Nobody, "--regid=" + Nobody, "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { GameProcess.ProgramPath, "--headless", "--frames", "120", "--data-dir", data }) psi.ArgumentList.Add(a);
+        string[] frames = more.Contains("--frames") ? [] : ["--frames", "120"];
+        foreach (var a in new[] { GameProcess.ProgramPath, "--headless", "--data-dir", data }.Concat(frames).Concat(more)) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = _dir;
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         psi.Environment["DOTNET_CLI_HOME"] = _dir;
         using var process = Process.Start(psi)!;
-        var err = process.StandardError.ReadToEnd();
+        var err = process.StandardError.ReadToEndAsync();
+        output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        return (process.ExitCode, err);
+        return (process.ExitCode, err.Result);
     }
+
+    /// <summary>A data folder the game may write, or one it may only read.</summary>
+    internal string Folder(string name, bool writableByTheGame)
+    {
+        var path = Path.Combine(_dir, name);
+        Directory.CreateDirectory(path);
+        if (writableByTheGame) Own(path);
+        else if (!AsRoot) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    internal (int Code, string Err) RunGame(string data, out string output, params string[] more) => Run(data, out output, more);
 
     private void Own(string path)
     {
@@ -82,6 +98,33 @@ public sealed class UnreadableFileTests : IDisposable
         Assert.True(code == 0, "exit code " + code + "\n" + err);
         Assert.Contains("The data directory " + data + " cannot be read (permission denied)", err, StringComparison.Ordinal);
     }
+}
+
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class ReadOnlyFolderSeedTests : IDisposable
+{
+    private readonly UnreadableFileTests _runner = new();
+
+    public void Dispose() => _runner.Dispose();
+
+    [SkippableWhenRootWithoutSetprivFact]
+    public void ASeedPlaysTheSameGameOnAFolderThatCannotBeWritten()
+    {
+        var writable = _runner.Folder("writable", writableByTheGame: true);
+        var readOnly = _runner.Folder("read-only", writableByTheGame: false);
+        string[] run = ["--autoplay", "--seed", "1", "--frames", "20000", "--summary"];
+
+        var (code, err) = _runner.RunGame(writable, out var onWritable, run);
+        Assert.True(code == 0, err);
+        (code, err) = _runner.RunGame(readOnly, out var onReadOnly, run);
+        Assert.True(code == 0, err);
+
+        Assert.Contains("cannot be written", err, StringComparison.Ordinal);
+        Assert.Equal(StateHash(onWritable), StateHash(onReadOnly));
+    }
+
+    private static string StateHash(string output)
+        => System.Text.RegularExpressions.Regex.Match(output, "\"stateHash\":\"([0-9a-f]+)\"").Groups[1].Value is { Length: 16 } hash ? hash : throw new InvalidOperationException("no summary: " + output);
 }
 
 /// <summary>Skipped only where the test cannot make a file unreadable: as root without setpriv.</summary>
