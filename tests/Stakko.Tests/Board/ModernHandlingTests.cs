@@ -117,6 +117,24 @@ public sealed class ModernHandlingTests
         }
     }
 
+    [Theory]
+    [InlineData("Classic", Key.A, 270f)]
+    [InlineData("Classic", Key.D, 90f)]
+    [InlineData("Modern", Key.A, 270f)]
+    [InlineData("Modern", Key.D, 90f)]
+    public void A_and_D_turn_the_same_way_in_both_handlings(string handling, Key key, float rotation)
+    {
+        using var g = Game(handling);
+        Play(g);
+        var piece = Piece;
+        // room to turn without a kick, below the spawn rows
+        piece.transform.position = new System.Numerics.Vector3(5f, 10f, 0f);
+        Managers.Grid.UpdateGrid(piece.gameObject);
+        g.Tap(key);
+        // A turns clockwise on screen (−90°), D counter-clockwise
+        Assert.Equal(rotation, piece.transform.localRotation);
+    }
+
     [Fact]
     public void Every_kind_turns_both_ways_flat_against_either_wall()
     {
