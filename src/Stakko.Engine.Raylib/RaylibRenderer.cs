@@ -298,20 +298,40 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>The files of the uploaded images drawn in the last frame.</summary>
+    public IReadOnlyList<string> ImagesDrawn()
+    {
+        var paths = new List<string>();
+        foreach (var t in _uploaded)
+            if (t.Path != null && _lastDrawn[t.NativeSlot] == _frameStamp) paths.Add(t.Path);
+        return paths;
+    }
+
+    // frees the window's copy of a released texture (its pixels go with the texture once no one holds it)
+    private void Free(ETexture t)
+    {
+        if (t.NativeSlot < 0) return;
+        if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
+        _natives[t.NativeSlot] = default;
+        _offsets[t.NativeSlot] = default;
+        _packed[t.NativeSlot] = false;
+        _freeSlots.Push(t.NativeSlot);
+        t.NativeSlot = -1;
+        _uploaded.Remove(t);
+    }
+
+    // textures released since the last frame, drawn again or not: a picture replaced by another one
+    // is never drawn again, and its copy would stay for the rest of the run
+    private void FreeReleased()
+    {
+        while (ETexture.TryTakeReleased(out var t)) Free(t);
+    }
+
     private Texture2D? UploadSlow(ETexture t)
     {
         if (t.Released)
         {
-            if (t.NativeSlot >= 0)
-            {
-                if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
-                _natives[t.NativeSlot] = default;
-                _offsets[t.NativeSlot] = default;
-                _packed[t.NativeSlot] = false;
-                _freeSlots.Push(t.NativeSlot);
-                t.NativeSlot = -1;
-                _uploaded.Remove(t);
-            }
+            Free(t);
             return null;
         }
         Texture2D tex;
@@ -410,6 +430,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!over)
         {
             _frameStamp = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (ETexture.AnyReleased) FreeReleased();
             var grown = vp.Scale > _scale;
             _scale = vp.Scale;
             if (_frameStamp >= _nextSweep || grown)
@@ -721,6 +742,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         _atlas.Dispose();
         _uploaded.Clear();
+        while (ETexture.TryTakeReleased(out _)) { }
         _freeSlots.Clear();
         _slotsUsed = 0;
         foreach (var t in Decoded.Keys)

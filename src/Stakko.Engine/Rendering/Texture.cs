@@ -31,6 +31,15 @@ public sealed class Texture
     /// <summary>Textures created since the last call (window hosts upload them ahead of drawing).</summary>
     public static bool TryTakeCreated(out Texture texture) => Created.TryDequeue(out texture!);
 
+    // released while a window host tracks textures: it frees their copies even if nothing draws them again
+    internal static readonly System.Collections.Concurrent.ConcurrentQueue<Texture> ReleasedQueue = new();
+
+    /// <summary>Textures released since the last call, for the window host to free.</summary>
+    public static bool TryTakeReleased(out Texture texture) => ReleasedQueue.TryDequeue(out texture!);
+
+    /// <summary>Whether any texture was released since the last <see cref="TryTakeReleased"/>.</summary>
+    public static bool AnyReleased => !ReleasedQueue.IsEmpty;
+
     public static Texture FromFile(string path)
     {
         var (w, h) = PngHeader.ReadSize(path);
@@ -51,5 +60,10 @@ public sealed class Texture
     }
 
     /// <summary>Asks the backend to free its copy; drawing it afterwards draws nothing.</summary>
-    public void Release() => Released = true;
+    public void Release()
+    {
+        if (Released) return;
+        Released = true;
+        if (TrackCreation) ReleasedQueue.Enqueue(this);
+    }
 }
