@@ -13,7 +13,8 @@ namespace Stakko.Bench;
 /// frame's own draws in the same process, start-up against a bare window, and the whole headless hour.
 /// Prints what it measures as it goes and one JSON line of medians at the end.
 /// Usage: Stakko.Bench [--rounds N] [--frames N] [--warmup N] [--seed N] [--window-frames N]
-///        [--extra-sprites N] [--game-dir DIR] [--skip-window] [--skip-startup]
+///        [--extra-sprites N] [--capped-frames N] [--rss-rounds N] [--rss-seconds N] [--menu-minutes N]
+///        [--game-dir DIR] [--skip-window] [--skip-memory] [--skip-startup]
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,9 @@ public static class Program
     {
         if (args.Contains(WindowBench.ChildFlag)) return WindowBench.RunChild(args);
         if (args.Contains(StartupBench.BareFlag)) return StartupBench.RunBare();
+        if (args.Contains(MemoryBench.GameFlag)) return MemoryBench.RunGame(args);
+        if (args.Contains(MemoryBench.BareFlag)) return MemoryBench.RunBare(args);
+        if (args.Contains(MemoryBench.MenuFlag)) return MemoryBench.RunMenu(args);
 
         var rounds = Args.Int(args, "--rounds", 5);
         var frames = Args.Int(args, "--frames", 100_000);
@@ -34,6 +38,7 @@ public static class Program
         result["headlessRecordHeldBytesPerFrame"] = Math.Round(headless.RecordHeldBytesPerFrame, 3);
         result["headlessSceneWalksPerKiloFrame"] = Math.Round(headless.SceneWalksPerKiloFrame, 2);
         result["headlessObjectsWalkedPerFrame"] = Math.Round(headless.ObjectsWalkedPerFrame, 2);
+        result["headlessOtherThreadBytesPerGameOver"] = Math.Round(headless.OtherThreadBytesPerGameOver);
 
         string? gameDir = null;
         var needGame = !args.Contains("--skip-startup");
@@ -45,6 +50,12 @@ public static class Program
             var window = WindowBench.RunInChild(display, args);
             if (window != null)
                 foreach (var (k, v) in window) result[k] = v;
+        }
+        if (!args.Contains("--skip-memory"))
+        {
+            var memory = MemoryBench.Run(display, args);
+            if (memory != null)
+                foreach (var (k, v) in memory) result[k] = v;
         }
         if (needGame && gameDir != null)
         {
@@ -87,9 +98,9 @@ internal static class Args
 /// <summary>Headless autoplay on one core, from fresh data and with a record the player cannot reach.</summary>
 internal static class HeadlessBench
 {
-    public readonly record struct Figures(double FramesPerSecond, double BytesPerFrame, double RecordHeldBytesPerFrame, double SceneWalksPerKiloFrame, double ObjectsWalkedPerFrame);
+    public readonly record struct Figures(double FramesPerSecond, double BytesPerFrame, double RecordHeldBytesPerFrame, double SceneWalksPerKiloFrame, double ObjectsWalkedPerFrame, double OtherThreadBytesPerGameOver);
 
-    private readonly record struct Round(double FramesPerSecond, long Bytes, double BytesPerFrame, int Gen0, int Walks, long ObjectsWalked, long Pieces, long Lines, long GameOvers);
+    private readonly record struct Round(double FramesPerSecond, long Bytes, double BytesPerFrame, int Gen0, int Walks, long ObjectsWalked, long Pieces, long Lines, long GameOvers, long OtherBytes, int PrefsWrites);
 
     public static Figures Run(int frames, int warmup, int seed, int rounds)
     {
@@ -100,6 +111,7 @@ internal static class HeadlessBench
         var heldBytes = new List<double>();
         var walks = new List<double>();
         var walked = new List<double>();
+        var other = new List<double>();
         try
         {
             for (var r = 1; r <= rounds; r++)
@@ -114,9 +126,10 @@ internal static class HeadlessBench
                         bytes.Add(m.BytesPerFrame);
                         walks.Add(m.Walks * 1000.0 / frames);
                         walked.Add((double)m.ObjectsWalked / frames);
+                        other.Add((double)m.OtherBytes / Math.Max(1, m.GameOvers));
                     }
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"round {r} {(recordHeld ? "record held " : "fresh data  ")}: {m.FramesPerSecond:F0} frames/s, {m.BytesPerFrame:F3} bytes/frame ({m.Bytes} bytes), gen0 collections {m.Gen0}, scene walks {m.Walks} ({m.ObjectsWalked} objects visited), pieces {m.Pieces}, lines {m.Lines}, game overs {m.GameOvers}"));
+                        $"round {r} {(recordHeld ? "record held " : "fresh data  ")}: {m.FramesPerSecond:F0} frames/s, {m.BytesPerFrame:F3} bytes/frame ({m.Bytes} bytes), gen0 collections {m.Gen0}, scene walks {m.Walks} ({m.ObjectsWalked} objects visited), pieces {m.Pieces}, lines {m.Lines}, game overs {m.GameOvers}, {m.OtherBytes} bytes allocated by other threads ({m.PrefsWrites} writes of the preferences)"));
                 }
             }
         }
@@ -124,7 +137,7 @@ internal static class HeadlessBench
         {
             CpuAffinity.Restore(affinity);
         }
-        return new Figures(Args.Median(fps), Args.Median(bytes), Args.Median(heldBytes), Args.Median(walks), Args.Median(walked));
+        return new Figures(Args.Median(fps), Args.Median(bytes), Args.Median(heldBytes), Args.Median(walks), Args.Median(walked), Args.Median(other));
     }
 
     private static Round Measure(int frames, int warmup, int seed, bool recordHeld)
@@ -146,15 +159,20 @@ internal static class HeadlessBench
             var gen0 = GC.CollectionCount(0);
             var walks = runtime.SceneWalks;
             var walked = runtime.SceneObjectsWalked;
+            var writes = runtime.Prefs.SaveCount;
             // a timestamp, not a Stopwatch object: the clock must not add its own bytes to the count
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var totalBefore = GC.GetTotalAllocatedBytes(precise: true);
             var started = Stopwatch.GetTimestamp();
             host.Step(frames);
             var elapsed = Stopwatch.GetElapsedTime(started);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // the saves of each game over are written on the writer's thread, away from the frame
+            runtime.Prefs.Flush(TimeSpan.FromSeconds(30));
+            var otherBytes = GC.GetTotalAllocatedBytes(precise: true) - totalBefore - bytes;
             var counters = runtime.Services.Require<RunCounters>();
             return new Round(frames / elapsed.TotalSeconds, bytes, (double)bytes / frames,
-                GC.CollectionCount(0) - gen0, runtime.SceneWalks - walks, runtime.SceneObjectsWalked - walked, counters.Pieces, counters.Lines, counters.GameOvers);
+                GC.CollectionCount(0) - gen0, runtime.SceneWalks - walks, runtime.SceneObjectsWalked - walked, counters.Pieces, counters.Lines, counters.GameOvers, otherBytes, runtime.Prefs.SaveCount - writes);
         }
         finally
         {

@@ -359,21 +359,27 @@ public sealed class RaylibHost : GameHost, IWindowControl
     private Stopwatch? _stepClock;
     private double _stepLast = -1;
 
-    /// <summary>Runs frames back to back with no cap, for benchmarks; the real clock gives the deltas.</summary>
-    public void RunFrames(int count)
+    /// <summary>
+    /// Runs frames back to back with no cap, for benchmarks; the real clock gives the deltas, or each
+    /// frame is <paramref name="fixedDelta"/> seconds of game time.
+    /// </summary>
+    public void RunFrames(int count, double? fixedDelta = null)
     {
         if (!_open) Open();
         _stepClock ??= Stopwatch.StartNew();
         for (var i = 0; i < count && !RL.WindowShouldClose() && !Runtime.QuitRequested; i++)
         {
             var now = _stepClock.Elapsed.TotalSeconds;
-            var delta = _stepLast < 0 ? 1.0 / 60.0 : now - _stepLast;
+            var delta = fixedDelta ?? (_stepLast < 0 ? 1.0 / 60.0 : now - _stepLast);
             _stepLast = now;
             Frame(delta);
             Runtime.Audio.Device.Update();
             _input.Sample();
         }
     }
+
+    /// <summary>The files of the images the last frame drew, for benchmarks.</summary>
+    public IReadOnlyList<string> ImagesDrawn() => _renderer.ImagesDrawn();
 
     /// <summary>Runs one frame and returns its raylib draws.</summary>
     public DumpedFrame DumpFrame()
