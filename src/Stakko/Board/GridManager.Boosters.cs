@@ -75,7 +75,6 @@ public sealed partial class GridManager
                 case 0:
                     _game = _grid.Managers.Game;
                     _board = _grid._clearingGeneration;
-                    _grid.Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
                     _grid.shadowHolder?.SetActive(false);
                     return BlastWhenFree();
                 case 1:

@@ -22,6 +22,15 @@ public sealed partial class GridManager
     public const float MinSpeed = 0.25f;
     public const float MaxSpeed = 20f;
 
+    /// <summary>Rows were cleared: how many, the middle row among them, and the points they are worth.</summary>
+    public event Action<int, float, int>? RowsCleared;
+
+    /// <summary>A new piece does not fit: the board is topped out.</summary>
+    public event Action<StakkoShape>? ToppedOut;
+
+    /// <summary>Said by a piece that finds no room when it comes in.</summary>
+    public void ReportToppedOut(StakkoShape piece) => ToppedOut?.Invoke(piece);
+
     public int level;
     public float baseSpeed = 1f;
     public int speedBonus;
@@ -109,10 +118,7 @@ public sealed partial class GridManager
         {
             _runCounters ??= Runtime.Services.Get<RunCounters>();
             if (_runCounters != null) _runCounters.Lines += rows;
-            var ui = Managers.UI.inGameUI;
-            ui?.ShowScore(rows - 1);
-            ui?.clearFeedback?.Show(rows, (lowest + highest) / 2f, scoreBonus[rows - 1] * 10);
-            Managers.Score.OnScore(scoreBonus[rows - 1] * 10);
+            RowsCleared?.Invoke(rows, (lowest + highest) / 2f, scoreBonus[rows - 1] * 10);
         }
         return rows;
     }

@@ -19,10 +19,7 @@ public sealed class StakkoShape : GameComponent
     {
         if (Managers.Grid.IsValidGridPosition(movementController)) return;
         Log.Info("Not Valid Shape");
-        var counters = Runtime.Services.Get<RunCounters>();
-        if (counters != null) counters.GameOvers++;
-        Managers.Game.SetState(typeof(GameOverState));
-        Managers.Game.shapeGameOver = this;
+        Managers.Grid.ReportToppedOut(this);
     }
 
     public void DestroyShape() => movementController.DestroyCell();

@@ -110,6 +110,7 @@ public sealed class ClassicGame
     public void UseBomb()
     {
         SpendBomb();
+        Managers.UI.inGameUI.buttonBomb.gameObject.SetActive(false);
         Managers.Grid.Blast();
     }
 
@@ -134,6 +135,23 @@ public sealed class ClassicGame
     {
         Context.numberSlowDownRemaining--;
         Context.timeUsingSlowDown = Now;
+    }
+
+    /// <summary>The board cleared rows: the praise and the points show, and the score goes up.</summary>
+    public void RowsCleared(int rows, float middleRow, int points)
+    {
+        var hud = Managers.UI.inGameUI;
+        hud?.ShowScore(rows - 1);
+        hud?.clearFeedback?.Show(rows, middleRow, points);
+        Managers.Score.OnScore(points);
+    }
+
+    /// <summary>The board is topped out: the game is over.</summary>
+    public void ToppedOut(StakkoShape piece)
+    {
+        if (Runtime.Services.Get<RunCounters>() is { } counters) counters.GameOvers++;
+        _game.SetState(typeof(GameOverState));
+        _game.shapeGameOver = piece;
     }
 
     /// <summary>A score that reaches the next hundred raises the level by one, and the speed with it.</summary>

@@ -29,6 +29,9 @@ public sealed class StakkoGameManager : GameComponent
     protected override void Awake()
     {
         stats = new PlayerStats(DataManager);
+        // the board says what happens on it; the rules decide what follows
+        Managers.Grid.RowsCleared += Rules.RowsCleared;
+        Managers.Grid.ToppedOut += Rules.ToppedOut;
         isGameActive = false;
         using (NotificationController.DeferSaves(Runtime))
         {
