@@ -51,8 +51,14 @@ public sealed class ContinuePopup : GameComponent
             }
             return;
         }
+        ToGameOverPopUp();
+    }
+
+    // the offer is over: the game-over pop-up takes its place
+    private void ToGameOverPopUp()
+    {
         var popUps = Managers.UI.popUps;
-        popUps.continuePopup.SetActive(false);
+        popUps.Close(popUps.continuePopup);
         popUps.ActivateGameOverPopUp();
     }
 
@@ -76,16 +82,12 @@ public sealed class ContinuePopup : GameComponent
         }
     }
 
-    public void Cancel()
-    {
-        var popUps = Managers.UI.popUps;
-        popUps.continuePopup.SetActive(false);
-        popUps.ActivateGameOverPopUp();
-    }
+    public void Cancel() => ToGameOverPopUp();
 
     public void Continue()
     {
         Log.Info("Continue From GameOver");
         Managers.Game.Rules.Continue(gameObject);
+        Managers.UI.popUps.Close(gameObject);
     }
 }

@@ -21,15 +21,16 @@ public sealed class GameOverPopUp : GameComponent
 
     protected override void Update()
     {
-        if (InputState.GetKeyDown(Key.B)) Managers.Game.Rules.Continue(gameObject);
+        if (!InputState.GetKeyDown(Key.B)) return;
+        Managers.Game.Rules.Continue(gameObject);
+        Managers.UI.popUps.Close(gameObject);
     }
 
     public void BackToMainMenu()
     {
         Managers.Game.Rules.ClearBoard();
         Managers.Audio.PlayUIClick();
-        Managers.UI.panel.SetActive(false);
+        Managers.UI.popUps.Close(gameObject);
         Managers.Game.SetState(typeof(MenuState));
-        gameObject.SetActive(false);
     }
 }

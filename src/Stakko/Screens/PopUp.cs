@@ -32,6 +32,16 @@ public sealed class PopUp : GameComponent
         Managers.UI.activePopUp = popUp;
     }
 
+    /// <summary>Hides a pop-up with its container and the backdrop; play input comes back once none is open.</summary>
+    public void Close(SceneObject popUp)
+    {
+        popUp.SetActive(false);
+        popUp.parent?.SetActive(false);
+        var ui = Managers.UI;
+        ui.panel.SetActive(false);
+        if (ui.activePopUp == popUp) ui.activePopUp = null;
+    }
+
     private static void Show(SceneObject popUp)
     {
         popUp.parent?.SetActive(true);

@@ -289,6 +289,60 @@ public sealed class GameOverTests
         Assert.False(g.Harness.Logs.Contains("Failed"));
     }
 
+    [Theory]
+    [InlineData("continue pop-up: finished video")]
+    [InlineData("continue pop-up: declined, then menu")]
+    [InlineData("game-over pop-up: B")]
+    [InlineData("game-over pop-up: menu")]
+    public void The_older_pop_ups_close_like_the_others_and_give_play_input_back(string way)
+    {
+        using var g = new ScreensGame([("NumberBomb", 1)]);
+        g.StartGame();
+        g.EndGame();
+        Managers.UI.panelGameOver.gameObject.SetActive(false);
+        var popUps = Managers.UI.popUps;
+        var continuing = way.StartsWith("continue", StringComparison.Ordinal);
+        if (continuing) popUps.ActivateContinuePopup();
+        else popUps.ActivateGameOverPopUp();
+        g.Step();
+        var open = continuing ? popUps.continuePopup : popUps.gameOverPopUp;
+        Assert.Same(open, Managers.UI.activePopUp);
+
+        switch (way)
+        {
+            case "continue pop-up: finished video":
+                open.GetComponent<ContinuePopup>()!.HandleResult(ShowResult.Finished);
+                break;
+            case "continue pop-up: declined, then menu":
+                open.GetComponent<ContinuePopup>()!.Cancel();
+                Assert.Same(popUps.gameOverPopUp, Managers.UI.activePopUp);
+                Assert.False(popUps.continuePopup.parent!.activeSelf);
+                popUps.gameOverPopUp.GetComponent<GameOverPopUp>()!.BackToMainMenu();
+                break;
+            case "game-over pop-up: B":
+                g.Harness.Host.Input.Tap(Engine.Input.Key.B);
+                g.Step();
+                break;
+            default:
+                popUps.gameOverPopUp.GetComponent<GameOverPopUp>()!.BackToMainMenu();
+                break;
+        }
+        g.Step();
+
+        Assert.Null(Managers.UI.activePopUp);
+        Assert.False(Managers.UI.panel.activeSelf);
+        Assert.False(popUps.continuePopup.parent!.activeSelf);
+        Assert.False(popUps.gameOverPopUp.parent!.activeSelf);
+        if (way.EndsWith("menu", StringComparison.Ordinal))
+        {
+            Assert.IsType<MenuState>(Managers.Game.State);
+            return;
+        }
+        // the continued game takes play input again once the bomb has brought its piece
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null, 200));
+        Assert.True(Managers.Input.InPlay());
+    }
+
     [Fact]
     public void Restart_from_the_panel_resets_the_booster_allowances_and_starts_over()
     {
