@@ -105,21 +105,20 @@ public sealed class PlayerInputManager : GameComponent
         var input = InputState;
         if (Modern.InputHandling.For(Runtime).IsModern)
         {
-            if (_modern == null)
-            {
-                _modern = new Modern.ModernShapeInput();
-                Sprint.HandlingSettings.Apply(_modern.Shift, GameSettings.Of(Runtime));
-            }
-            _modern.Update(piece, input, Time.DeltaTime);
+            _modern ??= new Modern.ModernShapeInput();
+            // the controls screen may have changed them since the last frame
+            Sprint.HandlingSettings.Apply(_modern.Shift, Runtime);
+            _modern.Update(piece, input, KeyBindings.For(Runtime), Time.DeltaTime);
             return;
         }
         // a gamepad, when one is plugged in, plays as the keys do: d-pad or stick, south and west turn
-        if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.South)) piece.RotateClockWise(false);
-        else if (input.GetKeyDown(Key.D) || input.GetPadButtonDown(PadButton.West)) piece.RotateClockWise(true);
+        var keys = KeyBindings.For(Runtime);
+        if (keys.Down(input, PieceAction.ClassicRotate) || input.GetPadButtonDown(PadButton.South)) piece.RotateClockWise(false);
+        else if (keys.Down(input, PieceAction.ClassicRotateBack) || input.GetPadButtonDown(PadButton.West)) piece.RotateClockWise(true);
 
-        if (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.Left)) piece.MoveHorizontal(Left);
-        else if (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.Right)) piece.MoveHorizontal(Right);
-        else if (input.GetKeyDown(Key.Down) || input.GetPadButtonDown(PadButton.Down))
+        if (keys.Down(input, PieceAction.ClassicLeft) || input.GetPadButtonDown(PadButton.Left)) piece.MoveHorizontal(Left);
+        else if (keys.Down(input, PieceAction.ClassicRight) || input.GetPadButtonDown(PadButton.Right)) piece.MoveHorizontal(Right);
+        else if (keys.Down(input, PieceAction.ClassicDrop) || input.GetPadButtonDown(PadButton.Down))
         {
             piece = Current;
             if (piece == null) return;

@@ -146,7 +146,8 @@ public static class DekkaScene
 
         // the pause button is the classic game's round one, an icon in either language
         IconButton(ctx, "Pause", canvas, new Vector3(SprintLayout.SideX, SprintLayout.SpeedY - 150f, 0f), ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_pause", ScreensLayout.RoundTint, game.Pause, Key.Escape, Key.P);
-        Text(ctx, "Keys", canvas, new Vector3(0f, SprintLayout.KeysY, 0f), new Vector2(1060f, 50f), "←→ 移动  ↓ 软降  空格 硬降  ↑/Z 旋转  C 暂存  Esc 暂停", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        Text(ctx, "Keys", canvas, new Vector3(0f, SprintLayout.KeysY, 0f), new Vector2(1060f, 50f), HandlingKeysHint.SprintKeys, ScreensLayout.HintFont, ScreensLayout.TextDim)
+            .gameObject.AddComponent<HandlingKeysHint>(h => h.sprintLine = true);
     }
 
     // a captioned box on the right with four cells for each piece it shows

@@ -25,6 +25,9 @@ public static partial class ScreensBuilder
         var home = Button(ctx, "Home", root, ScreensLayout.PauseHomePosition, ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, pause.Home, Key.H);
         home.gameObject.AddComponent<ButtonShowInterstitial>();
         Text(ctx, "Keys", root, ScreensLayout.PauseKeysPosition, new Vector2(900f, 50f), "Enter 继续   R 重新开始   H 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        // and the player's keys for the piece, for the way back into play
+        Text(ctx, "PieceKeys", root, ScreensLayout.PauseKeysPosition + new Vector3(0f, -95f, 0f), new Vector2(900f, 100f), HandlingKeysHint.ClassicKeys, ScreensLayout.HintFont, ScreensLayout.TextDim)
+            .gameObject.AddComponent<HandlingKeysHint>();
         if (ScreensLayout.PauseCarriesNative) AddNativePanel(ctx, root, ScreensLayout.PauseNativePosition);
         return pause;
     }

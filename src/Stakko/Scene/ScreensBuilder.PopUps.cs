@@ -89,6 +89,11 @@ public static partial class ScreensBuilder
         var fullScreen = Button(ctx, "FullScreen", window, new Vector3(190f, y, 0f), ScreensLayout.LanguageButton, SettingsMenu.OnOffText(false), ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, settings.OnClickFullScreen, Key.F);
         settings.fullScreenLabel = fullScreen.GetComponentInChildren<UIText>(includeInactive: true);
 
+        y -= ScreensLayout.SettingsRowStep;
+        ControlsMenu? controls = null;
+        Button(ctx, "Controls", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "按键", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont,
+            () => controls?.gameObject.SetActive(true), Key.C);
+
         // a page without an address in the settings gets no button
         var config = GameSettings.Of(ctx.Runtime);
         (string Name, string Label, TextSetting Setting, Action Open, Color Tint)[] pages =
@@ -98,15 +103,72 @@ public static partial class ScreensBuilder
             ("Contact", "更多游戏", GameSettings.StudioDeveloperPage, settings.OpenContact, ScreensLayout.NeutralTint),
             ("RateAsset", "评价游戏", GameSettings.StorePackageId, settings.RateAsset, ScreensLayout.ContinueTint),
         ];
+        // two to a row under the switches
+        var shown = 0;
         foreach (var (name, label, setting, open, tint) in pages)
         {
             if (config.Get(setting).Length == 0) continue;
-            y -= ScreensLayout.SettingsRowStep;
-            Button(ctx, name, window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, label, tint, ScreensLayout.SmallButtonFont, open);
+            var at = new Vector3(shown % 2 == 0 ? -ScreensLayout.PageButtonX : ScreensLayout.PageButtonX, y - ScreensLayout.SettingsRowStep * (1 + shown / 2), 0f);
+            Button(ctx, name, window, at, ScreensLayout.PageButton, label, tint, ScreensLayout.PageButtonFont, open);
+            shown++;
         }
         // small at the foot: what a player reports a problem with
         Text(ctx, "Version", window, new Vector3(0f, ScreensLayout.VersionY, 0f), new Vector2(800f, 40f), BuildVersion.Text, ScreensLayout.VersionFont, ScreensLayout.TextDim);
+        // last, so it covers every other part of the panel
+        controls = BuildControls(ctx, window);
         return window;
+    }
+
+    /// <summary>The controls screen, over the whole settings panel, which keeps its keys until it is closed.</summary>
+    private static ControlsMenu BuildControls(SceneContext ctx, SceneObject window)
+    {
+        var dim = Image(ctx, "ControlsScreen", window, Vector3.Zero, ScreensLayout.PopUpSize, "panel", Color.White, raycast: true, active: false);
+        dim.modal = true;
+        var root = dim.gameObject;
+        var menu = root.AddComponent<ControlsMenu>();
+        Text(ctx, "Title", root, new Vector3(0f, 470f, 0f), new Vector2(700f, 100f), "按键", 72f, ScreensLayout.Accent);
+        var close = CloseButton(ctx, root, ScreensLayout.PopUpClosePosition, () => root.SetActive(false));
+        close.hotkey = Key.Escape;
+        const float font = 40f;
+        menu.classicTab = Button(ctx, "ClassicTab", root, new Vector3(-290f, 370f, 0f), new Vector2(240f, 80f), "经典", ScreensLayout.PlayTint, font, menu.ShowClassic).GetComponent<UIImage>()!;
+        menu.modernTab = Button(ctx, "ModernTab", root, new Vector3(-40f, 370f, 0f), new Vector2(240f, 80f), "现代", ScreensLayout.NeutralTint, font, menu.ShowModern).GetComponent<UIImage>()!;
+        Button(ctx, "Reset", root, new Vector3(270f, 370f, 0f), new Vector2(280f, 80f), "恢复默认", ScreensLayout.DangerTint, font, menu.ResetKeys);
+        var rows = new List<ControlsMenu.Row>();
+        var y = 275f;
+        for (var i = 0; i < Board.KeyBindings.Modern.Length; i++, y -= ScreensLayout.ControlsRowStep)
+        {
+            var row = new ControlsMenu.Row { root = Node(ctx, "Row" + i, root, new Vector3(0f, y, 0f)) };
+            row.label = Text(ctx, "Action", row.root, new Vector3(-250f, 0f, 0f), new Vector2(340f, 64f), "", font, ScreensLayout.TextLight, TextAlign.Left);
+            var slots = new List<UIButton>();
+            var texts = new List<UIText>();
+            for (var s = 0; s < Board.KeyBindings.Slots; s++)
+            {
+                var (r, slot) = (i, s);
+                var b = Button(ctx, "Slot" + s, row.root, new Vector3(50f + s * 160f, 0f, 0f), new Vector2(150f, 64f), "", ScreensLayout.NeutralTint, font, () => menu.Wait(r, slot));
+                slots.Add(b);
+                texts.Add(b.GetComponentInChildren<UIText>(includeInactive: true)!);
+            }
+            row.slots = [.. slots];
+            row.slotTexts = [.. texts];
+            rows.Add(row);
+        }
+        menu.rows = [.. rows];
+        // the modern handling's three values, under its seven actions
+        menu.tuning = Node(ctx, "Tuning", root, Vector3.Zero);
+        var values = new List<UIText>();
+        (string Name, string Label)[] tuning = [("RepeatDelay", "重复延迟"), ("RepeatInterval", "重复间隔"), ("LockResets", "锁定重置")];
+        for (var t = 0; t < tuning.Length; t++, y -= ScreensLayout.ControlsRowStep)
+        {
+            var which = t;
+            var row = Node(ctx, tuning[t].Name, menu.tuning, new Vector3(0f, y, 0f));
+            Text(ctx, "Label", row, new Vector3(-230f, 0f, 0f), new Vector2(360f, 64f), tuning[t].Label, font, ScreensLayout.TextLight, TextAlign.Left);
+            Button(ctx, "Less", row, new Vector3(40f, 0f, 0f), new Vector2(90f, 64f), "-", ScreensLayout.NeutralTint, font, () => menu.StepTuning(which, -1));
+            values.Add(Text(ctx, "Value", row, new Vector3(195f, 0f, 0f), new Vector2(200f, 64f), "", font, ScreensLayout.TextLight));
+            Button(ctx, "More", row, new Vector3(350f, 0f, 0f), new Vector2(90f, 64f), "+", ScreensLayout.NeutralTint, font, () => menu.StepTuning(which, +1));
+        }
+        menu.tuningValues = [.. values];
+        menu.message = Text(ctx, "Message", root, new Vector3(0f, -500f, 0f), new Vector2(860f, 60f), "", 36f, ScreensLayout.Accent);
+        return menu;
     }
 
     private static VolumeSlider VolumeRow(SceneContext ctx, SceneObject window, float y, string name, string label, string prefKey)

@@ -150,8 +150,13 @@ public static class ScreensLayout
     public static readonly Vector2 PopUpSize = new(900f, 2 * PopUpHalfHeight);
     public static readonly Vector3 PopUpPosition = new(0f, 80f, 0f);
     public static readonly Vector3 PopUpClosePosition = new(380f, 480f, 0f);
-    public const float SettingsFirstRowY = 330f;
-    public const float SettingsRowStep = 118f;
+    public const float SettingsFirstRowY = 350f;
+    public const float SettingsRowStep = 100f;
+    /// <summary>The studio's and the store's page buttons, two to a row at the foot of the settings panel.</summary>
+    public static readonly Vector2 PageButton = new(380f, 84f);
+    public const float PageButtonX = 200f;
+    public const float PageButtonFont = 40f;
+    public const float ControlsRowStep = 74f;
     /// <summary>A volume slider's track, right of its label, and its value beyond it.</summary>
     public static readonly Vector2 SliderTrack = new(270f, 24f);
     public const float SliderX = 150f;
@@ -159,10 +164,10 @@ public static class ScreensLayout
     public static readonly Vector2 SliderKnob = new(56f, 56f);
     public static readonly Color SliderTrackColor = Color.Hex(0x3A4275);
     /// <summary>The version line at the foot of the settings panel.</summary>
-    public const float VersionY = -PopUpHalfHeight + 40f;
+    public const float VersionY = -PopUpHalfHeight + 32f;
     public const float VersionFont = 36f;
     private const float PopUpHalfHeight = 550f;
-    public static readonly Vector2 LanguageButton = new(300f, 100f);
+    public static readonly Vector2 LanguageButton = new(300f, 86f);
     public const float StatsFirstRowY = 270f;
     public const float StatsRowStep = 120f;
     public static readonly Vector2 ConfirmSize = new(760f, 440f);

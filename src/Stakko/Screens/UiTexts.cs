@@ -42,6 +42,12 @@ public static class UiTexts
         ("Enter 看视频继续   R 重新开始   Esc 主菜单", "Enter video   R restart   Esc menu"),
         ("新纪录！恭喜！", "New best! Well done!"),
         ("暂无视频", "No video yet"),
+        // the controls screen
+        ("按键", "Controls"),
+        ("恢复默认", "Defaults"),
+        ("重复延迟", "Repeat delay"),
+        ("重复间隔", "Repeat interval"),
+        ("锁定重置", "Lock resets"),
         // the settings panel's full screen switch
         ("全屏", "Full screen"),
         ("开", "On"),

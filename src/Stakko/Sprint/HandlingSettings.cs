@@ -1,20 +1,24 @@
 using Stakko.Board.Modern;
-using Stakko.Hosting;
+using Stakko.Engine;
+using Stakko.Screens;
 
 namespace Stakko.Sprint;
 
-/// <summary>Puts the modern handling's settings (repeat delay and interval in ms, lock-delay resets) into its parts.</summary>
+/// <summary>
+/// Puts the modern handling's values (repeat delay and interval in ms, lock-delay resets) into its
+/// parts: the player's from the controls screen when kept, else the settings'.
+/// </summary>
 public static class HandlingSettings
 {
-    public static void Apply(ModernPlay play, GameSettings settings)
+    public static void Apply(ModernPlay play, Runtime runtime)
     {
-        Apply(play.Shift, settings);
-        play.Lock.MaxResets = settings.Get(GameSettings.InputLockResets);
+        Apply(play.Shift, runtime);
+        play.Lock.MaxResets = ControlsMenu.Tuning(runtime, 2).Value;
     }
 
-    public static void Apply(AutoShift shift, GameSettings settings)
+    public static void Apply(AutoShift shift, Runtime runtime)
     {
-        shift.Delay = settings.Get(GameSettings.InputRepeatDelay) / 1000f;
-        shift.Repeat = settings.Get(GameSettings.InputRepeatInterval) / 1000f;
+        shift.Delay = ControlsMenu.Tuning(runtime, 0).Value / 1000f;
+        shift.Repeat = ControlsMenu.Tuning(runtime, 1).Value / 1000f;
     }
 }

@@ -156,7 +156,7 @@ public sealed class SprintGame : GameComponent
         }
         else
         {
-            HandlingSettings.Apply(Play, GameSettings.Of(Runtime));
+            HandlingSettings.Apply(Play, Runtime);
         }
         Seconds = 0;
         NewBest = false;
@@ -291,7 +291,7 @@ public sealed class SprintGame : GameComponent
             return;
         }
         var dt = Time.UnscaledDeltaTime;
-        var controls = autoPlayer != null && autoPlayer.enabled ? autoPlayer.Controls(Play) : ModernKeys.Read(InputState);
+        var controls = autoPlayer != null && autoPlayer.enabled ? autoPlayer.Controls(Play) : ModernKeys.Read(InputState, Board.KeyBindings.For(Runtime));
         _journal.Add(controls, dt);
         StepPlay(controls, dt);
     }

@@ -3,24 +3,24 @@ using Stakko.Engine.Input;
 namespace Stakko.Board.Modern;
 
 /// <summary>
-/// The modern handling's controls from keyboard and gamepad: Left/Right (d-pad or stick) move, Down
-/// soft-drops, Space (pad up) hard-drops, Up, X or A (pad south) turn clockwise, Z, D or Ctrl (pad
-/// west) turn counter-clockwise, C or Shift (a shoulder) holds. A and D turn the way they do under the
-/// classic handling.
+/// The modern handling's controls from the player's keys (by default Left/Right move, Down
+/// soft-drops, Space hard-drops, Up, X or A turn clockwise, Z, D or Ctrl counter-clockwise, C or
+/// Shift hold: A and D as in the classic handling) and the gamepad: d-pad or stick move, pad up
+/// hard-drops, south and west turn, a shoulder holds.
 /// </summary>
 public static class ModernKeys
 {
-    public static ModernControls Read(InputSnapshot input) => new()
+    public static ModernControls Read(InputSnapshot input, KeyBindings keys) => new()
     {
-        LeftHeld = input.GetKey(Key.Left) || input.GetPadButton(PadButton.Left),
-        RightHeld = input.GetKey(Key.Right) || input.GetPadButton(PadButton.Right),
-        LeftPressed = input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.Left),
-        RightPressed = input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.Right),
-        SoftDrop = input.GetKey(Key.Down) || input.GetPadButton(PadButton.Down),
-        HardDrop = input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.Up),
-        RotateClockwise = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.X) || input.GetKeyDown(Key.A) || input.GetPadButtonDown(PadButton.South),
-        RotateCounterClockwise = input.GetKeyDown(Key.Z) || input.GetKeyDown(Key.D) || input.GetKeyDown(Key.LeftControl) || input.GetKeyDown(Key.RightControl) || input.GetPadButtonDown(PadButton.West),
-        Hold = input.GetKeyDown(Key.C) || input.GetKeyDown(Key.LeftShift) || input.GetKeyDown(Key.RightShift)
+        LeftHeld = keys.Held(input, PieceAction.ModernLeft) || input.GetPadButton(PadButton.Left),
+        RightHeld = keys.Held(input, PieceAction.ModernRight) || input.GetPadButton(PadButton.Right),
+        LeftPressed = keys.Down(input, PieceAction.ModernLeft) || input.GetPadButtonDown(PadButton.Left),
+        RightPressed = keys.Down(input, PieceAction.ModernRight) || input.GetPadButtonDown(PadButton.Right),
+        SoftDrop = keys.Held(input, PieceAction.ModernSoftDrop) || input.GetPadButton(PadButton.Down),
+        HardDrop = keys.Down(input, PieceAction.ModernHardDrop) || input.GetPadButtonDown(PadButton.Up),
+        RotateClockwise = keys.Down(input, PieceAction.ModernRotate) || input.GetPadButtonDown(PadButton.South),
+        RotateCounterClockwise = keys.Down(input, PieceAction.ModernRotateBack) || input.GetPadButtonDown(PadButton.West),
+        Hold = keys.Down(input, PieceAction.ModernHold)
             || input.GetPadButtonDown(PadButton.LeftShoulder) || input.GetPadButtonDown(PadButton.RightShoulder),
     };
 }

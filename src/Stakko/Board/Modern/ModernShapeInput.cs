@@ -17,9 +17,9 @@ public sealed class ModernShapeInput
 
     public AutoShift Shift { get; } = new();
 
-    public void Update(ShapeMovementController piece, InputSnapshot input, float dt)
+    public void Update(ShapeMovementController piece, InputSnapshot input, KeyBindings keys, float dt)
     {
-        var c = ModernKeys.Read(input);
+        var c = ModernKeys.Read(input, keys);
         var managers = Managers.Of(piece.Runtime);
         if (c.Hold && !managers.Spawner.holdUsed)
         {
