@@ -942,10 +942,9 @@ def make_promo_frame():
     fill(img, rrect_mask((W, H), (px0, py0, px1 - 1, py1 - 1), 24 * k), (8, 10, 24, 255), 0.9)
     fill(img, rrect_mask((W, H), (px0 - 4 * k, py0 - 4 * k, px1 + 4 * k - 1, py1 + 4 * k - 1), 28 * k, width=3 * k),
          (255, 255, 255, 255), 0.35)
-    # little blocks on the header corners
+    # little blocks on the header's left corner; the close button takes the right one
     small = shrink(img, w, h)
     block_stack(small, (24, 40), 34, [(0, 0, 2), (0, 1, 2), (1, 1, 0)])
-    block_stack(small, (w - 24 - 68, 40), 34, [(1, 0, 4), (0, 1, 5), (1, 1, 5)])
     save(small, "promo_frame.png")
 
 

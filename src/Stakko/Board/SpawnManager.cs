@@ -27,6 +27,8 @@ public sealed class SpawnManager : GameComponent
     public static readonly Vector3 HoldPosition = new(-2.3f, 16f, 0f);
     public readonly StakkoShape?[] laterShapes = new StakkoShape?[LaterCount];
     public StakkoShape? heldShape;
+    /// <summary>Holds the further next pieces and the held one, so they show and hide with the heads-up display.</summary>
+    public SceneObject? sidePiecesPos;
     public bool holdUsed;
 
     private RunCounters? _counters;
@@ -59,7 +61,7 @@ public sealed class SpawnManager : GameComponent
             for (var i = 0; i < LaterCount - 1; i++)
             {
                 laterShapes[i] = laterShapes[i + 1];
-                if (laterShapes[i] != null) Place(laterShapes[i]!, LaterPositions[i], SideScale, null);
+                if (laterShapes[i] != null) Place(laterShapes[i]!, LaterPositions[i], SideScale, sidePiecesPos);
             }
             laterShapes[LaterCount - 1] = null;
             FillLater();
@@ -86,7 +88,7 @@ public sealed class SpawnManager : GameComponent
         game.currentShape = null;
         var previous = heldShape;
         heldShape = current;
-        Place(current, HoldPosition, SideScale, null);
+        Place(current, HoldPosition, SideScale, sidePiecesPos);
         if (previous == null)
         {
             // the next piece comes in, and the queue moves up as after a lock
@@ -110,7 +112,7 @@ public sealed class SpawnManager : GameComponent
             InstitiateShape();
             laterShapes[i] = shape;
             shape = keep;
-            Place(laterShapes[i]!, LaterPositions[i], SideScale, null);
+            Place(laterShapes[i]!, LaterPositions[i], SideScale, sidePiecesPos);
         }
     }
 

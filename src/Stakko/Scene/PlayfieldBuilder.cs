@@ -58,6 +58,7 @@ public static class PlayfieldBuilder
         next.localPosition = PlayfieldLayout.NextShapePosition;
         spawner.nextShapePos = next;
         next.AddComponent<PreviewCentring>();
+        spawner.sidePiecesPos = rt.CreateObject("sidePiecesPos");
 
         AssignSounds(ctx.Manager<AudioManager>(), assets);
         Prewarm(rt, block, ctx.Manager<GridManager>());

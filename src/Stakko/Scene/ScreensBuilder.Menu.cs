@@ -29,6 +29,9 @@ public static partial class ScreensBuilder
 
         // everything but the row sits in a holder without a rect, which the layout passes over
         var content = Node(ctx, "Content", menuObj, Vector3.Zero);
+        // a game waiting behind the menu is covered, as an empty board is hidden: the menu reads as
+        // itself, not over a board with a piece in it
+        var cover = Image(ctx, "GameCover", content, Vector3.Zero, ScreensLayout.FullScreen, "background", ScreensLayout.MenuCoverTint, active: false);
         var logo = Image(ctx, "Logo", content, ScreensLayout.LogoPosition, ScreensLayout.LogoSize, "logo", Stakko.Engine.Rendering.Color.White);
         logo.preserveAspect = true;
 
@@ -66,7 +69,11 @@ public static partial class ScreensBuilder
         Caption(ctx, rate, "评分");
 
         var playLabel = play.gameObject.GetComponentInChildren<UIText>(includeInactive: true);
-        menuObj.AddComponent<ArrangeMenuOnShow>(a => a.playLabel = playLabel);
+        menuObj.AddComponent<ArrangeMenuOnShow>(a =>
+        {
+            a.playLabel = playLabel;
+            a.gameCover = cover.gameObject;
+        });
         var menu = ui.mainMenu;
         menu.stakkoLogo = logo.gameObject;
         menu.restartButton = restart.gameObject;

@@ -46,7 +46,7 @@ public static partial class ScreensBuilder
         var lang = UiLanguage.For(ctx.Runtime);
         var score = Text(ctx, "TextScore", frame, new Vector3(0f, ScreensLayout.GameOverScoreY, 0f), new Vector2(800f, 110f), lang.Text(PanelGameOver.ScorePrefix) + "0", 80f, ScreensLayout.TextLight);
         var best = Text(ctx, "TextHScore", frame, new Vector3(0f, ScreensLayout.GameOverBestY, 0f), new Vector2(800f, 70f), lang.Text(PanelGameOver.BestPrefix) + "0", 50f, ScreensLayout.TextDim);
-        var newBest = Text(ctx, "NewBest", frame, new Vector3(0f, ScreensLayout.GameOverNewBestY, 0f), new Vector2(800f, 80f), "新纪录！恭喜！", 60f, ScreensLayout.Accent);
+        var newBest = Text(ctx, "NewBest", frame, new Vector3(0f, ScreensLayout.GameOverNewBestY, 0f), ScreensLayout.GameOverNewBestSize, "新纪录！恭喜！", ScreensLayout.GameOverNewBestFont, ScreensLayout.Accent);
         newBest.gameObject.AddComponent<Pulse>();
         newBest.gameObject.SetActive(false);
 

@@ -40,6 +40,8 @@ public static class ScreensLayout
     public static readonly Color UnavailableTint = Color.Hex(0x8C92A8);
     public static readonly Color StarStrip = Color.Hex(0x5A63A8);
     public static readonly Color MenuShade = new(0.03f, 0.04f, 0.1f, 0.72f);
+    /// <summary>The background under the menu's shade, as the menu without a game shows it.</summary>
+    public static readonly Color MenuCoverTint = new(0.3f, 0.3f, 0.34f, 1f);
     public static readonly Color CountDownShade = new(0f, 0f, 0f, 0.35f);
 
     // ---- shared sizes ----
@@ -93,7 +95,7 @@ public static class ScreensLayout
     public const float ScoreValueY = -22f;
     public const float ScoreCaptionFont = 38f;
     public const float ScoreValueFont = 64f;
-    public static readonly Vector3 NewBestPosition = new(BestPanelPosition.X, TopBarY - 125f, 0f);
+    public static readonly Vector3 NewBestPosition = new(BestPanelPosition.X, TopBarY - 150f, 0f);
     public static readonly Vector2 NewBestSize = new(240f, 50f);
     public static readonly Vector3 NextCaptionPosition = NextCardPosition + new Vector3(0f, ScoreCaptionY, 0f);
     /// <summary>The centre of the preview's box in the next card, below its caption.</summary>
@@ -133,9 +135,12 @@ public static class ScreensLayout
     public static readonly Vector3 GameOverFramePosition = new(0f, 250f, 0f);
     public static readonly Vector2 GameOverFrameSize = new(900f, 860f);
     public const float GameOverTitleY = 330f;
-    public const float GameOverScoreY = 195f;
-    public const float GameOverBestY = 115f;
-    public const float GameOverNewBestY = 35f;
+    public const float GameOverScoreY = 205f;
+    public const float GameOverBestY = 128f;
+    public const float GameOverNewBestY = 45f;
+    // the new best line keeps clear of the best line above it and the continue button below
+    public static readonly Vector2 GameOverNewBestSize = new(800f, 56f);
+    public const float GameOverNewBestFont = 48f;
     public const float GameOverContinueY = -95f;
     public const float GameOverButtonsY = -265f;
     public const float GameOverKeysDy = -115f;

@@ -14,12 +14,15 @@ public sealed class ArrangeMenuOnShow : GameComponent, ILocalized
     public const string ResumeText = "继续游戏";
 
     public UIText? playLabel;
+    /// <summary>Covers a game that waits behind the menu; the play button says it goes back to it.</summary>
+    public SceneObject? gameCover;
 
     protected override void OnEnable()
     {
         Managers.UI.MainMenuArrange();
         // the board stays behind the menu only while its game can be resumed; a finished game leaves no empty frame
         Managers.Game.grid?.SetActive(Managers.Game.isGameActive);
+        gameCover?.SetActive(Managers.Game.isGameActive);
         Retext();
     }
 

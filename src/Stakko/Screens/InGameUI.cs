@@ -57,7 +57,13 @@ public sealed class InGameUI : GameComponent, ILocalized
     protected override void OnDisable() => ShowNextPiece(false);
 
     // the next piece sits in the display's box: without the display (pause, game over) it would float alone
-    private void ShowNextPiece(bool show) => Managers.Spawner?.nextShapePos?.SetActive(show);
+    private void ShowNextPiece(bool show)
+    {
+        var spawner = Managers.Spawner;
+        spawner?.nextShapePos?.SetActive(show);
+        // the modern handling's further next pieces and hold slot stand beside the board, with the display
+        spawner?.sidePiecesPos?.SetActive(show);
+    }
 
     protected override void Update()
     {

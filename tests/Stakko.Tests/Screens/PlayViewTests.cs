@@ -135,11 +135,63 @@ public sealed class PlayViewTests
         Assert.True(Managers.Game.grid.activeSelf);
         // the next-piece card goes with the heads-up display
         Assert.False(card.activeSelf);
+        // and the menu covers the waiting game: no board or piece shows between its buttons
+        var cover = ui.mainMenu.gameObject.Find("Content/GameCover")!;
+        Assert.True(cover.activeInHierarchy);
+        var coverRect = cover.GetComponent<UIRect>()!;
+        Assert.True(coverRect.ScaledSize.X >= ScreensLayout.FullScreen.X && coverRect.ScaledSize.Y >= ScreensLayout.FullScreen.Y);
+        Assert.Equal(1f, cover.GetComponent<UIImage>()!.color.a);
 
         g.StartGame();
         ui.panelGameOver.gameObject.SetActive(true);
         ui.panelGameOver.Cancel();
         Assert.True(ui.mainMenu.gameObject.activeSelf);
         Assert.False(Managers.Game.grid.activeSelf);
+        Assert.False(cover.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_modern_handlings_further_next_pieces_and_held_piece_hide_with_the_display()
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["Input:Handling"] = "Modern" });
+        g.StartGame();
+        g.Tap(Engine.Input.Key.C);
+        var spawner = Managers.Spawner;
+        Assert.NotNull(spawner.heldShape);
+        var side = spawner.laterShapes.Where(s => s != null).Select(s => s!.gameObject).Append(spawner.heldShape!.gameObject).ToList();
+        Assert.Equal(SpawnManager.LaterCount + 1, side.Count);
+        Assert.All(side, o => Assert.True(o.activeInHierarchy));
+
+        var ui = Managers.UI;
+        g.Tap(Engine.Input.Key.Escape);
+        Assert.True(ui.ingamePause.gameObject.activeSelf);
+        Assert.All(side, o => Assert.False(o.activeInHierarchy, o.name + " shows beside the pause screen"));
+        ui.ingamePause.Resume();
+        Assert.True(g.StepUntil(() => g.Clock.TimeScale == 1f, 400));
+        Assert.All(side, o => Assert.True(o.activeInHierarchy, o.name + " did not come back with the display"));
+    }
+
+    [Fact]
+    public void New_best_lines_keep_a_clear_gap_to_the_score_figures_around_them()
+    {
+        using var g = new ScreensGame();
+        static (float Bottom, float Top) Span(Engine.SceneObject o)
+        {
+            var r = o.GetComponent<UIRect>()!;
+            var c = r.ReferenceCenter.Y;
+            return (c - r.ScaledSize.Y / 2f, c + r.ScaledSize.Y / 2f);
+        }
+        const float gap = 20f;
+        var hud = Managers.UI.inGameUI;
+        var badge = Span(hud.imageHiScore);
+        var bestCard = Span(hud.gameObject.Find("PanelHScore")!);
+        Assert.True(bestCard.Bottom - badge.Top >= gap, $"the HUD's new best stands {bestCard.Bottom - badge.Top} px under the best card");
+
+        var frame = Managers.UI.panelGameOver.gameObject.Find("Frame")!;
+        var line = Span(frame.Find("NewBest")!);
+        var best = Span(frame.Find("TextHScore")!);
+        var below = Span(Managers.UI.panelGameOver.buttonContinue.gameObject);
+        Assert.True(best.Bottom - line.Top >= gap, $"the game over's new best stands {best.Bottom - line.Top} px under the best line");
+        Assert.True(line.Bottom - below.Top >= gap, $"the game over's new best stands {line.Bottom - below.Top} px over the continue button");
     }
 }
