@@ -1,16 +1,11 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Hosting;
 using Stakko.Engine.Input;
 using Stakko.Engine.Raylib;
-using Stakko.Engine.Rendering;
 using Stakko.Hosting;
-using Stakko.Hosting.Logs;
 using Stakko.Replays;
 using Stakko.Scene;
 
