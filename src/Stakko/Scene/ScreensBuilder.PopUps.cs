@@ -91,7 +91,7 @@ public static partial class ScreensBuilder
 
         y -= ScreensLayout.SettingsRowStep;
         ControlsMenu? controls = null;
-        Button(ctx, "Controls", window, new Vector3(0f, y, 0f), ScreensLayout.MidButton, "按键", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont,
+        Button(ctx, "Controls", window, new Vector3(0f, y, 0f), ScreensLayout.ControlsButton, "按键", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont,
             () => controls?.gameObject.SetActive(true), Key.C);
 
         // a page without an address in the settings gets no button

@@ -162,6 +162,7 @@ public static class ScreensLayout
     public const float PageButtonX = 200f;
     public const float PageButtonFont = 40f;
     public const float ControlsRowStep = 74f;
+    public static readonly Vector2 ControlsButton = new(440f, 86f);
     /// <summary>A volume slider's track, right of its label, and its value beyond it.</summary>
     public static readonly Vector2 SliderTrack = new(270f, 24f);
     public const float SliderX = 150f;
