@@ -139,7 +139,7 @@ internal static class MemoryBench
 
     // what the resident size is made of, for the log
     private static string Breakdown()
-        => string.Create(CultureInfo.InvariantCulture, $"{StatusMiB("VmRSS:"):F1} MiB resident: {StatusMiB("RssAnon:"):F1} anonymous, {StatusMiB("RssFile:"):F1} files, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1}");
+        => string.Create(CultureInfo.InvariantCulture, $"{StatusMiB("VmRSS:"):F1} MiB resident: {StatusMiB("RssAnon:"):F1} anonymous, {StatusMiB("RssFile:"):F1} files, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} committed)");
 
     private static WindowOptions GameWindow()
     {
@@ -223,6 +223,7 @@ internal static class MemoryBench
         {
             host.RunFrames(2 * FramesPerMinute, FrameSeconds);
             var shown = runtime.Services.Get<Stakko.Promo.GetAppPromotion>()?.listAppData.Count ?? 0;
+            Console.WriteLine("menu after the warm-up: " + Breakdown() + ", " + GC.CollectionCount(0) + " collections");
             var at = new List<double>();
             var rss = new List<double>();
             for (var half = 0; half <= minutes * 2; half++)
@@ -232,6 +233,7 @@ internal static class MemoryBench
                 rss.Add(ResidentMiB() * 1024 * 1024 / 1e6);
             }
             var slope = Slope(at, rss) * 60;
+            Console.WriteLine("menu at the end: " + Breakdown() + ", " + GC.CollectionCount(0) + " collections");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"menu: {minutes} minutes of game time after 2 of warm-up, {shown} catalogue apps, resident {rss[0]:F1} MB to {rss[^1]:F1} MB, {slope:F2} MB an hour"));
             Console.WriteLine(GrowthPrefix + slope.ToString("R", CultureInfo.InvariantCulture));
