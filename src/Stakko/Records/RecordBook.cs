@@ -174,32 +174,49 @@ public sealed class RecordBook : IBackgroundSave
     /// <summary>Waits until what was submitted is on disk.</summary>
     public bool Flush(TimeSpan timeout) => SaveWriter.Shared.WaitIdle(timeout);
 
+    // the writer's own, made once so a write at each game over leaves next to nothing for the
+    // collector; one write at a time uses them
+    private readonly Lock _writing = new();
+    private readonly System.Buffers.ArrayBufferWriter<byte> _document = new(4096);
+    private Utf8JsonWriter? _json;
+    private readonly List<string> _modeNames = new();
+    private readonly List<(string Name, byte[] Bytes)> _replaysToWrite = new();
+    private readonly HashSet<string> _kept = new(StringComparer.Ordinal);
+    private string? _replayFolder;
+
     void IBackgroundSave.WriteNow()
     {
-        byte[] bytes;
-        (string Name, byte[] Bytes)[] replays;
-        HashSet<string> kept;
-        lock (_gate)
+        lock (_writing)
         {
-            bytes = Serialize();
-            replays = _replays.ToArray();
-            _replays.Clear();
-            kept = new HashSet<string>(_modes.Values.SelectMany(t => t.Slots.Take(t.Count)).Select(r => r.Replay).Where(n => n.Length > 0), StringComparer.Ordinal);
+            lock (_gate)
+            {
+                Serialize();
+                _replaysToWrite.AddRange(_replays);
+                _replays.Clear();
+                _kept.Clear();
+                foreach (var table in _modes.Values)
+                    for (var i = 0; i < table.Count; i++)
+                        if (table.Slots[i].Replay.Length > 0) _kept.Add(table.Slots[i].Replay);
+            }
+            var folder = _replayFolder ??= Path.Combine(Path.GetDirectoryName(_path!)!, ReplayFolder);
+            try
+            {
+                // the replays first: the records never name a file that is not there yet
+                foreach (var (name, data) in _replaysToWrite)
+                    if (_kept.Contains(name)) DataFile.Write(Path.Combine(folder, name), data);
+                DataFile.Write(_path!, _document.WrittenSpan);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warn("Records could not be written to " + _path + ": " + e.Message);
+                return;
+            }
+            finally
+            {
+                _replaysToWrite.Clear();
+            }
+            DropReplaysNotKept(folder, _kept);
         }
-        var folder = Path.Combine(Path.GetDirectoryName(_path!)!, ReplayFolder);
-        try
-        {
-            // the replays first: the records never name a file that is not there yet
-            foreach (var (name, data) in replays)
-                if (kept.Contains(name)) DataFile.Write(Path.Combine(folder, name), data);
-            DataFile.Write(_path!, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn("Records could not be written to " + _path + ": " + e.Message);
-            return;
-        }
-        DropReplaysNotKept(folder, kept);
     }
 
     // a run that left the ten best takes its replay with it
@@ -221,43 +238,50 @@ public sealed class RecordBook : IBackgroundSave
     }
 
     // under _gate
-    private byte[] Serialize()
+    // under _gate and _writing; the document is in _document afterwards
+    private void Serialize()
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        _document.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(_document, new JsonWriterOptions { Indented = true });
+        else _json.Reset(_document);
+        var w = _json;
+        w.WriteStartObject();
+        w.WriteNumber("version", Version);
+        w.WriteStartObject("modes");
+        _modeNames.Clear();
+        foreach (var mode in _modes.Keys) _modeNames.Add(mode);
+        _modeNames.Sort(StringComparer.Ordinal);
+        Span<char> date = stackalloc char[32];
+        foreach (var mode in _modeNames)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", Version);
-            w.WriteStartObject("modes");
-            foreach (var (mode, table) in _modes.OrderBy(m => m.Key, StringComparer.Ordinal))
+            var table = _modes[mode];
+            w.WriteStartArray(mode);
+            for (var i = 0; i < table.Count; i++)
             {
-                w.WriteStartArray(mode);
-                for (var i = 0; i < table.Count; i++)
+                var r = table.Slots[i];
+                w.WriteStartObject();
+                w.WriteNumber("id", r.Id);
+                w.WriteNumber("score", r.Score);
+                w.WriteNumber("seconds", Math.Round(r.Seconds, 2));
+                w.WriteNumber("rows", r.Rows);
+                w.WriteNumber("pieces", r.Pieces);
+                w.WriteNumber("piecesPerSecond", Math.Round(r.PiecesPerSecond, 2));
+                r.Date.ToUniversalTime().TryFormat(date, out var written, "yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+                w.WriteString("date", date[..written]);
+                if (r.Splits.Count > 0)
                 {
-                    var r = table.Slots[i];
-                    w.WriteStartObject();
-                    w.WriteNumber("id", r.Id);
-                    w.WriteNumber("score", r.Score);
-                    w.WriteNumber("seconds", Math.Round(r.Seconds, 2));
-                    w.WriteNumber("rows", r.Rows);
-                    w.WriteNumber("pieces", r.Pieces);
-                    w.WriteNumber("piecesPerSecond", Math.Round(r.PiecesPerSecond, 2));
-                    w.WriteString("date", r.Date.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
-                    if (r.Splits.Count > 0)
-                    {
-                        w.WriteStartArray("splits");
-                        foreach (var s in r.Splits) w.WriteNumberValue(s);
-                        w.WriteEndArray();
-                    }
-                    if (r.Replay.Length > 0) w.WriteString("replay", r.Replay);
-                    w.WriteEndObject();
+                    w.WriteStartArray("splits");
+                    foreach (var s in r.Splits) w.WriteNumberValue(s);
+                    w.WriteEndArray();
                 }
-                w.WriteEndArray();
+                if (r.Replay.Length > 0) w.WriteString("replay", r.Replay);
+                w.WriteEndObject();
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            w.WriteEndArray();
         }
-        return stream.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     private void Load()
