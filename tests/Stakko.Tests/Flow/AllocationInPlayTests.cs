@@ -13,8 +13,15 @@ namespace Stakko.Tests.Flow;
 /// Whole runs of play, not single frames: once warm, the main thread allocates nothing through game
 /// overs, continues by video, give-ups and restarts, and the two boosters pressed as a player would.
 /// </summary>
+[Collection(Name)]
 public sealed class AllocationInPlayTests : IDisposable
 {
+    // counted alone, after the classes that run side by side: a byte count is what it measures
+    public const string Name = "Allocation counts";
+
+    [CollectionDefinition(Name, DisableParallelization = true)]
+    public sealed class AloneCollection { }
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-alloc-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
