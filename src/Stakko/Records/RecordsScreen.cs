@@ -24,6 +24,8 @@ public sealed class RecordsScreen : Component, ILocalized
     /// <summary>Columns × ten rows: place, score or time, rows, pieces, pieces per second, date.</summary>
     public UIText[] cells = Array.Empty<UIText>();
     public UIImage[] rowShades = Array.Empty<UIImage>();
+    /// <summary>The replay button: greyed while the chosen run has no replay to watch.</summary>
+    public UIButton? watch;
 
     private readonly List<string> _modes = new();
     private int _mode;
@@ -143,6 +145,7 @@ public sealed class RecordsScreen : Component, ILocalized
             rowShades[r].color = r < Shown.Count && r == Selected ? RowSelected : r < Shown.Count ? RowShade : Color.Clear;
             if (rowShades[r].GetComponent<UIButton>() is { } button) button.interactable = r < Shown.Count && Shown[r].Replay.Length > 0;
         }
+        if (watch != null) watch.interactable = Selected < Shown.Count && Shown[Selected].Replay.Length > 0;
     }
 
     public static readonly Color RowShade = new(0.05f, 0.06f, 0.16f, 0.55f);

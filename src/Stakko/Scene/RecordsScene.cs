@@ -58,7 +58,7 @@ public static class RecordsScene
         screen.empty = Text(ctx, "Empty", canvas, new Vector3(0f, FirstRowY - 2 * RowStep, 0f), new Vector2(900f, 100f), "暂无记录", ScreensLayout.BodyFont, ScreensLayout.TextDim);
 
         var bottom = FirstRowY - RecordBook.PerMode * RowStep - 60f;
-        Button(ctx, "Watch", canvas, new Vector3(-250f, bottom - 40f, 0f), ScreensLayout.MidButton, "回放", ScreensLayout.PlayTint, ScreensLayout.ButtonFont, screen.Watch, Key.Enter);
+        screen.watch = Button(ctx, "Watch", canvas, new Vector3(-250f, bottom - 40f, 0f), ScreensLayout.MidButton, "回放", ScreensLayout.PlayTint, ScreensLayout.ButtonFont, screen.Watch, Key.Enter);
         Button(ctx, "Back", canvas, new Vector3(250f, bottom - 40f, 0f), ScreensLayout.MidButton, "返回", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, screen.Back, Key.Escape, Key.H);
         Text(ctx, "Keys", canvas, new Vector3(0f, bottom - 170f, 0f), new Vector2(1000f, 50f), "←→ 模式   ↑↓ 选择   Enter 观看   Esc 返回", ScreensLayout.HintFont, ScreensLayout.TextDim);
         canvas.SetActive(true);

@@ -59,10 +59,11 @@ public static partial class ScreensBuilder
         Bind<RestartButton>(restart, c => c.OnClickRestartButton);
         restart.gameObject.AddComponent<ButtonShowInterstitial>();
         Button(ctx, "Menu", buttons, new Vector3(ScreensLayout.GameOverButtonsDx, 0f, 0f), ScreensLayout.GameOverSmallButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, panel.Cancel, Key.Escape, Key.H);
-        Text(ctx, "Keys", buttons, new Vector3(0f, ScreensLayout.GameOverKeysDy, 0f), new Vector2(860f, 50f), "Enter 看视频继续   R 重新开始   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        var keys = Text(ctx, "Keys", buttons, new Vector3(0f, ScreensLayout.GameOverKeysDy, 0f), new Vector2(860f, 50f), PanelGameOver.KeysWithVideo, ScreensLayout.HintFont, ScreensLayout.TextDim);
 
         panel.buttonContinue = cont;
         panel.buttons = buttons;
+        panel.keys = keys.GetComponent<LocalText>();
         panel.textScore = score;
         panel.textHScore = best;
         panel.newBest = newBest.gameObject;

@@ -18,11 +18,15 @@ public sealed class PanelGameOver : GameComponent, ILocalized
 {
     public const string ScorePrefix = "分数: ";
     public const string BestPrefix = "记录: ";
+    public const string KeysWithVideo = "Enter 看视频继续   R 重新开始   Esc 主菜单";
+    public const string KeysWithoutVideo = "R 重新开始   Esc 主菜单";
 
     public UIButton buttonContinue = null!;
     /// <summary>Greys the continue button while no video is ready.</summary>
     public VideoOfferButton? offer;
     public SceneObject buttons = null!;
+    /// <summary>The line of keys under the buttons: Enter is named only where the video offer is.</summary>
+    public LocalText? keys;
     public UIText textHScore = null!;
     public UIText textScore = null!;
     /// <summary>Shown when this game set a new best score.</summary>
@@ -89,7 +93,13 @@ public sealed class PanelGameOver : GameComponent, ILocalized
         if (isShowAds) return;
         isShowAds = true;
         // a daily game has no continue: every player gets the same one try per game
-        buttonContinue.gameObject.SetActive(!Daily.DailyChallenge.IsOn(Runtime));
+        var daily = Daily.DailyChallenge.IsOn(Runtime);
+        buttonContinue.gameObject.SetActive(!daily);
+        if (keys != null)
+        {
+            keys.key = daily ? KeysWithoutVideo : KeysWithVideo;
+            keys.Retext();
+        }
         buttons.SetActive(true);
         if (DataManager.TypeShowFullBanner == 1) RunCoroutine((_showAd ??= new ShowAdSequence(this)).Begin());
     }

@@ -40,6 +40,7 @@ public static class UiTexts
         ("分数: ", "Score: "),
         ("记录: ", "Best: "),
         ("Enter 看视频继续   R 重新开始   Esc 主菜单", "Enter video   R restart   Esc menu"),
+        ("R 重新开始   Esc 主菜单", "R restart   Esc menu"),
         ("新纪录！恭喜！", "New best! Well done!"),
         ("暂无视频", "No video yet"),
         // the controls screen

@@ -191,6 +191,14 @@ public sealed class SprintGame : GameComponent
     /// <summary>The player went to another window: play, or the countdown back to it, stops behind the pause screen.</summary>
     public void PauseForFocusLoss()
     {
+        if (Replaying)
+        {
+            // a replay stops under its own pause: no game pause screen, no countdown back
+            if (Phase != SprintPhase.Playing || ReplayPaused) return;
+            ToggleReplayPause();
+            Runtime.Log.Info(FocusPause.Line);
+            return;
+        }
         if (Phase is not (SprintPhase.Playing or SprintPhase.CountDown)) return;
         if (_countDown != null)
         {

@@ -52,6 +52,19 @@ public sealed class DailyChallengeTests
         Assert.Equal(counters.Score, daily.TodaysBest);
         Assert.Equal(0, h.Runtime.Prefs.GetInt(Stakko.Board.ScoreManager.HighScoreKey, 0));
         Assert.Equal(1, daily.Streak);
+        // the keys under the buttons name no video to watch, and a classic game over names it again
+        var keys = ui.panelGameOver.keys!.GetComponent<Stakko.Engine.UI.UIText>()!;
+        Assert.DoesNotContain("Enter", keys.text);
+        ui.panelGameOver.Cancel();
+        Stakko.Tests.Board.Playfield.StartGame(h);
+        Assert.False(DailyChallenge.IsOn(h.Runtime));
+        var game = Managers.Game;
+        game.shapeGameOver = game.currentShape;
+        game.currentShape = null;
+        game.SetState(typeof(GameOverState));
+        Assert.True(h.StepUntil(() => ui.panelGameOver.isShowAds, 600), "the classic game-over panel did not finish counting");
+        Assert.True(ui.panelGameOver.buttonContinue.gameObject.activeSelf);
+        Assert.StartsWith("Enter", keys.text);
     }
 
     [Fact]

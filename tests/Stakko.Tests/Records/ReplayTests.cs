@@ -66,6 +66,20 @@ public sealed class ReplayTests
         k.Step(10);
         Assert.Equal(at + 20, replay.replay.Played);
         Assert.Contains("2×", replay.view.titleText.text, StringComparison.Ordinal);
+
+        // another window takes the focus: the replay stops under its own pause, not the game's pause screen
+        k.Harness.Host.Input.Focused = false;
+        k.Step(5);
+        Assert.True(replay.ReplayPaused);
+        Assert.False(replay.view.pausePanel.activeSelf);
+        at = replay.replay.Played;
+        k.Harness.Host.Input.Focused = true;
+        k.Step(5);
+        Assert.Equal(at, replay.replay.Played);
+        k.Tap(Engine.Input.Key.Space);
+        k.Step(5);
+        Assert.True(replay.replay.Played > at);
+
         k.Tap(Engine.Input.Key.Escape);
         Assert.True(k.StepUntil(() => k.Harness.Runtime.FindObjectOfType<RecordsScreen>() != null, 10));
     }
@@ -83,9 +97,12 @@ public sealed class ReplayTests
         var screen = k.Harness.Runtime.FindObjectOfType<RecordsScreen>()!;
         Assert.Equal(RecordBook.Classic, screen.Mode);
         Assert.False(screen.rowShades[0].GetComponent<Engine.UI.UIButton>()!.interactable);
+        // nor the replay button, which shows it greyed
+        Assert.False(screen.watch!.interactable);
         screen.PreviousMode();
         Assert.Equal(RecordBook.Sprint(30), screen.Mode);
         Assert.StartsWith("1 ▶", screen.cells[0].text, StringComparison.Ordinal);
+        Assert.True(screen.watch.interactable);
         var row = screen.rowShades[0].GetComponent<Engine.UI.UIButton>()!;
         Assert.True(row.interactable);
         row.Click();
