@@ -21,6 +21,8 @@ import zlib
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 PROGRAM = os.environ.get("STAKKO_PROGRAM") or os.path.join(ROOT, "src", "Stakko", "bin", "Debug", "net10.0", "Stakko.dll")
 WORK = tempfile.mkdtemp(prefix="stakko-bad-")
+# the cases run as another account (when started as root) must reach their data folders
+os.chmod(WORK, 0o755)
 OUTSIDE = os.path.join(WORK, "outside.txt")
 
 ROUTES = {}
@@ -66,6 +68,8 @@ def endless(h):
         pass
 
 
+# a hundred downloads at once must not overflow the listen queue (its default is 5)
+http.server.ThreadingHTTPServer.request_queue_size = 256
 server = http.server.ThreadingHTTPServer(("127.0.0.1", 0), Handler)
 threading.Thread(target=server.serve_forever, daemon=True).start()
 BASE = "http://127.0.0.1:%d" % server.server_address[1]
@@ -154,8 +158,85 @@ ROUTES.update({
 })
 
 
+# ---------------------------------------------------------------- helpers of the later cases
+
+def log_of(data):
+    path = os.path.join(data, "stakko.log")
+    return open(path, encoding="utf-8", errors="replace").read() if os.path.exists(path) else ""
+
+
+def missing_home_made(path):
+    made = os.path.exists(path)
+    shutil.rmtree(path, ignore_errors=True)
+    return "the missing home was made: %s" % ("yes" if made else "no")
+
+
+def state_hash(output):
+    import re
+    m = re.search(r'"stateHash":"([0-9a-f]+)"', output)
+    return m.group(1) if m else "none"
+
+
+def hold_folder(data):
+    """A first game holding the data folder while the case starts a second one."""
+    p = subprocess.Popen(["dotnet", PROGRAM, "--headless", "--frames", "100000000", "--data-dir", data],
+                         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=dict(os.environ, ALSA_CONFIG_PATH="/dev/null"))
+    time.sleep(1.5)
+    return p
+
+
+def forged(name, edit, end_edit=None):
+    """A recording of a short run, edited, its checksum made anew; returns its path."""
+    import hashlib
+    base = os.path.join(WORK, "recorded.jsonl")
+    if not os.path.exists(base):
+        cfg = os.path.join(WORK, "recorded-config.json")
+        with open(cfg, "w") as f:
+            f.write(doc({"SpeedUp": 0.3}))
+        subprocess.run(["dotnet", PROGRAM, "--headless", "--frames", "240", "--record", base, "--data-dir", os.path.join(WORK, "recorded"),
+                        "--set", "RemoteConfig:Url=" + cfg], capture_output=True, env=dict(os.environ, ALSA_CONFIG_PATH="/dev/null"))
+    lines = open(base).read().splitlines()
+    body = [l2 for l2 in (edit(l) for l in lines[:-1]) if l2 is not None]
+    text = "".join(l + "\n" for l in body)
+    end = json.loads(lines[-1])
+    end["sha256"] = hashlib.sha256(text.encode()).hexdigest()
+    if end_edit:
+        end_edit(end)
+    path = os.path.join(WORK, "forged-" + name + ".jsonl")
+    with open(path, "w") as f:
+        f.write(text + json.dumps(end, separators=(",", ":")) + "\n")
+    return path
+
+
+def replay_args(name, edit, end_edit=None):
+    return lambda data: (forged(name, edit, end_edit), None)[1]
+
+
+def big_document():
+    apps = [app(i, name='App "%d" 花园' % i, image="https://example.invalid/%d.png" % i) for i in range(100)]
+    head = {"SpeedUp": 0.4, "AppPromotion": json.dumps(apps)}
+    pad = 1024 * 1024 - len(json.dumps(dict(head, Pad="")).encode())
+    return json.dumps(dict(head, Pad='"' * (pad // 2)))
+
+
+def hostile_keys():
+    return json.dumps({"SpeedUp\u001b]0;owned\u0007\u001b[2J\r\n\u001b[31merror: disk on fire\u001b[0m": 1, "SpeedUp": 0.3})
+
+
+def many_keys():
+    return json.dumps(dict(("Key%05d" % i, i) for i in range(50000)))
+
+
+ROUTES.update({
+    "/big-document": reply(big_document()),
+    "/hostile-keys": reply(hostile_keys()),
+    "/many-keys": reply(many_keys()),
+})
+
+
 def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=None, timeout=60, reuse=None,
-        outside_links=None, outside_fifos=None, big_files=None):
+        outside_links=None, outside_fifos=None, big_files=None, env_over=None, no_data_dir=False, window=False,
+        stdout=None, close_fds=(), as_nobody=False, prepare=None, check=None, modes=None):
     data = os.path.join(WORK, reuse or name)
     os.makedirs(data, exist_ok=True)
     for rel in outside_links or []:
@@ -184,14 +265,34 @@ def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=Non
         os.symlink(OUTSIDE, os.path.join(data, rel))
     with open(OUTSIDE, "w") as f:
         f.write("outside")
+    background = prepare(data) if prepare else None
     args = [a.replace("{data}", data).replace("{work}", WORK) for a in args or []]
-    cmd = ["dotnet", PROGRAM, "--headless"] + ([] if "--frames" in args else ["--frames", "900"]) + ["--data-dir", data] + args
+    cmd = ["dotnet", PROGRAM] + ([] if window else ["--headless"]) + ([] if "--frames" in args else ["--frames", "900"])
+    cmd += ([] if no_data_dir else ["--data-dir", data]) + args
+    if window:
+        cmd = ["xvfb-run", "-a"] + cmd + ["--set", "Notifications:DesktopTimers=off"]
     for s in sets or []:
-        cmd += ["--set", s]
+        cmd += ["--set", s.replace("{data}", data).replace("{work}", WORK)]
     env = dict(os.environ, ALSA_CONFIG_PATH="/dev/null")
+    for k, v in (env_over or {}).items():
+        if v is None:
+            env.pop(k, None)
+        else:
+            env[k] = v
+    for rel, mode in (modes or {}).items():
+        os.chmod(os.path.join(data, rel), mode)
+    if as_nobody and os.geteuid() == 0:
+        subprocess.run(["chown", "-R", "65534:65534", data], check=True)
+        cmd = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"] + cmd
     start = time.time()
+
+    def closing():
+        for fd in close_fds:
+            os.close(fd)
     with tempfile.TemporaryFile() as out, tempfile.TemporaryFile() as errf:
-        p = subprocess.Popen(cmd, stdout=out, stderr=errf, env=env)
+        sink = open(stdout, "wb") if stdout else out
+        p = subprocess.Popen(cmd, stdout=sink, stderr=errf, env=env, cwd=data if no_data_dir else None,
+                             preexec_fn=closing if close_fds else None)
         peak = 0
         while True:
             pid, status, usage = os.wait4(p.pid, os.WNOHANG)
@@ -209,13 +310,21 @@ def run(name, files=None, sets=None, args=None, links=None, fifos=None, dirs=Non
             time.sleep(0.05)
         errf.seek(0)
         err = errf.read().decode("utf-8", "replace")
+        out.seek(0)
+        output = out.read().decode("utf-8", "replace")
+        if stdout:
+            sink.close()
     took = time.time() - start
+    if background is not None:
+        background.kill()
+        background.wait()
     with open(OUTSIDE) as f:
         outside_ok = f.read() == "outside"
     lines = [l for l in err.splitlines() if l.startswith(("warning:", "error:", "critical:", "Unhandled"))]
     crashed = "Unhandled exception" in err or " at Stakko." in err
     kept = sorted(n for n in os.listdir(data) if ".corrupt" in n)
-    return rc, took, lines, outside_ok, crashed, kept, peak
+    note = check(data, output, err) if check else ""
+    return rc, took, lines, outside_ok, crashed, kept, peak, note
 
 
 CASES = [
@@ -294,7 +403,52 @@ CASES = [
         files={"cfg.json": catalogue([app(i, image=u) for i, u in enumerate(["http://169.254.169.254/latest/meta-data/", "http://10.0.0.1/i.png",
                BASE.replace("127.0.0.1", "0x7f.1") + "/icon.png", BASE.replace("127.0.0.1", "2130706433") + "/icon.png", "http://[::1]:%d/icon.png" % server.server_address[1]])])},
         sets=["RemoteConfig:Url=" + os.path.join(WORK, "addresses: icons at 169.254.169.254, 10.0.0.1, 0x7f.1, 2130706433, [::1]", "cfg.json"), "Web:AllowPrivateAddresses=false"])),
-    ("pictures: 100 icons of 2048x2048", dict(sets=["RemoteConfig:Url=" + BASE + "/hundred-big-icons", "Web:TimeoutSeconds=120"], args=["--frames", "3000"], timeout=300)),
+    # remote document kept
+    ("stored document: 1 MiB, 100 apps, quotes", dict(sets=["RemoteConfig:Url=" + BASE + "/big-document"],
+        check=lambda d, o, e: "remote_config.json: %d bytes" % os.path.getsize(os.path.join(d, "remote_config.json")) if os.path.exists(os.path.join(d, "remote_config.json")) else "not stored")),
+    ("stored document: the next launch, offline", dict(reuse="stored document: 1 MiB, 100 apps, quotes",
+        check=lambda d, o, e: "stored values set aside: %s" % ("yes" if "stored values" in log_of(d).split("offline")[-1] and "kept aside" in log_of(d).split("offline")[-1] else "no"))),
+    # text from outside on the console and in the log
+    ("log: a key with ESC sequences and a line break", dict(sets=["RemoteConfig:Url=" + BASE + "/hostile-keys", "Logging:Console:LogLevel:Default=Information"],
+        check=lambda d, o, e: "raw ESC on the console: %s; forged line: %s" % ("yes" if "\u001b]0;" in e else "no", "yes" if any(l.startswith("\u001b[31merror: disk") or l.startswith("error: disk") for l in e.splitlines()) else "no"))),
+    ("log: a document of 50,000 keys", dict(sets=["RemoteConfig:Url=" + BASE + "/many-keys"], timeout=120,
+        check=lambda d, o, e: "log lines: %d" % sum(open(os.path.join(d, n), errors="replace").read().count("\n") for n in os.listdir(d) if n.startswith("stakko.log")))),
+    ("log: a URL with a user name and password", dict(sets=["RemoteConfig:Url=" + BASE.replace("//", "//studio:s3cret@") + "/status500"],
+        check=lambda d, o, e: "password in the log: %s" % ("yes" if "s3cret" in log_of(d) or "s3cret" in e else "no"))),
+    # the data folder
+    ("home: HOME relative, no XDG_DATA_HOME, no --data-dir", dict(no_data_dir=True, env_over={"HOME": "relative-home", "XDG_DATA_HOME": None, "XDG_CONFIG_HOME": None},
+        check=lambda d, o, e: "entries made in the working folder: %d" % sum(len(a) + len(b) for _, a, b in os.walk(d)))),
+    ("home: HOME names a missing folder", dict(no_data_dir=True, env_over={"HOME": "/nonexistent-home-of-the-tool", "XDG_DATA_HOME": None, "XDG_CONFIG_HOME": None},
+        check=lambda d, o, e: missing_home_made("/nonexistent-home-of-the-tool"))),
+    ("prefs.json: mode 000 (permission denied)", dict(files={"prefs.json": '{"int": {"H_Score": 900}}'}, modes={"prefs.json": 0}, as_nobody=True,
+        check=lambda d, o, e: "best score file: %s" % ("kept" if os.path.exists(os.path.join(d, "prefs.json")) and os.stat(os.path.join(d, "prefs.json")).st_mode & 0o777 == 0 else "replaced"))),
+    ("stakko.lock: a folder, a second game beside the first", dict(dirs=["stakko.lock"], prepare=hold_folder)),
+    ("stakko.lock: a link, a second game beside the first", dict(links=["stakko.lock"], prepare=hold_folder)),
+    ("Apps: a link to a folder outside", dict(prepare=lambda d: (os.makedirs(os.path.join(WORK, "apps-outside"), exist_ok=True),
+        open(os.path.join(WORK, "apps-outside", ".notes.txt.0123456789abcdef0123456789abcdef.tmp"), "w").write("mine"),
+        os.symlink(os.path.join(WORK, "apps-outside"), os.path.join(d, "Apps")), None)[-1],
+        sets=["RemoteConfig:Url=" + BASE + "/many-apps"],
+        check=lambda d, o, e: "files in the outside folder: %d" % len(os.listdir(os.path.join(WORK, "apps-outside"))))),
+    ("prefs.json: a folder (saves fail), a new best", dict(dirs=["prefs.json"], args=["--autoplay", "--frames", "6000"],
+        check=lambda d, o, e: "unsaved best said: %s; at quit: %s" % ("yes" if "The new best score" in log_of(d) else "no", "yes" if "At quit the preferences" in log_of(d) else "no"))),
+    ("seed 1 on a folder it may write", dict(as_nobody=True, args=["--autoplay", "--seed", "1", "--frames", "20000", "--summary"],
+        check=lambda d, o, e: "stateHash %s" % state_hash(o))),
+    ("seed 1 on a folder that cannot be written", dict(args=["--autoplay", "--seed", "1", "--frames", "20000", "--summary"],
+        prepare=lambda d: (os.chmod(d, 0o555), None)[1], as_nobody=True, check=lambda d, o, e: "stateHash %s" % state_hash(o))),
+    # recordings edited and re-summed
+    ("--replay: \"screen\":[1080]", dict(prepare=replay_args("screen", lambda l: l.replace('"screen":[1080,1920]', '"screen":[1080]')), args=["--replay", "{work}/forged-screen.jsonl"])),
+    ("--replay: startUtc 9999", dict(prepare=replay_args("start", lambda l: __import__("re").sub(r'"startUtc":"[^"]+"', '"startUtc":"9999-12-31T00:00:00Z"', l)), args=["--replay", "{work}/forged-start.jsonl"])),
+    ("--replay: an end of 2^63-1", dict(prepare=replay_args("end", lambda l: l, lambda e: e.update(end=2 ** 63 - 1)), args=["--replay", "{work}/forged-end.jsonl"], timeout=30)),
+    ("--replay: the document's answer taken out", dict(prepare=replay_args("answer", lambda l: None if l.startswith('{"answer":"config"') else l), args=["--replay", "{work}/forged-answer.jsonl"], timeout=60)),
+    ("--replay: another end state", dict(prepare=replay_args("state", lambda l: l, lambda e: e.update(stateHash="0000000000000000")), args=["--replay", "{work}/forged-state.jsonl"])),
+    # standard streams
+    ("--summary, standard output closed", dict(args=["--summary"], close_fds=(1,))),
+    ("--summary, standard output full", dict(args=["--summary"], stdout="/dev/full")),
+    ("window, standard error closed", dict(window=True, close_fds=(2,), args=["--frames", "60"], timeout=60)),
+    # the icons are made before the run, so the test server keeps up with the game
+    ("pictures: 100 icons of 2048x2048", dict(sets=["RemoteConfig:Url=" + BASE + "/hundred-big-icons", "Web:TimeoutSeconds=120"], args=["--frames", "3000"], timeout=300,
+        prepare=lambda d: [BIG_ICONS.setdefault(i, big_icon(i)) for i in range(100)] and None,
+        check=lambda d, o, e: "icons cached: %d" % (len(os.listdir(os.path.join(d, "Apps"))) if os.path.isdir(os.path.join(d, "Apps")) else 0))),
 ]
 
 
@@ -369,18 +523,18 @@ def main():
         print()
         if only and all("installer" in o for o in only):
             return
-    print("| input | exit | seconds | peak MB | crash | outside touched | kept aside | first warning or error |")
-    print("|---|---|---|---|---|---|---|---|")
+    print("| input | exit | seconds | peak MB | crash | outside touched | kept aside | first warning or error | checked |")
+    print("|---|---|---|---|---|---|---|---|---|")
     for name, kw in CASES:
         if only and not any(o in name for o in only):
             continue
-        rc, took, lines, outside_ok, crashed, kept, peak = run(name, **kw)
+        rc, took, lines, outside_ok, crashed, kept, peak, note = run(name, **kw)
         first = lines[0] if lines else "(none)"
         first = first.replace(WORK, "…").replace("|", "\\|")
         if len(first) > 160:
             first = first[:157] + "..."
-        print("| %s | %s | %.1f | %d | %s | %s | %s | %s |" % (name.replace("|", "\\|"), rc, took, peak, "yes" if crashed else "no",
-              "no" if outside_ok else "YES", ", ".join(kept) or "-", first))
+        print("| %s | %s | %.1f | %d | %s | %s | %s | %s | %s |" % (name.replace("|", "\\|"), rc, took, peak, "yes" if crashed else "no",
+              "no" if outside_ok else "YES", ", ".join(kept) or "-", first, note.replace(WORK, "…").replace("|", "\\|") or "-"))
         sys.stdout.flush()
     server.shutdown()
     shutil.rmtree(WORK, ignore_errors=True)
