@@ -419,7 +419,7 @@ CASES = [
     ("home: HOME relative, no XDG_DATA_HOME, no --data-dir", dict(no_data_dir=True, env_over={"HOME": "relative-home", "XDG_DATA_HOME": None, "XDG_CONFIG_HOME": None},
         check=lambda d, o, e: "entries made in the working folder: %d" % sum(len(a) + len(b) for _, a, b in os.walk(d)))),
     ("home: HOME names a missing folder", dict(no_data_dir=True, env_over={"HOME": "/nonexistent-home-of-the-tool", "XDG_DATA_HOME": None, "XDG_CONFIG_HOME": None},
-        check=lambda d, o, e: missing_home_made("/nonexistent-home-of-the-tool"))),
+        check=lambda d, o, e: "entries made in the working folder: %d; %s" % (sum(len(a) + len(b) for _, a, b in os.walk(d)), missing_home_made("/nonexistent-home-of-the-tool")))),
     ("prefs.json: mode 000 (permission denied)", dict(files={"prefs.json": '{"int": {"H_Score": 900}}'}, modes={"prefs.json": 0}, as_nobody=True,
         check=lambda d, o, e: "best score file: %s" % ("kept" if os.path.exists(os.path.join(d, "prefs.json")) and os.stat(os.path.join(d, "prefs.json")).st_mode & 0o777 == 0 else "replaced"))),
     ("stakko.lock: a folder, a second game beside the first", dict(dirs=["stakko.lock"], prepare=hold_folder)),
