@@ -40,10 +40,11 @@ public static class DataFile
     {
         string fullPath = Path.GetFullPath(path);
         string directory = Path.GetDirectoryName(fullPath) ?? ".";
-        Directory.CreateDirectory(directory);
+        // asking whether the folder is there allocates nothing; making sure of it does
+        if (!Directory.Exists(directory)) Directory.CreateDirectory(directory);
         string refusal = CheckTarget(fullPath);
         if (refusal.Length > 0) throw new IOException(refusal);
-        string temp = TempPathFor(fullPath);
+        string temp = TempPathFor(directory, fullPath);
         try
         {
             // CreateNew fails on any existing entry, a planted link included
@@ -222,8 +223,18 @@ public static class DataFile
 
     private static bool Exists(string path) => File.Exists(path) || new FileInfo(path).LinkTarget != null;
 
-    private static string TempPathFor(string fullPath)
-        => Path.Combine(Path.GetDirectoryName(fullPath)!, "." + Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N") + TempSuffix);
+    // built in place: the background writer does this at every save
+    private static string TempPathFor(string directory, string fullPath)
+    {
+        var name = Path.GetFileName(fullPath.AsSpan());
+        Span<char> temp = stackalloc char[name.Length + 34 + TempSuffix.Length];
+        temp[0] = '.';
+        name.CopyTo(temp[1..]);
+        temp[name.Length + 1] = '.';
+        Guid.NewGuid().TryFormat(temp[(name.Length + 2)..], out var written, "N");
+        TempSuffix.CopyTo(temp[(name.Length + 2 + written)..]);
+        return Path.Join(directory, temp[..(name.Length + 2 + written + TempSuffix.Length)]);
+    }
 
     // ".NAME.<32 hex>.tmp"
     private static bool IsTempName(string name)
