@@ -342,40 +342,47 @@ public sealed class Preferences : IBackgroundSave
                 KeepAside(path, problem);
                 return;
             }
-            var foreign = 0;
-            foreach (var member in document.RootElement.EnumerateObject())
-            {
-                switch (member.Name)
-                {
-                    case IntSection:
-                        foreach (var e in member.Value.EnumerateObject())
-                        {
-                            if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out var i)) _ints[e.Name] = i;
-                            else foreign += KeepForeign(IntSection, e);
-                        }
-                        break;
-                    case FloatSection:
-                        foreach (var e in member.Value.EnumerateObject())
-                        {
-                            if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue) _floats[e.Name] = (float)d;
-                            else foreign += KeepForeign(FloatSection, e);
-                        }
-                        break;
-                    case StringSection:
-                        foreach (var e in member.Value.EnumerateObject())
-                        {
-                            if (e.Value.ValueKind == JsonValueKind.String) _strings[e.Name] = e.Value.GetString()!;
-                            else foreign += KeepForeign(StringSection, e);
-                        }
-                        break;
-                    default:
-                        _otherMembers.Add(new KeyValuePair<string, JsonElement>(member.Name, member.Value.Clone()));
-                        break;
-                }
-            }
+            var foreign = TakeSections(document.RootElement);
             if (foreign > 0)
                 _log.LogWarning("Preferences: {Count} entries of {Path} had the wrong type; they read as their defaults and stay in the file as they are.", foreign, path);
         }
+    }
+
+    // each section's entries of their own type; the others are kept as they are, and counted
+    private int TakeSections(JsonElement root)
+    {
+        var foreign = 0;
+        foreach (var member in root.EnumerateObject())
+        {
+            switch (member.Name)
+            {
+                case IntSection:
+                    foreach (var e in member.Value.EnumerateObject())
+                    {
+                        if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out var i)) _ints[e.Name] = i;
+                        else foreign += KeepForeign(IntSection, e);
+                    }
+                    break;
+                case FloatSection:
+                    foreach (var e in member.Value.EnumerateObject())
+                    {
+                        if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue) _floats[e.Name] = (float)d;
+                        else foreign += KeepForeign(FloatSection, e);
+                    }
+                    break;
+                case StringSection:
+                    foreach (var e in member.Value.EnumerateObject())
+                    {
+                        if (e.Value.ValueKind == JsonValueKind.String) _strings[e.Name] = e.Value.GetString()!;
+                        else foreign += KeepForeign(StringSection, e);
+                    }
+                    break;
+                default:
+                    _otherMembers.Add(new KeyValuePair<string, JsonElement>(member.Name, member.Value.Clone()));
+                    break;
+            }
+        }
+        return foreign;
     }
 
     private int KeepForeign(string section, JsonProperty entry)
