@@ -12,8 +12,9 @@ internal static class GameBuild
     {
         if (given != null)
         {
-            if (File.Exists(Path.Combine(given, ProgramName + ".dll"))) return Path.GetFullPath(given);
-            Console.WriteLine("--game-dir " + given + " holds no " + ProgramName + ".dll; start-up figures are left out");
+            // a framework-dependent build has the dll; a single-file package only its launcher
+            if (File.Exists(Path.Combine(given, ProgramName + ".dll")) || File.Exists(Launcher(given))) return Path.GetFullPath(given);
+            Console.WriteLine("--game-dir " + given + " holds neither " + ProgramName + ".dll nor a launcher; start-up figures are left out");
             return null;
         }
         var project = FindProject();
@@ -54,10 +55,12 @@ internal static class GameBuild
         return null;
     }
 
+    private static string Launcher(string dir) => Path.Combine(dir, OperatingSystem.IsWindows() ? ProgramName + ".exe" : ProgramName);
+
     /// <summary>Starts the published game: its own launcher when there is one, else through dotnet.</summary>
     public static ProcessStartInfo StartInfo(string dir)
     {
-        var launcher = Path.Combine(dir, OperatingSystem.IsWindows() ? ProgramName + ".exe" : ProgramName);
+        var launcher = Launcher(dir);
         var info = File.Exists(launcher) ? new ProcessStartInfo(launcher) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(dir, ProgramName + ".dll") } };
         info.UseShellExecute = false;
         info.RedirectStandardOutput = true;
