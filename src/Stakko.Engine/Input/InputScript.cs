@@ -99,45 +99,50 @@ public sealed class InputScript
                 var any = false;
                 foreach (var p in root.EnumerateObject())
                 {
-                    switch (p.Name)
-                    {
-                        case "frame":
-                            continue;
-                        case "down":
-                            foreach (var k in Keys(p.Value, where, "down")) entries.Add(new Entry(frame, Action.KeyDown, k, default, 0, default));
-                            break;
-                        case "up":
-                            foreach (var k in Keys(p.Value, where, "up")) entries.Add(new Entry(frame, Action.KeyUp, k, default, 0, default));
-                            break;
-                        case "click":
-                            entries.Add(new Entry(frame, Action.Click, Key.None, Point(p.Value, where, "click"), 0, default));
-                            break;
-                        case "press":
-                            entries.Add(new Entry(frame, Action.PointerDown, Key.None, Point(p.Value, where, "press"), 0, default));
-                            break;
-                        case "release":
-                            entries.Add(new Entry(frame, Action.PointerUp, Key.None, Point(p.Value, where, "release"), 0, default));
-                            break;
-                        case "move":
-                            entries.Add(new Entry(frame, Action.PointerMove, Key.None, Point(p.Value, where, "move"), 0, default));
-                            break;
-                        case "touch":
-                            Touches(p.Value, where, frame, entries);
-                            break;
-                        case "focus":
-                            if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                                throw new InputScriptException(where + "\"focus\" must be true (the window has the focus) or false (another window has it).");
-                            entries.Add(new Entry(frame, Action.Focus, Key.None, new Vector2(p.Value.GetBoolean() ? 1 : 0, 0), 0, default));
-                            break;
-                        default:
-                            throw new InputScriptException(where + "unknown field \"" + p.Name + "\" (known: frame, down, up, click, press, release, move, touch, focus).");
-                    }
+                    if (p.Name == "frame") continue;
+                    AddField(p, frame, where, entries);
                     any = true;
                 }
                 if (!any) throw new InputScriptException(where + "no input on the line (down, up, click, press, release, move, touch or focus).");
             }
         }
         return new InputScript(entries);
+    }
+
+    // one field of a line, other than its frame, as the entries it stands for
+    private static void AddField(JsonProperty p, long frame, string where, List<Entry> entries)
+    {
+        switch (p.Name)
+        {
+            case "down":
+                foreach (var k in Keys(p.Value, where, "down")) entries.Add(new Entry(frame, Action.KeyDown, k, default, 0, default));
+                break;
+            case "up":
+                foreach (var k in Keys(p.Value, where, "up")) entries.Add(new Entry(frame, Action.KeyUp, k, default, 0, default));
+                break;
+            case "click":
+                entries.Add(new Entry(frame, Action.Click, Key.None, Point(p.Value, where, "click"), 0, default));
+                break;
+            case "press":
+                entries.Add(new Entry(frame, Action.PointerDown, Key.None, Point(p.Value, where, "press"), 0, default));
+                break;
+            case "release":
+                entries.Add(new Entry(frame, Action.PointerUp, Key.None, Point(p.Value, where, "release"), 0, default));
+                break;
+            case "move":
+                entries.Add(new Entry(frame, Action.PointerMove, Key.None, Point(p.Value, where, "move"), 0, default));
+                break;
+            case "touch":
+                Touches(p.Value, where, frame, entries);
+                break;
+            case "focus":
+                if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new InputScriptException(where + "\"focus\" must be true (the window has the focus) or false (another window has it).");
+                entries.Add(new Entry(frame, Action.Focus, Key.None, new Vector2(p.Value.GetBoolean() ? 1 : 0, 0), 0, default));
+                break;
+            default:
+                throw new InputScriptException(where + "unknown field \"" + p.Name + "\" (known: frame, down, up, click, press, release, move, touch, focus).");
+        }
     }
 
     /// <summary>Queues the input of one frame; call with each frame number, in order, before that frame runs.</summary>
