@@ -436,6 +436,8 @@ public sealed class RaylibHost : GameHost, IWindowControl
     }
 
     private const double NoticeSeconds = 2.5;
+    // the notice's centre, in the reference screen's height from its foot
+    private const float NoticeHeight = 84f;
     private readonly Rendering.DrawList _notice = new();
     private string? _noticeText;
     private double _noticeUntil;
@@ -506,7 +508,8 @@ public sealed class RaylibHost : GameHost, IWindowControl
             text = _noticeText;
         }
         _notice.Clear();
-        var at = new System.Numerics.Vector2(540f, 1700f);
+        // at the foot of the screen, over the banner or the key line: the board, timers and scores stay in view
+        var at = new System.Numerics.Vector2(540f, NoticeHeight);
         _notice.Rect(at, new System.Numerics.Vector2(640f, 120f), NoticeBack);
         _notice.Label(text, at, new System.Numerics.Vector2(600f, 100f), 54f, Rendering.Color.White);
         _renderer.Draw(_notice, vp, over: true);

@@ -11,7 +11,7 @@ public sealed class ScreenshotKeyTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     // the notice's backing, left of its text
-    private static readonly Vector3 Notice = new(-280f, 740f, 0f);
+    private static readonly Vector3 Notice = new(-280f, -876f, 0f);
 
     private static bool NoticeGreen((byte R, byte G, byte B) c) => Math.Abs(c.R - 28) < 8 && Math.Abs(c.G - 107) < 8 && Math.Abs(c.B - 66) < 8;
 
