@@ -138,13 +138,14 @@ public static partial class ScreensBuilder
         for (var i = 0; i < Board.KeyBindings.Modern.Length; i++, y -= ScreensLayout.ControlsRowStep)
         {
             var row = new ControlsMenu.Row { root = Node(ctx, "Row" + i, root, new Vector3(0f, y, 0f)) };
-            row.label = Text(ctx, "Action", row.root, new Vector3(-250f, 0f, 0f), new Vector2(340f, 64f), "", font, ScreensLayout.TextLight, TextAlign.Left);
+            row.label = Text(ctx, "Action", row.root, new Vector3(-255f, 0f, 0f), new Vector2(300f, 64f), "", font, ScreensLayout.TextLight, TextAlign.Left);
             var slots = new List<UIButton>();
             var texts = new List<UIText>();
             for (var s = 0; s < Board.KeyBindings.Slots; s++)
             {
                 var (r, slot) = (i, s);
-                var b = Button(ctx, "Slot" + s, row.root, new Vector3(50f + s * 160f, 0f, 0f), new Vector2(150f, 64f), "", ScreensLayout.NeutralTint, font, () => menu.Wait(r, slot));
+                // three slots and the action's name within the panel's inner border
+                var b = Button(ctx, "Slot" + s, row.root, new Vector3(-20f + s * 155f, 0f, 0f), new Vector2(145f, 64f), "", ScreensLayout.NeutralTint, font, () => menu.Wait(r, slot));
                 slots.Add(b);
                 texts.Add(b.GetComponentInChildren<UIText>(includeInactive: true)!);
             }
