@@ -162,6 +162,7 @@ public sealed class RaylibHost : GameHost, IWindowControl
             RL.UnloadImage(icon);
         }
         var raw = X11RawButtons.TryOpen();
+        raw?.WatchOwnWindow();
         if (raw == null) log.Info("No XInput2 events: a click within one input poll may be missed.");
         renderer.UseFont(font.Take());
         renderer.FallbackFonts = options.FallbackFonts;
@@ -321,7 +322,7 @@ public sealed class RaylibHost : GameHost, IWindowControl
     // music and effects fade out while another window has the focus (or this one is minimised), and back in with it
     private void FadeSound(double delta)
     {
-        var focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
+        var focused = _input.WindowHasFocus(takeLost: false);
         var target = focused ? 1f : 0f;
         if (_soundLevel == target || !Runtime.Audio.Device.IsReady) return;
         var step = (float)(Math.Min(delta, 0.1) / FadeSeconds);

@@ -51,6 +51,16 @@ internal sealed class RaylibInput : IInputSource
     private readonly List<bool> _rawEdges = new(8);
     private X11RawButtons? _raw;
 
+    /// <summary>
+    /// The window has the focus and is not minimised, by the toolkit's word and, on X, the server's;
+    /// with <paramref name="takeLost"/>, not either when it was left since the last such ask.
+    /// </summary>
+    public bool WindowHasFocus(bool takeLost)
+    {
+        var lost = takeLost && _raw != null && _raw.TakeLost();
+        return !lost && RL.IsWindowFocused() && !RL.IsWindowMinimized() && (_raw == null || (_raw.Focused && !_raw.Iconic));
+    }
+
     /// <summary>Where the X server's own button events can be had, they give the presses and releases.</summary>
     public void UseRawButtons(X11RawButtons? raw) => _raw = raw;
     // keys that belong to the window (full screen) while they are down: the screens never see them
@@ -213,7 +223,7 @@ internal sealed class RaylibInput : IInputSource
             for (var i = 0; i < keys.Length; i++)
                 if (_down[i]) writer.SetKeyHeld(keys[i].Key, !_windowKeys.Contains(keys[i].Key));
         }
-        writer.Focus(RL.IsWindowFocused() && !RL.IsWindowMinimized());
+        writer.Focus(WindowHasFocus(takeLost: true));
         PollPad(writer);
 
         var pos = PointerPosition(height);

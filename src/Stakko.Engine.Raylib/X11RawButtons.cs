@@ -72,7 +72,13 @@ internal sealed class X11RawButtons : IDisposable
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
-            if (Marshal.ReadInt32(_event) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
+            var type = Marshal.ReadInt32(_event);
+            if (type is FocusIn or FocusOut or PropertyNotify)
+            {
+                WindowEvent(type);
+                continue;
+            }
+            if (type != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
             if (!XGetEventData(_display, _event)) continue;
             try
             {
@@ -87,6 +93,109 @@ internal sealed class X11RawButtons : IDisposable
                 XFreeEventData(_display, _event);
             }
         }
+    }
+
+    private const int FocusIn = 9;
+    private const int FocusOut = 10;
+    private const int PropertyNotify = 28;
+    private const int NotifyGrab = 1;
+    private const int NotifyUngrab = 2;
+    private const int NotifyInferior = 2;
+    private const int NotifyPointer = 5;
+    private const int IconicState = 3;
+    private const long FocusChangeMask = 1L << 21;
+    private const long PropertyChangeMask = 1L << 22;
+    private static readonly IntPtr AnyPropertyType = IntPtr.Zero;
+    private IntPtr _window;
+    private IntPtr _wmState;
+    private bool _lost;
+
+    /// <summary>Whether the game's window has the keyboard focus, as the server last said (true until it says otherwise).</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>Whether the window manager has the window minimised (iconic).</summary>
+    public bool Iconic { get; private set; }
+
+    /// <summary>
+    /// Whether the window lost the focus or was minimised since the last ask, even if it is back
+    /// now: a minimised window's buffer swap waits until it is shown again, so the loss and the
+    /// return can reach the game in one poll, and the game must still see that it was left.
+    /// </summary>
+    public bool TakeLost()
+    {
+        var lost = _lost;
+        _lost = false;
+        return lost;
+    }
+
+    /// <summary>
+    /// Follows the focus and the minimised state of the game's window through this connection: the
+    /// window of this process (by its _NET_WM_PID) under the root, looked for once.
+    /// </summary>
+    public void WatchOwnWindow()
+    {
+        if (_display == IntPtr.Zero) return;
+        var pidAtom = XInternAtom(_display, "_NET_WM_PID", false);
+        var window = FindByPid(XDefaultRootWindow(_display), pidAtom, Environment.ProcessId, 0);
+        if (window == IntPtr.Zero) return;
+        _window = window;
+        _wmState = XInternAtom(_display, "WM_STATE", false);
+        XSelectInput(_display, window, (IntPtr)(FocusChangeMask | PropertyChangeMask));
+        XFlush(_display);
+    }
+
+    private IntPtr FindByPid(IntPtr window, IntPtr pidAtom, int pid, int depth)
+    {
+        if (depth > 0 && ReadLong(window, pidAtom, AnyPropertyType) == pid) return window;
+        if (depth >= 3 || XQueryTree(_display, window, out _, out _, out var children, out var count) == 0) return IntPtr.Zero;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var found = FindByPid(Marshal.ReadIntPtr(children, i * IntPtr.Size), pidAtom, pid, depth + 1);
+                if (found != IntPtr.Zero) return found;
+            }
+            return IntPtr.Zero;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+    }
+
+    // the first 32-bit item of a property (longs in Xlib's buffer), -1 when there is none
+    private long ReadLong(IntPtr window, IntPtr atom, IntPtr type)
+    {
+        if (XGetWindowProperty(_display, window, atom, 0, 1, false, type, out _, out var format, out var items, out _, out var data) != 0 || data == IntPtr.Zero)
+            return -1;
+        try
+        {
+            return format == 32 && items > 0 ? Marshal.ReadInt64(data) : -1;
+        }
+        finally
+        {
+            XFree(data);
+        }
+    }
+
+    // XFocusChangeEvent and XPropertyEvent: the window at 32, then the mode and detail, or the atom
+    private void WindowEvent(int type)
+    {
+        if (Marshal.ReadIntPtr(_event, 32) != _window) return;
+        if (type == PropertyNotify)
+        {
+            if (Marshal.ReadIntPtr(_event, 40) != _wmState) return;
+            Iconic = ReadLong(_window, _wmState, _wmState) == IconicState;
+            _lost |= Iconic;
+            return;
+        }
+        var mode = Marshal.ReadInt32(_event, 40);
+        var detail = Marshal.ReadInt32(_event, 44);
+        // a grab's come and go, the focus moving within the window, and the pointer passing under a
+        // focus that follows it (no window manager) change nothing
+        if (mode is NotifyGrab or NotifyUngrab || detail is NotifyInferior or NotifyPointer) return;
+        Focused = type == FocusIn;
+        _lost |= !Focused;
     }
 
     private bool SocketReadable()
@@ -140,6 +249,12 @@ internal sealed class X11RawButtons : IDisposable
     [DllImport(X11)] private static extern int XEventsQueued(IntPtr display, int mode);
     [DllImport("libc.so.6")] private static extern int poll(ref PollFd fds, nuint count, int timeout);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr ev);
+    [DllImport(X11)] private static extern int XSelectInput(IntPtr display, IntPtr window, IntPtr mask);
+    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XFree(IntPtr data);
+    [DllImport(X11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out int count);
+    [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);

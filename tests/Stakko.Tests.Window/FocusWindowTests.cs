@@ -79,4 +79,27 @@ public sealed class FocusWindowTests : IDisposable
         }
         game.EndCleanly();
     }
+
+    [WindowManagerFact]
+    public void A_minimised_game_is_on_the_pause_screen_when_it_comes_back()
+    {
+        using var game = GameProcess.StartWindow(["--data-dir", Path.Combine(_dir, "data-min"), "--seed", "5"]);
+        var wm = StartOn(game.DisplayName!, "openbox", "--sm-disable");
+        try
+        {
+            using var x = Driver.Attach(game);
+            x.Press("Return", () => x.Seen(Places.PauseButton, Colours.Blue), "play");
+            // the driver's swap can wait while the window is hidden: the game learns of it when it is back
+            x.Xdotool("windowminimize", "--sync", "%w");
+            Thread.Sleep(2000);
+            x.Xdotool("windowactivate", "--sync", "%w");
+            x.WaitFor("Paused: the window lost the focus");
+            x.UntilSeen(Places.ResumeButton, Colours.Green, "the pause screen");
+        }
+        finally
+        {
+            Stop(wm);
+        }
+        game.EndCleanly();
+    }
 }
