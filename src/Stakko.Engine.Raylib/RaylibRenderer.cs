@@ -36,6 +36,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private float _scale = 1f;
     private const float ShrinkBelow = 0.9f;
     private long _nextSweep;
+    // images were decoded or copies freed since the C heap was last given back its free pages
+    private bool _heapToTrim;
+    private long _nextTrim;
+    private static readonly long TrimTicks = System.Diagnostics.Stopwatch.Frequency * 2;
     private readonly TextureAtlas _atlas = new();
     private readonly Stack<int> _freeSlots = new();
     private int _slotsUsed;
@@ -295,6 +299,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _freeSlots.Push(slot);
             t.NativeSlot = -1;
             _uploaded.RemoveAt(i);
+            _heapToTrim = true;
         }
     }
 
@@ -312,6 +317,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (t.NativeSlot < 0) return;
         if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
+        _heapToTrim = true;
         _natives[t.NativeSlot] = default;
         _offsets[t.NativeSlot] = default;
         _packed[t.NativeSlot] = false;
@@ -367,6 +373,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 tex = RL.LoadTextureFromImage(img);
             }
             RL.UnloadImage(img);
+            _heapToTrim = true;
         }
         else if (t.Pixels != null)
         {
@@ -437,6 +444,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 _nextSweep = _frameStamp + SweepTicks;
                 LetGoOfUnseen();
+            }
+            // once a burst of uploads is over, not in the middle of one
+            if (_heapToTrim && _frameStamp >= _nextTrim && ETexture.Created.IsEmpty)
+            {
+                _heapToTrim = false;
+                _nextTrim = _frameStamp + TrimTicks;
+                NativeHeap.TrimSoon();
             }
             RL.ClearBackground(RColor.Black);
         }
