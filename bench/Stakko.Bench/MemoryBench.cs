@@ -77,7 +77,8 @@ internal static class MemoryBench
         }
         using var server = new CatalogueServer(icons);
         var minutes = Args.Int(args, "--menu-minutes", 10);
-        var menu = Child(display, [MenuFlag, server.ConfigUrl, "--menu-minutes", minutes.ToString(CultureInfo.InvariantCulture)]);
+        var warmup = Args.Int(args, "--menu-warmup", 5);
+        var menu = Child(display, [MenuFlag, server.ConfigUrl, "--menu-minutes", minutes.ToString(CultureInfo.InvariantCulture), "--menu-warmup", warmup.ToString(CultureInfo.InvariantCulture)]);
         var growth = menu.FirstOrDefault(l => l.StartsWith(GrowthPrefix, StringComparison.Ordinal));
         if (growth != null && double.TryParse(growth[GrowthPrefix.Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out var perHour))
         {
@@ -212,16 +213,18 @@ internal static class MemoryBench
 
     /// <summary>
     /// The menu with the catalogue at the given address, a frame a sixtieth of a second of game time:
-    /// two minutes of warm-up, then the resident size every half minute; prints the slope in MB an hour.
+    /// a warm-up (the collector settles its budgets over the first minutes), then the resident size every
+    /// half minute; prints the slope in MB an hour.
     /// </summary>
     public static int RunMenu(string[] args)
     {
         var url = args[Array.IndexOf(args, MenuFlag) + 1];
         var minutes = Args.Int(args, "--menu-minutes", 10);
+        var warmup = Args.Int(args, "--menu-warmup", 5);
         var (host, runtime, dataDir) = OpenGame(autoplay: false, ["Window:MaxFps=0", "RemoteConfig:Url=" + url]);
         try
         {
-            host.RunFrames(2 * FramesPerMinute, FrameSeconds);
+            host.RunFrames(warmup * FramesPerMinute, FrameSeconds);
             var shown = runtime.Services.Get<Stakko.Promo.GetAppPromotion>()?.listAppData.Count ?? 0;
             Console.WriteLine("menu after the warm-up: " + Breakdown() + ", " + GC.CollectionCount(0) + " collections");
             var at = new List<double>();
@@ -235,7 +238,7 @@ internal static class MemoryBench
             var slope = Slope(at, rss) * 60;
             Console.WriteLine("menu at the end: " + Breakdown() + ", " + GC.CollectionCount(0) + " collections");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"menu: {minutes} minutes of game time after 2 of warm-up, {shown} catalogue apps, resident {rss[0]:F1} MB to {rss[^1]:F1} MB, {slope:F2} MB an hour"));
+                $"menu: {minutes} minutes of game time after {warmup} of warm-up, {shown} catalogue apps, resident {rss[0]:F1} MB to {rss[^1]:F1} MB, {slope:F2} MB an hour"));
             Console.WriteLine(GrowthPrefix + slope.ToString("R", CultureInfo.InvariantCulture));
             return 0;
         }

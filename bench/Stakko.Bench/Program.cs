@@ -13,7 +13,7 @@ namespace Stakko.Bench;
 /// frame's own draws in the same process, start-up against a bare window, and the whole headless hour.
 /// Prints what it measures as it goes and one JSON line of medians at the end.
 /// Usage: Stakko.Bench [--rounds N] [--frames N] [--warmup N] [--seed N] [--window-frames N]
-///        [--extra-sprites N] [--capped-frames N] [--rss-rounds N] [--rss-seconds N] [--menu-minutes N]
+///        [--extra-sprites N] [--capped-frames N] [--rss-rounds N] [--rss-seconds N] [--menu-minutes N] [--menu-warmup N]
 ///        [--game-dir DIR] [--skip-window] [--skip-memory] [--skip-startup]
 /// </summary>
 public static class Program
