@@ -8,6 +8,7 @@ using Stakko.Engine.Raylib;
 using Stakko.Hosting;
 using Stakko.Replays;
 using Stakko.Scene;
+using Stakko.Sprint;
 
 namespace Stakko;
 

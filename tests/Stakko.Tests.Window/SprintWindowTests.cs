@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stakko.Scene;
+using Stakko.Sprint;
 
 namespace Stakko.Tests.Window;
 

@@ -4,7 +4,9 @@ using Stakko.Engine;
 using Stakko.Engine.Audio;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Storage;
+using Stakko.Records;
 using Stakko.Scene;
+using Stakko.Sprint;
 
 namespace Stakko.Hosting;
 

@@ -3,11 +3,11 @@ using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
-using Stakko.Records;
+using Stakko.Scene;
 using Stakko.Screens;
 using static Stakko.Scene.ScreensBuilder;
 
-namespace Stakko.Scene;
+namespace Stakko.Records;
 
 /// <summary>The personal records screen, "Records", built in code; the classic scene waits parked.</summary>
 public static class RecordsScene

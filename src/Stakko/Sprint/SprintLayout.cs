@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stakko.Engine.Rendering;
 
-namespace Stakko.Scene;
+namespace Stakko.Sprint;
 
 /// <summary>
 /// The sprint screen's values, reference pixels from the centre of the 1080×1920 space: the board on

@@ -6,11 +6,11 @@ using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
 using Stakko.Hosting;
+using Stakko.Scene;
 using Stakko.Screens;
-using Stakko.Sprint;
 using static Stakko.Scene.ScreensBuilder;
 
-namespace Stakko.Scene;
+namespace Stakko.Sprint;
 
 /// <summary>
 /// The second mode, "DekkaGame": a sprint with the modern handling, built in code; "UltraGame" is the
