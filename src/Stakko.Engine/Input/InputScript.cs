@@ -20,8 +20,8 @@ public sealed class InputScriptException : Exception
 /// </summary>
 public sealed class InputScript
 {
-    public const float Width = 1080f;
-    public const float Height = 1920f;
+    public const float Width = Rendering.Viewport.ReferenceWidth;
+    public const float Height = Rendering.Viewport.ReferenceHeight;
 
     private readonly List<Entry> _entries;
     private int _next;

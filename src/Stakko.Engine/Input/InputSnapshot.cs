@@ -52,8 +52,8 @@ public sealed class InputSnapshot
     /// <summary>The window has the keyboard focus and is not minimised (always so without a window).</summary>
     public bool Focused { get; private set; } = true;
 
-    public int ScreenWidth { get; private set; } = 1080;
-    public int ScreenHeight { get; private set; } = 1920;
+    public int ScreenWidth { get; private set; } = Rendering.Viewport.ReferencePixelsWide;
+    public int ScreenHeight { get; private set; } = Rendering.Viewport.ReferencePixelsHigh;
 
     /// <summary>Backend side: fills the snapshot for the next frame.</summary>
     public sealed class Writer

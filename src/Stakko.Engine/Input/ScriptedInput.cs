@@ -13,8 +13,8 @@ public sealed class ScriptedInput : IInputSource
     private bool _pointerHeld;
     private Vector2 _pointer;
 
-    public int ScreenWidth { get; set; } = 1080;
-    public int ScreenHeight { get; set; } = 1920;
+    public int ScreenWidth { get; set; } = Rendering.Viewport.ReferencePixelsWide;
+    public int ScreenHeight { get; set; } = Rendering.Viewport.ReferencePixelsHigh;
 
     /// <summary>Key goes down in the next frame and stays held until released.</summary>
     public void Press(Key key) => _keysNext.Add((key, true));

@@ -5,8 +5,12 @@ namespace Stakko.Engine.Rendering;
 /// <summary>The letterboxed placement of the 1080×1920 reference space in a window.</summary>
 public readonly record struct Viewport(float Scale, float OffsetX, float OffsetY, int ScreenWidth, int ScreenHeight)
 {
-    public const float ReferenceWidth = 1080f;
-    public const float ReferenceHeight = 1920f;
+    /// <summary>The reference space in whole pixels: the UI is laid out in it, scripts and recordings give points in it.</summary>
+    public const int ReferencePixelsWide = 1080;
+    public const int ReferencePixelsHigh = 1920;
+
+    public const float ReferenceWidth = ReferencePixelsWide;
+    public const float ReferenceHeight = ReferencePixelsHigh;
 
     public static Viewport For(int screenWidth, int screenHeight)
     {

@@ -23,7 +23,7 @@ public sealed class UISystem
 
     /// <summary>True when this frame's press landed on a UI element, so gameplay input should ignore it.</summary>
     public bool PointerOverUI { get; private set; }
-    public Viewport Viewport { get; private set; } = Viewport.For(1080, 1920);
+    public Viewport Viewport { get; private set; } = Viewport.For(Viewport.ReferencePixelsWide, Viewport.ReferencePixelsHigh);
 
     public Vector2 ScreenToReference(Vector2 screen) => Viewport.ScreenToReference(screen);
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Stakko.Engine.Input;
+using Stakko.Engine.Rendering;
 using Stakko.Engine.Storage;
 
 namespace Stakko.Replays;
@@ -223,5 +224,5 @@ public sealed class Recording
 
     private const int MaxScreen = 16384;
     private const int MaxTouchId = 1023;
-    private const double MaxPoint = 4 * 1920;
+    private const double MaxPoint = 4 * Viewport.ReferencePixelsHigh;
 }

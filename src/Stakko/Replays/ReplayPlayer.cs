@@ -1,5 +1,6 @@
 using Stakko.Engine.Hosting;
 using Stakko.Engine.Input;
+using Stakko.Engine.Rendering;
 using Stakko.Engine.Sequences;
 
 namespace Stakko.Replays;
@@ -13,7 +14,7 @@ public sealed class ReplayPlayer : IInputSource, ITaskWaitJournal, IAnswerJourna
 {
     private readonly Recording _recording;
     private readonly Lock _gate = new();
-    private RecordedFrame _state = new() { Delta = 1.0 / 60.0, ScreenWidth = 1080, ScreenHeight = 1920 };
+    private RecordedFrame _state = new() { Delta = 1.0 / 60.0, ScreenWidth = Viewport.ReferencePixelsWide, ScreenHeight = Viewport.ReferencePixelsHigh };
     private int _nextLine;
 
     public ReplayPlayer(Recording recording) => _recording = recording;
