@@ -12,8 +12,7 @@ public sealed class ShapeMovementController : GameComponent
 {
     public const float NormalInterval = 0.8f;
     public const int FallingOrder = 25;
-    /// <summary>Rows from this one up lie above the visible board.</summary>
-    public const int HiddenRow = 19;
+    public const int HiddenRow = Constants.HIDDEN_ROW;
     private static readonly Vector2 RightStep = new(1f, 0f);
 
     public SceneObject rotationPivot = null!;

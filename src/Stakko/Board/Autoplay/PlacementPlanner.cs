@@ -10,8 +10,8 @@ public sealed class PlacementPlanner
 {
     public const int Columns = Constants.COLUMN;
     public const int Rows = Constants.ROW;
-    /// <summary>Rows from this one up lie above the visible board: landing there loses the game.</summary>
-    public const int TopRow = 19;
+    /// <summary>Landing on the hidden rows loses the game.</summary>
+    public const int TopRow = Constants.HIDDEN_ROW;
 
     // weights of a well-known simple evaluation: low, flat, few holes, rows filled
     private const float HeightWeight = -0.51f;

@@ -11,8 +11,7 @@ public sealed class ModernPlay
 {
     public const int Columns = Constants.COLUMN;
     public const int Rows = Constants.ROW;
-    /// <summary>Rows from this one up lie above the visible board.</summary>
-    public const int HiddenRow = 19;
+    public const int HiddenRow = Constants.HIDDEN_ROW;
     public const int NextCount = 3;
     /// <summary>Seconds per row when nothing is held.</summary>
     public const float FallInterval = 1f;
