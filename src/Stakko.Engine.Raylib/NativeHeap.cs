@@ -5,41 +5,47 @@ namespace Stakko.Engine.Raylib;
 /// <summary>
 /// Gives the C heap's free pages back to the system. Decoding an image takes its pixels from the
 /// C heap and an upload frees them, but the freed pages stay with the process; after a burst of
-/// uploads or frees they are handed back, on a pool thread so the frame does not wait.
+/// uploads or frees they are handed back, on a thread of its own so the frame does not wait.
 /// </summary>
 internal static class NativeHeap
 {
     // glibc has it; elsewhere (another C library, another system) nothing is done
-    private static bool _unavailable = !OperatingSystem.IsLinux();
-    private static int _running;
+    private static volatile bool _unavailable = !OperatingSystem.IsLinux();
+    private static readonly AutoResetEvent Asked = new(false);
+    private static readonly Lock Gate = new();
+    private static Thread? _thread;
+
+    /// <summary>Starts the thread, at the window's opening: asking later allocates nothing.</summary>
+    public static void Start()
+    {
+        if (_unavailable) return;
+        lock (Gate)
+        {
+            if (_thread != null) return;
+            _thread = new Thread(Run) { IsBackground = true, Name = "Stakko heap trim" };
+            _thread.Start();
+        }
+    }
 
     public static void TrimSoon()
     {
-        if (Volatile.Read(ref _unavailable) || Interlocked.Exchange(ref _running, 1) == 1) return;
-        // one work item for every call: asking allocates nothing
-        ThreadPool.UnsafeQueueUserWorkItem(Work.Instance, preferLocal: false);
+        if (!_unavailable && _thread != null) Asked.Set();
     }
 
-    private sealed class Work : IThreadPoolWorkItem
+    private static void Run()
     {
-        public static readonly Work Instance = new();
-
-        public void Execute() => Trim();
-    }
-
-    private static void Trim()
-    {
-        try
+        while (true)
         {
-            MallocTrim(0);
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            Volatile.Write(ref _unavailable, true);
-        }
-        finally
-        {
-            Volatile.Write(ref _running, 0);
+            Asked.WaitOne();
+            try
+            {
+                MallocTrim(0);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                _unavailable = true;
+                return;
+            }
         }
     }
 

@@ -47,7 +47,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private Font _font;
     private bool _fontLoaded;
 
-    public RaylibRenderer(ILogger log) => _log = log;
+    public RaylibRenderer(ILogger log)
+    {
+        _log = log;
+        NativeHeap.Start();
+    }
 
     public int MissingGlyphs { get; private set; }
 
