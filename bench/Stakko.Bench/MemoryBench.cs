@@ -225,7 +225,7 @@ internal static class MemoryBench
         try
         {
             host.RunFrames(warmup * FramesPerMinute, FrameSeconds);
-            var shown = runtime.Services.Get<Stakko.Promo.GetAppPromotion>()?.listAppData.Count ?? 0;
+            var shown = runtime.Services.Get<Stakko.Services.Promo.GetAppPromotion>()?.listAppData.Count ?? 0;
             Console.WriteLine("menu after the warm-up: " + Breakdown() + ", " + GC.CollectionCount(0) + " collections");
             var at = new List<double>();
             var rss = new List<double>();

@@ -3,10 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Microsoft.Extensions.Logging.Abstractions;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Raylib;
 using Stakko.Engine.Rendering;
-using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Scene;
 

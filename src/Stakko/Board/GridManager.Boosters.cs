@@ -1,10 +1,9 @@
 using System.Collections;
-using Stakko.Ads;
+using Stakko.Classic;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
-using Stakko.Flow;
 
 namespace Stakko.Board;
 

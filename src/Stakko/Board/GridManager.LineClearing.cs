@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
-using Stakko.Flow;
 using Stakko.Hosting;
 
 namespace Stakko.Board;
@@ -172,7 +172,7 @@ public sealed partial class GridManager
                     _grid.RemoveFullRows(_k);
                     // the modern handling brings the next piece in at once: the rows come down on the
                     // next frame, once the locked piece has handed its blocks to the board
-                    _quick = Modern.InputHandling.For(_grid.Runtime).IsModern;
+                    _quick = Handling.InputHandling.For(_grid.Runtime).IsModern;
                     Current = _quick ? null : _wait;
                     return true;
                 case 1:

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Pools;
 using Stakko.Engine.Rendering;
-using Stakko.Flow;
 
 namespace Stakko.Board;
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Input;
-using Stakko.Flow;
 using Stakko.Hosting;
 
 namespace Stakko.Board;
@@ -96,18 +97,18 @@ public sealed class PlayerInputManager : GameComponent
         }
     }
 
-    private Modern.ModernShapeInput? _modern;
+    private Handling.ModernShapeInput? _modern;
 
     public void KeyboardInput()
     {
         var piece = Current;
         if (piece == null) return;
         var input = InputState;
-        if (Modern.InputHandling.For(Runtime).IsModern)
+        if (Handling.InputHandling.For(Runtime).IsModern)
         {
-            _modern ??= new Modern.ModernShapeInput();
+            _modern ??= new Handling.ModernShapeInput();
             // the controls screen may have changed them since the last frame
-            Sprint.HandlingSettings.Apply(_modern.Shift, Runtime);
+            Handling.HandlingSettings.Apply(_modern.Shift, Runtime);
             _modern.Update(piece, input, KeyBindings.For(Runtime), Time.DeltaTime);
             return;
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Stakko.Core;
 using Stakko.Engine;
-using Stakko.Flow;
 
 namespace Stakko.Board;
 

@@ -1,7 +1,7 @@
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
-using Stakko.Flow;
 using Stakko.Hosting;
 
 namespace Stakko.Board;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Pools;
 using Stakko.Engine.Rendering;
-using Stakko.Flow;
 using Stakko.Hosting;
 
 namespace Stakko.Board;
@@ -30,7 +31,7 @@ public sealed class ShapeMovementController : GameComponent
     public Sprite? spriteBlock;
     public bool stopMove;
     /// <summary>Set under the modern handling: a landed piece waits before it locks.</summary>
-    public Modern.LockDelay? lockDelay;
+    public Handling.LockDelay? lockDelay;
 
     private RunCounters? _counters;
 
@@ -86,7 +87,7 @@ public sealed class ShapeMovementController : GameComponent
     }
 
     // modern handling: a piece on the ground locks only when its wait is over
-    private void LandedUpdate(Modern.LockDelay delay)
+    private void LandedUpdate(Handling.LockDelay delay)
     {
         if (CanStepDown())
         {

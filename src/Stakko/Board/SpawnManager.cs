@@ -1,7 +1,7 @@
 using System.Numerics;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Pools;
-using Stakko.Flow;
 using Stakko.Hosting;
 
 namespace Stakko.Board;
@@ -32,10 +32,10 @@ public sealed class SpawnManager : GameComponent
     public bool holdUsed;
 
     private RunCounters? _counters;
-    private Modern.PieceBag? _bag;
+    private Handling.PieceBag? _bag;
     // a daily game deals from the day's own source, so its pieces are the same whatever else was drawn
     private RandomSource? _dailyRandom;
-    private Modern.PieceBag? _dailyBag;
+    private Handling.PieceBag? _dailyBag;
     private Daily.DailyChallenge? _daily;
 
     protected override void Awake() => _counters = Runtime.Services.Get<RunCounters>();
@@ -50,7 +50,7 @@ public sealed class SpawnManager : GameComponent
             if (_counters != null) Records.ClassicRunTracker.For(Runtime).Started(Runtime, _counters, _dailyRandom != null);
             InstitiateShape();
         }
-        if (Modern.InputHandling.For(Runtime).IsModern)
+        if (Handling.InputHandling.For(Runtime).IsModern)
         {
             FillLater();
             Active();
@@ -154,8 +154,8 @@ public sealed class SpawnManager : GameComponent
         if (shapeTypes.Length == 0) return;
         var random = _dailyRandom ?? Runtime.Random;
         // the modern handling deals from bags of all seven kinds (templates are in kind order)
-        var template = Modern.InputHandling.For(Runtime).IsModern && shapeTypes.Length == Modern.ModernPieces.Kinds
-            ? shapeTypes[(int)(_dailyRandom != null ? _dailyBag ??= new Modern.PieceBag(_dailyRandom) : _bag ??= new Modern.PieceBag(Runtime.Random)).Next()]
+        var template = Handling.InputHandling.For(Runtime).IsModern && shapeTypes.Length == Handling.ModernPieces.Kinds
+            ? shapeTypes[(int)(_dailyRandom != null ? _dailyBag ??= new Handling.PieceBag(_dailyRandom) : _bag ??= new Handling.PieceBag(Runtime.Random)).Next()]
             : shapeTypes[random.Range(0, shapeTypes.Length)];
         var next = Runtime.Pool.Spawn<StakkoShape>(template);
         _daily?.Dealt(next.type);
@@ -175,7 +175,7 @@ public sealed class SpawnManager : GameComponent
         next.movementController.isActive = false;
     }
 
-    private Modern.LockDelay NewLockDelay()
+    private Handling.LockDelay NewLockDelay()
         => new() { MaxResets = GameSettings.Of(Runtime).Get(GameSettings.InputLockResets) };
 
     /// <summary>Where a piece comes in under the modern handling: its highest block on the top visible row.</summary>
@@ -192,7 +192,7 @@ public sealed class SpawnManager : GameComponent
         if (piece == null) return;
         var controller = piece.movementController;
         // a piece back from the hold slot falls as a new one
-        if (Modern.InputHandling.For(Runtime).IsModern) controller.ResetFall();
+        if (Handling.InputHandling.For(Runtime).IsModern) controller.ResetFall();
         for (var i = 0; i < controller.renders.Length; i++)
         {
             var r = controller.renders[i];
@@ -205,7 +205,7 @@ public sealed class SpawnManager : GameComponent
         var obj = piece.gameObject;
         obj.SetParent(game.blockHolder, true);
         obj.localScale = Vector3.One;
-        var modern = Modern.InputHandling.For(Runtime).IsModern;
+        var modern = Handling.InputHandling.For(Runtime).IsModern;
         obj.position = modern ? ModernSpawnAt(controller) : SpawnPosition;
         // a stack up to the spawn rows pushes the new piece up, at most to the classic spawn row: one
         // that then locks above the visible board ends the game, as a classic piece does

@@ -1,6 +1,6 @@
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
-using Stakko.Flow;
 using Stakko.Hosting;
 
 namespace Stakko.Board;

@@ -1,5 +1,6 @@
 using Stakko.Engine;
 using Stakko.Engine.Prefs;
+using Stakko.Services;
 
 namespace Stakko.Data;
 

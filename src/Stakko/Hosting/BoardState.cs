@@ -1,5 +1,4 @@
 using Stakko.Board;
-using Stakko.Flow;
 
 namespace Stakko.Hosting;
 

@@ -25,7 +25,7 @@ public static class DataFolderClaim
                 if (DataFolderLock.MovedAside is { } moved) log.Warn("The single-game lock: " + moved + ".");
                 // saves of a run that was killed may have left their temporary files
                 DataFile.RemoveLeftoverTemporaries(folder);
-                if (Stakko.Promo.IconCache.FolderRefusal(folder) == null) DataFile.RemoveLeftoverTemporaries(Stakko.Promo.IconCache.Folder(folder));
+                if (Stakko.Services.Promo.IconCache.FolderRefusal(folder) == null) DataFile.RemoveLeftoverTemporaries(Stakko.Services.Promo.IconCache.Folder(folder));
                 return true;
             default:
                 log.LogDebug("No lock on the data folder {Folder}: {Error}", folder, error);

@@ -1,7 +1,7 @@
 using System.Text.Json;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Hosting;
-using Stakko.Flow;
 
 namespace Stakko.Hosting;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Stakko.Board;
+using Stakko.Classic;
 using Stakko.Engine;
-using Stakko.Flow;
 
 namespace Stakko.Hosting;
 
@@ -45,12 +45,12 @@ public static class StateHash
     /// The hash of how a game of the modern handling stands: its cells (top row first), the falling
     /// piece, rows, pieces and score. A replay that ends as its run did gives the same one.
     /// </summary>
-    public static string Of(Board.Modern.ModernPlay play, long score)
+    public static string Of(Handling.ModernPlay play, long score)
     {
         var text = new StringBuilder();
-        for (var y = Board.Modern.ModernPlay.Rows - 1; y >= 0; y--)
+        for (var y = Handling.ModernPlay.Rows - 1; y >= 0; y--)
         {
-            for (var x = 0; x < Board.Modern.ModernPlay.Columns; x++) text.Append(play.CellAt(x, y) is { } k ? k.ToString() : ".");
+            for (var x = 0; x < Handling.ModernPlay.Columns; x++) text.Append(play.CellAt(x, y) is { } k ? k.ToString() : ".");
             text.Append('\n');
         }
         text.Append("piece ").Append(play.ToppedOut ? "-" : play.Kind.ToString());

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Stakko.Board;
-using Stakko.Board.Modern;
+using Stakko.Handling;
 
 namespace Stakko.Replays;
 

@@ -20,7 +20,7 @@ public static class RecordingFormat
            ?? typeof(RecordingFormat).Assembly.GetName().Version?.ToString() ?? "0";
 
     /// <summary>Files of the data directory the game reads at start, copied into a recording.</summary>
-    public static readonly string[] StartFiles = ["prefs.json", "remote_config.json", Stakko.Promo.DownloadBackoff.FileName, Stakko.Records.RecordBook.FileName];
+    public static readonly string[] StartFiles = ["prefs.json", "remote_config.json", Stakko.Services.Promo.DownloadBackoff.FileName, Stakko.Records.RecordBook.FileName];
     public const string IconFolder = "Apps";
 
     /// <summary>Window pixels to the 1080x1920 reference space of input scripts (and back, exactly).</summary>

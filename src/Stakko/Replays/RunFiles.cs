@@ -29,7 +29,7 @@ public static class RunFiles
         var dir = options.ResolveDataDirectory();
         foreach (var name in RecordingFormat.StartFiles) CopyIn(header, dir, name);
         var icons = Path.Combine(dir, RecordingFormat.IconFolder);
-        if (Directory.Exists(icons) && Stakko.Promo.IconCache.FolderRefusal(dir) == null)
+        if (Directory.Exists(icons) && Stakko.Services.Promo.IconCache.FolderRefusal(dir) == null)
         {
             foreach (var file in Directory.EnumerateFiles(icons, "*.png"))
             {

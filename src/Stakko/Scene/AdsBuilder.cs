@@ -1,8 +1,8 @@
-using Stakko.Ads;
 using Stakko.Engine;
 using Stakko.Engine.UI;
 using Stakko.Platform.Ads;
 using Stakko.Screens;
+using Stakko.Services.Ads;
 
 namespace Stakko.Scene;
 

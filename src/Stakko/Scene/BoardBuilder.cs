@@ -1,8 +1,8 @@
 using Stakko.Board;
+using Stakko.Classic;
 using Stakko.Engine;
 using Stakko.Engine.Pools;
 using Stakko.Engine.Rendering;
-using Stakko.Flow;
 
 namespace Stakko.Scene;
 

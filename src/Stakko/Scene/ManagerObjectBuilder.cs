@@ -1,9 +1,13 @@
-using Stakko.Ads;
+using Stakko.Audio;
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
-using Stakko.Flow;
 using Stakko.Screens;
+using Stakko.Services;
+using Stakko.Services.Ads;
+using Stakko.View;
 
 namespace Stakko.Scene;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Stakko.Audio;
 using Stakko.Board;
 using Stakko.Board.Autoplay;
 using Stakko.Engine;
 using Stakko.Engine.Pools;
 using Stakko.Engine.Rendering;
-using Stakko.Flow;
 using Stakko.Hosting;
+using Stakko.View;
 
 namespace Stakko.Scene;
 

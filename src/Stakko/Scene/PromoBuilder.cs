@@ -2,8 +2,8 @@ using System.Numerics;
 using Stakko.Engine;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
-using Stakko.Promo;
 using Stakko.Screens;
+using Stakko.Services.Promo;
 
 namespace Stakko.Scene;
 

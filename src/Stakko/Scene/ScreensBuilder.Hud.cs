@@ -3,8 +3,8 @@ using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Screens;
+using Stakko.View;
 
 namespace Stakko.Scene;
 
@@ -40,7 +40,7 @@ public static partial class ScreensBuilder
         var praises = new Sprite?[4];
         for (var i = 0; i < praises.Length; i++) praises[i] = ctx.Sprite("praise_" + i);
 
-        var rules = ctx.Manager<Stakko.Flow.StakkoGameManager>().Rules;
+        var rules = ctx.Manager<Stakko.Classic.StakkoGameManager>().Rules;
         var bomb = Booster(ctx, hud, "ButtonBomb", ScreensLayout.BombPosition, "icon_bomb", rules.OfferBomb);
         var slow = Booster(ctx, hud, "ButtonSlowDown", ScreensLayout.SlowDownPosition, "icon_slow", rules.OfferSlowDown);
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Screens;
 
 namespace Stakko.Scene;

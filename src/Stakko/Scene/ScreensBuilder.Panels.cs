@@ -1,11 +1,10 @@
 using System.Numerics;
-using Stakko.Ads;
-using Stakko.Ads.Placements;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
 using Stakko.Screens;
+using Stakko.Services.Ads.Placements;
 
 namespace Stakko.Scene;
 

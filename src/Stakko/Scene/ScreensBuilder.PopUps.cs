@@ -68,9 +68,9 @@ public static partial class ScreensBuilder
 
         // the levels under the switch, which stays the master mute
         y -= ScreensLayout.SettingsRowStep;
-        var music = VolumeRow(ctx, window, y, "Music", "音乐", Flow.AudioManager.MusicVolumeKey);
+        var music = VolumeRow(ctx, window, y, "Music", "音乐", Audio.AudioManager.MusicVolumeKey);
         y -= ScreensLayout.SettingsRowStep;
-        var effects = VolumeRow(ctx, window, y, "Effects", "音效", Flow.AudioManager.SfxVolumeKey);
+        var effects = VolumeRow(ctx, window, y, "Effects", "音效", Audio.AudioManager.SfxVolumeKey);
         music.group = effects.group = [music, effects];
 
         y -= ScreensLayout.SettingsRowStep;

@@ -4,8 +4,8 @@ using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
-using Stakko.Promo;
 using Stakko.Screens;
+using Stakko.Services.Promo;
 
 namespace Stakko.Scene;
 

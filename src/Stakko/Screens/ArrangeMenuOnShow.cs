@@ -1,6 +1,6 @@
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 
 namespace Stakko.Screens;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Stakko.Engine;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
-using Stakko.Flow;
+using Stakko.View;
 
 namespace Stakko.Screens;
 

@@ -1,5 +1,5 @@
+using Stakko.Core;
 using Stakko.Engine;
-using Stakko.Flow;
 
 namespace Stakko.Screens;
 

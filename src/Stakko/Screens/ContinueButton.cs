@@ -1,5 +1,6 @@
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine;
-using Stakko.Flow;
 
 namespace Stakko.Screens;
 

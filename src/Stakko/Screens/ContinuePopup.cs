@@ -1,9 +1,9 @@
 using System.Globalization;
-using Stakko.Ads;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.UI;
-using Stakko.Flow;
+using Stakko.Services.Ads;
 
 namespace Stakko.Screens;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Stakko.Board;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Hosting;
 
 namespace Stakko.Screens;
@@ -52,7 +52,7 @@ public sealed class ControlsMenu : GameComponent, ILocalized
 
     protected override void OnEnable()
     {
-        _modern = Board.Modern.InputHandling.For(Runtime).IsModern;
+        _modern = Handling.InputHandling.For(Runtime).IsModern;
         _waiting = null;
         _said = "";
         Retext();

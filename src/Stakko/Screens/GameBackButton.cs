@@ -1,7 +1,8 @@
-using Stakko.Ads;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
-using Stakko.Flow;
+using Stakko.Services;
+using Stakko.Services.Ads;
 
 namespace Stakko.Screens;
 

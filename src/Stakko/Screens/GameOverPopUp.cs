@@ -1,9 +1,10 @@
-using Stakko.Ads;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
+using Stakko.Services.Ads;
 
 namespace Stakko.Screens;
 

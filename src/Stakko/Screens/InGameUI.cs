@@ -1,10 +1,10 @@
-using Stakko.Ads;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.Tweens;
 using Stakko.Engine.UI;
-using Stakko.Flow;
+using Stakko.Services.Ads;
 
 namespace Stakko.Screens;
 

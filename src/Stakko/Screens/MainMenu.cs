@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Stakko.Ads;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
 using Stakko.Engine.UI;
-using Stakko.Flow;
+using Stakko.Services.Ads;
 
 namespace Stakko.Screens;
 

@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.Sequences;
 using Stakko.Engine.UI;
-using Stakko.Flow;
+using Stakko.Services;
 
 namespace Stakko.Screens;
 

@@ -1,6 +1,6 @@
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
-using Stakko.Flow;
 
 namespace Stakko.Screens;
 

@@ -1,7 +1,7 @@
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
-using Stakko.Flow;
 using Stakko.Hosting;
 
 namespace Stakko.Screens;
@@ -30,7 +30,7 @@ public sealed class SettingsMenu : GameComponent, ILocalized
     public void Retext()
     {
         if (handlingLabel != null)
-            handlingLabel.text = UiLanguage.For(Runtime).Text(HandlingText(Board.Modern.InputHandling.For(Runtime).IsModern));
+            handlingLabel.text = UiLanguage.For(Runtime).Text(HandlingText(Handling.InputHandling.For(Runtime).IsModern));
         _shownFullScreen = Window?.FullScreen == true;
         if (fullScreenLabel != null) fullScreenLabel.text = UiLanguage.For(Runtime).Text(OnOffText(_shownFullScreen));
     }
@@ -63,7 +63,7 @@ public sealed class SettingsMenu : GameComponent, ILocalized
     public void OnClickHandling()
     {
         Managers.Audio.PlayUIClick();
-        var handling = Board.Modern.InputHandling.For(Runtime);
+        var handling = Handling.InputHandling.For(Runtime);
         handling.Toggle();
         // the hold slot and the later pieces belong to the modern handling: they go with it
         if (!handling.IsModern) Managers.Grid.ReturnSidePieces();

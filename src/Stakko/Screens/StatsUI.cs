@@ -1,8 +1,8 @@
 using System.Globalization;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 
 namespace Stakko.Screens;
 

@@ -1,9 +1,10 @@
 using System.Collections;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 
 namespace Stakko.Screens;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Stakko.Ads;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
-using Stakko.Flow;
+using Stakko.Services.Ads;
 
 namespace Stakko.Screens;
 

@@ -1,7 +1,8 @@
+using Stakko.Audio;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 
 namespace Stakko.Screens;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Stakko.Board;
-using Stakko.Board.Modern;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
+using Stakko.Handling;
 using Stakko.Hosting;
 using Stakko.Scene;
 using Stakko.Screens;

@@ -1,6 +1,6 @@
 using Stakko.Board;
-using Stakko.Board.Modern;
 using Stakko.Engine;
+using Stakko.Handling;
 
 namespace Stakko.Sprint;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Stakko.Board.Modern;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Sequences;
-using Stakko.Flow;
+using Stakko.Handling;
 using Stakko.Hosting;
 
 namespace Stakko.Sprint;
@@ -343,7 +343,7 @@ public sealed class SprintGame : GameComponent
         var banner = _hiddenBanner;
         if (banner == null)
         {
-            banner = Runtime.Services.Get<Ads.GoogleAds>()?.bannerView;
+            banner = Runtime.Services.Get<Services.Ads.GoogleAds>()?.bannerView;
         }
         if (banner is not { IsHidden: false, IsDestroyed: false }) return;
         _hiddenBanner = banner;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Stakko.Board;
-using Stakko.Board.Modern;
 using Stakko.Engine;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
+using Stakko.Handling;
 using Stakko.Scene;
 using Stakko.Screens;
 

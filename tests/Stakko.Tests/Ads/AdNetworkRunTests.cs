@@ -1,5 +1,5 @@
-using Stakko.Ads;
 using Stakko.Platform.Ads;
+using Stakko.Services.Ads;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Ads;

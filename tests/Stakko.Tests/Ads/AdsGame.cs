@@ -1,7 +1,7 @@
-using Stakko.Ads;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Platform.Ads;
+using Stakko.Services.Ads;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Ads;

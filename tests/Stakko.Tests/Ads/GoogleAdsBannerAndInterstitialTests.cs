@@ -1,6 +1,6 @@
-using Stakko.Ads;
 using Stakko.Data;
 using Stakko.Platform.Ads;
+using Stakko.Services.Ads;
 
 namespace Stakko.Tests.Ads;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Stakko.Board;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Pools;
 using Stakko.Engine.Rendering;
-using Stakko.Flow;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Board;

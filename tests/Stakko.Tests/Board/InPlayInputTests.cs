@@ -1,8 +1,9 @@
 using System.Numerics;
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Platform.Ads;
 using Stakko.Tests.Screens;

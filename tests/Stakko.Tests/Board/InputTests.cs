@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stakko.Board;
+using Stakko.Core;
 using Stakko.Engine.Hosting;
 using Stakko.Engine.Input;
-using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Tests.Harness;
 

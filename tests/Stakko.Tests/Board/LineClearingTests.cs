@@ -1,5 +1,6 @@
 using Stakko.Board;
-using Stakko.Flow;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Hosting;
 using Stakko.Tests.Harness;
 

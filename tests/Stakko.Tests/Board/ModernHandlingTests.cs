@@ -1,8 +1,9 @@
 using Stakko.Board;
-using Stakko.Board.Modern;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
+using Stakko.Handling;
 using Stakko.Screens;
 using Stakko.Tests.Screens;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stakko.Board;
-using Stakko.Flow;
+using Stakko.Core;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Board;

@@ -1,6 +1,7 @@
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine.Rendering;
-using Stakko.Flow;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Board;

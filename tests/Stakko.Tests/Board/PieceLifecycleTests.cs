@@ -1,8 +1,9 @@
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
-using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Scene;
 using Stakko.Tests.Screens;

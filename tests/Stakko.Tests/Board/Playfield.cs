@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine;
-using Stakko.Flow;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Board;

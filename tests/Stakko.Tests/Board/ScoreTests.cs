@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Stakko.Board;
+using Stakko.Core;
 using Stakko.Data;
-using Stakko.Flow;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Board;

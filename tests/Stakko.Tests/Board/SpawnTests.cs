@@ -1,5 +1,5 @@
 using Stakko.Board;
-using Stakko.Flow;
+using Stakko.Core;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Board;

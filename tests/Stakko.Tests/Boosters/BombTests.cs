@@ -1,10 +1,11 @@
 using System.Numerics;
-using Stakko.Ads;
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.UI;
-using Stakko.Flow;
+using Stakko.Services.Ads;
 using Stakko.Tests.Board;
 using Stakko.Tests.Screens;
 

@@ -1,5 +1,5 @@
+using Stakko.Core;
 using Stakko.Data;
-using Stakko.Flow;
 using Stakko.Platform.Ads;
 using Stakko.Tests.Screens;
 
@@ -40,7 +40,7 @@ public sealed class BoosterButtonTests
 
         // another video takes the loaded one: it is not ready while it plays and until the next loads
         g.Network.FailAll(AdFormat.RewardedVideo);
-        Stakko.Ads.GoogleAds.For(Managers.Runtime).ShowRewardBasedVideo(_ => { });
+        Stakko.Services.Ads.GoogleAds.For(Managers.Runtime).ShowRewardBasedVideo(_ => { });
         Assert.True(g.StepUntil(() => !g.Sdk.Overlay.IsShowing, 300));
         g.Step();
         Assert.False(button.activeSelf);
@@ -56,7 +56,7 @@ public sealed class BoosterButtonTests
         Assert.True(g.StepUntil(() => button.activeSelf, 60));
         Context.numberBombRemaining = 0;
         g.Network.FailAll(AdFormat.RewardedVideo);
-        Stakko.Ads.GoogleAds.For(Managers.Runtime).ShowRewardBasedVideo(_ => { });
+        Stakko.Services.Ads.GoogleAds.For(Managers.Runtime).ShowRewardBasedVideo(_ => { });
         Assert.True(g.StepUntil(() => !g.Sdk.Overlay.IsShowing, 300));
         g.Step(5);
         Assert.True(button.activeSelf);

@@ -1,6 +1,6 @@
-using Stakko.Ads;
+using Stakko.Core;
 using Stakko.Data;
-using Stakko.Flow;
+using Stakko.Services.Ads;
 using Stakko.Tests.Screens;
 
 namespace Stakko.Tests.Boosters;

@@ -1,5 +1,6 @@
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Daily;
-using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Tests.Harness;
 

@@ -1,6 +1,7 @@
 using System.Net.NetworkInformation;
 using Stakko.Data;
 using Stakko.Platform.Analytics;
+using Stakko.Services;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Data;

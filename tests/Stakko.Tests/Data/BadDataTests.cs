@@ -1,11 +1,13 @@
 using Microsoft.Extensions.Logging;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Hosting;
 using Stakko.Engine.Prefs;
-using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Scene;
+using Stakko.Services;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Data;

@@ -1,7 +1,8 @@
 using System.Text.Json;
+using Stakko.Core;
 using Stakko.Data;
-using Stakko.Flow;
 using Stakko.Platform.Notifications;
+using Stakko.Services;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Data;

@@ -1,6 +1,7 @@
 using Stakko.Data;
 using Stakko.Engine.Prefs;
-using Stakko.Promo;
+using Stakko.Services;
+using Stakko.Services.Promo;
 using Stakko.Tests.Promo;
 
 namespace Stakko.Tests.Data;

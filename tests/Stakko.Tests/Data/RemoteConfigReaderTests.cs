@@ -1,5 +1,6 @@
 using Stakko.Data;
 using Stakko.Platform.RemoteConfig;
+using Stakko.Services;
 using Stakko.Tests.Promo;
 
 namespace Stakko.Tests.Data;

@@ -1,7 +1,8 @@
 using Microsoft.Extensions.Logging.Abstractions;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine.Hosting;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Scene;
 using Stakko.Sprint;

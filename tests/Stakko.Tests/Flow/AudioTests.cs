@@ -1,4 +1,5 @@
-using Stakko.Flow;
+using Stakko.Audio;
+using Stakko.Core;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Flow;

@@ -1,4 +1,4 @@
-using Stakko.Flow;
+using Stakko.Core;
 using Stakko.Tests.Board;
 using Stakko.Tests.Harness;
 

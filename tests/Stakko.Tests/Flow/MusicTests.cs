@@ -1,8 +1,8 @@
 using NVorbis;
 using Stakko.Board;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine.Audio;
-using Stakko.Flow;
 using Stakko.Tests.Board;
 using Stakko.Tests.Harness;
 

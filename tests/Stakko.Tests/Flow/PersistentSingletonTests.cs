@@ -1,5 +1,5 @@
+using Stakko.Core;
 using Stakko.Engine;
-using Stakko.Flow;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Flow;

@@ -1,10 +1,14 @@
-using Stakko.Ads;
+using Stakko.Audio;
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
-using Stakko.Flow;
 using Stakko.Screens;
+using Stakko.Services;
+using Stakko.Services.Ads;
 using Stakko.Tests.Harness;
+using Stakko.View;
 
 namespace Stakko.Tests.Flow;
 
@@ -40,7 +44,7 @@ public sealed class RegistryTests
         using var game = new GameHarness();
         var components = Managers.Game.gameObject.components;
 
-        Assert.IsType<Stakko.Flow.Managers>(components[0]);
+        Assert.IsType<Stakko.Core.Managers>(components[0]);
         // the states sit on the same object, after the managers
         Assert.Contains(components, c => c is MenuState);
         Assert.Contains(components, c => c is GamePlayState);

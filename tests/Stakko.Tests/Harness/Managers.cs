@@ -1,9 +1,13 @@
-using Stakko.Ads;
+using Stakko.Audio;
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
-using Stakko.Flow;
 using Stakko.Screens;
+using Stakko.Services;
+using Stakko.Services.Ads;
+using Stakko.View;
 
 namespace Stakko.Tests;
 
@@ -24,7 +28,7 @@ public static class Managers
 
     public static Runtime Runtime => _current ?? throw new InvalidOperationException("This test has built no game on its thread.");
 
-    private static Stakko.Flow.Managers Of => Stakko.Flow.Managers.Of(Runtime);
+    private static Stakko.Core.Managers Of => Stakko.Core.Managers.Of(Runtime);
 
     public static StakkoGameManager Game => Of.Game;
     public static UIManager UI => Of.UI;

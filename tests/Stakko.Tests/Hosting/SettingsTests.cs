@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 using Stakko.Data;
 using Stakko.Hosting;
+using Stakko.Services;
 using Stakko.Tests.Window;
 
 namespace Stakko.Tests.Hosting;

@@ -164,7 +164,7 @@ public sealed class CatalogueTests : IDisposable
         w.Catalogue.ConvertDataToAppData(PromoWorld.Array(PromoWorld.App(id, "Spaced", icon, 1, 1, package: "org.example.spaced")));
 
         Assert.Equal([id], w.Catalogue.listAppData.Select(a => a.id));
-        var path = Stakko.Promo.IconCache.PathFor(w.Game.DataDirectory, id);
+        var path = Stakko.Services.Promo.IconCache.PathFor(w.Game.DataDirectory, id);
         Assert.NotNull(path);
         Assert.Equal(w.AppsFolder, Path.GetDirectoryName(path));
         Assert.InRange(Path.GetFileName(path).Length, 5, 255);
@@ -180,9 +180,9 @@ public sealed class CatalogueTests : IDisposable
     public void DistinctIdsGetDistinctCacheFilesAndSafeIdsKeepTheirPlainName()
     {
         string[] ids = ["a b", "a%20b", "a_b", "a-b", "a.b", "a%2Eb", "A B", "a/b", "a%2Fb", new string('y', 300), new string('y', 301)];
-        var names = ids.Select(id => Path.GetFileName(Stakko.Promo.IconCache.PathFor(_world.Game.DataDirectory, id))).ToList();
+        var names = ids.Select(id => Path.GetFileName(Stakko.Services.Promo.IconCache.PathFor(_world.Game.DataDirectory, id))).ToList();
         Assert.Equal(ids.Length, names.Distinct(StringComparer.Ordinal).Count());
-        Assert.Equal("org.example.app.png", Path.GetFileName(Stakko.Promo.IconCache.PathFor(_world.Game.DataDirectory, "org.example.app")));
+        Assert.Equal("org.example.app.png", Path.GetFileName(Stakko.Services.Promo.IconCache.PathFor(_world.Game.DataDirectory, "org.example.app")));
     }
 
     public static TheoryData<string, WebReply> FailingIcons => new()
@@ -233,7 +233,7 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal(1, w.Server.Hits("/icons/bomb.png"));
 
         // the refusal outlives the launch: a fresh reader of the data folder knows it
-        Assert.True(new Stakko.Promo.DownloadBackoff(() => w.Game.DataDirectory).IsRefused(url));
+        Assert.True(new Stakko.Services.Promo.DownloadBackoff(() => w.Game.DataDirectory).IsRefused(url));
         w.Catalogue.ConvertDataToAppData(document);
         for (var i = 0; i < 200; i++) w.Game.Step();
         Assert.Equal(1, w.Server.Hits("/icons/bomb.png"));

@@ -1,6 +1,6 @@
 using Stakko.Engine;
-using Stakko.Promo;
 using Stakko.Scene;
+using Stakko.Services.Promo;
 
 namespace Stakko.Tests.Promo;
 

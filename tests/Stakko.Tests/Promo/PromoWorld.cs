@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Text.Json;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Sequences;
-using Stakko.Flow;
 using Stakko.Platform.Web;
-using Stakko.Promo;
+using Stakko.Services.Promo;
 using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Promo;

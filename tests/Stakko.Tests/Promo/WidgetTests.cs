@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stakko.Data;
 using Stakko.Engine;
-using Stakko.Promo;
 using Stakko.Scene;
+using Stakko.Services.Promo;
 
 namespace Stakko.Tests.Promo;
 

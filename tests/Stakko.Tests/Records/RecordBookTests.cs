@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Stakko.Flow;
+using Stakko.Core;
 using Stakko.Hosting;
 using Stakko.Records;
 using Stakko.Sprint;

@@ -1,7 +1,7 @@
 using Stakko.Board;
+using Stakko.Core;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Screens;
 
 namespace Stakko.Tests.Screens;

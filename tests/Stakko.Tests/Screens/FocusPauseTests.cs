@@ -1,5 +1,6 @@
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine.Input;
-using Stakko.Flow;
 using Stakko.Platform.Ads;
 using Stakko.Sprint;
 using Stakko.Tests.Sprint;

@@ -1,11 +1,12 @@
-using Stakko.Ads;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Hosting;
 using Stakko.Platform.Ads;
 using Stakko.Scene;
 using Stakko.Screens;
+using Stakko.Services.Ads;
 
 namespace Stakko.Tests.Screens;
 

@@ -1,5 +1,5 @@
+using Stakko.Core;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Screens;
 
 namespace Stakko.Tests.Screens;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 
 namespace Stakko.Tests.Screens;
 

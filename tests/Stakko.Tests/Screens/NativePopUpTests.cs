@@ -1,10 +1,11 @@
-using Stakko.Ads;
-using Stakko.Ads.Placements;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Platform.Ads;
+using Stakko.Services.Ads;
+using Stakko.Services.Ads.Placements;
 
 namespace Stakko.Tests.Screens;
 

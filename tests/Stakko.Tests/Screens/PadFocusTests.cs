@@ -1,7 +1,7 @@
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Platform.Ads;
 
 namespace Stakko.Tests.Screens;

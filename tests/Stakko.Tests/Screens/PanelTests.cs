@@ -1,7 +1,7 @@
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Screens;
 
 namespace Stakko.Tests.Screens;

@@ -1,6 +1,7 @@
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine.Input;
-using Stakko.Flow;
 using Stakko.Platform.Ads;
 
 namespace Stakko.Tests.Screens;

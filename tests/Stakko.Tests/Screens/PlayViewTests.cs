@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Scene;
 using Stakko.Screens;
 

@@ -1,7 +1,7 @@
 using System.Reflection;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Screens;
 
 namespace Stakko.Tests.Screens;
@@ -21,7 +21,7 @@ public sealed class SceneWiringTests
         foreach (var c in components)
         {
             var ns = c.GetType().Namespace;
-            if (ns is not ("Stakko.Screens" or "Stakko.Ads.Placements")) continue;
+            if (ns is not ("Stakko.Screens" or "Stakko.Services.Ads.Placements")) continue;
             checkedTypes.Add(c.GetType().Name);
             foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
             {

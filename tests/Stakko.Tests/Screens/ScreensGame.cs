@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Stakko.Board;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Platform.Ads;
 using Stakko.Tests.Harness;
 

@@ -1,6 +1,6 @@
+using Stakko.Core;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Platform.Ads;
 using Stakko.Screens;
 

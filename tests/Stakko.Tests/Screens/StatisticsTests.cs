@@ -1,8 +1,8 @@
 using System.Text.Json;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine.Input;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Platform.Ads;
 using Stakko.Screens;
 

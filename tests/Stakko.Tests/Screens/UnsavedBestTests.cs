@@ -1,5 +1,5 @@
 using Stakko.Board;
-using Stakko.Flow;
+using Stakko.Core;
 
 namespace Stakko.Tests.Screens;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Stakko.Audio;
+using Stakko.Core;
 using Stakko.Engine.Input;
-using Stakko.Flow;
 using Stakko.Screens;
 
 namespace Stakko.Tests.Screens;

@@ -1,7 +1,7 @@
 using Stakko.Board;
-using Stakko.Board.Modern;
 using Stakko.Engine;
 using Stakko.Engine.Input;
+using Stakko.Handling;
 
 namespace Stakko.Tests.Sprint;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Stakko.Core;
 using Stakko.Engine.Input;
-using Stakko.Flow;
 using Stakko.Sprint;
 using Stakko.Tests.Window;
 

@@ -1,7 +1,8 @@
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Engine.UI;
-using Stakko.Flow;
 using Stakko.Screens;
 
 namespace Stakko.Board.Autoplay;

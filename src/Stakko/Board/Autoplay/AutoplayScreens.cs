@@ -1,8 +1,9 @@
-using Stakko.Ads;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Data;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
-using Stakko.Flow;
+using Stakko.Services.Ads;
 
 namespace Stakko.Board.Autoplay;
 

@@ -1,6 +1,7 @@
 using Stakko.Board;
 using Stakko.Board.Autoplay;
-using Stakko.Flow;
+using Stakko.Classic;
+using Stakko.Core;
 using Stakko.Hosting;
 using Stakko.Scene;
 using Stakko.Tests.Harness;

@@ -1,8 +1,0 @@
-using Stakko.Engine;
-
-namespace Stakko.Ads;
-
-/// <summary>The registry's ad entry; it holds nothing: every ad of the game goes through <see cref="GoogleAds"/>.</summary>
-public sealed class AdvertisementManager : Component
-{
-}
