@@ -19,74 +19,32 @@ public sealed class RaylibHost : GameHost, IWindowControl
     private bool _open;
     private X11RawButtons? _raw;
     private string? _screenshotPath;
+    private readonly ScreenCapture _capture;
 
     public RaylibHost(Runtime runtime, WindowOptions options) : base(runtime)
     {
         _options = options;
         _renderer = new RaylibRenderer(runtime.Log);
+        _capture = new ScreenCapture(runtime, options.ScreenshotFolder, _renderer);
         runtime.Services.Set<IWindowControl>(this);
     }
 
     protected override IInputSource InputSource => _input;
     public int MissingGlyphs => _renderer.MissingGlyphs;
-    public bool ScreenshotWritten { get; private set; }
+    public bool ScreenshotWritten => _capture.Written;
 
     /// <summary>Opens the sound device; call before the runtime is made so its channels can use it.</summary>
-    public static IAudioDevice OpenAudio(ILogger log)
-    {
-        try
-        {
-            // raylib's own lines from warnings up, into the game's log, before the device is probed
-            RaylibTrace.Install(log);
-            NativeQuiet.SilenceAlsa();
-            return new RaylibAudioDevice(log);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            log.Warn("No sound device: the game runs silent (" + e.Message + ").");
-            return NullAudioDevice.Instance;
-        }
-    }
+    public static IAudioDevice OpenAudio(ILogger log) => RaylibNative.OpenAudio(log);
 
     /// <summary>Whether the raylib native library can be loaded; a short reason when it cannot.</summary>
-    public static bool NativeLibraryLoads(out string error)
-    {
-        error = "";
-        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out _)) return true;
-        try
-        {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            error = WhyNotLoaded(e);
-            return false;
-        }
-    }
-
-    // the loader lists every place it probed; say the one that matters
-    private static string WhyNotLoaded(Exception e)
-    {
-        var name = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
-        var expected = Path.Combine(AppContext.BaseDirectory, "runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "native", name);
-        if (!File.Exists(expected)) return name + " is missing (looked for " + expected + ")";
-        try
-        {
-            System.Runtime.InteropServices.NativeLibrary.Load(expected);
-            return e.Message.ReplaceLineEndings(" ");
-        }
-        catch (Exception load) when (load is DllNotFoundException or BadImageFormatException)
-        {
-            return expected + " could not be loaded: " + load.Message.ReplaceLineEndings(" ");
-        }
-    }
+    public static bool NativeLibraryLoads(out string error) => RaylibNative.Loads(out error);
 
     /// <summary>Takes over a window opened before the runtime was made.</summary>
     public RaylibHost(Runtime runtime, OpenedWindow window) : base(runtime)
     {
         _options = window.Options;
         _renderer = window.Renderer;
+        _capture = new ScreenCapture(runtime, _options.ScreenshotFolder, _renderer);
         _raw = window.Raw;
         _windowed = window.WindowedAtStart;
         _input.UseRawButtons(_raw);
@@ -102,7 +60,7 @@ public sealed class RaylibHost : GameHost, IWindowControl
     public static OpenedWindow OpenWindow(WindowOptions options, ILogger log)
     {
         var renderer = new RaylibRenderer(log);
-        return new OpenedWindow(options, renderer, OpenInto(options, log, renderer));
+        return new OpenedWindow(options, renderer, WindowOpening.Open(options, log, renderer));
     }
 
     /// <summary>
@@ -122,92 +80,16 @@ public sealed class RaylibHost : GameHost, IWindowControl
             root.GetComponentsInChildren(sprites);
         }
         foreach (var i in images)
-            if (i.enabled && i.sprite != null) RaylibRenderer.DecodeAhead(i.sprite.texture);
+            if (i.enabled && i.sprite != null) TextureStore.DecodeAhead(i.sprite.texture);
         foreach (var s in sprites)
-            if (s.enabled && s.sprite != null) RaylibRenderer.DecodeAhead(s.sprite.texture);
+            if (s.enabled && s.sprite != null) TextureStore.DecodeAhead(s.sprite.texture);
     }
 
     public void Open()
     {
-        (_raw, _windowed) = OpenInto(_options, Runtime.Log, _renderer);
+        (_raw, _windowed) = WindowOpening.Open(_options, Runtime.Log, _renderer);
         _input.UseRawButtons(_raw);
         _open = true;
-    }
-
-    private static (X11RawButtons?, WindowPlace?) OpenInto(WindowOptions options, ILogger log, RaylibRenderer renderer)
-    {
-        RaylibTrace.Install(log);
-        // the font's glyphs are drawn into their atlas on another thread while the window opens
-        var font = new FontPreparation(options.FontPath, options.GlyphsPath);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        if (options.OpenGlCheck?.Invoke() is { } noGl) throw new WindowUnavailableException(noGl);
-        RaylibTrace.HoldWindowLines();
-        RL.InitWindow(options.Width, options.Height, options.WindowClass);
-        // a toolkit that could not make the window leaves nothing to draw on: any further call crashes
-        var ready = RL.IsWindowReady();
-        var why = RaylibTrace.ReleaseWindowLines(failed: !ready);
-        if (!ready) throw new WindowUnavailableException(why.Length > 0 ? why : "the window library could not open a window");
-        if (options.Title != options.WindowClass) RL.SetWindowTitle(options.Title);
-        RL.SetWindowMinSize(180, 180);
-        WindowPlace? windowed = null;
-        if (options.Place is { } kept)
-            windowed = PlaceKept(kept, log);
-        else
-            FitToScreen(options, log);
-        RL.SetExitKey(KeyboardKey.Null);
-        if (options.IconPath != null && File.Exists(options.IconPath))
-        {
-            var icon = RL.LoadImage(options.IconPath);
-            RL.SetWindowIcon(icon);
-            RL.UnloadImage(icon);
-        }
-        var raw = X11RawButtons.TryOpen();
-        raw?.WatchOwnWindow();
-        if (raw == null) log.Info("No XInput2 events: a click within one input poll may be missed.");
-        renderer.UseFont(font.Take());
-        renderer.FallbackFonts = options.FallbackFonts;
-        Texture.TrackCreation = true;
-        return (raw, windowed);
-    }
-
-    // the last launch's place, moved onto a screen there is now; full screen again when it was
-    private static WindowPlace? PlaceKept(WindowPlace kept, ILogger log)
-    {
-        var monitors = new List<WindowPlace.Monitor>();
-        for (var i = 0; i < RL.GetMonitorCount(); i++)
-        {
-            var at = RL.GetMonitorPosition(i);
-            monitors.Add(new WindowPlace.Monitor((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
-        }
-        var place = kept.OnScreens(monitors);
-        if (place != kept)
-            log.Info("The window's last place (" + kept.Width + "x" + kept.Height + " at " + kept.X + "," + kept.Y + ") is not on a screen there is now; it opens at " + place.Width + "x" + place.Height + " at " + place.X + "," + place.Y);
-        RL.SetWindowSize(place.Width, place.Height);
-        RL.SetWindowPosition(place.X, place.Y);
-        if (!place.FullScreen) return null;
-        RL.ToggleBorderlessWindowed();
-        return place;
-    }
-
-    private static void FitToScreen(WindowOptions options, ILogger log)
-    {
-        // the window works in physical pixels (sharp on any display); on a high-density one the
-        // starting size grows by the monitor's scale so the game is not drawn tiny
-        var dpi = RL.GetWindowScaleDPI();
-        var (w, h) = (options.Width, options.Height);
-        if (dpi.X > 1.05f && dpi.X < 4f) (w, h) = ((int)(w * dpi.X), (int)(h * dpi.X));
-        // a window taller or wider than the screen is cut off: shrink it to fit, keeping its shape
-        var monitor = RL.GetCurrentMonitor();
-        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
-        var (fw, fh) = WindowFit.Fit(w, h, mw, mh);
-        if ((fw, fh) != (w, h))
-            log.LogInformation("Window {W}x{H} does not fit the screen ({MW}x{MH}); opened at {FW}x{FH}", w, h, mw, mh, fw, fh);
-        if ((fw, fh) != (options.Width, options.Height))
-        {
-            RL.SetWindowSize(fw, fh);
-            var at = RL.GetMonitorPosition(monitor);
-            RL.SetWindowPosition((int)at.X + Math.Max(0, (mw - fw) / 2), (int)at.Y + Math.Max(0, (mh - fh) / 2));
-        }
     }
 
     // the window's own place while it fills the screen, for the way back and to keep at the end
@@ -406,15 +288,10 @@ public sealed class RaylibHost : GameHost, IWindowControl
         var vp = Viewport.For(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.BeginDrawing();
         _renderer.Draw(DrawList, vp);
-        if (_lastFrame && _screenshotPath != null) TakeScreenshot(_screenshotPath);
-        if (_input.TakeScreenshotRequest()) SaveScreenshot();
-        if (Runtime.TakeNotice() is { } notice)
-            lock (_notice)
-            {
-                _noticeText = notice;
-                _noticeUntil = -1;
-            }
-        DrawNotice(vp);
+        if (_lastFrame && _screenshotPath != null) _capture.TakeScreenshot(_screenshotPath);
+        if (_input.TakeScreenshotRequest()) _capture.SaveScreenshot();
+        if (Runtime.TakeNotice() is { } notice) _capture.Notice(notice);
+        _capture.DrawNotice(vp);
         RL.EndDrawing();
         if (!_firstFrameDrawn) ReportFirstFrame();
     }
@@ -436,117 +313,6 @@ public sealed class RaylibHost : GameHost, IWindowControl
         Runtime.Log.Info("First frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
     }
 
-    private const double NoticeSeconds = 2.5;
-    // the notice's centre, in the reference screen's height from its foot
-    private const float NoticeHeight = 84f;
-    private readonly Rendering.DrawList _notice = new();
-    private string? _noticeText;
-    private double _noticeUntil;
-    private string? _pictures;
-    private Task _saving = Task.CompletedTask;
-
-    // F12: the frame as drawn, without the notice, written by a worker so play does not stutter
-    private void SaveScreenshot()
-    {
-        if (!_saving.IsCompleted) return;
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
-        var folder = _options.ScreenshotFolder;
-        var log = Runtime.Log;
-        var texts = Runtime.Services.Get<IWindowTexts>();
-        _saving = Task.Run(() =>
-        {
-            var saved = false;
-            var where = "";
-            try
-            {
-                _pictures ??= folder?.Invoke() ?? Path.Combine(AppContext.BaseDirectory, "Screenshots");
-                Directory.CreateDirectory(_pictures);
-                where = FreeName(_pictures, DateTime.Now);
-                saved = RL.ExportImage(image, where);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                where = _pictures + " (" + e.Message + ")";
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
-            if (saved) log.Info("Screenshot saved to " + where);
-            else log.Warn("Screenshot could not be saved to " + where);
-            var text = saved ? texts?.ScreenshotSaved ?? "Screenshot saved" : texts?.ScreenshotFailed ?? "Screenshot not saved";
-            lock (_notice)
-            {
-                _noticeText = text;
-                _noticeUntil = -1;
-            }
-        });
-    }
-
-    // "Stakko 2027-01-02 14-05-09.png", with " (2)" and on when one of that second is there already
-    internal static string FreeName(string folder, DateTime at)
-    {
-        var stem = "Stakko " + at.ToString("yyyy-MM-dd HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
-        var path = Path.Combine(folder, stem + ".png");
-        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + " (" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").png");
-        return path;
-    }
-
-    private void DrawNotice(Rendering.Viewport vp)
-    {
-        string text;
-        lock (_notice)
-        {
-            if (_noticeText == null) return;
-            var now = Runtime.Clock.RealTime;
-            if (_noticeUntil < 0) _noticeUntil = now + NoticeSeconds;
-            if (now > _noticeUntil)
-            {
-                _noticeText = null;
-                return;
-            }
-            text = _noticeText;
-        }
-        _notice.Clear();
-        // at the foot of the screen, over the banner or the key line: the board, timers and scores stay in view
-        var at = new System.Numerics.Vector2(540f, NoticeHeight);
-        _notice.Rect(at, new System.Numerics.Vector2(640f, 120f), NoticeBack);
-        _notice.Label(text, at, new System.Numerics.Vector2(600f, 100f), 54f, Rendering.Color.White);
-        _renderer.Draw(_notice, vp, over: true);
-    }
-
-    /// <summary>The notice's backing, a colour of its own so a test can tell it is showing.</summary>
-    public static readonly Rendering.Color NoticeBack = new(0.11f, 0.42f, 0.26f, 1f);
-
-    private void TakeScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var img = RL.LoadImageFromScreen();
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
-        // written beside it and renamed over it: a link or a pipe put there meanwhile is replaced, never written through
-        var temp = Path.Combine(dir ?? ".", "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            ScreenshotWritten = RL.ExportImage(img, temp);
-            if (ScreenshotWritten) File.Move(temp, full, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ScreenshotWritten = false;
-            Runtime.Log.Warn("Screenshot could not be written to " + full + ": " + e.Message);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
-        RL.UnloadImage(img);
-        if (ScreenshotWritten) Runtime.Log.Info("Screenshot written to " + full);
-        else Runtime.Log.Warn("Screenshot could not be written to " + full);
-    }
-
     public override void Dispose()
     {
         base.Dispose();
@@ -560,37 +326,5 @@ public sealed class RaylibHost : GameHost, IWindowControl
         KeepPlace();
         RL.CloseWindow();
         _open = false;
-    }
-}
-
-/// <summary>Prepares the game font on its own thread; the window's thread takes it when it needs it.</summary>
-internal sealed class FontPreparation
-{
-    private readonly Thread _thread;
-    private RaylibRenderer.PreparedFont? _font;
-    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
-
-    public FontPreparation(string? fontPath, string? glyphsPath)
-    {
-        _thread = new Thread(() =>
-        {
-            try
-            {
-                _font = RaylibRenderer.PrepareFont(fontPath, glyphsPath);
-            }
-            catch (Exception e)
-            {
-                _failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
-            }
-        })
-        { Name = "Stakko font", IsBackground = true };
-        _thread.Start();
-    }
-
-    public RaylibRenderer.PreparedFont Take()
-    {
-        _thread.Join();
-        _failure?.Throw();
-        return _font!;
     }
 }

@@ -12,10 +12,10 @@ public sealed class FontPreparationTests
     {
         var ttf = Path.Combine(Fonts, "game.ttf");
         var glyphs = Path.Combine(Fonts, "glyphs.txt");
-        using var prepared = RaylibRenderer.PrepareFont(ttf, glyphs);
+        using var prepared = PreparedFont.Prepare(ttf, glyphs);
         Assert.True(prepared.Ready);
-        Assert.True(RaylibRenderer.Codepoints(glyphs).Length > 400, "the glyph list was not read");
-        Assert.Equal(RaylibRenderer.RaylibLoadFingerprint(ttf, glyphs), prepared.Fingerprint());
+        Assert.True(PreparedFont.Codepoints(glyphs).Length > 400, "the glyph list was not read");
+        Assert.Equal(PreparedFont.RaylibLoadFingerprint(ttf, glyphs), prepared.Fingerprint());
     }
 
     [Theory]
@@ -23,7 +23,7 @@ public sealed class FontPreparationTests
     [InlineData("glyphs.txt")]
     public void A_missing_font_or_a_file_that_is_not_one_is_not_prepared(string name)
     {
-        using var prepared = RaylibRenderer.PrepareFont(Path.Combine(Fonts, name), null);
+        using var prepared = PreparedFont.Prepare(Path.Combine(Fonts, name), null);
         Assert.False(prepared.Ready);
     }
 }

@@ -1,0 +1,293 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Stakko.Engine.Diagnostics;
+using ETexture = Stakko.Engine.Rendering.Texture;
+using RL = Raylib_cs.Raylib;
+
+namespace Stakko.Engine.Raylib;
+
+/// <summary>
+/// The window's copies of the game's textures: uploaded ahead within a budget or on first draw,
+/// small images packed into an atlas, large ones kept at the size the window shows them and let go
+/// when unseen, released ones freed, and the C heap trimmed after a burst of decoding.
+/// </summary>
+internal sealed unsafe class TextureStore : IDisposable
+{
+    private const float ShrinkBelow = 0.9f;
+    // images of at least a quarter of the reference screen: uploaded when first drawn, let go when unseen
+    private const int LargePixels = 512 * 512;
+    private static readonly long UnseenTicks = System.Diagnostics.Stopwatch.Frequency * 20;
+    private static readonly long SweepTicks = System.Diagnostics.Stopwatch.Frequency;
+    private static readonly long TrimTicks = System.Diagnostics.Stopwatch.Frequency * 2;
+
+    // images decoded on another thread before the window was ready, waiting for their upload
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ETexture, DecodedImage> Decoded = new();
+
+    private readonly ILogger _log;
+    private readonly List<ETexture> _uploaded = new();
+    // the uploaded textures by slot (ETexture.NativeSlot); a freed slot is reused
+    private Texture2D[] _natives = new Texture2D[64];
+    // by slot: where the image lies in its texture (not zero for those packed into the atlas)
+    private Vector2[] _offsets = new Vector2[64];
+    private bool[] _packed = new bool[64];
+    // by slot: when a large image was last drawn (a timestamp of the frame), so one left unseen is let go
+    private long[] _lastDrawn = new long[64];
+    private long _frameStamp;
+    // by slot: the size of the uploaded copy against the image's own (below 1 for a large image in a small window)
+    private float[] _shrink = new float[64];
+    // the window's scale of the reference screen at this frame; a large image is shrunk to it
+    private float _scale = 1f;
+    private long _nextSweep;
+    // images were decoded or copies freed since the C heap was last given back its free pages
+    private bool _heapToTrim;
+    private long _nextTrim;
+    private readonly TextureAtlas _atlas = new();
+    private readonly Stack<int> _freeSlots = new();
+    private int _slotsUsed;
+
+    public TextureStore(ILogger log) => _log = log;
+
+    // a class, so the dictionary's code is the precompiled shared one
+    private sealed class DecodedImage(Image image, bool opaque)
+    {
+        public Image Image { get; } = image;
+        public bool Opaque { get; } = opaque;
+    }
+
+    /// <summary>Decodes a file texture's image ahead of its upload; any thread, no window needed.</summary>
+    public static void DecodeAhead(ETexture t)
+    {
+        if (t.Path == null || t.NativeSlot >= 0 || Decoded.ContainsKey(t)) return;
+        var img = RL.LoadImage(t.Path);
+        if (img.Data == null || !Decoded.TryAdd(t, new DecodedImage(img, IsOpaque(img)))) RL.UnloadImage(img);
+    }
+
+    /// <summary>
+    /// Uploads textures made since the last frame, within a time budget, so those of screens not shown
+    /// yet are ready before they are drawn; one drawn before its turn is uploaded when first drawn.
+    /// </summary>
+    public void UploadPending(double budgetMilliseconds)
+    {
+        // most frames have nothing new: no clock reading for them
+        if (ETexture.Created.IsEmpty) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (ETexture.TryTakeCreated(out var t))
+        {
+            // a large image waits until it is first drawn: most of them (ads, panels) are seldom on screen
+            if (IsLarge(t)) continue;
+            Upload(t);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) break;
+        }
+    }
+
+    /// <summary>A new frame at the window's <paramref name="scale"/>: frees what was released, lets go of what went unseen, trims the heap.</summary>
+    public void BeginFrame(float scale)
+    {
+        _frameStamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (ETexture.AnyReleased) FreeReleased();
+        var grown = scale > _scale;
+        _scale = scale;
+        if (_frameStamp >= _nextSweep || grown)
+        {
+            _nextSweep = _frameStamp + SweepTicks;
+            LetGoOfUnseen();
+        }
+        // once a burst of uploads is over, not in the middle of one
+        if (_heapToTrim && _frameStamp >= _nextTrim && ETexture.Created.IsEmpty)
+        {
+            _heapToTrim = false;
+            _nextTrim = _frameStamp + TrimTicks;
+            NativeHeap.TrimSoon();
+        }
+    }
+
+    /// <summary>The uploaded copy, or null when it cannot be drawn; uploads on first use.</summary>
+    public Texture2D? Upload(ETexture t)
+    {
+        var slot = t.NativeSlot;
+        if (slot >= 0 && !t.Released)
+        {
+            _lastDrawn[slot] = _frameStamp;
+            return _natives[slot];
+        }
+        return UploadSlow(t);
+    }
+
+    /// <summary>Where an uploaded image lies in its texture.</summary>
+    public Vector2 OffsetOf(ETexture t) => _offsets[t.NativeSlot];
+
+    /// <summary>The size of an uploaded copy against the image's own.</summary>
+    public float ShrinkOf(ETexture t) => _shrink[t.NativeSlot];
+
+    /// <summary>The files of the uploaded images drawn in the last frame.</summary>
+    public IReadOnlyList<string> ImagesDrawn()
+    {
+        var paths = new List<string>();
+        foreach (var t in _uploaded)
+            if (t.Path != null && _lastDrawn[t.NativeSlot] == _frameStamp) paths.Add(t.Path);
+        return paths;
+    }
+
+    private static bool IsLarge(ETexture t) => (long)t.width * t.height >= LargePixels;
+
+    // frees the window's copy of each large image not drawn for a while; the next draw uploads it again
+    private void LetGoOfUnseen()
+    {
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var t = _uploaded[i];
+            var slot = t.NativeSlot;
+            if (_packed[slot] || !IsLarge(t)) continue;
+            // unseen for a while, or shrunk for a window that has grown since
+            if (_frameStamp - _lastDrawn[slot] < UnseenTicks && _shrink[slot] >= MathF.Min(1f, _scale) * ShrinkBelow) continue;
+            RL.UnloadTexture(_natives[slot]);
+            _natives[slot] = default;
+            _freeSlots.Push(slot);
+            t.NativeSlot = -1;
+            _uploaded.RemoveAt(i);
+            _heapToTrim = true;
+        }
+    }
+
+    // frees the window's copy of a released texture (its pixels go with the texture once no one holds it)
+    private void Free(ETexture t)
+    {
+        if (t.NativeSlot < 0) return;
+        if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
+        _heapToTrim = true;
+        _natives[t.NativeSlot] = default;
+        _offsets[t.NativeSlot] = default;
+        _packed[t.NativeSlot] = false;
+        _freeSlots.Push(t.NativeSlot);
+        t.NativeSlot = -1;
+        _uploaded.Remove(t);
+    }
+
+    // textures released since the last frame, drawn again or not: a picture replaced by another one
+    // is never drawn again, and its copy would stay for the rest of the run
+    private void FreeReleased()
+    {
+        while (ETexture.TryTakeReleased(out var t)) Free(t);
+    }
+
+    private Texture2D? UploadSlow(ETexture t)
+    {
+        if (t.Released)
+        {
+            Free(t);
+            return null;
+        }
+        var offset = Vector2.Zero;
+        var packed = false;
+        var shrink = 1f;
+        Texture2D tex;
+        if (t.Path != null) tex = FromFile(t, ref offset, ref packed, ref shrink);
+        else if (t.Pixels != null) tex = FromPixels(t);
+        else return null;
+        if (tex.Id == 0)
+        {
+            _log.Warn("Texture '" + t.name + "' could not be loaded.");
+            t.Release();
+            return null;
+        }
+        if (!packed) RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var slot = TakeSlot();
+        _natives[slot] = tex;
+        _offsets[slot] = offset;
+        _packed[slot] = packed;
+        _shrink[slot] = shrink;
+        _lastDrawn[slot] = _frameStamp;
+        t.NativeSlot = slot;
+        _uploaded.Add(t);
+        return tex;
+    }
+
+    // the file's image (decoded ahead or now) packed into the atlas, or a texture of its own
+    private Texture2D FromFile(ETexture t, ref Vector2 offset, ref bool packed, ref float shrink)
+    {
+        Texture2D tex;
+        Image img;
+        if (Decoded.TryRemove(t, out var ahead))
+        {
+            img = ahead.Image;
+            t.Opaque = ahead.Opaque;
+        }
+        else
+        {
+            img = RL.LoadImage(t.Path!);
+            t.Opaque = IsOpaque(img);
+        }
+        if (img.Data != null && TextureAtlas.Fits(img.Width, img.Height) && _atlas.Place(img) is { } place)
+        {
+            (tex, offset, packed) = (place.Texture, place.Offset, true);
+        }
+        else
+        {
+            // a large image is kept at the size the window shows it, not at the reference size
+            if (img.Data != null && IsLarge(t) && _scale < ShrinkBelow)
+            {
+                var scale = MathF.Max(_scale, 0.05f);
+                RL.ImageResize(ref img, Math.Max(1, (int)MathF.Ceiling(img.Width * scale)), Math.Max(1, (int)MathF.Ceiling(img.Height * scale)));
+                shrink = (float)img.Width / t.width;
+            }
+            tex = RL.LoadTextureFromImage(img);
+        }
+        RL.UnloadImage(img);
+        _heapToTrim = true;
+        return tex;
+    }
+
+    private static Texture2D FromPixels(ETexture t)
+    {
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t.Opaque = IsOpaque(img);
+            return RL.LoadTextureFromImage(img);
+        }
+    }
+
+    private int TakeSlot()
+    {
+        if (_freeSlots.TryPop(out var slot)) return slot;
+        slot = _slotsUsed++;
+        if (slot == _natives.Length)
+        {
+            Array.Resize(ref _natives, _natives.Length * 2);
+            Array.Resize(ref _offsets, _natives.Length);
+            Array.Resize(ref _packed, _natives.Length);
+            Array.Resize(ref _lastDrawn, _natives.Length);
+            Array.Resize(ref _shrink, _natives.Length);
+        }
+        return slot;
+    }
+
+    // every pixel fully opaque: an image of it covers whatever lies beneath
+    private static bool IsOpaque(Image img)
+    {
+        if (img.Data == null) return false;
+        if (img.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5) return true;
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+        var bytes = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+        for (var i = 3; i < bytes.Length; i += 4)
+            if (bytes[i] != 255) return false;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _uploaded)
+        {
+            if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
+            t.NativeSlot = -1;
+        }
+        _atlas.Dispose();
+        _uploaded.Clear();
+        while (ETexture.TryTakeReleased(out _)) { }
+        _freeSlots.Clear();
+        _slotsUsed = 0;
+        foreach (var t in Decoded.Keys)
+            if (Decoded.TryRemove(t, out var left)) RL.UnloadImage(left.Image);
+    }
+}
