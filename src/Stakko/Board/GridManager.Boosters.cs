@@ -164,7 +164,7 @@ public sealed partial class GridManager
         var piece = shape.gameObject;
         for (var x = 0; x < Constants.COLUMN; x++)
         {
-            var rows = gameGridcol[x].row;
+            var rows = cells.Column(x);
             for (var y = 0; y < rows.Length; y++)
                 if (rows[y] != null && IsPartOf(rows[y]!, piece)) rows[y] = null;
         }

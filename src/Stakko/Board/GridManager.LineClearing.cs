@@ -50,6 +50,8 @@ public sealed partial class GridManager
 
     public GridManager()
     {
+        cells.View = this;
+        gameGridcol = ColumnsOf(cells);
         for (var i = 0; i < ClearingSequencesAhead; i++) _idleSequences.Push(new ClearingSequence(this));
         _idleBombs.Push(new BombSequence(this));
     }
@@ -99,33 +101,21 @@ public sealed partial class GridManager
 
     private int RemoveFullRows(int k)
     {
-        listLine.Clear();
-        var rows = 0;
-        var lowest = 0;
-        var highest = 0;
-        for (var i = k; i < Constants.ROW; i++)
-        {
-            if (!IsRowFull(i)) continue;
-            if (rows == 0) lowest = i;
-            highest = i;
-            DeleteRow(i);
-            // the first row above, counted on the board as it will be after the earlier entries
-            listLine.Add(i + 1 - listLine.Count);
-            Managers.Audio.PlayLineClearSound();
-            rows++;
-        }
-        if (rows > 0)
-        {
-            _runCounters ??= Runtime.Services.Get<RunCounters>();
-            if (_runCounters != null) _runCounters.Lines += rows;
-            RowsCleared?.Invoke(rows, (lowest + highest) / 2f, scoreBonus[rows - 1] * 10);
-        }
+        var rows = cells.RemoveFullRows(k, listLine);
+        if (rows == 0) return 0;
+        for (var i = 0; i < rows; i++) Managers.Audio.PlayLineClearSound();
+        _runCounters ??= Runtime.Services.Get<RunCounters>();
+        if (_runCounters != null) _runCounters.Lines += rows;
+        // each entry is the first row above its cleared row, less the rows cleared below it
+        var lowest = listLine[0] - 1;
+        var highest = listLine[rows - 1] - 1 + (rows - 1);
+        RowsCleared?.Invoke(rows, (lowest + highest) / 2f, scoreBonus[rows - 1] * 10);
         return rows;
     }
 
     private void MoveRowsDown()
     {
-        for (var i = 0; i < listLine.Count; i++) DecreaseRowsAbove(listLine[i]);
+        cells.DropRows(listLine);
         var holder = Managers.Game.blockHolder;
         if (holder == null) return;
         // pieces left with no blocks (only their pivot) go back to the pool; walk backwards as they leave

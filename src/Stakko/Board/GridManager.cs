@@ -16,21 +16,23 @@ namespace Stakko.Board;
 /// check and stops the distance search, like a wall, and the board never records it. Every cell read
 /// and write is bounds-checked, so no position indexes outside the board.
 /// </remarks>
-public sealed partial class GridManager : GameComponent
+public sealed partial class GridManager : GameComponent, IBoardView<SceneObject?>
 {
     public const string BlockTag = "Block";
     public const string EffectPoolName = "Effect";
 
-    public readonly Column[] gameGridcol = NewBoard();
+    /// <summary>The board model; the scene's blocks are what it holds, and this component is its view.</summary>
+    public readonly BoardCells<SceneObject?> cells = new();
+    public readonly Column[] gameGridcol;
     public Template? effectLine;
     public Template? effectCell;
     public SceneObject? shadowHolder;
     public SpriteRenderer[] spriteShadows = Array.Empty<SpriteRenderer>();
 
-    private static Column[] NewBoard()
+    private static Column[] ColumnsOf(BoardCells<SceneObject?> cells)
     {
         var cols = new Column[Constants.COLUMN];
-        for (var x = 0; x < cols.Length; x++) cols[x] = new Column();
+        for (var x = 0; x < cols.Length; x++) cols[x] = new Column(cells.Column(x));
         return cols;
     }
 
@@ -51,14 +53,12 @@ public sealed partial class GridManager : GameComponent
 
     private bool InsideBorder(int x, int y) => InsideBorder(new Vector2(x, y));
 
-    private static bool HasCell(int x, int y) => x >= 0 && x < Constants.COLUMN && y >= 0 && y < Constants.ROW;
-
     /// <summary>The block in a cell, or null for an empty cell or one outside the board.</summary>
-    public SceneObject? GetCell(int x, int y) => HasCell(x, y) ? gameGridcol[x].row[y] : null;
+    public SceneObject? GetCell(int x, int y) => cells.At(x, y);
 
     private void SetCell(int x, int y, SceneObject? block)
     {
-        if (HasCell(x, y)) gameGridcol[x].row[y] = block;
+        if (BoardCells<SceneObject?>.Inside(x, y)) cells[x, y] = block;
     }
 
     // a cell held by one of the piece's own blocks counts as free
@@ -101,20 +101,15 @@ public sealed partial class GridManager : GameComponent
         for (var y = 0; y < Constants.ROW; y++)
             for (var x = 0; x < Constants.COLUMN; x++)
             {
-                var b = gameGridcol[x].row[y];
-                if (b != null && b.parent == obj) gameGridcol[x].row[y] = null;
+                var b = cells[x, y];
+                if (b != null && b.parent == obj) cells[x, y] = null;
             }
     }
 
     /// <summary>Writes the piece's blocks at their present cells, after emptying the cells it held before.</summary>
     public void UpdateGrid(SceneObject obj)
     {
-        for (var y = 0; y < Constants.ROW; y++)
-            for (var x = 0; x < Constants.COLUMN; x++)
-            {
-                var b = gameGridcol[x].row[y];
-                if (b != null && b.parent == obj) gameGridcol[x].row[y] = null;
-            }
+        ForgetPiece(obj);
         for (var i = 0; i < obj.childCount; i++)
         {
             var child = obj.GetChild(i);
@@ -203,53 +198,34 @@ public sealed partial class GridManager : GameComponent
         RunCoroutine(DeleteRows(0));
     }
 
-    public bool IsRowFull(int y)
-    {
-        if (y < 0 || y >= Constants.ROW) return false;
-        for (var x = 0; x < Constants.COLUMN; x++)
-            if (gameGridcol[x].row[y] == null) return false;
-        return true;
-    }
+    public bool IsRowFull(int y) => cells.IsRowFull(y);
 
     /// <summary>Removes the blocks of a row with its effects; the rows above stay where they are.</summary>
-    public void DeleteRow(int y)
-    {
-        if (y < 0 || y >= Constants.ROW) return;
-        var effects = Runtime.Pools.Create(EffectPoolName);
-        if (effectLine != null) effects.Spawn(effectLine, new Vector3(5f, y, 0f), 0f);
-        for (var x = 0; x < Constants.COLUMN; x++)
-        {
-            var block = gameGridcol[x].row[y];
-            if (block != null)
-            {
-                block.SetParent(null);
-                var at = block.position;
-                Runtime.Pool.Return(block);
-                if (effectCell != null) effects.Spawn(effectCell, at, 0f);
-            }
-            gameGridcol[x].row[y] = null;
-        }
-    }
+    public void DeleteRow(int y) => cells.EmptyRow(y);
 
     /// <summary>Moves row y down by one, on the board and on screen; row y − 1 is expected empty.</summary>
-    public void DecreaseRow(int y)
-    {
-        if (y <= 0 || y >= Constants.ROW) return;
-        for (var x = 0; x < Constants.COLUMN; x++)
-        {
-            var block = gameGridcol[x].row[y];
-            if (block == null) continue;
-            gameGridcol[x].row[y - 1] = block;
-            gameGridcol[x].row[y] = null;
-            block.position += new Vector3(0f, -1f, 0f);
-        }
-    }
+    public void DecreaseRow(int y) => cells.ShiftRowDown(y);
 
     /// <summary>Rows y to 21 move down by one; row 21 ends empty.</summary>
-    public void DecreaseRowsAbove(int y)
+    public void DecreaseRowsAbove(int y) => cells.ShiftDownFrom(y);
+
+    private NamedPool? _effects;
+
+    void IBoardView<SceneObject?>.RowEmptying(int y)
     {
-        for (var r = Math.Max(y, 1); r < Constants.ROW; r++) DecreaseRow(r);
+        _effects = Runtime.Pools.Create(EffectPoolName);
+        if (effectLine != null) _effects.Spawn(effectLine, new Vector3(5f, y, 0f), 0f);
     }
+
+    void IBoardView<SceneObject?>.Removed(SceneObject? block)
+    {
+        block!.SetParent(null);
+        var at = block.position;
+        Runtime.Pool.Return(block);
+        if (effectCell != null) (_effects ??= Runtime.Pools.Create(EffectPoolName)).Spawn(effectCell, at, 0f);
+    }
+
+    void IBoardView<SceneObject?>.MovedDown(SceneObject? block) => block!.position += new Vector3(0f, -1f, 0f);
 
     /// <summary>Empties the board: blocks, pieces in play and the next-piece preview go back to their pools.</summary>
     // room for every cell of the board, so a reset never grows it
@@ -261,11 +237,11 @@ public sealed partial class GridManager : GameComponent
         for (var y = 0; y < Constants.ROW; y++)
             for (var x = 0; x < Constants.COLUMN; x++)
             {
-                var block = gameGridcol[x].row[y];
+                var block = cells[x, y];
                 if (block == null) continue;
                 block.SetParent(null, true);
                 Runtime.Pool.Return(block);
-                gameGridcol[x].row[y] = null;
+                cells[x, y] = null;
             }
         var holder = Managers.Game.blockHolder;
         if (holder != null)

@@ -18,8 +18,7 @@ public sealed class ModernPlay
     public const float FallInterval = 1f;
     public const float SoftDropInterval = 0.05f;
 
-    // 0 is empty, else kind + 1
-    private readonly int[] _cells = new int[Columns * Rows];
+    private readonly BoardCells<ShapeType?> _cells = new();
     private readonly ShapeType[] _next = new ShapeType[NextCount];
     private readonly PieceBag _bag;
     private float _fall;
@@ -55,15 +54,11 @@ public sealed class ModernPlay
     public ShapeType Next(int i) => _next[i];
 
     /// <summary>The kind laid at a cell, or null when empty.</summary>
-    public ShapeType? CellAt(int x, int y)
-    {
-        var v = _cells[y * Columns + x];
-        return v == 0 ? null : (ShapeType)(v - 1);
-    }
+    public ShapeType? CellAt(int x, int y) => _cells[x, y];
 
     public void SetCell(int x, int y, ShapeType? kind)
     {
-        _cells[y * Columns + x] = kind.HasValue ? (int)kind.Value + 1 : 0;
+        _cells[x, y] = kind;
         Version++;
     }
 
@@ -98,8 +93,7 @@ public sealed class ModernPlay
         {
             var c = ModernPieces.Cell(kind, turn, i);
             int cx = x + c.X, cy = y + c.Y;
-            if (cx < 0 || cx >= Columns || cy < 0 || cy >= Rows) return false;
-            if (_cells[cy * Columns + cx] != 0) return false;
+            if (!BoardCells<ShapeType?>.Inside(cx, cy) || !_cells.IsEmpty(cx, cy)) return false;
         }
         return true;
     }
@@ -200,11 +194,11 @@ public sealed class ModernPlay
         for (var i = 0; i < 4; i++)
         {
             var (x, y) = PieceCell(i);
-            _cells[y * Columns + x] = (int)Kind + 1;
-            if (y >= HiddenRow) above = true;
+            _cells[x, y] = Kind;
+            if (BoardCells<ShapeType?>.IsHidden(y)) above = true;
         }
         PiecesLocked++;
-        LastClear = ClearFullRows();
+        LastClear = _cells.ClearFullRows();
         LinesCleared += LastClear;
         Version++;
         if (above)
@@ -214,25 +208,6 @@ public sealed class ModernPlay
         }
         HoldUsed = false;
         Spawn(TakeNext());
-    }
-
-    private int ClearFullRows()
-    {
-        var cleared = 0;
-        for (var y = 0; y < Rows;)
-        {
-            var full = true;
-            for (var x = 0; x < Columns && full; x++) full = _cells[y * Columns + x] != 0;
-            if (!full)
-            {
-                y++;
-                continue;
-            }
-            Array.Copy(_cells, (y + 1) * Columns, _cells, y * Columns, (Rows - 1 - y) * Columns);
-            Array.Clear(_cells, (Rows - 1) * Columns, Columns);
-            cleared++;
-        }
-        return cleared;
     }
 
     private ShapeType TakeNext()

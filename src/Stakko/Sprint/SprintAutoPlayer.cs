@@ -16,7 +16,7 @@ public sealed class SprintAutoPlayer : Component
     private const float HolesWeight = -0.36f;
     private const float BumpinessWeight = -0.18f;
 
-    private readonly bool[] _trial = new bool[ModernPlay.Columns * ModernPlay.Rows];
+    private readonly BoardCells<bool> _trial = new();
     private readonly int[] _heights = new int[ModernPlay.Columns];
     private ModernPlay? _play;
     private int _piece = -1;
@@ -74,29 +74,23 @@ public sealed class SprintAutoPlayer : Component
         const int w = ModernPlay.Columns;
         for (var cy = 0; cy < ModernPlay.Rows; cy++)
             for (var cx = 0; cx < w; cx++)
-                _trial[cy * w + cx] = play.CellAt(cx, cy) != null;
+                _trial[cx, cy] = play.CellAt(cx, cy) != null;
         for (var i = 0; i < 4; i++)
         {
             var c = ModernPieces.Cell(play.Kind, turn, i);
-            _trial[(y + c.Y) * w + x + c.X] = true;
+            _trial[x + c.X, y + c.Y] = true;
         }
-        var lines = 0;
-        for (var cy = 0; cy < ModernPlay.Rows; cy++)
-        {
-            var full = true;
-            for (var cx = 0; cx < w && full; cx++) full = _trial[cy * w + cx];
-            if (full) lines++;
-        }
+        var lines = _trial.CountFullRows();
         int holes = 0, total = 0, bump = 0;
         for (var cx = 0; cx < w; cx++)
         {
             var h = 0;
             for (var cy = ModernPlay.Rows - 1; cy >= 0; cy--)
-                if (_trial[cy * w + cx]) { h = cy + 1; break; }
+                if (_trial[cx, cy]) { h = cy + 1; break; }
             _heights[cx] = h;
             total += h;
             for (var cy = 0; cy < h; cy++)
-                if (!_trial[cy * w + cx]) holes++;
+                if (!_trial[cx, cy]) holes++;
             if (cx > 0) bump += Math.Abs(_heights[cx] - _heights[cx - 1]);
         }
         // full rows come off, so they lower the stack they are counted in

@@ -20,18 +20,17 @@ public sealed class PlacementPlanner
     private const float BumpinessWeight = -0.18f;
     private const float OverTopPenalty = -1000f;
 
-    // flat arrays, column by column: indexed as x * Rows + y
-    private readonly bool[] _board = new bool[Columns * Rows];
-    private readonly bool[] _trial = new bool[Columns * Rows];
+    private readonly BoardCells<bool> _board = new();
+    private readonly BoardCells<bool> _trial = new();
     private readonly int[] _heights = new int[Columns];
     private readonly int[] _turnX = new int[16];
     private readonly int[] _turnY = new int[16];
     private int _blocks;
 
     /// <summary>Marks a cell of the board as taken by a laid block.</summary>
-    public void SetFilled(int x, int y, bool filled) => _board[x * Rows + y] = filled;
+    public void SetFilled(int x, int y, bool filled) => _board[x, y] = filled;
 
-    public void ClearBoard() => Array.Clear(_board);
+    public void ClearBoard() => _board.Clear();
 
     /// <summary>
     /// Cell offsets from the piece origin after each number of quarter turns of −90° about the pivot,
@@ -103,8 +102,7 @@ public sealed class PlacementPlanner
         {
             var x = ox + _turnX[turn * 4 + i];
             var y = oy + _turnY[turn * 4 + i];
-            if (x < 0 || x >= Columns || y < 0 || y >= Rows) return false;
-            if (_board[x * Rows + y]) return false;
+            if (!BoardCells<bool>.Inside(x, y) || _board[x, y]) return false;
         }
         return true;
     }
@@ -119,38 +117,26 @@ public sealed class PlacementPlanner
 
     private float Evaluate(int turn, int ox, int oy)
     {
-        Array.Copy(_board, _trial, _board.Length);
+        _trial.CopyFrom(_board);
         var overTop = false;
         for (var i = 0; i < _blocks; i++)
         {
             var y = oy + _turnY[turn * 4 + i];
-            _trial[(ox + _turnX[turn * 4 + i]) * Rows + y] = true;
+            _trial[ox + _turnX[turn * 4 + i], y] = true;
             if (y >= TopRow) overTop = true;
         }
-        var lines = 0;
-        for (var y = 0; y < Rows; y++)
-        {
-            var full = true;
-            for (var x = 0; x < Columns && full; x++) full = _trial[x * Rows + y];
-            if (!full) continue;
-            lines++;
-            // drop the rows above by one, as the clearing does
-            for (var r = y; r < Rows - 1; r++)
-                for (var x = 0; x < Columns; x++) _trial[x * Rows + r] = _trial[x * Rows + r + 1];
-            for (var x = 0; x < Columns; x++) _trial[x * Rows + Rows - 1] = false;
-            y--;
-        }
+        var lines = _trial.ClearFullRows();
         var holes = 0;
         var aggregate = 0;
         for (var x = 0; x < Columns; x++)
         {
             var h = 0;
             for (var y = Rows - 1; y >= 0; y--)
-                if (_trial[x * Rows + y]) { h = y + 1; break; }
+                if (_trial[x, y]) { h = y + 1; break; }
             _heights[x] = h;
             aggregate += h;
             for (var y = 0; y < h; y++)
-                if (!_trial[x * Rows + y]) holes++;
+                if (!_trial[x, y]) holes++;
         }
         var bumpiness = 0;
         for (var x = 1; x < Columns; x++) bumpiness += Math.Abs(_heights[x] - _heights[x - 1]);
