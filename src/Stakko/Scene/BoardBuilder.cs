@@ -20,7 +20,7 @@ public static class BoardBuilder
 
         var background = rt.CreateObject("Background");
         background.localPosition = SceneLayout.BoardFramePosition;
-        var bgSprite = ctx.Sprite("background", 1920f / SceneLayout.BackgroundHeightUnits);
+        var bgSprite = ctx.Sprite("background", Viewport.ReferenceHeight / SceneLayout.BackgroundHeightUnits);
         background.AddComponent<SpriteRenderer>(r => { r.sprite = bgSprite; r.sortingOrder = SceneLayout.BackgroundOrder; });
 
         // shown when gameplay starts

@@ -24,7 +24,7 @@ public static class PlayfieldLayout
     public static readonly Vector3 BlockScale = Vector3.One;
 
     /// <summary>World units per reference pixel of the UI at the play size of the camera.</summary>
-    public const float UnitsPerReferencePixel = 2f * PlayCameraSize / 1920f;
+    public const float UnitsPerReferencePixel = 2f * PlayCameraSize / Viewport.ReferenceHeight;
 
     /// <summary>The world point under a reference point of the UI while the camera is at its play size.</summary>
     public static Vector3 WorldAtPlay(Vector3 reference)

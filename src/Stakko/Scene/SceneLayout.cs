@@ -46,6 +46,6 @@ public static class SceneLayout
     public static readonly Vector3 MenuSubtitlePosition = new(0f, 540f, 0f);
     public static readonly Vector2 MenuSubtitleSize = new(1000f, 100f);
     public const float MenuSubtitleFontSize = 64f;
-    public static readonly Vector2 FullScreen = new(1080f, 1920f);
+    public static readonly Vector2 FullScreen = new(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
     public static readonly Color BackdropColor = new(0f, 0f, 0f, 0.6f);
 }

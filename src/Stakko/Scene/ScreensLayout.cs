@@ -46,7 +46,7 @@ public static class ScreensLayout
 
     // ---- shared sizes ----
 
-    public static readonly Vector2 FullScreen = new(1080f, 1920f);
+    public static readonly Vector2 FullScreen = new(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
     public static readonly Vector2 WideButton = new(560f, 170f);
     public static readonly Vector2 MidButton = new(440f, 140f);
     public static readonly Vector2 RoundButton = new(150f, 150f);
