@@ -10,6 +10,15 @@ public interface IBoardView<in T>
     void MovedDown(T content);
 }
 
+/// <summary>The board's bounds: where a cell is, and which rows lie above the visible board.</summary>
+public static class BoardCells
+{
+    public static bool Inside(int x, int y) => x >= 0 && x < Constants.COLUMN && y >= 0 && y < Constants.ROW;
+
+    /// <summary>Rows from <see cref="Constants.HIDDEN_ROW"/> up lie above the visible board.</summary>
+    public static bool IsHidden(int y) => y >= Constants.HIDDEN_ROW;
+}
+
 /// <summary>
 /// The cells of the board, <see cref="Columns"/> by <see cref="Rows"/>, each empty (the default of
 /// <typeparamref name="T"/>) or holding something: a laid block of the classic board, a piece kind of
@@ -46,13 +55,8 @@ public sealed class BoardCells<T>
         set => _columns[x][y] = value;
     }
 
-    public static bool Inside(int x, int y) => x >= 0 && x < Columns && y >= 0 && y < Rows;
-
-    /// <summary>Rows from <see cref="Constants.HIDDEN_ROW"/> up lie above the visible board.</summary>
-    public static bool IsHidden(int y) => y >= Constants.HIDDEN_ROW;
-
     /// <summary>The content of a cell; empty for one outside the board.</summary>
-    public T At(int x, int y) => Inside(x, y) ? _columns[x][y] : default!;
+    public T At(int x, int y) => BoardCells.Inside(x, y) ? _columns[x][y] : default!;
 
     public bool IsEmpty(int x, int y) => Empty(_columns[x][y]);
 

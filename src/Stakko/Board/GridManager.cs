@@ -58,7 +58,7 @@ public sealed partial class GridManager : GameComponent, IBoardView<SceneObject?
 
     private void SetCell(int x, int y, SceneObject? block)
     {
-        if (BoardCells<SceneObject?>.Inside(x, y)) cells[x, y] = block;
+        if (BoardCells.Inside(x, y)) cells[x, y] = block;
     }
 
     // a cell held by one of the piece's own blocks counts as free

@@ -13,7 +13,6 @@ public sealed class ShapeMovementController : GameComponent
 {
     public const float NormalInterval = 0.8f;
     public const int FallingOrder = 25;
-    public const int HiddenRow = Constants.HIDDEN_ROW;
     private static readonly Vector2 RightStep = new(1f, 0f);
 
     public SceneObject rotationPivot = null!;
@@ -75,7 +74,7 @@ public sealed class ShapeMovementController : GameComponent
         for (var i = 0; i < renders.Length; i++)
         {
             var r = renders[i];
-            if (r != null) r.enabled = CellRow(r.gameObject.position) < HiddenRow;
+            if (r != null) r.enabled = !BoardCells.IsHidden(CellRow(r.gameObject.position));
         }
         if (lockDelay != null)
         {
@@ -176,7 +175,7 @@ public sealed class ShapeMovementController : GameComponent
         {
             stopMove = true;
             transform.Translate(new Vector3(0f, 1f, 0f));
-            if (AnyBlockAtOrAbove(HiddenRow))
+            if (AnyBlockAtOrAbove(Constants.HIDDEN_ROW))
             {
                 TopOut();
                 return;
@@ -187,7 +186,7 @@ public sealed class ShapeMovementController : GameComponent
         for (var i = 0; i < renders.Length; i++)
         {
             var r = renders[i];
-            if (r != null) r.enabled = r.gameObject.position.Y <= HiddenRow - 1;
+            if (r != null) r.enabled = r.gameObject.position.Y <= Constants.HIDDEN_ROW - 1;
         }
         if (stopMove)
         {

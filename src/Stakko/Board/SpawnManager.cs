@@ -11,9 +11,10 @@ public sealed class SpawnManager : GameComponent
 {
     public const float PreviewScale = 0.6f;
     public const int PreviewOrder = 10;
-    public static readonly Vector3 SpawnPosition = new(5f, 19f, 0f);
+    // a classic piece comes in on the first hidden row
+    public static readonly Vector3 SpawnPosition = new(5f, Constants.HIDDEN_ROW, 0f);
     /// <summary>Under the modern handling a new piece comes in with its top on this row, the top visible one, seen at once.</summary>
-    public const int ModernSpawnTopRow = 18;
+    public const int ModernSpawnTopRow = Constants.HIDDEN_ROW - 1;
     private static readonly Vector3 OneRowUp = new(0f, 1f, 0f);
 
     public Template[] shapeTypes = Array.Empty<Template>();

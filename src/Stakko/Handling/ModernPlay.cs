@@ -12,7 +12,6 @@ public sealed class ModernPlay
 {
     public const int Columns = Constants.COLUMN;
     public const int Rows = Constants.ROW;
-    public const int HiddenRow = Constants.HIDDEN_ROW;
     public const int NextCount = 3;
     /// <summary>Seconds per row when nothing is held.</summary>
     public const float FallInterval = 1f;
@@ -93,7 +92,7 @@ public sealed class ModernPlay
         {
             var c = ModernPieces.Cell(kind, turn, i);
             int cx = x + c.X, cy = y + c.Y;
-            if (!BoardCells<ShapeType?>.Inside(cx, cy) || !_cells.IsEmpty(cx, cy)) return false;
+            if (!BoardCells.Inside(cx, cy) || !_cells.IsEmpty(cx, cy)) return false;
         }
         return true;
     }
@@ -195,7 +194,7 @@ public sealed class ModernPlay
         {
             var (x, y) = PieceCell(i);
             _cells[x, y] = Kind;
-            if (BoardCells<ShapeType?>.IsHidden(y)) above = true;
+            if (BoardCells.IsHidden(y)) above = true;
         }
         PiecesLocked++;
         LastClear = _cells.ClearFullRows();
@@ -223,7 +222,7 @@ public sealed class ModernPlay
     {
         Kind = kind;
         Turn = 0;
-        (X, Y) = ModernPieces.SpawnOrigin(kind, HiddenRow - 1);
+        (X, Y) = ModernPieces.SpawnOrigin(kind, Constants.HIDDEN_ROW - 1);
         _fall = 0f;
         Lock.NewPiece();
         Version++;

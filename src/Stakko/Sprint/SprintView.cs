@@ -17,7 +17,7 @@ namespace Stakko.Sprint;
 /// </summary>
 public sealed class SprintView : Component, ILocalized
 {
-    public const int VisibleRows = ModernPlay.HiddenRow;
+    public const int VisibleRows = Constants.HIDDEN_ROW;
     public static readonly Color GhostTint = new(1f, 1f, 1f, 0.28f);
     public static readonly Color Empty = new(1f, 1f, 1f, 0f);
 

@@ -39,8 +39,8 @@ public sealed class BoardCellsTests
         Assert.Equal('t', cells[3, Constants.ROW - 2]);
         Assert.Equal(new string('.', Constants.COLUMN), Row(cells, Constants.ROW - 1));
         Assert.Equal('f', cells[0, 0]);
-        Assert.True(BoardCells<char>.IsHidden(Constants.HIDDEN_ROW));
-        Assert.False(BoardCells<char>.IsHidden(Constants.HIDDEN_ROW - 1));
+        Assert.True(BoardCells.IsHidden(Constants.HIDDEN_ROW));
+        Assert.False(BoardCells.IsHidden(Constants.HIDDEN_ROW - 1));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class ModernHandlingTests
         Play(g);
         g.Step();
         var piece = Piece;
-        Assert.All(Cells(piece), c => Assert.True(c.Y < ShapeMovementController.HiddenRow));
+        Assert.All(Cells(piece), c => Assert.True(c.Y < Constants.HIDDEN_ROW));
         Assert.All(piece.renders, r => Assert.True(r!.enabled));
 
         var x = piece.transform.position.X;

@@ -58,7 +58,7 @@ public sealed class HandlingTests
         Assert.All(cells, c => Assert.Equal(kind, play.CellAt(c.X, c.Item2)));
         Assert.Equal(next, play.Kind);
         // visible on the board from its first frame
-        Assert.All(Enumerable.Range(0, 4), i => Assert.True(play.PieceCell(i).Y < ModernPlay.HiddenRow));
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(play.PieceCell(i).Y < Constants.HIDDEN_ROW));
     }
 
     [Fact]

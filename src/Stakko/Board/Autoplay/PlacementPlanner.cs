@@ -10,8 +10,6 @@ public sealed class PlacementPlanner
 {
     public const int Columns = Constants.COLUMN;
     public const int Rows = Constants.ROW;
-    /// <summary>Landing on the hidden rows loses the game.</summary>
-    public const int TopRow = Constants.HIDDEN_ROW;
 
     // weights of a well-known simple evaluation: low, flat, few holes, rows filled
     private const float HeightWeight = -0.51f;
@@ -102,7 +100,7 @@ public sealed class PlacementPlanner
         {
             var x = ox + _turnX[turn * 4 + i];
             var y = oy + _turnY[turn * 4 + i];
-            if (!BoardCells<bool>.Inside(x, y) || _board[x, y]) return false;
+            if (!BoardCells.Inside(x, y) || _board[x, y]) return false;
         }
         return true;
     }
@@ -123,7 +121,8 @@ public sealed class PlacementPlanner
         {
             var y = oy + _turnY[turn * 4 + i];
             _trial[ox + _turnX[turn * 4 + i], y] = true;
-            if (y >= TopRow) overTop = true;
+            // landing on the hidden rows loses the game
+            if (BoardCells.IsHidden(y)) overTop = true;
         }
         var lines = _trial.ClearFullRows();
         var holes = 0;
