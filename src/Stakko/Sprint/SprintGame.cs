@@ -15,7 +15,7 @@ namespace Stakko.Sprint;
 /// the time is kept, compared with the best one in the preferences, and the result screen shows.
 /// Timed (the score attack), the same play runs for two minutes and scores its clears instead.
 /// </summary>
-public sealed class SprintGame : GameComponent
+public sealed partial class SprintGame : GameComponent
 {
     public const string BestKeyPrefix = "SPRINT_BEST_";
     public static readonly string[] CountDownTexts = ["", "1", "2", "3"];
@@ -25,31 +25,10 @@ public sealed class SprintGame : GameComponent
     public bool timed;
     public SprintView view = null!;
     public SprintAutoPlayer? autoPlayer;
-    /// <summary>A recorded run played back instead of the keys; null in play.</summary>
-    public Replays.PlayJournal? replay;
-    /// <summary>Why the replay cannot be played (another build, a damaged file), or "".</summary>
-    public string replayError = "";
-
-    // every run is written down as it plays, so one that enters the records keeps its replay
-    private readonly Replays.PlayJournal _journal = new();
-
-    public bool Replaying => replay != null;
-    /// <summary>Recorded frames played per frame of the replay: 1, 2 or 4.</summary>
-    public int ReplaySpeed { get; set; } = 1;
-    public bool ReplayPaused { get; set; }
-    /// <summary>The hash of how the run (or the replay) ended.</summary>
-    public string EndHash { get; private set; } = "";
-    /// <summary>The replay ended as its run did.</summary>
-    public bool ReplayMatched { get; private set; }
 
     private RandomSource _random = null!;
     private UltraScoring _scoring = new();
-    // the time of each row cleared, in hundredths: what the records keep for the race marker
-    private readonly List<long> _splits = new(1000);
-    private readonly Records.RunRecord _run = new();
-    // the best run's row times, taken at the start of each sprint
-    private readonly List<long> _race = new(1000);
-    private int _raceRows;
+    private readonly SprintRace _race = new();
 
     public const string RaceKey = "SPRINT_RACE";
 
@@ -57,18 +36,10 @@ public sealed class SprintGame : GameComponent
     public bool RaceOn => Runtime.Prefs.GetInt(RaceKey, 1) != 0;
 
     /// <summary>This sprint races the best one: switched on, and a best run with its row times exists.</summary>
-    public bool Racing { get; private set; }
+    public bool Racing => _race.Racing;
 
     /// <summary>Rows the best run had cleared at this moment of the sprint.</summary>
-    public int BestRowsNow
-    {
-        get
-        {
-            var now = SprintTime.Hundredths(Seconds);
-            while (_raceRows < _race.Count && _race[_raceRows] <= now) _raceRows++;
-            return _raceRows;
-        }
-    }
+    public int BestRowsNow => _race.RowsBy(SprintTime.Hundredths(Seconds));
 
     /// <summary>Switches the race on or off for the sprints to come.</summary>
     public void ToggleRace()
@@ -165,7 +136,7 @@ public sealed class SprintGame : GameComponent
         PlayFrames = 0;
         RecordPlace = -1;
         _splits.Clear();
-        TakeRace();
+        _race.Take(timed || Replaying || !RaceOn ? null : Records.RecordBook.For(Runtime).Top(Records.RecordBook.Sprint(rows)));
         _scoring = new UltraScoring();
         EndHash = "";
         ReplayMatched = false;
@@ -221,43 +192,6 @@ public sealed class SprintGame : GameComponent
     /// <summary>Back to the menu; from a replay, back to the records.</summary>
     public void BackToMenu() => Runtime.Scenes.LoadScene(Replaying ? Screens.MainMenuController.RecordsScene : Screens.MainMenuController.StakkoGameScene);
 
-    // a replay starts at once, without the countdown; one that cannot be played says why
-    private void BeginReplay()
-    {
-        ReplayPaused = false;
-        if (replay!.Header.OtherBuild || replayError.Length > 0)
-        {
-            Phase = SprintPhase.Finished;
-            Runtime.Log.Warn("Replay not played: " + (replayError.Length > 0 ? replayError : "it was recorded by version " + replay.Header.Version + ", this is " + Replays.RecordingFormat.ProgramVersion));
-            view.ShowReplayEnd();
-            return;
-        }
-        Runtime.Log.Info("Replay of " + replay.Header.Mode + ": " + replay.Frames + " frames");
-        Phase = SprintPhase.Playing;
-    }
-
-    public void ToggleReplayPause()
-    {
-        if (!Replaying || Phase != SprintPhase.Playing) return;
-        ReplayPaused = !ReplayPaused;
-        view.ShowReplayControls();
-    }
-
-    public void SetReplaySpeed(int speed)
-    {
-        ReplaySpeed = speed;
-        view.ShowReplayControls();
-    }
-
-    private void EndReplay()
-    {
-        Phase = SprintPhase.Finished;
-        EndHash = Hosting.StateHash.Of(Play, Score);
-        ReplayMatched = EndHash == replay!.Header.StateHash;
-        Runtime.Log.Info("Replay ended at frame " + replay.Played + " of " + replay.Frames + ": stateHash " + EndHash + ", the run's " + replay.Header.StateHash + (ReplayMatched ? " (the same)" : " (they differ)"));
-        view.ShowReplayEnd();
-    }
-
     private void BeginCountDown()
     {
         Phase = SprintPhase.CountDown;
@@ -286,16 +220,7 @@ public sealed class SprintGame : GameComponent
         if (Phase != SprintPhase.Playing) return;
         if (replay != null)
         {
-            if (ReplayPaused) return;
-            for (var i = 0; i < ReplaySpeed && Phase == SprintPhase.Playing; i++)
-            {
-                if (!replay.Next(out var recorded, out var step))
-                {
-                    EndReplay();
-                    return;
-                }
-                StepPlay(recorded, step);
-            }
+            PlayReplayFrame();
             return;
         }
         var dt = Time.UnscaledDeltaTime;
@@ -405,56 +330,6 @@ public sealed class SprintGame : GameComponent
         EndScoreAttack();
         Runtime.Log.Info("Score attack over: " + Score + " points, " + Play.LinesCleared + " rows" + (NewBest ? " (new best)" : ""));
         Celebrate();
-    }
-
-    private void TakeRace()
-    {
-        _race.Clear();
-        _raceRows = 0;
-        Racing = false;
-        if (timed || Replaying || !RaceOn) return;
-        var best = Records.RecordBook.For(Runtime).Top(Records.RecordBook.Sprint(rows));
-        if (best.Count == 0 || best[0].Splits.Count == 0) return;
-        _race.AddRange(best[0].Splits);
-        Racing = true;
-    }
-
-    /// <summary>Where the last run placed among the records (from 0), or -1.</summary>
-    public int RecordPlace { get; private set; } = -1;
-
-    private void Submit(string mode, long score, double seconds)
-    {
-        _run.Id = DateTime.UtcNow.Ticks;
-        _run.Score = score;
-        _run.Seconds = seconds;
-        _run.Rows = Play.LinesCleared;
-        _run.Pieces = Play.PiecesLocked;
-        _run.PiecesPerSecond = PiecesPerSecond;
-        _run.Date = DateTimeOffset.UtcNow;
-        _run.Splits.Clear();
-        if (!timed) _run.Splits.AddRange(_splits);
-        _run.Replay = Records.RecordBook.ReplayName(mode, _run.Id);
-        _journal.Header = new Replays.ReplayHeader
-        {
-            Mode = mode,
-            Rows = rows,
-            Timed = timed,
-            RepeatDelay = Play.Shift.Delay,
-            RepeatInterval = Play.Shift.Repeat,
-            LockResets = Play.Lock.MaxResets,
-            StateHash = EndHash,
-        };
-        RecordPlace = Records.RecordBook.For(Runtime).Submit(mode, _run, _journal.ToBytes);
-        if (_counters != null) _counters.PlayHash = EndHash;
-    }
-
-    private void EndScoreAttack()
-    {
-        Submit(Records.RecordBook.Ultra, Score, 0);
-        if (_counters == null) return;
-        _counters.UltraScore = Score;
-        _counters.UltraFrames = PlayFrames;
-        _counters.SprintOver = true;
     }
 
     private void TopOut()
