@@ -143,20 +143,7 @@ public sealed class WebDownloader : IDisposable
                     current = next;
                     continue;
                 }
-                if (!response.IsSuccessStatusCode)
-                {
-                    return DownloadResult.Fail("HTTP " + status + " " + response.ReasonPhrase, status);
-                }
-                long? declared = response.Content.Headers.ContentLength;
-                if (declared > _maxBytes)
-                {
-                    return DownloadResult.Fail("body of " + declared + " bytes is over the limit of " + _maxBytes, status);
-                }
-                using Stream body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                byte[]? bytes = await ReadCappedAsync(body, _maxBytes, cts.Token).ConfigureAwait(false);
-                return bytes is null
-                    ? DownloadResult.Fail("body is over the limit of " + _maxBytes + " bytes", status)
-                    : DownloadResult.Ok(bytes, status);
+                return await ReadBodyAsync(response, status, cts.Token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
@@ -181,6 +168,25 @@ public sealed class WebDownloader : IDisposable
         {
             return DownloadResult.Fail(e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    // the answer that is not a redirect: its body, unless it failed or is over the limit (declared or read)
+    private async Task<DownloadResult> ReadBodyAsync(HttpResponseMessage response, int status, CancellationToken cancellationToken)
+    {
+        if (!response.IsSuccessStatusCode)
+        {
+            return DownloadResult.Fail("HTTP " + status + " " + response.ReasonPhrase, status);
+        }
+        long? declared = response.Content.Headers.ContentLength;
+        if (declared > _maxBytes)
+        {
+            return DownloadResult.Fail("body of " + declared + " bytes is over the limit of " + _maxBytes, status);
+        }
+        using Stream body = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        byte[]? bytes = await ReadCappedAsync(body, _maxBytes, cancellationToken).ConfigureAwait(false);
+        return bytes is null
+            ? DownloadResult.Fail("body is over the limit of " + _maxBytes + " bytes", status)
+            : DownloadResult.Ok(bytes, status);
     }
 
     /// <summary>Most redirects followed for one download.</summary>
