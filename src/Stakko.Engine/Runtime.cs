@@ -55,7 +55,7 @@ public sealed class Runtime
         Sequences = new SequenceRunner(this);
         Tweens = new TweenRunner(this);
         Pool = new TemplatePool(this);
-        Pools = new PoolRegistry(this);
+        Pools = new PoolRegistry(Pool);
         UI = new UISystem(this);
         Random = new RandomSource(options.Seed);
         Audio = new AudioSystem(Clock, options.AudioDevice ?? NullAudioDevice.Instance);

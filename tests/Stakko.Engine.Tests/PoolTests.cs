@@ -124,6 +124,8 @@ public class PoolTests
         effects.Despawn(e1);
         Assert.False(effects.IsSpawned(e1));
         Assert.False(e1.activeSelf);
+        // kept by the one template pool: once, however often it is despawned
+        Assert.Equal(1, kit.Runtime.Pool.IdleCount(t));
         var e2 = effects.Spawn(t, new Vector3(1, 1, 0), 0);
         Assert.Same(e1, e2);
         Assert.NotSame(e2, effects.Spawn(t, Vector3.Zero, 0));

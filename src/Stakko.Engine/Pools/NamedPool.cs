@@ -2,54 +2,28 @@ using System.Numerics;
 
 namespace Stakko.Engine.Pools;
 
-/// <summary>A pool looked up by name; it knows which of its objects are out.</summary>
+/// <summary>
+/// A pool looked up by name; it knows which of its objects are out. The objects themselves are
+/// built, kept and handed out again by the runtime's one <see cref="TemplatePool"/>.
+/// </summary>
 public sealed class NamedPool
 {
-    private readonly Runtime _runtime;
-    private readonly Dictionary<Template, Queue<SceneObject>> _idle = new();
+    private readonly TemplatePool _pool;
     private readonly HashSet<SceneObject> _spawned = new();
-    private readonly Dictionary<SceneObject, Template> _templateOf = new();
-    private readonly Dictionary<Template, int> _created = new();
 
-    internal NamedPool(Runtime runtime, string name)
+    internal NamedPool(TemplatePool pool, string name)
     {
-        _runtime = runtime;
+        _pool = pool;
         Name = name;
     }
 
     public string Name { get; }
     public int SpawnedCount => _spawned.Count;
 
-    public SceneObject Spawn(Template template, Vector3 position, float rotation, SceneObject? parent = null)
+    public SceneObject Spawn(Template template, Vector3 position, float rotation)
     {
-        if (!_idle.TryGetValue(template, out var queue))
-        {
-            queue = new Queue<SceneObject>();
-            _idle.Add(template, queue);
-        }
-        SceneObject? obj = null;
-        while (queue.Count > 0)
-        {
-            var c = queue.Dequeue();
-            if (!c.isDestroyed) { obj = c; break; }
-            _templateOf.Remove(c);
-        }
-        if (obj == null)
-        {
-            obj = template.BuildInactive(_runtime, parent);
-            var n = _created.GetValueOrDefault(template) + 1;
-            _created[template] = n;
-            obj.name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} ({1})", template.Name, n);
-            _templateOf[obj] = template;
-        }
-        else if (parent != null && obj.parent != parent)
-        {
-            obj.SetParent(parent, false);
-        }
-        obj.position = position;
-        obj.rotation = rotation;
+        var obj = _pool.Spawn(template, position, rotation);
         _spawned.Add(obj);
-        obj.SetActive(true);
         return obj;
     }
 
@@ -58,9 +32,6 @@ public sealed class NamedPool
     /// <summary>Hides the object and keeps it for reuse; objects not out of this pool are left alone.</summary>
     public void Despawn(SceneObject obj)
     {
-        if (!_spawned.Remove(obj)) return;
-        if (!_templateOf.TryGetValue(obj, out var template)) return;
-        if (obj.activeSelf) obj.SetActive(false);
-        if (!obj.isDestroyed) _idle[template].Enqueue(obj);
+        if (_spawned.Remove(obj)) _pool.Return(obj);
     }
 }

@@ -1,17 +1,17 @@
 namespace Stakko.Engine.Pools;
 
-/// <summary>The registry of named pools.</summary>
+/// <summary>The registry of named pools, each a name over the runtime's one template pool.</summary>
 public sealed class PoolRegistry
 {
-    private readonly Runtime _runtime;
+    private readonly TemplatePool _pool;
     private readonly Dictionary<string, NamedPool> _pools = new(StringComparer.Ordinal);
 
-    internal PoolRegistry(Runtime runtime) => _runtime = runtime;
+    internal PoolRegistry(TemplatePool pool) => _pool = pool;
 
     public NamedPool Create(string name)
     {
         if (_pools.TryGetValue(name, out var existing)) return existing;
-        var p = new NamedPool(_runtime, name);
+        var p = new NamedPool(_pool, name);
         _pools.Add(name, p);
         return p;
     }
