@@ -15,7 +15,7 @@ public static class BoardState
         {
             for (var x = 0; x < Constants.COLUMN; x++)
             {
-                var b = grid.gameGridcol[x].row[y];
+                var b = grid.cells[x, y];
                 line[x] = b != null && (piece == null || b.parent != piece) ? '#' : '.';
             }
             rows[Constants.ROW - 1 - y] = new string(line);

@@ -104,7 +104,7 @@ public sealed class AutoPlayer : GameComponent
         for (var x = 0; x < PlacementPlanner.Columns; x++)
             for (var y = 0; y < PlacementPlanner.Rows; y++)
             {
-                var b = grid.gameGridcol[x].row[y];
+                var b = grid.cells[x, y];
                 _planner.SetFilled(x, y, b != null && b.parent != own);
             }
     }
