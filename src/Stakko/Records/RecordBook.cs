@@ -31,7 +31,6 @@ public sealed class RecordBook : IBackgroundSave
     private readonly List<(string Name, byte[] Bytes)> _replays = new();
 
     public const string ReplayFolder = "replays";
-    public const long MaxReplayBytes = Replays.PlayJournal.MaxFileBytes;
 
     /// <summary>The replay file name of a run: its mode and id.</summary>
     public static string ReplayName(string mode, long id) => mode + "-" + id.ToString(CultureInfo.InvariantCulture) + ".json";
