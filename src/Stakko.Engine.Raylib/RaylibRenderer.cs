@@ -10,8 +10,9 @@ using RL = Raylib_cs.Raylib;
 namespace Stakko.Engine.Raylib;
 
 /// <summary>
-/// Draws the frame's draw list into the letterboxed reference area of the window; the textures'
-/// copies are the <see cref="TextureStore"/>'s, the texts are drawn by <see cref="RaylibText"/>.
+/// Draws the frame's draw list into the window: the reference area letterboxed when the window is
+/// tall, across its whole width when it is wide. The textures' copies are the
+/// <see cref="TextureStore"/>'s, the texts are drawn by <see cref="RaylibText"/>.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -66,11 +67,13 @@ internal sealed class RaylibRenderer : IDisposable
             RL.ClearBackground(RColor.Black);
         }
         var items = list.Items;
-        // the camera colour fills the game area, unless the first image already covers it all
-        if (!over && (items.Length == 0 || !CoversReferenceArea(items[0])))
-            RL.DrawRectangleRec(new Rectangle(vp.OffsetX, vp.OffsetY, Viewport.ReferenceWidth * vp.Scale, Viewport.ReferenceHeight * vp.Scale), ToRl(list.Background));
-        // clipping is only needed where letterbox bars could be drawn over
-        var bars = vp.OffsetX >= 0.5f || vp.OffsetY >= 0.5f;
+        // the camera colour fills the game area (a wide window's whole width), unless the first image already covers it all
+        var areaX = vp.Landscape ? 0f : vp.OffsetX;
+        var areaW = vp.Landscape ? vp.ScreenWidth : Viewport.ReferenceWidth * vp.Scale;
+        if (!over && (items.Length == 0 || !Covers(items[0], vp)))
+            RL.DrawRectangleRec(new Rectangle(areaX, vp.OffsetY, areaW, Viewport.ReferenceHeight * vp.Scale), ToRl(list.Background));
+        // clipping is only needed where letterbox bars could be drawn over: a wide window has none
+        var bars = !vp.Landscape && (vp.OffsetX >= 0.5f || vp.OffsetY >= 0.5f);
         if (bars)
             RL.BeginScissorMode((int)vp.OffsetX, (int)vp.OffsetY, (int)MathF.Ceiling(Viewport.ReferenceWidth * vp.Scale), (int)MathF.Ceiling(Viewport.ReferenceHeight * vp.Scale));
         for (var i = 0; i < items.Length; i++)
@@ -92,12 +95,14 @@ internal sealed class RaylibRenderer : IDisposable
         if (bars) RL.EndScissorMode();
     }
 
-    private static bool CoversReferenceArea(in DrawCommand cmd)
+    private static bool Covers(in DrawCommand cmd, Viewport vp)
     {
         if (cmd.Kind != DrawKind.Image || cmd.Texture is not { Opaque: true } || cmd.Color.A8 != 255) return false;
         if (cmd.Rotation % 180f != 0f) return false;
         var half = cmd.Size / 2f;
-        return cmd.Center.X - half.X <= 0f && cmd.Center.X + half.X >= Viewport.ReferenceWidth
+        var left = vp.Landscape ? -vp.OffsetX / vp.Scale : 0f;
+        var right = vp.Landscape ? left + vp.VisibleWidth : Viewport.ReferenceWidth;
+        return cmd.Center.X - half.X <= left && cmd.Center.X + half.X >= right
             && cmd.Center.Y - half.Y <= 0f && cmd.Center.Y + half.Y >= Viewport.ReferenceHeight;
     }
 

@@ -61,7 +61,7 @@ public sealed class SceneRenderer
         var sprites = cache.Sprites;
         SortSprites(cache);
         var n = sprites.Count;
-        var k = Viewport.ReferenceHeight / (2f * Math.Max(0.0001f, cam.orthographicSize));
+        var k = cam.PixelsPerUnit;
         var camPos = cam.gameObject.position;
         for (var i = 0; i < n; i++)
         {

@@ -233,7 +233,7 @@ public sealed class PlayerInputManager : GameComponent
 
     // one board column in the screens' reference units, at the camera's present zoom
     private float ColumnOnScreen()
-        => Engine.Rendering.Viewport.ReferenceHeight / (2f * Math.Max(0.0001f, Managers.Cam.main.orthographicSize));
+        => Managers.Cam.main.PixelsPerUnit;
 
     private void Swipe(int columns)
     {

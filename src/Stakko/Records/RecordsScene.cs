@@ -29,7 +29,7 @@ public static class RecordsScene
         var ctx = new SceneContext(rt);
         var canvas = rt.CreateObject("RecordsCanvas", active: false);
         canvas.AddComponent<Canvas>();
-        Image(ctx, "Background", canvas, Vector3.Zero, ScreensLayout.FullScreen, "background", Color.White);
+        ctx.Layout.Stretch(Image(ctx, "Background", canvas, Vector3.Zero, ScreensLayout.FullScreen, "background", Color.White).rect, cover: true);
         var screen = canvas.AddComponent<RecordsScreen>();
 
         Text(ctx, "Title", canvas, new Vector3(0f, TitleY, 0f), new Vector2(900f, 120f), "个人记录", ScreensLayout.TitleFont, ScreensLayout.Accent);

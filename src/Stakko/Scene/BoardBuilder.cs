@@ -22,6 +22,8 @@ public static class BoardBuilder
         background.localPosition = SceneLayout.BoardFramePosition;
         var bgSprite = ctx.Sprite("background", Viewport.ReferenceHeight / SceneLayout.BackgroundHeightUnits);
         background.AddComponent<SpriteRenderer>(r => { r.sprite = bgSprite; r.sortingOrder = SceneLayout.BackgroundOrder; });
+        // a wide window's view is wider than the picture: it grows evenly to cover it
+        ctx.Layout.Place(background, l => new View.Placement(SceneLayout.BoardFramePosition, BackgroundCover(l, bgSprite.WorldWidth)));
 
         // shown when gameplay starts
         var frame = rt.CreateObject("grid", active: false);
@@ -71,6 +73,13 @@ public static class BoardBuilder
             f.hold = 0.35f;
         });
         grid.effectCell = EffectTemplate(ctx, EffectCellName, "effect_cell", SceneLayout.EffectCellSeconds, null);
+    }
+
+    // the widest view is the menu's, at the layout's zoom
+    private static float BackgroundCover(View.WindowLayout l, float unitsWide)
+    {
+        var viewUnits = l.Width / (Viewport.ReferenceHeight / (2f * PlayfieldLayout.MenuCameraSize) * l.Zoom);
+        return Math.Max(1f, viewUnits / Math.Max(1f, unitsWide) * 1.02f);
     }
 
     private static Template EffectTemplate(SceneContext ctx, string name, string image, float seconds, Action<EffectFade>? look)

@@ -73,7 +73,7 @@ public static class PromoBuilder
     {
         var rt = ctx.Runtime;
         var root = rt.CreateObject("Panel Promotion", parent, active: false);
-        root.AddComponent<UIRect>(r => r.size = new Vector2(Viewport.ReferenceWidth, Viewport.ReferenceHeight));
+        ctx.Layout.Stretch(root.AddComponent<UIRect>(r => r.size = new Vector2(Viewport.ReferenceWidth, Viewport.ReferenceHeight)));
         root.AddComponent<UIImage>(i =>
         {
             i.sprite = ctx.Sprite("backdrop");

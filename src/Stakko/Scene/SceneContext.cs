@@ -29,6 +29,10 @@ public sealed class SceneContext
     public SceneObject BlockHolder { get; set; } = null!;
     public SceneObject ShadowHolder { get; set; } = null!;
 
+    /// <summary>The scene's switch between the portrait and the landscape layout, on an object of its own.</summary>
+    public View.LayoutSwitch Layout => _layout ??= Runtime.CreateObject("WindowLayout").AddComponent<View.LayoutSwitch>();
+    private View.LayoutSwitch? _layout;
+
     /// <summary>Templates by name, for builders that need another's (blocks, pieces, effects).</summary>
     public Dictionary<string, Template> Templates { get; } = new(StringComparer.Ordinal);
 

@@ -65,6 +65,7 @@ public static partial class ScreensBuilder
         h.spriteScore = praises;
         h.buttonBomb = bomb;
         h.buttonSlowDown = slow;
+        PlaceHudInLandscape(ctx, h);
     }
 
     // the points of a clear rise where the rows were

@@ -18,7 +18,7 @@ public static partial class ScreensBuilder
         var menuObj = ctx.MainMenu;
         RemovePlaceholders(menuObj);
         // the menu's own rect is the shade and gives its button row the screen's width
-        menuObj.AddComponent<UIRect>(r => r.size = ScreensLayout.FullScreen);
+        ctx.Layout.Stretch(menuObj.AddComponent<UIRect>(r => r.size = ScreensLayout.FullScreen));
         menuObj.AddComponent<UIImage>(i => i.color = ScreensLayout.MenuShade);
         var layout = menuObj.AddComponent<HorizontalLayoutGroup>(l =>
         {
@@ -32,6 +32,7 @@ public static partial class ScreensBuilder
         // a game waiting behind the menu is covered, as an empty board is hidden: the menu reads as
         // itself, not over a board with a piece in it
         var cover = Image(ctx, "GameCover", content, Vector3.Zero, ScreensLayout.FullScreen, "background", ScreensLayout.MenuCoverTint, active: false);
+        ctx.Layout.Stretch(cover.rect, cover: true);
         var logo = Image(ctx, "Logo", content, ScreensLayout.LogoPosition, ScreensLayout.LogoSize, "logo", Stakko.Engine.Rendering.Color.White);
         logo.preserveAspect = true;
 

@@ -107,6 +107,7 @@ public static partial class ScreensBuilder
     {
         var image = Image(ctx, "Backdrop", parent, Vector3.Zero, ScreensLayout.FullScreen, null, color, raycast: true);
         image.modal = true;
+        ctx.Layout.Stretch(image.rect);
         return image;
     }
 

@@ -63,7 +63,7 @@ public static class StakkoScene
         ctx.InGameUI = hud;
 
         var panel = rt.CreateObject("panel", canvas, active: false);
-        panel.AddComponent<UIRect>(r => r.size = SceneLayout.FullScreen);
+        ctx.Layout.Stretch(panel.AddComponent<UIRect>(r => r.size = SceneLayout.FullScreen));
         panel.AddComponent<UIImage>(i => { i.color = SceneLayout.BackdropColor; i.modal = true; });
         ctx.Panel = panel;
 

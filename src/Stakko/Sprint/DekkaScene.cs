@@ -16,7 +16,7 @@ namespace Stakko.Sprint;
 /// The second mode, "DekkaGame": a sprint with the modern handling, built in code; "UltraGame" is the
 /// same screen as the two-minute score attack.
 /// </summary>
-public static class DekkaScene
+public static partial class DekkaScene
 {
     public const string Name = MainMenuController.DekkaGameScene;
     public const string UltraName = MainMenuController.UltraGameScene;
@@ -53,7 +53,7 @@ public static class DekkaScene
         var ctx = new SceneContext(rt);
         var canvas = rt.CreateObject("SprintCanvas", active: false);
         canvas.AddComponent<Canvas>();
-        Image(ctx, "Background", canvas, Vector3.Zero, ScreensLayout.FullScreen, "background", Color.White);
+        ctx.Layout.Stretch(Image(ctx, "Background", canvas, Vector3.Zero, ScreensLayout.FullScreen, "background", Color.White).rect, cover: true);
         var game = canvas.AddComponent<SprintGame>(g =>
         {
             g.rows = rows;
@@ -76,6 +76,7 @@ public static class DekkaScene
 
         if (replay != null) BuildReplayBar(ctx, canvas, view, game);
         else if (rt.Services.Get<AppOptions>()?.Autoplay == true) game.autoPlayer = canvas.AddComponent<SprintAutoPlayer>();
+        PlaceInLandscape(ctx, canvas);
         canvas.SetActive(true);
     }
 

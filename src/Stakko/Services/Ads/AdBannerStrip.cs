@@ -3,12 +3,14 @@ using Stakko.Engine;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
 using Stakko.Platform.Ads;
+using Stakko.View;
 
 namespace Stakko.Services.Ads;
 
 /// <summary>
 /// Draws the SDK's banner while it is on screen: a full-width strip at the bottom (or top) of the
-/// reference space, above the game's screens. A tap on it is a tap on the banner.
+/// reference space, above the game's screens (in a wide window, under the column left of the board).
+/// A tap on it is a tap on the banner.
 /// </summary>
 public sealed class AdBannerStrip : Component
 {
@@ -21,6 +23,7 @@ public sealed class AdBannerStrip : Component
     private AdsSdk? _sdk;
     private BannerView? _current;
     private Texture? _texture;
+    private WindowLayout _layout;
 
     /// <summary>The banner drawn now, or null.</summary>
     public BannerView? Current => _current;
@@ -35,9 +38,11 @@ public sealed class AdBannerStrip : Component
     {
         if (strip == null) return;
         var banner = _sdk?.VisibleBanner;
-        // a new banner, or the same one with a new picture (the language changed)
-        if (ReferenceEquals(banner, _current) && (banner == null || ReferenceEquals(banner.Creative, _texture))) return;
+        var layout = WindowLayout.Of(Runtime);
+        // a new banner, the same one with a new picture (the language changed), or a new window shape
+        if (ReferenceEquals(banner, _current) && (banner == null || (ReferenceEquals(banner.Creative, _texture) && layout == _layout))) return;
         _current = banner;
+        _layout = layout;
         if (banner != null) Place(banner);
         strip.SetActive(banner != null);
     }
@@ -51,11 +56,13 @@ public sealed class AdBannerStrip : Component
             image.sprite = texture != null ? new Sprite(texture) : null;
             image.color = texture != null ? Color.White : Color.Hex(0x1E2A4A);
         }
-        var height = texture is { width: > 0 } ? Viewport.ReferenceWidth * texture.height / texture.width : DefaultHeight;
+        // a wide window has it at the foot (or head) of the column left of the board
+        var width = _layout.BannerWidth;
+        var height = texture is { width: > 0 } ? width * texture.height / texture.width : DefaultHeight * width / Viewport.ReferenceWidth;
         var rect = strip!.GetComponent<UIRect>();
-        if (rect != null) rect.size = new Vector2(Viewport.ReferenceWidth, height);
+        if (rect != null) rect.size = new Vector2(width, height);
         var y = (Viewport.ReferenceHeight - height) / 2f;
-        strip.localPosition = new Vector3(0, banner.Position == AdPosition.Top ? y : -y, 0);
+        strip.localPosition = new Vector3(_layout.BannerX, banner.Position == AdPosition.Top ? y : -y, 0);
     }
 
     private void OnClickStrip() => _current?.Click();
