@@ -14,8 +14,8 @@ public sealed class Driver : IDisposable
     private readonly GameProcess _game;
     private readonly string _display;
     private readonly string _window;
-    private readonly int _width;
-    private readonly int _height;
+    private int _width;
+    private int _height;
     private readonly WindowPixels _pixels;
 
     private Driver(GameProcess game, string display, string window, int width, int height)
@@ -124,6 +124,13 @@ public sealed class Driver : IDisposable
     {
         var (px, py) = ToPixel(reference);
         Run(_display, "mousemove", "--window", _window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture), "click", "1");
+    }
+
+    /// <summary>Resizes the window; clicks and looks then go by its new size.</summary>
+    public void Resize(int width, int height)
+    {
+        Run(_display, "windowsize", _window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        (_width, _height) = (width, height);
     }
 
     /// <summary>Runs xdotool on the game's display; "%w" stands for the game's window.</summary>

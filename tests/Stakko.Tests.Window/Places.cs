@@ -8,6 +8,13 @@ public static class Places
 {
     public static readonly Vector3 PlayButton = ScreensLayout.PlayPosition + new Vector3(-200f, 0f, 0f);
     public static readonly Vector3 PauseButton = ScreensLayout.PausePosition + new Vector3(-40f, 0f, 0f);
+
+    /// <summary>The pause button of the play screen in a window of a size: a wide one has it atop the left column.</summary>
+    public static Vector3 PauseButtonIn(int width, int height)
+    {
+        var l = Stakko.View.WindowLayout.For(width, height);
+        return l.Landscape ? l.Column(-1, ScreensLayout.TopBarY) + new Vector3(-40f * l.HudScale, 0f, 0f) : PauseButton;
+    }
     public static readonly Vector3 ResumeButton = ScreensLayout.ResumePosition + new Vector3(-200f, 0f, 0f);
     public static readonly Vector3 ContinueButton = ScreensLayout.GameOverFramePosition + new Vector3(220f, ScreensLayout.GameOverContinueY, 0f);
     public static readonly Vector3 PopUpClose = ScreensLayout.PopUpPosition + ScreensLayout.PopUpClosePosition + new Vector3(-30f, 0f, 0f);

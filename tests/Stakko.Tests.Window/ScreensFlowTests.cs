@@ -33,7 +33,7 @@ public abstract class ScreensFlowTests : IDisposable
                 break;
             case "hud":
                 x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
-                probe = (Places.PauseButton, Colours.Blue, "the blue pause button");
+                probe = (Places.PauseButtonIn(w, h), Colours.Blue, "the blue pause button");
                 break;
             case "pause":
                 x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
@@ -45,7 +45,7 @@ public abstract class ScreensFlowTests : IDisposable
                 x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
                 x.Press("Escape", () => x.Seen(Places.ResumeButton, Colours.Green), "the pause screen");
                 x.Press("Return", () => !x.Seen(Places.ResumeButton, Colours.Green), "the countdown");
-                probe = (Places.PauseButton, Colours.Blue, "the blue pause button");
+                probe = (Places.PauseButtonIn(w, h), Colours.Blue, "the blue pause button");
                 break;
             case "gameover":
                 x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
@@ -106,7 +106,7 @@ public sealed class ScreensInALargeWindowTests : ScreensFlowTests
         => Shows_its_controls_where_the_layout_puts_them(screen, "1080x1920");
 }
 
-/// <summary>The screens most sensitive to the window's shape in a landscape window.</summary>
+/// <summary>The screens most sensitive to the window's shape in a landscape window; the menu's buttons take clicks there.</summary>
 public sealed class ScreensInALandscapeWindowTests : ScreensFlowTests
 {
     [DrivenWindowTheory]
@@ -114,6 +114,17 @@ public sealed class ScreensInALandscapeWindowTests : ScreensFlowTests
     [InlineData("hud")]
     [InlineData("countdown")]
     [InlineData("gameover")]
+    [InlineData("settings")]
     public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen)
         => Shows_its_controls_where_the_layout_puts_them(screen, "800x600");
+}
+
+/// <summary>A wide 16:9 window: the display in its columns, a menu button clicked.</summary>
+public sealed class ScreensInAWideWindowTests : ScreensFlowTests
+{
+    [DrivenWindowTheory]
+    [InlineData("hud")]
+    [InlineData("statistics")]
+    public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen)
+        => Shows_its_controls_where_the_layout_puts_them(screen, "1280x720");
 }

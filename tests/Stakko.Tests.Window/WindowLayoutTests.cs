@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Stakko.Tests.Window;
 
-/// <summary>The portrait game keeps its aspect in any window: letterboxed, nothing drawn outside.</summary>
+/// <summary>A tall window keeps the portrait game's aspect: letterboxed, nothing drawn outside.</summary>
 public abstract class WindowLayoutTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-layout-" + Guid.NewGuid().ToString("N"));
@@ -74,19 +74,24 @@ public sealed class PortraitWindowLayoutTests : WindowLayoutTests
         => RunSizedAndAssertLetterboxed(name, size, autoplay, w, h);
 }
 
-/// <summary>A landscape window, opened so or resized to it.</summary>
+/// <summary>A landscape window, opened so or resized to it: the board in the middle, drawn larger, and no bars.</summary>
 public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
 {
     [WindowTheory]
-    [InlineData("play-800x600", "800x600", true, 800, 600)]
-    public void TheGameFillsItsPortraitAreaAndLetterboxesTheRest(string name, string size, bool autoplay, int w, int h)
-        => RunSizedAndAssertLetterboxed(name, size, autoplay, w, h);
+    [InlineData("play-800x600", "800x600", 800, 600)]
+    [InlineData("play-1280x720", "1280x720", 1280, 720)]
+    public void A_wide_window_has_the_board_in_the_middle_and_no_bars(string name, string size, int w, int h)
+    {
+        var png = Run(name, ["--set", "Window:Size=" + size, "--frames", "1500", "--autoplay"]);
+        Assert.Equal((w, h), (png.Width, png.Height));
+        AssertLandscape(png);
+    }
 
     [WindowFact(NeedsXdotool = true)]
     public void AResizedWindowIsRedrawnAtItsNewSize()
     {
         var xdotool = Display.FindOnPath("xdotool");
-        var png = Run("resized-800x600", new[] { "--frames", "700" }, game =>
+        var png = Run("resized-800x600", new[] { "--frames", "700", "--autoplay" }, game =>
         {
             // wait for the window, then resize it while the game runs
             string? window = null;
@@ -100,6 +105,79 @@ public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
             Xdo(xdotool!, game.DisplayName!, "windowsize", window!, "800", "600");
         });
         Assert.Equal((800, 600), (png.Width, png.Height));
-        AssertLetterboxed(png);
+        AssertLandscape(png);
+    }
+
+    /// <summary>
+    /// No black bars (the share of the window in all-black edge columns and rows stays under 2 %), and
+    /// the board's frame centred in the middle row, drawn as wide as the layout's zoom makes it.
+    /// </summary>
+    internal static void AssertLandscape(Screenshot png)
+    {
+        var bars = BarShare(png);
+        Assert.True(bars < 0.02, $"{bars:P1} of the window is black bars");
+        var layout = Stakko.View.WindowLayout.For(png.Width, png.Height);
+        var scale = png.Height / 1920.0;
+        var expected = 2 * Stakko.View.WindowLayout.BoardHalfWidth * layout.Zoom * scale;
+        // the frame's bright edges, looked for in the middle half of the width, where nothing else is drawn
+        var y = png.Height / 2;
+        int? left = null, right = null;
+        for (var x = png.Width / 4; x < png.Width * 3 / 4; x++)
+        {
+            var c = png.Pixel(x, y);
+            if (Math.Max(c.R, Math.Max(c.G, c.B)) < 120) continue;
+            left ??= x;
+            right = x;
+        }
+        Assert.True(left != null && right != null, "no board frame in the middle row");
+        Assert.InRange(left!.Value + right!.Value - png.Width, -6, 6);
+        Assert.InRange(right.Value - left.Value, expected * 0.9, expected * 1.1);
+    }
+
+    /// <summary>The share of the window in edge columns and rows that are black all along.</summary>
+    internal static double BarShare(Screenshot png)
+    {
+        static bool Black((byte R, byte G, byte B) c) => c.R < 4 && c.G < 4 && c.B < 4;
+        bool Column(int x) => Enumerable.Range(0, png.Height).All(y => Black(png.Pixel(x, y)));
+        bool Row(int y) => Enumerable.Range(0, png.Width).All(x => Black(png.Pixel(x, y)));
+        var l = 0;
+        while (l < png.Width && Column(l)) l++;
+        var r = 0;
+        while (r < png.Width - l && Column(png.Width - 1 - r)) r++;
+        var t = 0;
+        while (t < png.Height && Row(t)) t++;
+        var b = 0;
+        while (b < png.Height - t && Row(png.Height - 1 - b)) b++;
+        var inner = (double)(png.Width - l - r) * (png.Height - t - b);
+        return 1 - inner / ((double)png.Width * png.Height);
+    }
+}
+
+/// <summary>A window made wide while a game is played switches to the landscape layout at once.</summary>
+public sealed class LayoutSwitchWindowTests
+{
+    [DrivenWindowFact]
+    public void A_portrait_window_resized_wide_in_play_moves_the_display_beside_the_board()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stakko-switch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var shot = Path.Combine(dir, "switched.png");
+            using var game = GameProcess.StartWindow(["--set", "Window:Size=540x960", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"),
+                "--set", "AdNetwork:Interstitial:FillRate=0"]);
+            using var x = Driver.Attach(game);
+            x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
+            x.UntilSeen(Places.PauseButton, Colours.Blue, "the pause button atop the portrait board");
+            x.Resize(1280, 720);
+            x.UntilSeen(Places.PauseButtonIn(1280, 720), Colours.Blue, "the pause button atop the left column");
+            game.EndCleanly();
+            var png = Screenshot.LoadKept(shot, "switched-1280x720");
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            LandscapeWindowLayoutTests.AssertLandscape(png);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 }

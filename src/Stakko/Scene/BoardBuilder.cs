@@ -18,12 +18,7 @@ public static class BoardBuilder
         var game = ctx.Manager<StakkoGameManager>();
         var grid = ctx.Manager<GridManager>();
 
-        var background = rt.CreateObject("Background");
-        background.localPosition = SceneLayout.BoardFramePosition;
-        var bgSprite = ctx.Sprite("background", Viewport.ReferenceHeight / SceneLayout.BackgroundHeightUnits);
-        background.AddComponent<SpriteRenderer>(r => { r.sprite = bgSprite; r.sortingOrder = SceneLayout.BackgroundOrder; });
-        // a wide window's view is wider than the picture: it grows evenly to cover it
-        ctx.Layout.Place(background, l => new View.Placement(SceneLayout.BoardFramePosition, BackgroundCover(l, bgSprite.WorldWidth)));
+        BuildBackground(ctx);
 
         // shown when gameplay starts
         var frame = rt.CreateObject("grid", active: false);
@@ -73,6 +68,16 @@ public static class BoardBuilder
             f.hold = 0.35f;
         });
         grid.effectCell = EffectTemplate(ctx, EffectCellName, "effect_cell", SceneLayout.EffectCellSeconds, null);
+    }
+
+    private static void BuildBackground(SceneContext ctx)
+    {
+        var background = ctx.Runtime.CreateObject("Background");
+        background.localPosition = SceneLayout.BoardFramePosition;
+        var sprite = ctx.Sprite("background", Viewport.ReferenceHeight / SceneLayout.BackgroundHeightUnits);
+        background.AddComponent<SpriteRenderer>(r => { r.sprite = sprite; r.sortingOrder = SceneLayout.BackgroundOrder; });
+        // a wide window's view is wider than the picture: it grows evenly to cover it
+        ctx.Layout.Place(background, l => new View.Placement(SceneLayout.BoardFramePosition, BackgroundCover(l, sprite.WorldWidth)));
     }
 
     // the widest view is the menu's, at the layout's zoom

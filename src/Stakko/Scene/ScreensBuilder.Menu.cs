@@ -51,6 +51,23 @@ public static partial class ScreensBuilder
         Text(ctx, "Keys", content, ScreensLayout.KeysHintPosition, new Vector2(700f, 130f),
             HandlingKeysHint.ClassicKeys, 38f, ScreensLayout.TextDim).gameObject.AddComponent<HandlingKeysHint>();
 
+        var restart = BuildMenuRow(ctx, menuObj);
+
+        var playLabel = play.gameObject.GetComponentInChildren<UIText>(includeInactive: true);
+        menuObj.AddComponent<ArrangeMenuOnShow>(a =>
+        {
+            a.playLabel = playLabel;
+            a.gameCover = cover.gameObject;
+        });
+        var menu = ui.mainMenu;
+        menu.stakkoLogo = logo.gameObject;
+        menu.restartButton = restart;
+        menu.layout = layout;
+    }
+
+    /// <summary>The row of round buttons: direct children with a rect, lined up by the menu's layout at their own height; gives the restart button.</summary>
+    private static SceneObject BuildMenuRow(SceneContext ctx, SceneObject menuObj)
+    {
         // the row: direct children with a rect, lined up by the layout at their own height
         var row = new Vector3(0f, ScreensLayout.MenuRowY, 0f);
         var settings = IconButton(ctx, "Settings", menuObj, row, ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_settings", ScreensLayout.RoundTint, null, Key.S);
@@ -68,17 +85,8 @@ public static partial class ScreensBuilder
         Caption(ctx, stats, "统计");
         Caption(ctx, restart, "重来");
         Caption(ctx, rate, "评分");
+        return restart.gameObject;
 
-        var playLabel = play.gameObject.GetComponentInChildren<UIText>(includeInactive: true);
-        menuObj.AddComponent<ArrangeMenuOnShow>(a =>
-        {
-            a.playLabel = playLabel;
-            a.gameCover = cover.gameObject;
-        });
-        var menu = ui.mainMenu;
-        menu.stakkoLogo = logo.gameObject;
-        menu.restartButton = restart.gameObject;
-        menu.layout = layout;
     }
 
     // the daily challenge's button: its name, and today's best and the streak under it

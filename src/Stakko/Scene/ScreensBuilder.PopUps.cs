@@ -57,14 +57,7 @@ public static partial class ScreensBuilder
         AddCloseButton(ctx, window).hotkey2 = Key.Enter;
 
         var y = ScreensLayout.SettingsFirstRowY;
-        Text(ctx, "SoundLabel", window, new Vector3(-120f, y, 0f), new Vector2(360f, 90f), "声音", ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Left);
-        var toggle = IconButton(ctx, "Sound", window, new Vector3(220f, y, 0f), ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_sound_on", ScreensLayout.RoundTint, settings.TurnUpDownSound, Key.S);
-        var on = FindChild(toggle.gameObject, "Icon");
-        // the "off" marker covers the "on" icon with a disc of its own
-        var off = Image(ctx, "SoundCross", toggle.gameObject, Vector3.Zero, ScreensLayout.RoundButton, "button_round", ScreensLayout.DangerTint, active: false);
-        Image(ctx, "Icon", off.gameObject, new Vector3(0f, 3f, 0f), ScreensLayout.RoundIcon, "icon_sound_off", Color.White);
-        settings.sound = on ?? toggle.gameObject;
-        settings.soundCross = off.gameObject;
+        SoundRow(ctx, window, settings, y);
 
         // the levels under the switch, which stays the master mute
         y -= ScreensLayout.SettingsRowStep;
@@ -94,7 +87,29 @@ public static partial class ScreensBuilder
         Button(ctx, "Controls", window, new Vector3(0f, y, 0f), ScreensLayout.ControlsButton, "按键", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont,
             () => controls?.gameObject.SetActive(true), Key.C);
 
-        // a page without an address in the settings gets no button
+        PageButtons(ctx, window, settings, y);
+        // small at the foot: what a player reports a problem with
+        Text(ctx, "Version", window, new Vector3(0f, ScreensLayout.VersionY, 0f), new Vector2(800f, 40f), BuildVersion.Text, ScreensLayout.VersionFont, ScreensLayout.TextDim);
+        // last, so it covers every other part of the panel
+        controls = BuildControls(ctx, window);
+        return window;
+    }
+
+    // the sound switch, the master mute: the "off" marker covers the "on" icon with a disc of its own
+    private static void SoundRow(SceneContext ctx, SceneObject window, SettingsMenu settings, float y)
+    {
+        Text(ctx, "SoundLabel", window, new Vector3(-120f, y, 0f), new Vector2(360f, 90f), "声音", ScreensLayout.BodyFont, ScreensLayout.TextLight, TextAlign.Left);
+        var toggle = IconButton(ctx, "Sound", window, new Vector3(220f, y, 0f), ScreensLayout.RoundButton, ScreensLayout.RoundIcon, "icon_sound_on", ScreensLayout.RoundTint, settings.TurnUpDownSound, Key.S);
+        var on = FindChild(toggle.gameObject, "Icon");
+        var off = Image(ctx, "SoundCross", toggle.gameObject, Vector3.Zero, ScreensLayout.RoundButton, "button_round", ScreensLayout.DangerTint, active: false);
+        Image(ctx, "Icon", off.gameObject, new Vector3(0f, 3f, 0f), ScreensLayout.RoundIcon, "icon_sound_off", Color.White);
+        settings.sound = on ?? toggle.gameObject;
+        settings.soundCross = off.gameObject;
+    }
+
+    // the studio's pages and the store page, two to a row under the switches; a page without an address gets no button
+    private static void PageButtons(SceneContext ctx, SceneObject window, SettingsMenu settings, float y)
+    {
         var config = GameSettings.Of(ctx.Runtime);
         (string Name, string Label, TextSetting Setting, Action Open, Color Tint)[] pages =
         [
@@ -103,7 +118,6 @@ public static partial class ScreensBuilder
             ("Contact", "更多游戏", GameSettings.StudioDeveloperPage, settings.OpenContact, ScreensLayout.NeutralTint),
             ("RateAsset", "评价游戏", GameSettings.StorePackageId, settings.RateAsset, ScreensLayout.ContinueTint),
         ];
-        // two to a row under the switches
         var shown = 0;
         foreach (var (name, label, setting, open, tint) in pages)
         {
@@ -112,11 +126,6 @@ public static partial class ScreensBuilder
             Button(ctx, name, window, at, ScreensLayout.PageButton, label, tint, ScreensLayout.PageButtonFont, open);
             shown++;
         }
-        // small at the foot: what a player reports a problem with
-        Text(ctx, "Version", window, new Vector3(0f, ScreensLayout.VersionY, 0f), new Vector2(800f, 40f), BuildVersion.Text, ScreensLayout.VersionFont, ScreensLayout.TextDim);
-        // last, so it covers every other part of the panel
-        controls = BuildControls(ctx, window);
-        return window;
     }
 
     /// <summary>The controls screen, over the whole settings panel, which keeps its keys until it is closed.</summary>
