@@ -9,32 +9,52 @@ namespace Stakko.Engine.Raylib;
 /// </summary>
 public static unsafe partial class DisplayCheck
 {
+    // Both answers come from one worker started as early as the program knows it wants a window:
+    // the GL driver's first start (most of the check's cost) then overlaps the rest of the start-up
+    // instead of delaying the window, whose own start finds the driver warm.
+    private static Thread? _worker;
+    private static readonly ManualResetEventSlim Reached = new();
+    private static string _unreachable = "";
+    private static string? _noOpenGl;
+
+    /// <summary>Starts asking the display and its OpenGL in the background; the answers are read with <see cref="TryReach"/> and <see cref="CheckOpenGl"/>.</summary>
+    public static void Begin()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        lock (Reached)
+        {
+            if (_worker != null) return;
+            _worker = new Thread(Ask) { Name = "Stakko display check", IsBackground = true };
+            _worker.Start();
+        }
+    }
+
     /// <summary>False with what is missing when no X display (or none with OpenGL) can be reached.</summary>
     public static bool TryReach(out string missing)
     {
         missing = "";
         if (!OperatingSystem.IsLinux()) return true;
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name))
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             missing = "no display (DISPLAY is not set)";
             return false;
         }
-        return WithDisplay(name, (display, shown) =>
-            XQueryExtension(display, "GLX", out _, out _, out _) ? null : "the display \"" + name + "\" has no OpenGL (GLX)", out missing);
+        Begin();
+        Reached.Wait();
+        missing = _unreachable;
+        return missing.Length == 0;
     }
 
     /// <summary>
     /// The slower half of the check, whether the driver gives the OpenGL the window needs: null when
-    /// it does, else what is missing. Asked on the thread that then opens the window (the GL
-    /// dispatch of another thread's attempt can leave the window's context without its functions).
+    /// it does, else what is missing.
     /// </summary>
     public static string? CheckOpenGl()
     {
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return null;
-        return WithDisplay(name, (display, shown) => CoreContextWorks(display) ? null
-            : "the display \"" + name + "\" gives no OpenGL 3.3 (the graphics driver is too old or missing)", out var missing) ? null : missing;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        Begin();
+        _worker!.Join();
+        return _noOpenGl;
     }
 
     // The connection the checks ask through stays open for the life of the process: the GL driver
@@ -43,24 +63,32 @@ public static unsafe partial class DisplayCheck
     // state (its context then lacks GL functions and the first call crashes).
     private static IntPtr _display;
 
-    private static bool WithDisplay(string name, Func<IntPtr, string, string?> ask, out string missing)
+    private static void Ask()
     {
-        missing = "";
+        var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         try
         {
-            if (_display == IntPtr.Zero) _display = XOpenDisplay(IntPtr.Zero);
-            if (_display == IntPtr.Zero)
-            {
-                missing = "the display \"" + name + "\" cannot be opened";
-                return false;
-            }
-            missing = ask(_display, name) ?? "";
-            return missing.Length == 0;
+            _display = XOpenDisplay(IntPtr.Zero);
+            if (_display == IntPtr.Zero) _unreachable = "the display \"" + name + "\" cannot be opened";
+            else if (!XQueryExtension(_display, "GLX", out _, out _, out _)) _unreachable = "the display \"" + name + "\" has no OpenGL (GLX)";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // no Xlib or libGL to ask: the toolkit's own attempt tells
-            return true;
+            // no Xlib to ask: the toolkit's own attempt tells
+        }
+        finally
+        {
+            Reached.Set();
+        }
+        if (_display == IntPtr.Zero || _unreachable.Length > 0) return;
+        try
+        {
+            if (!CoreContextWorks(_display))
+                _noOpenGl = "the display \"" + name + "\" gives no OpenGL 3.3 (the graphics driver is too old or missing)";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no libGL to ask: the toolkit's own attempt tells
         }
     }
 

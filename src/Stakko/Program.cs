@@ -13,6 +13,8 @@ public static partial class Program
 {
     public static int Main(string[] args)
     {
+        // the display and its OpenGL are asked while the rest starts; the window waits for the answer
+        if (!args.Contains("--headless")) DisplayCheck.Begin();
         WindowsConsole.AttachToParent();
         StandardStreams.FillClosed();
         return CommandLine.Build(Run).Parse(args).Invoke();
@@ -20,6 +22,7 @@ public static partial class Program
 
     public static int Run(AppOptions options)
     {
+        if (!options.Headless) DisplayCheck.Begin();
         using var bootLog = LogSetup.ConsoleOnly();
         var log = bootLog.CreateLogger("Stakko");
         GameConfig config;
