@@ -31,6 +31,19 @@ public sealed class Clock
         FrameCount++;
     }
 
+    /// <summary>
+    /// Takes up the clock of another run where it stood (a replay goes on from its run's clock, so
+    /// the same steps add up to the same times).
+    /// </summary>
+    public void Continue(double time, double realTime, float deltaTime, float unscaledDeltaTime, float timeScale)
+    {
+        Time = time;
+        RealTime = realTime;
+        DeltaTime = deltaTime;
+        UnscaledDeltaTime = unscaledDeltaTime;
+        TimeScale = timeScale;
+    }
+
     /// <summary>Real time goes on while the game's frames stand still (a full-screen overlay has focus).</summary>
     public void AdvanceRealOnly(double realDelta) => RealTime += Math.Max(0, realDelta);
 }

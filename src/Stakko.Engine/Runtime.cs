@@ -30,6 +30,20 @@ public interface IFrameService
     void OnFrame(Runtime runtime);
 }
 
+/// <summary>The steps of a frame, in order.</summary>
+public enum FramePhase
+{
+    Between,
+    Starts,
+    Input,
+    Updates,
+    Sequences,
+    Tweens,
+    Layout,
+    EndOfFrame,
+    SceneLoad,
+}
+
 /// <summary>Everything the game needs of an engine, for one process.</summary>
 public sealed class Runtime
 {
@@ -161,14 +175,43 @@ public sealed class Runtime
         Cache.Rebuild(Scenes.Roots);
     }
 
+    /// <summary>A second runtime whose scene the host draws under this one's (a replay being watched); it steps it itself.</summary>
+    public Runtime? Guest { get; set; }
+
+    /// <summary>The step of the frame under way, so work done in it can be done again at the same step.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Between;
+
+    private FramePhase _atPhase = FramePhase.Between;
+    private Action? _atAction;
+
+    /// <summary>Runs <paramref name="action"/> once, in the next frame, as the given step of it begins.</summary>
+    public void AtNextFrame(FramePhase phase, Action action)
+    {
+        _atPhase = phase;
+        _atAction = action;
+    }
+
+    private void Enter(FramePhase phase)
+    {
+        Phase = phase;
+        if (_atAction == null || _atPhase != phase) return;
+        var action = _atAction;
+        _atAction = null;
+        action();
+        EnsureCache();
+    }
+
     /// <summary>Frame steps after input and clock: first frames, updates, sequences, tweens, layout.</summary>
     public void Tick()
     {
+        Phase = FramePhase.Starts;
         RunStarts();
         for (var i = 0; i < _frameServices.Count; i++) _frameServices[i].OnFrame(this);
         EnsureCache();
+        Enter(FramePhase.Input);
         UI.ProcessInput(Cache, Input);
         EnsureCache();
+        Enter(FramePhase.Updates);
         _updateSnapshot.Clear();
         _updateSnapshot.AddRange(Cache.Updatables);
         for (var i = 0; i < _updateSnapshot.Count; i++)
@@ -178,17 +221,24 @@ public sealed class Runtime
             Lifecycle.SafeCall(c, static x => x.InvokeUpdate());
         }
         _updateSnapshot.Clear();
+        Enter(FramePhase.Sequences);
         Sequences.Resume(endOfFrame: false);
+        Enter(FramePhase.Tweens);
         Tweens.Advance(Clock);
         EnsureCache();
+        Phase = FramePhase.Layout;
         UISystem.Layout(Cache);
+        Phase = FramePhase.Between;
     }
 
     /// <summary>After rendering: end-of-frame sequences, then a pending scene load.</summary>
     public void EndFrame()
     {
+        Enter(FramePhase.EndOfFrame);
         Sequences.Resume(endOfFrame: true);
+        Phase = FramePhase.SceneLoad;
         Scenes.ProcessPending();
+        Phase = FramePhase.Between;
     }
 
     private void RunStarts()

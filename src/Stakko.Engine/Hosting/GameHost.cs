@@ -13,6 +13,7 @@ public abstract class GameHost : IDisposable
     public FrameStats Stats { get; } = new();
     public DrawList DrawList { get; } = new();
     protected SceneRenderer SceneRenderer { get; } = new();
+    private SceneRenderer? _guestRenderer;
     protected abstract IInputSource InputSource { get; }
 
     /// <summary>Sees every frame's time step and input (a recording).</summary>
@@ -51,7 +52,17 @@ public abstract class GameHost : IDisposable
     protected void CollectDrawList(IOverlay? overlay)
     {
         Runtime.EnsureCache();
-        SceneRenderer.Collect(Runtime, DrawList);
+        if (Runtime.Guest is { } guest)
+        {
+            // the guest's scene first, this runtime's (the controls over it) on top
+            guest.EnsureCache();
+            (_guestRenderer ??= new SceneRenderer()).Collect(guest, DrawList);
+            SceneRenderer.Collect(Runtime, DrawList, over: true);
+        }
+        else
+        {
+            SceneRenderer.Collect(Runtime, DrawList);
+        }
         foreach (var o in Runtime.Overlays)
             if (o.IsShowing) o.Draw(DrawList);
     }

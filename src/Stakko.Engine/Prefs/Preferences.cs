@@ -187,6 +187,26 @@ public sealed partial class Preferences : IBackgroundSave
         }
     }
 
+    /// <summary>
+    /// Fills a store kept in memory from a document as <see cref="Serialize"/> writes it (a replay
+    /// starts from the preferences its run had); false, and nothing taken, when it is not one.
+    /// </summary>
+    public bool LoadDocument(string text)
+    {
+        if (FilePath != null) throw new InvalidOperationException("only a store kept in memory takes a document");
+        try
+        {
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxDepth, AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+            if (PrefsShape.Check(document.RootElement) != null) return false;
+            lock (_gate) TakeSections(document.RootElement);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     // each section's entries of their own type; the others are kept as they are, and counted
     private int TakeSections(JsonElement root)
     {

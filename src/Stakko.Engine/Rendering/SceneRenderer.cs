@@ -12,12 +12,18 @@ public sealed class SceneRenderer
     private int _orderCount = -1;
     private int _orderVersion = -1;
 
-    public void Collect(Runtime runtime, DrawList list)
+    public void Collect(Runtime runtime, DrawList list) => Collect(runtime, list, over: false);
+
+    /// <summary>As <see cref="Collect(Runtime, DrawList)"/>; <paramref name="over"/> draws on what the list holds, keeping its background.</summary>
+    public void Collect(Runtime runtime, DrawList list, bool over)
     {
-        list.Clear();
         var cache = runtime.Cache;
         var cam = runtime.MainCamera;
-        list.Background = cam?.backgroundColor ?? Color.Black;
+        if (!over)
+        {
+            list.Clear();
+            list.Background = cam?.backgroundColor ?? Color.Black;
+        }
         if (cam != null && cam.isActiveAndEnabled) CollectWorld(cache, cam, list);
         CollectUI(cache, list);
         runtime.UI.Focus.Draw(list);

@@ -29,7 +29,13 @@ public sealed class ColorManager : Component
     }
 
     public Sprite? GetRandomSprite()
-        => spriteBlock.Length == 0 ? null : spriteBlock[Runtime.Random.Range(0, spriteBlock.Length)];
+    {
+        if (spriteBlock.Length == 0) return null;
+        var i = Runtime.Random.Range(0, spriteBlock.Length);
+        // a daily game's journal keeps each piece's look, so its replay shows the same colours
+        if (Runtime.Services.Get<Replays.ClassicJournal>() is { } journal) i = journal.Look(i, spriteBlock.Length);
+        return spriteBlock[i];
+    }
 
     // a theme shorter than six colours is a scene mistake; black beats an exception mid-game
     private static Color At(Color[] pack, int i) => i < pack.Length ? pack[i] : Color.Black;

@@ -42,6 +42,28 @@ public static class StateHash
     }
 
     /// <summary>
+    /// The hash of how a classic game stands: the board, the falling piece, score and level (not the
+    /// preferences, which a replay does not share). A replay that ends as its run did gives the same one.
+    /// </summary>
+    public static string OfGame(Runtime runtime)
+    {
+        var text = new StringBuilder();
+        var game = runtime.FindObjectOfType<StakkoGameManager>();
+        var grid = runtime.FindObjectOfType<GridManager>();
+        if (grid != null)
+            foreach (var row in BoardState.Rows(grid, game?.currentShape)) text.Append(row).Append('\n');
+        text.Append("piece");
+        if (BoardState.Piece(game?.currentShape) is { } piece)
+        {
+            text.Append(' ').Append(piece.Kind);
+            foreach (var cell in piece.Cells) text.Append(CultureInfo.InvariantCulture, $" {cell[0]},{cell[1]}");
+        }
+        var score = runtime.FindObjectOfType<ScoreManager>()?.currentScore ?? 0;
+        text.Append(CultureInfo.InvariantCulture, $"\nscore {score}\nlevel {grid?.level ?? 0}\n");
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())).AsSpan(0, 8));
+    }
+
+    /// <summary>
     /// The hash of how a game of the modern handling stands: its cells (top row first), the falling
     /// piece, rows, pieces and score. A replay that ends as its run did gives the same one.
     /// </summary>

@@ -33,12 +33,18 @@ public sealed class ClassicRunTracker
         _lines = counters.Lines;
         _started = runtime.Clock.Time;
         _daily = daily;
+        // a daily game is journaled as it plays, so one that enters the records keeps its replay
+        if (daily && runtime.Services.Get<Daily.DailyChallenge>() is { } challenge) Replays.ClassicJournal.For(runtime).Begin(runtime, challenge.GameSeed);
     }
 
     /// <summary>The game is over with this score; returns its place among the records, or -1.</summary>
     public int Ended(Runtime runtime, RunCounters counters, int score)
     {
         if (_run.Id == 0) return -1;
+        var journal = runtime.Services.Get<Replays.ClassicJournal>();
+        var replayable = _daily && journal != null && journal.End(runtime, score);
+        // a replay's game over is the replay's end, not a run of the player's
+        if (journal is { Guest: true }) return -1;
         var seconds = runtime.Clock.Time - _started;
         _run.Score = score;
         _run.Rows = (int)(counters.Lines - _lines);
@@ -46,6 +52,8 @@ public sealed class ClassicRunTracker
         _run.Pieces = (int)Math.Max(0, counters.Pieces - _pieces);
         _run.PiecesPerSecond = seconds > 0 ? _run.Pieces / seconds : 0;
         _run.Date = DateTimeOffset.UtcNow;
-        return RecordBook.For(runtime).Submit(_daily ? RecordBook.Daily : RecordBook.Classic, _run);
+        var mode = _daily ? RecordBook.Daily : RecordBook.Classic;
+        _run.Replay = replayable ? RecordBook.ReplayName(mode, _run.Id) : "";
+        return RecordBook.For(runtime).Submit(mode, _run, replayable ? journal!.ToBytes : null);
     }
 }

@@ -139,7 +139,7 @@ public sealed class Recording
         }
     }
 
-    private static FrameLine ReadFrame(JsonElement root, int n)
+    internal static FrameLine ReadFrame(JsonElement root, int n)
     {
         var line = new FrameLine();
         foreach (var p in root.EnumerateObject())

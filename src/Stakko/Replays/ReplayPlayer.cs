@@ -34,7 +34,7 @@ public sealed class ReplayPlayer : IInputSource, ITaskWaitJournal, IAnswerJourna
         return s.Delta;
     }
 
-    private static void Apply(FrameLine line, RecordedFrame s)
+    internal static void Apply(FrameLine line, RecordedFrame s)
     {
         if (line.Delta is { } dt) s.Delta = dt;
         if (line.Screen is { } screen) (s.ScreenWidth, s.ScreenHeight) = screen;
@@ -68,9 +68,11 @@ public sealed class ReplayPlayer : IInputSource, ITaskWaitJournal, IAnswerJourna
         }
     }
 
-    public void Poll(InputSnapshot.Writer writer)
+    public void Poll(InputSnapshot.Writer writer) => Write(_state, writer);
+
+    /// <summary>Gives a recorded frame's input to the snapshot, as the devices would.</summary>
+    internal static void Write(RecordedFrame s, InputSnapshot.Writer writer)
     {
-        var s = _state;
         writer.BeginFrame(s.ScreenWidth, s.ScreenHeight);
         foreach (var k in s.Up) writer.KeyUp(k);
         foreach (var k in s.Down) writer.KeyDown(k);

@@ -137,18 +137,28 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
 
     private static RecordedFrame Capture(double realDelta, InputSnapshot input)
     {
-        var f = new RecordedFrame
-        {
-            Delta = realDelta,
-            ScreenWidth = input.ScreenWidth,
-            ScreenHeight = input.ScreenHeight,
-            Pointer = input.mousePosition,
-            PointerDown = input.PrimaryDown,
-            PointerUp = input.PrimaryUp,
-            PointerHeld = input.PrimaryHeld,
-            PadConnected = input.PadConnected,
-            Focused = input.Focused,
-        };
+        var f = new RecordedFrame();
+        CaptureInto(f, realDelta, input);
+        return f;
+    }
+
+    /// <summary>Fills <paramref name="f"/> (emptied first) with the frame's time step and input.</summary>
+    internal static void CaptureInto(RecordedFrame f, double realDelta, InputSnapshot input)
+    {
+        f.Delta = realDelta;
+        f.ScreenWidth = input.ScreenWidth;
+        f.ScreenHeight = input.ScreenHeight;
+        f.Pointer = input.mousePosition;
+        f.PointerDown = input.PrimaryDown;
+        f.PointerUp = input.PrimaryUp;
+        f.PointerHeld = input.PrimaryHeld;
+        f.PadConnected = input.PadConnected;
+        f.Focused = input.Focused;
+        f.Down.Clear();
+        f.Up.Clear();
+        f.Held.Clear();
+        f.PadHeld.Clear();
+        f.Touches.Clear();
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             if (input.GetKeyDown(k)) f.Down.Add(k);
@@ -158,10 +168,9 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
         for (var b = PadButton.None + 1; b < PadButton.Count; b++)
             if (input.GetPadButton(b)) f.PadHeld.Add(b);
         for (var i = 0; i < input.touchCount; i++) f.Touches.Add(input.GetTouch(i));
-        return f;
     }
 
-    private static bool Changed(RecordedFrame f, RecordedFrame last)
+    internal static bool Changed(RecordedFrame f, RecordedFrame last)
         => !f.Delta.Equals(last.Delta) || f.ScreenWidth != last.ScreenWidth || f.ScreenHeight != last.ScreenHeight
            || f.Down.Count > 0 || f.Up.Count > 0 || !f.Held.SetEquals(last.Held) || f.Pointer != last.Pointer
            || f.PointerDown || f.PointerUp || f.PointerHeld != last.PointerHeld || f.Touches.Count > 0
@@ -169,7 +178,7 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
 
     private static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static void WriteFrame(Utf8JsonWriter w, long frame, RecordedFrame f, RecordedFrame last)
+    internal static void WriteFrame(Utf8JsonWriter w, long frame, RecordedFrame f, RecordedFrame last)
     {
         w.WriteNumber("frame", frame);
         if (!f.Delta.Equals(last.Delta)) w.WriteNumber("dt", f.Delta);

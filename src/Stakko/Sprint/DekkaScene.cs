@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stakko.Board;
 using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
 using Stakko.Engine.Input;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.UI;
@@ -34,6 +35,22 @@ public static partial class DekkaScene
         Replays.PlayJournal journal;
         var error = "";
         var read = Stakko.Engine.Storage.DataFile.Read(path, Replays.PlayJournal.MaxFileBytes);
+        // a classic or daily game's replay plays on the classic screen
+        if (read.Ok && Replays.ClassicJournal.IsOne(read.Bytes))
+        {
+            Replays.ClassicJournal? classic = null;
+            try
+            {
+                classic = Replays.ClassicJournal.Read(read.Bytes);
+            }
+            catch (Replays.RecordingException e)
+            {
+                error = e.Message;
+                SetAside(rt, path, e.Message);
+            }
+            Records.ClassicReplayScene.Build(rt, classic, error);
+            return;
+        }
         try
         {
             if (!read.Ok) throw new Replays.RecordingException(read.Status == Stakko.Engine.Storage.DataFileStatus.Missing ? path + " is missing" : read.Error);
@@ -43,9 +60,17 @@ public static partial class DekkaScene
         {
             journal = new Replays.PlayJournal();
             error = e.Message;
+            if (read.Ok) SetAside(rt, path, e.Message);
         }
         var h = journal.Header;
         Build(rt, h.Timed, Math.Max(1, h.Rows), journal, error);
+    }
+
+    // a damaged replay is kept aside, so the next look at it is not another failed read
+    private static void SetAside(Runtime rt, string path, string why)
+    {
+        var aside = Stakko.Engine.Storage.DataFile.KeepAside(path);
+        rt.Log.Warn("Replay file " + path + " could not be read (" + why + "); " + (aside != null ? "kept aside as " + aside : "it could not be moved aside") + ".");
     }
 
     private static void Build(Runtime rt, bool timed, int rows, Replays.PlayJournal? replay, string replayError)

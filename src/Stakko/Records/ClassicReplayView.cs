@@ -1,0 +1,115 @@
+using System.Globalization;
+using Stakko.Core;
+using Stakko.Engine;
+using Stakko.Engine.Diagnostics;
+using Stakko.Engine.Rendering;
+using Stakko.Engine.UI;
+using Stakko.Replays;
+using Stakko.Scene;
+using Stakko.Screens;
+
+namespace Stakko.Records;
+
+/// <summary>
+/// Watches a daily game's replay: the replayed game's own screen is drawn under this one's bar
+/// (pause, 1×, 2×, 4× and back to the records), and each frame plays one, two or four recorded
+/// frames of it. At its end, or when it cannot be played, a panel says how it ended or why.
+/// </summary>
+public sealed class ClassicReplayView : Component, ILocalized
+{
+    public ClassicReplay? replay;
+    public ClassicReplayHeader header = new();
+    /// <summary>Why the replay cannot be played (a damaged file), or "".</summary>
+    public string error = "";
+
+    public UIText title = null!;
+    public UIText pauseLabel = null!;
+    public UIImage[] speedButtons = Array.Empty<UIImage>();
+    public SceneObject endPanel = null!;
+    public UIText endTitle = null!;
+    public UIText endScore = null!;
+    public UIText endLine = null!;
+
+    public static readonly int[] Speeds = [1, 2, 4];
+
+    public int Speed { get; private set; } = 1;
+    public bool Paused { get; private set; }
+    public bool Ended { get; private set; }
+    public bool Playable => replay != null;
+
+    protected override void Start()
+    {
+        if (replay == null)
+        {
+            Runtime.Log.Warn("Replay not played: " + (error.Length > 0 ? error : "it was recorded by version " + header.Version + ", this is " + RecordingFormat.ProgramVersion));
+            Ended = true;
+        }
+        else
+        {
+            Runtime.Guest = replay.Runtime;
+            Runtime.Log.Info("Replay of " + header.Mode + ": " + replay.Frames.ToString(CultureInfo.InvariantCulture) + " frames");
+        }
+        Retext();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (replay != null && Runtime.Guest == replay.Runtime) Runtime.Guest = null;
+    }
+
+    protected override void Update()
+    {
+        // another window takes the focus: the replay stops under its own pause
+        if (!InputState.Focused && FocusPause.Wanted(Runtime) && !Paused && !Ended)
+        {
+            TogglePause();
+            Runtime.Log.Info(FocusPause.Line);
+        }
+        if (replay == null || Paused || Ended) return;
+        for (var i = 0; i < Speed && replay.Step(); i++) { }
+        if (replay.Done) End();
+    }
+
+    public void TogglePause()
+    {
+        if (Ended) return;
+        Paused = !Paused;
+        Retext();
+    }
+
+    public void SetSpeed(int speed)
+    {
+        Speed = speed;
+        Retext();
+    }
+
+    public void Back() => Runtime.Scenes.LoadScene(MainMenuController.RecordsScene);
+
+    private void End()
+    {
+        Ended = true;
+        var r = replay!;
+        var hash = r.EndHash ?? StateHashNow(r);
+        Runtime.Log.Info("Replay ended at frame " + r.Played.ToString(CultureInfo.InvariantCulture) + " of " + r.Frames.ToString(CultureInfo.InvariantCulture)
+                         + ": stateHash " + hash + ", the run's " + header.StateHash + (r.Matched ? " (the same)" : " (they differ)"));
+        Retext();
+    }
+
+    // a replay that went another way may not be over at its last frame: the hash of where it stands
+    private static string StateHashNow(ClassicReplay r) => Hosting.StateHash.OfGame(r.Runtime);
+
+    public void Retext()
+    {
+        var lang = UiLanguage.For(Runtime);
+        title.text = lang.Text("回放") + " · " + RecordsScreen.ModeName(Runtime, header.Mode) + " · " + Speed.ToString(CultureInfo.InvariantCulture) + "×";
+        pauseLabel.text = lang.Text(Paused ? "继续" : "暂停");
+        for (var i = 0; i < speedButtons.Length; i++) speedButtons[i].color = Speeds[i] == Speed ? ScreensLayout.PlayTint : ScreensLayout.NeutralTint;
+        endPanel.SetActive(Ended);
+        if (!Ended) return;
+        endTitle.text = lang.Text(replay == null ? "回放" : "回放结束");
+        endScore.text = replay == null ? "-" : replay.Score.ToString(CultureInfo.InvariantCulture);
+        endLine.text = replay == null
+            ? lang.Text(error.Length > 0 ? "回放文件损坏" : "其他版本的录像")
+            : lang.Text(replay.Matched ? "与原局相同" : "与原局不同");
+    }
+}
