@@ -46,4 +46,37 @@ public sealed class RecordReplayWindowTests : IDisposable
         Screenshot.LoadKept(shot, "record-replay");
         Assert.Contains("stateHash " + hash + ", the run's " + hash + " (the same)", end);
     }
+
+    [DrivenWindowFact]
+    public void A_top_ten_daily_game_watched_from_the_records_screen_in_the_same_window_ends_with_the_runs_state_hash()
+    {
+        var data = Path.Combine(_dir, "data");
+        var shot = Path.Combine(_dir, "daily-replay.png");
+        using var game = GameProcess.StartWindow(["--mode", "daily", "--date", "2027-01-02", "--screenshot", shot, "--data-dir", data]);
+        using var w = Driver.Attach(game, waitForMenu: false);
+        const string over = "Daily game over after ";
+        // a game at the keys: a piece moved aside now and then, the rest dropped
+        w.Key("Left");
+        w.Key("Left");
+        w.DropUntil(() => w.Lines.Any(l => l.Contains(over, StringComparison.Ordinal)));
+        var end = w.Lines.First(l => l.Contains(over, StringComparison.Ordinal));
+        var hash = end[(end.IndexOf("stateHash ", StringComparison.Ordinal) + "stateHash ".Length)..].Trim();
+        Assert.Matches("^[0-9a-f]{16}$", hash);
+
+        w.Press("Escape", () => HasLine(w, "cancel"), "the menu");
+        w.Press("k", () => HasLine(w, "Records: classic"), "the records screen");
+        w.Press("Right", () => HasLine(w, "Records: daily"), "the daily records");
+        w.Press("Return", () => w.Lines.Any(l => l.Contains("Replay of daily", StringComparison.Ordinal)), "the replay to start");
+        w.Key("2");
+        w.Until(() => w.Lines.Any(l => l.Contains("Replay ended", StringComparison.Ordinal)), "the end of the replay");
+        var replayed = w.Lines.First(l => l.Contains("Replay ended", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+        // back to the list, and the player's records hold the one run still
+        w.Press("Escape", () => w.Count("Records: classic") >= 2, "the records screen again");
+        game.EndCleanly();
+        Screenshot.LoadKept(shot, "daily-replay");
+        Assert.Contains("stateHash " + hash + ", the run's " + hash + " (the same)", replayed);
+        using var records = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "records.json")));
+        Assert.Equal(1, records.RootElement.GetProperty("modes").GetProperty("daily").GetArrayLength());
+    }
 }
