@@ -93,6 +93,7 @@ public sealed class InterstitialWindowTests : AdOverlayWindowTests
 }
 
 /// <summary>A rewarded video over the game-over panel.</summary>
+[StartEarly]
 public sealed class RewardedVideoWindowTests : AdOverlayWindowTests
 {
     [DrivenWindowFact]
@@ -109,6 +110,7 @@ public sealed class RewardedVideoWindowTests : AdOverlayWindowTests
 }
 
 /// <summary>A rewarded video closed early by its control.</summary>
+[StartEarly]
 public sealed class EarlyClosedVideoWindowTests : AdOverlayWindowTests
 {
     [DrivenWindowFact]

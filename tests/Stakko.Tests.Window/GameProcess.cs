@@ -93,6 +93,9 @@ public sealed class GameProcess : IDisposable
         psi.Environment["STAKKO_Logging__Console__LogLevel__Default"] = "Information";
         // and the Chinese texts, whatever the tester's locale
         psi.Environment["STAKKO_UI__Language"] = "zh";
+        // many games draw side by side in software: one drawing thread each (the same pixels) leaves
+        // the processors to the games instead of to the driver's idle workers
+        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "1";
         if (quietSound) psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         else psi.Environment.Remove("ALSA_CONFIG_PATH");
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())

@@ -80,6 +80,7 @@ public abstract class ScreensFlowTests : IDisposable
 }
 
 /// <summary>Every screen at the default window size.</summary>
+[StartEarly]
 public sealed class ScreensAtDefaultSizeTests : ScreensFlowTests
 {
     [DrivenWindowTheory]
@@ -96,6 +97,7 @@ public sealed class ScreensAtDefaultSizeTests : ScreensFlowTests
 }
 
 /// <summary>The screens most sensitive to the window's shape in a large window.</summary>
+[StartEarly]
 public sealed class ScreensInALargeWindowTests : ScreensFlowTests
 {
     [DrivenWindowTheory]
@@ -107,6 +109,7 @@ public sealed class ScreensInALargeWindowTests : ScreensFlowTests
 }
 
 /// <summary>The screens most sensitive to the window's shape in a landscape window; the menu's buttons take clicks there.</summary>
+[StartEarly]
 public sealed class ScreensInALandscapeWindowTests : ScreensFlowTests
 {
     [DrivenWindowTheory]

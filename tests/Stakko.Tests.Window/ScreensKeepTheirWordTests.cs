@@ -28,10 +28,10 @@ public abstract class ScreensKeepTheirWordTests : AdOverlayWindowTests
     }
 
     /// <summary>Play, then hard drops until the game is over.</summary>
-    protected static void ToGameOver(Driver x, int gameOvers = 1)
+    protected static void ToGameOver(Driver x)
     {
-        x.Press("Return", () => x.Count("Gameplay State OnActive") >= gameOvers, "play");
-        x.DropUntil(() => x.Count("GameOverState") >= 2 * gameOvers - 1);
+        x.Press("Return", () => x.Count("Gameplay State OnActive") >= 1, "play");
+        x.DropUntil(() => x.Count("GameOverState") >= 1);
     }
 
     protected static bool Grey((byte R, byte G, byte B) c) => Math.Abs(c.R - c.B) < 40 && c.R is > 90 and < 190;
@@ -41,6 +41,7 @@ public abstract class ScreensKeepTheirWordTests : AdOverlayWindowTests
 }
 
 /// <summary>The continue offer with no video ready.</summary>
+[StartEarly]
 public sealed class ContinueOfferWindowTests : ScreensKeepTheirWordTests
 {
     [DrivenWindowFact]
@@ -74,11 +75,11 @@ public sealed class ContinueOfferWindowTests : ScreensKeepTheirWordTests
     }
 }
 
-/// <summary>A rewarded video closed early.</summary>
-public sealed class VideoCloseWindowTests : ScreensKeepTheirWordTests
+/// <summary>A rewarded video closed early; its two tests sit in classes of their own so they run side by side.</summary>
+public abstract class VideoCloseTests : ScreensKeepTheirWordTests
 {
     /// <summary>To a game over and its video, whose close control says, before any close, that closing now gives no reward.</summary>
-    private static void ToVideo(Driver x)
+    protected static void ToVideo(Driver x)
     {
         ToGameOver(x);
         x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
@@ -86,7 +87,12 @@ public sealed class VideoCloseWindowTests : ScreensKeepTheirWordTests
         x.Press("Return", () => x.Seen(Places.AdBadge, Colours.BadgeYellow), "the video");
         x.UntilSeen(CloseLabelEdge, Warning, "the no-reward warning under the close control");
     }
+}
 
+/// <summary>A rewarded video closed by Escape.</summary>
+[StartEarly]
+public sealed class VideoCloseWindowTests : VideoCloseTests
+{
     [DrivenWindowFact]
     public void A_rewarded_video_says_its_close_gives_no_reward_and_a_close_by_Escape_pays_nothing()
     {
@@ -107,7 +113,12 @@ public sealed class VideoCloseWindowTests : ScreensKeepTheirWordTests
             End(game, shot);
         }
     }
+}
 
+/// <summary>The warning on a rewarded video's close control.</summary>
+[StartEarly]
+public sealed class VideoWarningWindowTests : VideoCloseTests
+{
     [DrivenWindowFact]
     public void While_a_video_plays_its_close_control_carries_the_no_reward_warning()
     {
@@ -124,6 +135,7 @@ public sealed class VideoCloseWindowTests : ScreensKeepTheirWordTests
 }
 
 /// <summary>Pop-ups that hide what lies beneath them, and the statistics they show.</summary>
+[StartEarly]
 public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
 {
     /// <summary>Where the i-th of the menu's three round buttons sits with no game in progress.</summary>
@@ -154,6 +166,7 @@ public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
     {
         var remote = ShotPath("remote-" + popUp) + ".json";
         File.WriteAllText(remote, "{\"ShowPanelRate\": 1, \"TypeRate\": 1, \"TypeShowFullBanner\": 0}");
+        if (popUp == "rating") LoseAGameHeadless(DataDir("popup-" + popUp));
         var (game, x, shot) = Start("popup-" + popUp, NoInterstitial, "RemoteConfig:Url=" + remote);
         using (game)
         {
@@ -166,12 +179,8 @@ public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
                     x.ClickUntil(MenuRow(1), () => x.Seen(Places.PopUpClose, Colours.Pink), "the statistics' close button");
                     break;
                 default:
+                    // the data folder's first game was lost headless: this is its second game over
                     ToGameOver(x);
-                    // give the first game up with the panel's menu button, then lose a second
-                    x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-                    x.Press("Escape", () => x.Lines.Contains("cancel"), "the give-up");
-                    x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");
-                    ToGameOver(x, 2);
                     x.UntilSeen(Places.RatingLater, Colours.Light, "the rating prompt's later button");
                     break;
             }
@@ -181,6 +190,21 @@ public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
             // and it is the pop-up's own dark face, not the screen beneath
             Assert.True(a.B > a.R && a.R < 60, $"no {popUp} pop-up at the probe: {a}");
         }
+    }
+
+    /// <summary>
+    /// One game played to its game over by the built-in player, headless, in the data folder a window
+    /// run then takes up: the window's first game over is the folder's second, as if a player had
+    /// lost a game, given it up and come back.
+    /// </summary>
+    private static void LoseAGameHeadless(string data)
+    {
+        // seed 1 loses its first game well before this frame and its second long after
+        using var run = GameProcess.Start(["--headless", "--autoplay", "--seed", "1", "--frames", "20000", "--summary", "--data-dir", data, "--set", "AdNetwork:RewardedVideo:FillRate=0"]);
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)), "the headless run did not end");
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.StandardError);
+        using var summary = System.Text.Json.JsonDocument.Parse(run.StandardOutput.Trim().Split('\n')[^1]);
+        Assert.True(summary.RootElement.GetProperty("gameOvers").GetInt64() == 1, "the headless run is no longer one game over: " + summary.RootElement);
     }
 
     /// <summary>

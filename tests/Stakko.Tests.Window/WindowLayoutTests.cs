@@ -64,6 +64,7 @@ public abstract class WindowLayoutTests : IDisposable
 }
 
 /// <summary>Portrait windows, small and large.</summary>
+[StartEarly]
 public sealed class PortraitWindowLayoutTests : WindowLayoutTests
 {
     [WindowTheory]
@@ -75,6 +76,7 @@ public sealed class PortraitWindowLayoutTests : WindowLayoutTests
 }
 
 /// <summary>A landscape window, opened so or resized to it: the board in the middle, drawn larger, and no bars.</summary>
+[StartEarly]
 public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
 {
     [WindowTheory]
