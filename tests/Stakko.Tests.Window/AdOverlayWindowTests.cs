@@ -93,7 +93,7 @@ public sealed class InterstitialWindowTests : AdOverlayWindowTests
 }
 
 /// <summary>A rewarded video over the game-over panel.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class RewardedVideoWindowTests : AdOverlayWindowTests
 {
     [DrivenWindowFact]

@@ -80,7 +80,7 @@ public abstract class ScreensFlowTests : IDisposable
 }
 
 /// <summary>Every screen at the default window size.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class ScreensAtDefaultSizeTests : ScreensFlowTests
 {
     [DrivenWindowTheory]

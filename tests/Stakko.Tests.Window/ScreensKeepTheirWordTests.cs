@@ -135,7 +135,7 @@ public sealed class VideoWarningWindowTests : VideoCloseTests
 }
 
 /// <summary>Pop-ups that hide what lies beneath them, and the statistics they show.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
 {
     /// <summary>Where the i-th of the menu's three round buttons sits with no game in progress.</summary>

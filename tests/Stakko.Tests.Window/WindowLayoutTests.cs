@@ -64,7 +64,7 @@ public abstract class WindowLayoutTests : IDisposable
 }
 
 /// <summary>Portrait windows, small and large.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class PortraitWindowLayoutTests : WindowLayoutTests
 {
     [WindowTheory]
@@ -76,7 +76,7 @@ public sealed class PortraitWindowLayoutTests : WindowLayoutTests
 }
 
 /// <summary>A landscape window, opened so or resized to it: the board in the middle, drawn larger, and no bars.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
 {
     [WindowTheory]
