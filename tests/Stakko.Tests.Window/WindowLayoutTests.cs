@@ -61,52 +61,11 @@ public abstract class WindowLayoutTests : IDisposable
         p.WaitForExit(10_000);
         return output.Trim();
     }
-}
 
-/// <summary>Portrait windows, small and large.</summary>
-[StartEarly(Weight = 2)]
-public sealed class PortraitWindowLayoutTests : WindowLayoutTests
-{
-    [WindowTheory]
-    [InlineData("menu-540x960", "540x960", false, 540, 960)]
-    [InlineData("play-540x960", "540x960", true, 540, 960)]
-    [InlineData("menu-1080x1920", "1080x1920", false, 1080, 1920)]
-    public void TheGameFillsItsPortraitAreaAndLetterboxesTheRest(string name, string size, bool autoplay, int w, int h)
-        => RunSizedAndAssertLetterboxed(name, size, autoplay, w, h);
-}
-
-/// <summary>A landscape window, opened so or resized to it: the board in the middle, drawn larger, and no bars.</summary>
-[StartEarly(Weight = 2)]
-public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
-{
-    [WindowTheory]
-    [InlineData("play-800x600", "800x600", 800, 600)]
-    [InlineData("play-1280x720", "1280x720", 1280, 720)]
-    public void A_wide_window_has_the_board_in_the_middle_and_no_bars(string name, string size, int w, int h)
+    protected void RunWideAndAssertLandscape(string name, string size, int w, int h)
     {
         var png = Run(name, ["--set", "Window:Size=" + size, "--frames", "1500", "--autoplay"]);
         Assert.Equal((w, h), (png.Width, png.Height));
-        AssertLandscape(png);
-    }
-
-    [WindowFact(NeedsXdotool = true)]
-    public void AResizedWindowIsRedrawnAtItsNewSize()
-    {
-        var xdotool = Display.FindOnPath("xdotool");
-        var png = Run("resized-800x600", new[] { "--frames", "700", "--autoplay" }, game =>
-        {
-            // wait for the window, then resize it while the game runs
-            string? window = null;
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (window == null && DateTime.UtcNow < until && !game.HasExited)
-            {
-                window = Xdo(xdotool!, game.DisplayName!, "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-                if (window == null) Thread.Sleep(50);
-            }
-            Assert.NotNull(window);
-            Xdo(xdotool!, game.DisplayName!, "windowsize", window!, "800", "600");
-        });
-        Assert.Equal((800, 600), (png.Width, png.Height));
         AssertLandscape(png);
     }
 
@@ -155,6 +114,63 @@ public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
     }
 }
 
+/// <summary>Portrait windows, small and large.</summary>
+[StartEarly(Weight = 2)]
+public sealed class PortraitWindowLayoutTests : WindowLayoutTests
+{
+    [WindowTheory]
+    [InlineData("menu-540x960", "540x960", false, 540, 960)]
+    [InlineData("play-540x960", "540x960", true, 540, 960)]
+    [InlineData("menu-1080x1920", "1080x1920", false, 1080, 1920)]
+    public void TheGameFillsItsPortraitAreaAndLetterboxesTheRest(string name, string size, bool autoplay, int w, int h)
+        => RunSizedAndAssertLetterboxed(name, size, autoplay, w, h);
+}
+
+/// <summary>A landscape window, opened so: the board in the middle, drawn larger, and no bars.</summary>
+[StartEarly]
+public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
+{
+    [WindowTheory]
+    [InlineData("play-800x600", "800x600", 800, 600)]
+    public void A_wide_window_has_the_board_in_the_middle_and_no_bars(string name, string size, int w, int h)
+        => RunWideAndAssertLandscape(name, size, w, h);
+}
+
+/// <summary>A wider landscape window, opened so.</summary>
+[StartEarly]
+public sealed class WideWindowLayoutTests : WindowLayoutTests
+{
+    [WindowTheory]
+    [InlineData("play-1280x720", "1280x720", 1280, 720)]
+    public void A_wide_window_has_the_board_in_the_middle_and_no_bars(string name, string size, int w, int h)
+        => RunWideAndAssertLandscape(name, size, w, h);
+}
+
+/// <summary>A portrait window resized to landscape while the game runs.</summary>
+public sealed class ResizedWindowLayoutTests : WindowLayoutTests
+{
+    [WindowFact(NeedsXdotool = true)]
+    public void AResizedWindowIsRedrawnAtItsNewSize()
+    {
+        var xdotool = Display.FindOnPath("xdotool");
+        var png = Run("resized-800x600", new[] { "--frames", "700", "--autoplay" }, game =>
+        {
+            // wait for the window, then resize it while the game runs
+            string? window = null;
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (window == null && DateTime.UtcNow < until && !game.HasExited)
+            {
+                window = Xdo(xdotool!, game.DisplayName!, "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+                if (window == null) Thread.Sleep(50);
+            }
+            Assert.NotNull(window);
+            Xdo(xdotool!, game.DisplayName!, "windowsize", window!, "800", "600");
+        });
+        Assert.Equal((800, 600), (png.Width, png.Height));
+        AssertLandscape(png);
+    }
+}
+
 /// <summary>A window made wide while a game is played switches to the landscape layout at once.</summary>
 public sealed class LayoutSwitchWindowTests
 {
@@ -175,7 +191,7 @@ public sealed class LayoutSwitchWindowTests
             game.EndCleanly();
             var png = Screenshot.LoadKept(shot, "switched-1280x720");
             Assert.Equal((1280, 720), (png.Width, png.Height));
-            LandscapeWindowLayoutTests.AssertLandscape(png);
+            WindowLayoutTests.AssertLandscape(png);
         }
         finally
         {
