@@ -186,64 +186,76 @@ public sealed class ClassicJournal : IFrameService
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {
-            var h = Header;
             w.WriteStartObject();
-            w.WriteString(Magic, h.Version);
-            w.WriteNumber("format", Format);
-            w.WriteString("mode", h.Mode);
-            w.WriteNumber("day", h.DaySeed);
-            w.WriteBoolean("headless", h.Headless);
-            w.WriteString("phase", h.StartPhase.ToString());
-            w.WriteStartArray("clock");
-            w.WriteNumberValue(h.Time);
-            w.WriteNumberValue(h.RealTime);
-            w.WriteNumberValue(h.DeltaTime);
-            w.WriteNumberValue(h.UnscaledDeltaTime);
-            w.WriteNumberValue(h.TimeScale);
-            w.WriteEndArray();
-            w.WriteNumber("frames", Frames);
-            w.WriteString("stateHash", h.StateHash);
-            w.WriteNumber("score", h.Score);
-            w.WriteStartObject("settings");
-            foreach (var (k, v) in h.Settings) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteString("prefs", h.Prefs);
-            // runs of equal steps: a fixed step is one pair, a window's measured ones one pair a frame
-            w.WriteStartArray("deltas");
-            for (var i = 0; i < _deltas.Count;)
-            {
-                var j = i + 1;
-                while (j < _deltas.Count && _deltas[j].Equals(_deltas[i])) j++;
-                w.WriteStartArray();
-                w.WriteNumberValue(j - i);
-                w.WriteNumberValue(_deltas[i]);
-                w.WriteEndArray();
-                i = j;
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("realTimes");
-            foreach (var (frame, real) in _realTimes)
-            {
-                w.WriteStartArray();
-                w.WriteNumberValue(frame);
-                w.WriteNumberValue(real);
-                w.WriteEndArray();
-            }
-            w.WriteEndArray();
-            w.WriteString("looks", Convert.ToHexStringLower(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_looks)));
-            w.WriteStartArray("input");
-            var last = StartInput();
-            foreach (var (frame, input) in _inputs)
-            {
-                w.WriteStartObject();
-                RunRecorder.WriteFrame(w, frame, input, last);
-                w.WriteEndObject();
-                last = input;
-            }
-            w.WriteEndArray();
+            WriteHeader(w);
+            WriteFrames(w);
             w.WriteEndObject();
         }
         return stream.ToArray();
+    }
+
+    // the header: the build, the mode and day, the clock at the start, how the run ended, its settings and preferences
+    private void WriteHeader(Utf8JsonWriter w)
+    {
+        var h = Header;
+        w.WriteString(Magic, h.Version);
+        w.WriteNumber("format", Format);
+        w.WriteString("mode", h.Mode);
+        w.WriteNumber("day", h.DaySeed);
+        w.WriteBoolean("headless", h.Headless);
+        w.WriteString("phase", h.StartPhase.ToString());
+        w.WriteStartArray("clock");
+        w.WriteNumberValue(h.Time);
+        w.WriteNumberValue(h.RealTime);
+        w.WriteNumberValue(h.DeltaTime);
+        w.WriteNumberValue(h.UnscaledDeltaTime);
+        w.WriteNumberValue(h.TimeScale);
+        w.WriteEndArray();
+        w.WriteNumber("frames", Frames);
+        w.WriteString("stateHash", h.StateHash);
+        w.WriteNumber("score", h.Score);
+        w.WriteStartObject("settings");
+        foreach (var (k, v) in h.Settings) w.WriteString(k, v);
+        w.WriteEndObject();
+        w.WriteString("prefs", h.Prefs);
+    }
+
+    // the time steps, the real times, the pieces looked at and the input, frame by frame
+    private void WriteFrames(Utf8JsonWriter w)
+    {
+        // runs of equal steps: a fixed step is one pair, a window's measured ones one pair a frame
+        w.WriteStartArray("deltas");
+        for (var i = 0; i < _deltas.Count;)
+        {
+            var j = i + 1;
+            while (j < _deltas.Count && _deltas[j].Equals(_deltas[i])) j++;
+            w.WriteStartArray();
+            w.WriteNumberValue(j - i);
+            w.WriteNumberValue(_deltas[i]);
+            w.WriteEndArray();
+            i = j;
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("realTimes");
+        foreach (var (frame, real) in _realTimes)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(frame);
+            w.WriteNumberValue(real);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        w.WriteString("looks", Convert.ToHexStringLower(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_looks)));
+        w.WriteStartArray("input");
+        var last = StartInput();
+        foreach (var (frame, input) in _inputs)
+        {
+            w.WriteStartObject();
+            RunRecorder.WriteFrame(w, frame, input, last);
+            w.WriteEndObject();
+            last = input;
+        }
+        w.WriteEndArray();
     }
 
     /// <summary>Whether a replay file is one of a classic or daily game (else it is one of the modern handling).</summary>
@@ -283,68 +295,81 @@ public sealed class ClassicJournal : IFrameService
                 h.OtherBuild = true;
                 return journal;
             }
-            h.DaySeed = root.GetProperty("day").GetInt32();
-            if (Day(h.DaySeed) == null) throw new RecordingException("its day " + h.DaySeed.ToString(CultureInfo.InvariantCulture) + " is not a date");
-            h.Headless = root.GetProperty("headless").GetBoolean();
-            if (!Enum.TryParse<FramePhase>(root.GetProperty("phase").GetString(), out var phase) || !Enum.IsDefined(phase) || phase is FramePhase.Between or FramePhase.SceneLoad)
-                throw new RecordingException("its first piece came in at no step of a frame");
-            h.StartPhase = phase;
-            var clock = root.GetProperty("clock");
-            h.Time = clock[0].GetDouble();
-            h.RealTime = clock[1].GetDouble();
-            h.DeltaTime = clock[2].GetSingle();
-            h.UnscaledDeltaTime = clock[3].GetSingle();
-            h.TimeScale = clock[4].GetSingle();
-            if (!(h.Time >= 0 && h.Time < 1e9 && h.RealTime >= 0 && h.RealTime < 1e9) || !(h.DeltaTime >= 0 && h.DeltaTime <= Clock.MaximumDelta * 100)
-                || !(h.UnscaledDeltaTime >= 0 && h.UnscaledDeltaTime <= Clock.MaximumDelta) || !(h.TimeScale >= 0 && h.TimeScale <= 100))
-                throw new RecordingException("its clock at the start is out of range");
-            var frames = root.GetProperty("frames").GetInt32();
-            if (frames is < 1 or > MaxFrames) throw new RecordingException("its length of " + frames.ToString(CultureInfo.InvariantCulture) + " frames is not 1 to " + MaxFrames.ToString(CultureInfo.InvariantCulture));
-            h.StateHash = root.GetProperty("stateHash").GetString() ?? "";
-            h.Score = root.GetProperty("score").GetInt32();
-            foreach (var p in root.GetProperty("settings").EnumerateObject()) h.Settings[p.Name] = p.Value.GetString() ?? "";
-            h.Prefs = root.GetProperty("prefs").GetString() ?? "";
-            foreach (var run in root.GetProperty("deltas").EnumerateArray())
-            {
-                var count = run[0].GetInt32();
-                var dt = run[1].GetSingle();
-                if (count < 1 || journal._deltas.Count + count > frames) throw new RecordingException("its time steps do not add up to its " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
-                if (!(dt >= 0f && dt <= Clock.MaximumDelta)) throw new RecordingException("it has a time step of " + dt.ToString(CultureInfo.InvariantCulture) + " s");
-                for (var i = 0; i < count; i++) journal._deltas.Add(dt);
-            }
-            if (journal._deltas.Count != frames) throw new RecordingException("its time steps do not add up to its " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
-            var lastFrame = 0;
-            foreach (var r in root.GetProperty("realTimes").EnumerateArray())
-            {
-                var frame = r[0].GetInt32();
-                var real = r[1].GetDouble();
-                if (frame <= lastFrame || frame > frames || !(real >= 0 && real < 1e9)) throw new RecordingException("its real times are out of order at frame " + frame.ToString(CultureInfo.InvariantCulture));
-                lastFrame = frame;
-                journal._realTimes.Add((frame, real));
-            }
-            var looks = root.GetProperty("looks").GetString() ?? "";
-            if (looks.Length > 2 * MaxFrames) throw new RecordingException("it gives more pieces than frames");
-            journal._looks.AddRange(Convert.FromHexString(looks));
-            lastFrame = 0;
-            var n = 0;
-            var state = StartInput();
-            foreach (var e in root.GetProperty("input").EnumerateArray())
-            {
-                n++;
-                if (e.ValueKind != JsonValueKind.Object) throw new RecordingException("input " + n.ToString(CultureInfo.InvariantCulture) + " is not an object");
-                var line = Replays.Recording.ReadFrame(e, n);
-                if (line.Frame <= lastFrame || line.Frame > frames) throw new RecordingException("input " + n.ToString(CultureInfo.InvariantCulture) + ": frame " + line.Frame.ToString(CultureInfo.InvariantCulture) + " is out of order");
-                lastFrame = (int)line.Frame;
-                var next = state.Next();
-                ReplayPlayer.Apply(line, next);
-                journal._inputs.Add((lastFrame, next));
-                state = next;
-            }
+            var frames = ReadHeader(root, h);
+            journal.ReadFrames(root, frames);
             return journal;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or IndexOutOfRangeException or ArgumentException)
         {
             throw new RecordingException("the replay is damaged (" + e.Message.ReplaceLineEndings(" ") + ")");
+        }
+    }
+
+    // the header of a file of this build; its length in frames
+    private static int ReadHeader(JsonElement root, ClassicReplayHeader h)
+    {
+        h.DaySeed = root.GetProperty("day").GetInt32();
+        if (Day(h.DaySeed) == null) throw new RecordingException("its day " + h.DaySeed.ToString(CultureInfo.InvariantCulture) + " is not a date");
+        h.Headless = root.GetProperty("headless").GetBoolean();
+        if (!Enum.TryParse<FramePhase>(root.GetProperty("phase").GetString(), out var phase) || !Enum.IsDefined(phase) || phase is FramePhase.Between or FramePhase.SceneLoad)
+            throw new RecordingException("its first piece came in at no step of a frame");
+        h.StartPhase = phase;
+        var clock = root.GetProperty("clock");
+        h.Time = clock[0].GetDouble();
+        h.RealTime = clock[1].GetDouble();
+        h.DeltaTime = clock[2].GetSingle();
+        h.UnscaledDeltaTime = clock[3].GetSingle();
+        h.TimeScale = clock[4].GetSingle();
+        if (!(h.Time >= 0 && h.Time < 1e9 && h.RealTime >= 0 && h.RealTime < 1e9) || !(h.DeltaTime >= 0 && h.DeltaTime <= Clock.MaximumDelta * 100)
+            || !(h.UnscaledDeltaTime >= 0 && h.UnscaledDeltaTime <= Clock.MaximumDelta) || !(h.TimeScale >= 0 && h.TimeScale <= 100))
+            throw new RecordingException("its clock at the start is out of range");
+        var frames = root.GetProperty("frames").GetInt32();
+        if (frames is < 1 or > MaxFrames) throw new RecordingException("its length of " + frames.ToString(CultureInfo.InvariantCulture) + " frames is not 1 to " + MaxFrames.ToString(CultureInfo.InvariantCulture));
+        h.StateHash = root.GetProperty("stateHash").GetString() ?? "";
+        h.Score = root.GetProperty("score").GetInt32();
+        foreach (var p in root.GetProperty("settings").EnumerateObject()) h.Settings[p.Name] = p.Value.GetString() ?? "";
+        h.Prefs = root.GetProperty("prefs").GetString() ?? "";
+        return frames;
+    }
+
+    // the frames, each checked against the length and the one before
+    private void ReadFrames(JsonElement root, int frames)
+    {
+        foreach (var run in root.GetProperty("deltas").EnumerateArray())
+        {
+            var count = run[0].GetInt32();
+            var dt = run[1].GetSingle();
+            if (count < 1 || _deltas.Count + count > frames) throw new RecordingException("its time steps do not add up to its " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
+            if (!(dt >= 0f && dt <= Clock.MaximumDelta)) throw new RecordingException("it has a time step of " + dt.ToString(CultureInfo.InvariantCulture) + " s");
+            for (var i = 0; i < count; i++) _deltas.Add(dt);
+        }
+        if (_deltas.Count != frames) throw new RecordingException("its time steps do not add up to its " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
+        var lastFrame = 0;
+        foreach (var r in root.GetProperty("realTimes").EnumerateArray())
+        {
+            var frame = r[0].GetInt32();
+            var real = r[1].GetDouble();
+            if (frame <= lastFrame || frame > frames || !(real >= 0 && real < 1e9)) throw new RecordingException("its real times are out of order at frame " + frame.ToString(CultureInfo.InvariantCulture));
+            lastFrame = frame;
+            _realTimes.Add((frame, real));
+        }
+        var looks = root.GetProperty("looks").GetString() ?? "";
+        if (looks.Length > 2 * MaxFrames) throw new RecordingException("it gives more pieces than frames");
+        _looks.AddRange(Convert.FromHexString(looks));
+        lastFrame = 0;
+        var n = 0;
+        var state = StartInput();
+        foreach (var e in root.GetProperty("input").EnumerateArray())
+        {
+            n++;
+            if (e.ValueKind != JsonValueKind.Object) throw new RecordingException("input " + n.ToString(CultureInfo.InvariantCulture) + " is not an object");
+            var line = Replays.Recording.ReadFrame(e, n);
+            if (line.Frame <= lastFrame || line.Frame > frames) throw new RecordingException("input " + n.ToString(CultureInfo.InvariantCulture) + ": frame " + line.Frame.ToString(CultureInfo.InvariantCulture) + " is out of order");
+            lastFrame = (int)line.Frame;
+            var next = state.Next();
+            ReplayPlayer.Apply(line, next);
+            _inputs.Add((lastFrame, next));
+            state = next;
         }
     }
 
@@ -355,26 +380,4 @@ public sealed class ClassicJournal : IFrameService
         if (y is < 1 or > 9999 || m is < 1 or > 12 || d < 1 || d > DateTime.DaysInMonth(y, m)) return null;
         return new DateOnly(y, m, d);
     }
-}
-
-/// <summary>What a classic replay was played with and how its run ended.</summary>
-public sealed class ClassicReplayHeader
-{
-    public string Version { get; set; } = RecordingFormat.ProgramVersion;
-    public string Mode { get; set; } = "";
-    public int DaySeed { get; set; }
-    public bool Headless { get; set; }
-    /// <summary>The step of the frame in which the first piece came in.</summary>
-    public FramePhase StartPhase { get; set; }
-    public double Time { get; set; }
-    public double RealTime { get; set; }
-    public float DeltaTime { get; set; }
-    public float UnscaledDeltaTime { get; set; }
-    public float TimeScale { get; set; }
-    public string Prefs { get; set; } = "";
-    public SortedDictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
-    public string StateHash { get; set; } = "";
-    public int Score { get; set; }
-    /// <summary>Read from a replay of another build (or format): it is not played.</summary>
-    public bool OtherBuild { get; set; }
 }
