@@ -18,6 +18,8 @@ public static class ClassicReplayScene
     // reference pixels from the centre of the 1080×1920 space: the bar between the board and the banner's strip
     public const float BarY = -660f;
     public const float TitleY = 905f;
+    /// <summary>In a wide window the bar stands at the foot of the right column, beside the board.</summary>
+    public const float LandscapeBarY = -800f;
 
     public static void Build(Runtime rt, ClassicJournal? journal, string error)
     {
@@ -44,19 +46,21 @@ public static class ClassicReplayScene
         });
         view.title = Text(ctx, "Title", canvas, new Vector3(0f, TitleY, 0f), new Vector2(1000f, 80f), "回放", ScreensLayout.HintFont, ScreensLayout.Accent);
 
-        Image(ctx, "BarShade", canvas, new Vector3(0f, BarY - 35f, 0f), new Vector2(1080f, 190f), null, ScreensLayout.MenuShade);
-        var pause = Button(ctx, "ReplayPause", canvas, new Vector3(-380f, BarY, 0f), new Vector2(240f, 90f), "暂停", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, view.TogglePause, Key.Space, Key.P);
+        var bar = Node(ctx, "ReplayBar", canvas, new Vector3(0f, BarY, 0f));
+        view.bar = bar;
+        Image(ctx, "BarShade", bar, new Vector3(0f, -35f, 0f), new Vector2(1080f, 190f), null, ScreensLayout.MenuShade);
+        var pause = Button(ctx, "ReplayPause", bar, new Vector3(-380f, 0f, 0f), new Vector2(240f, 90f), "暂停", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, view.TogglePause, Key.Space, Key.P);
         view.pauseLabel = pause.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;
         Key[] keys = [Key.Digit1, Key.Digit2, Key.Digit4];
         view.speedButtons = new UIImage[ClassicReplayView.Speeds.Length];
         for (var i = 0; i < ClassicReplayView.Speeds.Length; i++)
         {
             var speed = ClassicReplayView.Speeds[i];
-            var b = Button(ctx, "Speed" + speed, canvas, new Vector3(-170f + i * 150f, BarY, 0f), new Vector2(130f, 90f), speed + "×", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, () => view.SetSpeed(speed), keys[i]);
+            var b = Button(ctx, "Speed" + speed, bar, new Vector3(-170f + i * 150f, 0f, 0f), new Vector2(130f, 90f), speed + "×", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, () => view.SetSpeed(speed), keys[i]);
             view.speedButtons[i] = b.gameObject.GetComponent<UIImage>()!;
         }
-        Button(ctx, "ReplayBack", canvas, new Vector3(380f, BarY, 0f), new Vector2(240f, 90f), "返回", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, view.Back, Key.Escape, Key.H);
-        Text(ctx, "ReplayKeys", canvas, new Vector3(0f, BarY - 82f, 0f), new Vector2(1000f, 46f), "空格 暂停   1/2/4 倍速   Esc 返回", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        Button(ctx, "ReplayBack", bar, new Vector3(380f, 0f, 0f), new Vector2(240f, 90f), "返回", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, view.Back, Key.Escape, Key.H);
+        Text(ctx, "ReplayKeys", bar, new Vector3(0f, -82f, 0f), new Vector2(1000f, 46f), "空格 暂停   1/2/4 倍速   Esc 返回", ScreensLayout.HintFont, ScreensLayout.TextDim);
 
         var end = Node(ctx, "ReplayEnd", canvas, Vector3.Zero, active: false);
         Backdrop(ctx, end, ScreensLayout.MenuShade);

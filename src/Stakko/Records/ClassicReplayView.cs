@@ -23,6 +23,9 @@ public sealed class ClassicReplayView : Component, ILocalized
     public string error = "";
 
     public UIText title = null!;
+    /// <summary>Pause, the speeds and back: under the board in a tall window, in the right column in a wide one.</summary>
+    public SceneObject bar = null!;
+    private View.WindowLayout? _placed;
     public UIText pauseLabel = null!;
     public UIImage[] speedButtons = Array.Empty<UIImage>();
     public SceneObject endPanel = null!;
@@ -65,10 +68,34 @@ public sealed class ClassicReplayView : Component, ILocalized
             TogglePause();
             Runtime.Log.Info(FocusPause.Line);
         }
+        Place();
         if (replay == null || Paused || Ended) return;
         for (var i = 0; i < Speed && replay.Step(); i++) { }
         if (replay.Done) End();
     }
+
+    // the replayed game is laid out for the window it was played in; the bar keeps clear of its board
+    private void Place()
+    {
+        var layout = View.WindowLayout.Of(replay?.Runtime ?? Runtime);
+        if (_placed == layout) return;
+        _placed = layout;
+        if (!layout.Landscape)
+        {
+            bar.localPosition = new System.Numerics.Vector3(0f, ClassicReplayScene.BarY, 0f);
+            bar.localScale = System.Numerics.Vector3.One;
+            title.gameObject.localPosition = new System.Numerics.Vector3(0f, ClassicReplayScene.TitleY, 0f);
+            return;
+        }
+        var board = View.WindowLayout.BoardHalfWidth * layout.Zoom + View.WindowLayout.EdgeMargin;
+        var scale = Math.Clamp((layout.Width / 2f - board - View.WindowLayout.EdgeMargin) / BarWidth, 0.4f, 1f);
+        var x = board + BarWidth * scale / 2f;
+        bar.localPosition = new System.Numerics.Vector3(x, ClassicReplayScene.LandscapeBarY, 0f);
+        bar.localScale = new System.Numerics.Vector3(scale, scale, 1f);
+        title.gameObject.localPosition = new System.Numerics.Vector3(x, ClassicReplayScene.LandscapeBarY + 130f, 0f);
+    }
+
+    private const float BarWidth = 1000f;
 
     public void TogglePause()
     {
