@@ -43,7 +43,7 @@ public sealed class RecordBook : IBackgroundSave
     }
 
     // the names come from the file: only ours, never a way out of the folder
-    private static bool IsReplayName(string name)
+    internal static bool IsReplayName(string name)
         => name.Length < 80 && name.EndsWith(".json", StringComparison.Ordinal)
            && name.AsSpan(0, name.Length - 5).IndexOfAnyExcept("abcdefghijklmnopqrstuvwxyz0123456789-") < 0;
 

@@ -82,6 +82,8 @@ public sealed class RecordingHeader
     public static bool IsStartFile(string name)
     {
         if (Array.IndexOf(RecordingFormat.StartFiles, name) >= 0) return true;
+        var replays = Stakko.Records.RecordBook.ReplayFolder + "/";
+        if (name.StartsWith(replays, StringComparison.Ordinal)) return Stakko.Records.RecordBook.IsReplayName(name[replays.Length..]);
         var prefix = RecordingFormat.IconFolder + "/";
         if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(".png", StringComparison.Ordinal)) return false;
         var id = name[prefix.Length..^4];

@@ -28,6 +28,14 @@ public static class RunFiles
         if (options.Date is { } day) header.Settings[Daily.DailyChallenge.DateSetting] = day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         var dir = options.ResolveDataDirectory();
         foreach (var name in RecordingFormat.StartFiles) CopyIn(header, dir, name);
+        // the replays the records name: a recorded run that watches one finds it when replayed
+        var replays = Path.Combine(dir, Stakko.Records.RecordBook.ReplayFolder);
+        if (Directory.Exists(replays) && !new DirectoryInfo(replays).Attributes.HasFlag(FileAttributes.ReparsePoint))
+            foreach (var file in Directory.EnumerateFiles(replays, "*.json"))
+            {
+                var name = Stakko.Records.RecordBook.ReplayFolder + "/" + Path.GetFileName(file);
+                if (RecordingHeader.IsStartFile(name)) CopyIn(header, dir, name);
+            }
         var icons = Path.Combine(dir, RecordingFormat.IconFolder);
         if (Directory.Exists(icons) && Stakko.Services.Promo.IconCache.FolderRefusal(dir) == null)
         {

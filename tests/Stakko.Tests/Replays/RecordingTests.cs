@@ -134,4 +134,30 @@ public sealed class RecordingTests : IDisposable
         var e = Assert.Throws<RecordingException>(() => Recording.Load(path));
         Assert.Contains("never holds", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TheReplaysOfTheRecordsAreStartFilesOfARecordingAndComeBackForItsReplay()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "replays"));
+        File.WriteAllText(Path.Combine(data, "replays", "daily-5.json"), "{\"kept\": 1}");
+        File.WriteAllText(Path.Combine(data, "replays", "Not-Ours.json"), "{}");
+        var header = RunFiles.PrepareRecord(new Stakko.Hosting.AppOptions { DataDirectory = data, Seed = 1, Headless = true }, Stakko.Hosting.GameConfig.FromPairs([]));
+        Assert.Equal("{\"kept\": 1}", Encoding.UTF8.GetString(header.Files["replays/daily-5.json"]));
+        Assert.DoesNotContain("replays/Not-Ours.json", header.Files.Keys);
+        Assert.False(RecordingHeader.IsStartFile("replays/../prefs.json"));
+
+        var path = Path.Combine(_dir, "run.jsonl");
+        using (var recorder = RunRecorder.Create(path, header)) recorder.Finish();
+        var options = new Stakko.Hosting.AppOptions();
+        RunFiles.PrepareReplay(options, Recording.Load(path), out var scratch);
+        try
+        {
+            Assert.Equal("{\"kept\": 1}", File.ReadAllText(Path.Combine(options.DataDirectory!, "replays", "daily-5.json")));
+        }
+        finally
+        {
+            RunFiles.RemoveScratch(scratch);
+        }
+    }
 }
