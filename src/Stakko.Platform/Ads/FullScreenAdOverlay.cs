@@ -20,7 +20,7 @@ public sealed class FullScreenAdOverlay : IOverlay
     public static readonly Vector2 CloseSize = new(120, 120);
     private static readonly Vector2 ScreenCenter = new(Viewport.ReferenceWidth / 2, Viewport.ReferenceHeight / 2);
     // the portrait creative stands in the middle of a wide window, black on both sides
-    private static readonly Vector2 ScreenSize = new(Viewport.ReferenceWidth * 8, Viewport.ReferenceHeight);
+    private static readonly Vector2 ScreenSize = new(Viewport.ReferenceWidth * 16, Viewport.ReferenceHeight);
     // wide enough for "Sample ad"; it still covers (80, top − 60), where the ad mark always sat
     private static readonly Vector2 BadgeSize = new(240, 72);
     private static readonly Vector2 BadgeCenter = new(30 + 120, Viewport.ReferenceHeight - 64);

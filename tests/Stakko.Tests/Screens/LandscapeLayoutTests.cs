@@ -77,6 +77,10 @@ public sealed class LandscapeLayoutTests
         var card = Managers.Spawner.nextShapePos!;
         var drawnX = (card.position.X - PlayfieldLayout.CameraPosition.X) * Managers.Cam.main.PixelsPerUnit;
         Assert.Equal(l.ColumnX, drawnX, 0.5f);
+        // the boosters stand in the right column, under the next card
+        Assert.Equal(l.ColumnX, ui.inGameUI.buttonBomb.gameObject.localPosition.X, 0.01f);
+        var drawnY = (card.position.Y - PlayfieldLayout.CameraPosition.Y) * Managers.Cam.main.PixelsPerUnit;
+        Assert.True(ui.inGameUI.buttonBomb.gameObject.localPosition.Y + ScreensLayout.BoosterSize.Y / 2f * l.HudScale < drawnY, "the bomb is not under the next piece");
         // the shade of a panel spans the whole width
         Assert.Equal(l.Width, ui.panel.GetComponent<UIRect>()!.size.X, 0.5f);
 
