@@ -9,7 +9,9 @@ namespace Stakko.Board;
 
 /// <summary>
 /// The board: 11 columns by 22 rows of cells, each empty or holding a laid or falling block, and the
-/// shadow of the falling piece. Cells are read by rounding world positions half-to-even.
+/// shadow of the falling piece. The falling piece's cells come from its model
+/// (<see cref="ShapeMovementController.Model"/>); the legality and landing tests are the ones both
+/// handlings share (<see cref="PieceFit"/>), with the falling piece's own cells counted free.
 /// </summary>
 /// <remarks>
 /// A block above the top row (row 22 or more) has no cell: such a position is refused by the validity
@@ -43,16 +45,6 @@ public sealed partial class GridManager : GameComponent, IBoardView<SceneObject?
         return ((int)r.X, (int)r.Y);
     }
 
-    /// <summary>True for a column of the board at or above the floor; there is no test against the top.</summary>
-    public bool InsideBorder(Vector2 pos)
-    {
-        var x = (int)pos.X;
-        var y = (int)pos.Y;
-        return x >= 0 && x < Constants.COLUMN && y >= 0;
-    }
-
-    private bool InsideBorder(int x, int y) => InsideBorder(new Vector2(x, y));
-
     /// <summary>The block in a cell, or null for an empty cell or one outside the board.</summary>
     public SceneObject? GetCell(int x, int y) => cells.At(x, y);
 
@@ -61,38 +53,18 @@ public sealed partial class GridManager : GameComponent, IBoardView<SceneObject?
         if (BoardCells.Inside(x, y)) cells[x, y] = block;
     }
 
-    // a cell held by one of the piece's own blocks counts as free
-    private bool BlockedFor(int x, int y, SceneObject piece)
+    // a cell held by one of the piece's own blocks counts as free: the board holds the falling piece
+    private readonly struct OwnOrEmpty(SceneObject piece) : ICellRule<SceneObject?>
     {
-        var b = GetCell(x, y);
-        return b != null && b.parent != piece;
+        public bool Free(SceneObject? block) => block == null || block.parent == piece;
     }
 
-    private bool LegalCell(int x, int y, SceneObject piece)
-        => InsideBorder(x, y) && y < Constants.ROW && !BlockedFor(x, y, piece);
-
-    public bool IsValidGridPosition(ShapeMovementController obj)
+    /// <summary>True when every block of the piece lies on the board, on an empty cell or one of its own.</summary>
+    public bool IsValidGridPosition(ShapeMovementController piece)
     {
-        var piece = obj.gameObject;
-        foreach (var r in obj.renders)
-        {
-            if (r == null) continue;
-            var (x, y) = CellOf(r.gameObject.position);
-            if (!LegalCell(x, y, piece)) return false;
-        }
-        return true;
-    }
-
-    public bool IsValidGridPosition(SceneObject obj)
-    {
-        for (var i = 0; i < obj.childCount; i++)
-        {
-            var child = obj.GetChild(i);
-            if (!child.CompareTag(BlockTag)) continue;
-            var (x, y) = CellOf(child.position);
-            if (!LegalCell(x, y, obj)) return false;
-        }
-        return true;
+        Span<(int X, int Y)> cells = stackalloc (int X, int Y)[piece.renders.Length];
+        var n = BlockCells(piece, cells);
+        return PieceFit.Fits(this.cells, cells[..n], 0, 0, new OwnOrEmpty(piece.gameObject));
     }
 
     /// <summary>Empties the cells the piece holds (it leaves the board for the hold slot).</summary>
@@ -107,89 +79,45 @@ public sealed partial class GridManager : GameComponent, IBoardView<SceneObject?
     }
 
     /// <summary>Writes the piece's blocks at their present cells, after emptying the cells it held before.</summary>
-    public void UpdateGrid(SceneObject obj)
+    public void UpdateGrid(ShapeMovementController piece)
     {
-        ForgetPiece(obj);
-        for (var i = 0; i < obj.childCount; i++)
+        ForgetPiece(piece.gameObject);
+        PieceView.Check(piece);
+        for (var i = 0; i < piece.renders.Length; i++)
         {
-            var child = obj.GetChild(i);
-            if (!child.CompareTag(BlockTag)) continue;
-            var (x, y) = CellOf(child.position);
-            SetCell(x, y, child);
+            var r = piece.renders[i];
+            if (r == null) continue;
+            var (x, y) = piece.Model.Cell(i);
+            SetCell(x, y, r.gameObject);
         }
     }
 
     /// <summary>One more than the rows the piece can still fall; places the shadow where it would land.</summary>
-    public int GetDistance(ShapeMovementController obj)
+    public int GetDistance(ShapeMovementController piece)
     {
         shadowHolder?.SetActive(true);
-        var piece = obj.gameObject;
-        var d = 0;
-        if (!HasBlock(obj)) return d;
-        while (FitsShifted(obj, piece, d)) d++;
-        for (var i = 0; i < obj.renders.Length && i < spriteShadows.Length; i++)
+        Span<(int X, int Y)> cells = stackalloc (int X, int Y)[piece.renders.Length];
+        var n = BlockCells(piece, cells);
+        var d = PieceFit.DropDistance(this.cells, cells[..n], new OwnOrEmpty(piece.gameObject));
+        if (n == 0) return d;
+        for (var i = 0; i < piece.renders.Length && i < spriteShadows.Length; i++)
         {
-            var r = obj.renders[i];
-            if (r == null) continue;
-            var (x, y) = CellOf(r.gameObject.position);
+            if (piece.renders[i] == null) continue;
+            var (x, y) = piece.Model.Cell(i);
             spriteShadows[i].gameObject.position = new Vector3(x, y - (d - 1), 0f);
         }
         return d;
     }
 
-    public int GetDistance(SceneObject obj)
+    // the cells of the blocks the piece still carries
+    private static int BlockCells(ShapeMovementController piece, Span<(int X, int Y)> cells)
     {
-        shadowHolder?.SetActive(true);
-        var d = 0;
-        if (!HasTaggedChild(obj)) return d;
-        while (FitsShifted(obj, d)) d++;
-        for (var i = 0; i < obj.childCount && i < spriteShadows.Length; i++)
-        {
-            var (x, y) = CellOf(obj.GetChild(i).position);
-            spriteShadows[i].gameObject.position = new Vector3(x, y - (d - 1), 0f);
-        }
-        return d;
+        PieceView.Check(piece);
+        var n = 0;
+        for (var i = 0; i < piece.renders.Length; i++)
+            if (piece.renders[i] != null) cells[n++] = piece.Model.Cell(i);
+        return n;
     }
-
-    private static bool HasBlock(ShapeMovementController obj)
-    {
-        foreach (var r in obj.renders)
-            if (r != null) return true;
-        return false;
-    }
-
-    private static bool HasTaggedChild(SceneObject obj)
-    {
-        for (var i = 0; i < obj.childCount; i++)
-            if (obj.GetChild(i).CompareTag(BlockTag)) return true;
-        return false;
-    }
-
-    private bool FitsShifted(ShapeMovementController obj, SceneObject piece, int d)
-    {
-        foreach (var r in obj.renders)
-        {
-            if (r == null) continue;
-            var (x, y) = CellOf(r.gameObject.position);
-            if (!FitsAt(x, y, d, piece)) return false;
-        }
-        return true;
-    }
-
-    private bool FitsShifted(SceneObject obj, int d)
-    {
-        for (var i = 0; i < obj.childCount; i++)
-        {
-            var child = obj.GetChild(i);
-            if (!child.CompareTag(BlockTag)) continue;
-            var (x, y) = CellOf(child.position);
-            if (!FitsAt(x, y, d, obj)) return false;
-        }
-        return true;
-    }
-
-    private bool FitsAt(int x, int y, int d, SceneObject piece)
-        => InsideBorder(x, y) && y < Constants.ROW && y - d >= 0 && !BlockedFor(x, y - d, piece);
 
     /// <summary>The piece has locked: hide the shadow and start clearing full rows.</summary>
     public void PlaceShape()

@@ -33,6 +33,36 @@ public sealed class ShapeMovementController : GameComponent
     public Handling.LockDelay? lockDelay;
 
     private RunCounters? _counters;
+    private ClassicShape? _kind;
+
+    /// <summary>The piece's kind as the board model sees it: its blocks and pivot in half cells.</summary>
+    public ClassicShape Kind => _kind ??= new ClassicShape(childPos, rotationPivot.localPosition);
+
+    /// <summary>Where the piece is on the board; its scene object shows it there.</summary>
+    public ClassicPiece Model { get; private set; }
+
+    /// <summary>Puts the piece's origin at a cell of the board, its turn as it stands.</summary>
+    public void PlaceAt(Vector3 origin)
+    {
+        transform.position = origin;
+        Model = ClassicPiece.At(Kind, (int)MathF.Round(origin.X), (int)MathF.Round(origin.Y), TurnOf(transform.localRotation));
+    }
+
+    /// <summary>Moves the piece by whole cells, on the board and on screen; no test of the board.</summary>
+    public void Shift(int dx, int dy)
+    {
+        transform.Translate(new Vector3(dx, dy, 0f));
+        Model = Model.Moved(dx, dy);
+    }
+
+    // a quarter turn about the pivot: +90° counter-clockwise on screen
+    private void Turn(Vector3 pivot, float degrees)
+    {
+        transform.RotateAround(pivot, degrees);
+        Model = Model.Turned(degrees > 0f ? 1 : -1);
+    }
+
+    private static int TurnOf(float degrees) => (int)MathF.Round(degrees / 90f) & 3;
 
     protected override void Awake()
     {
@@ -111,6 +141,8 @@ public sealed class ShapeMovementController : GameComponent
     public void ResetTurn()
     {
         transform.localRotation = 0f;
+        var (x, y) = Model.Origin;
+        if (Model.Shape != null) Model = ClassicPiece.At(Model.Shape, x, y, 0);
         for (var i = 0; i < renders.Length && i < childPos.Length; i++)
         {
             var r = renders[i];
@@ -123,16 +155,16 @@ public sealed class ShapeMovementController : GameComponent
     /// <summary>True when one row down is free for the piece.</summary>
     public bool CanStepDown()
     {
-        transform.Translate(new Vector3(0f, -1f, 0f));
+        Shift(0, -1);
         var free = Managers.Grid.IsValidGridPosition(this);
-        transform.Translate(new Vector3(0f, 1f, 0f));
+        Shift(0, 1);
         return free;
     }
 
     /// <summary>Straight down as far as it goes, and locked in the same frame.</summary>
     public void HardDrop()
     {
-        while (CanStepDown()) transform.Translate(new Vector3(0f, -1f, 0f));
+        while (CanStepDown()) Shift(0, -1);
         LockWhereItIs();
     }
 
@@ -146,7 +178,7 @@ public sealed class ShapeMovementController : GameComponent
             TopOut();
             return;
         }
-        grid.UpdateGrid(gameObject);
+        grid.UpdateGrid(this);
         lastFall = double.NegativeInfinity;
         FreeFall();
     }
@@ -165,16 +197,16 @@ public sealed class ShapeMovementController : GameComponent
         var grid = Managers.Grid;
         if (Time.Time - lastFall < transitionInterval / grid.baseSpeed) return;
         stopMove = false;
-        transform.Translate(new Vector3(0f, -1f, 0f));
+        Shift(0, -1);
         Managers.Audio.PlayDropSound();
         if (grid.IsValidGridPosition(this))
         {
-            grid.UpdateGrid(gameObject);
+            grid.UpdateGrid(this);
         }
         else
         {
             stopMove = true;
-            transform.Translate(new Vector3(0f, 1f, 0f));
+            Shift(0, 1);
             if (AnyBlockAtOrAbove(Constants.HIDDEN_ROW))
             {
                 TopOut();
@@ -199,11 +231,11 @@ public sealed class ShapeMovementController : GameComponent
     /// <summary>One column right for exactly (1, 0), one column left for anything else.</summary>
     public void MoveHorizontal(Vector2 direction)
     {
-        var d = direction == RightStep ? 1f : -1f;
+        var d = direction == RightStep ? 1 : -1;
         var grid = Managers.Grid;
-        transform.Translate(new Vector3(d, 0f, 0f));
-        if (grid.IsValidGridPosition(this)) grid.UpdateGrid(gameObject);
-        else transform.Translate(new Vector3(-d, 0f, 0f));
+        Shift(d, 0);
+        if (grid.IsValidGridPosition(this)) grid.UpdateGrid(this);
+        else Shift(-d, 0);
         grid.GetDistance(this);
     }
 
@@ -213,9 +245,9 @@ public sealed class ShapeMovementController : GameComponent
         var a = isCw ? 90f : -90f;
         var grid = Managers.Grid;
         var pivot = rotationPivot.position;
-        transform.RotateAround(pivot, a);
-        if (grid.IsValidGridPosition(this)) grid.UpdateGrid(gameObject);
-        else transform.RotateAround(pivot, -a);
+        Turn(pivot, a);
+        if (grid.IsValidGridPosition(this)) grid.UpdateGrid(this);
+        else Turn(pivot, -a);
         // blocks stay upright on screen whatever the piece's turn
         var upright = -transform.localRotation;
         for (var i = 0; i < renders.Length; i++)

@@ -15,7 +15,6 @@ public sealed class SpawnManager : GameComponent
     public static readonly Vector3 SpawnPosition = new(5f, Constants.HIDDEN_ROW, 0f);
     /// <summary>Under the modern handling a new piece comes in with its top on this row, the top visible one, seen at once.</summary>
     public const int ModernSpawnTopRow = Constants.HIDDEN_ROW - 1;
-    private static readonly Vector3 OneRowUp = new(0f, 1f, 0f);
 
     public Template[] shapeTypes = Array.Empty<Template>();
     public SceneObject? nextShapePos;
@@ -207,11 +206,11 @@ public sealed class SpawnManager : GameComponent
         obj.SetParent(game.blockHolder, true);
         obj.localScale = Vector3.One;
         var modern = Handling.InputHandling.For(Runtime).IsModern;
-        obj.position = modern ? ModernSpawnAt(controller) : SpawnPosition;
+        controller.PlaceAt(modern ? ModernSpawnAt(controller) : SpawnPosition);
         // a stack up to the spawn rows pushes the new piece up, at most to the classic spawn row: one
         // that then locks above the visible board ends the game, as a classic piece does
         while (modern && obj.position.Y < SpawnPosition.Y && !Managers.Grid.IsValidGridPosition(controller))
-            obj.position += OneRowUp;
+            controller.Shift(0, 1);
         controller.lockDelay = modern ? controller.lockDelay ?? NewLockDelay() : null;
         controller.lockDelay?.NewPiece();
         controller.isActive = true;

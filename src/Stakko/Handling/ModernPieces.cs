@@ -28,6 +28,9 @@ public static class ModernPieces
 
     public static (int X, int Y) Cell(ShapeType kind, int turn, int block) => Cells[(int)kind][turn & 3][block];
 
+    /// <summary>The four cells of a kind in a turn, as offsets from its box corner.</summary>
+    public static ReadOnlySpan<(int X, int Y)> CellsOf(ShapeType kind, int turn) => Cells[(int)kind][turn & 3];
+
     /// <summary>The box corner a new piece takes so that it sits centred on the top visible row.</summary>
     public static (int X, int Y) SpawnOrigin(ShapeType kind, int topVisibleRow) => kind switch
     {

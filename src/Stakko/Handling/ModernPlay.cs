@@ -79,23 +79,19 @@ public sealed class ModernPlay
     }
 
     /// <summary>The row the piece would land on if dropped now.</summary>
-    public int GhostY()
+    public int GhostY() => LandingY(Kind, Turn, X, Y);
+
+    /// <summary>The row a piece at a box corner lands on; where it stands when it does not fit there.</summary>
+    public int LandingY(ShapeType kind, int turn, int x, int y)
     {
-        var y = Y;
-        while (Fits(Kind, Turn, X, y - 1)) y--;
-        return y;
+        var cells = ModernPieces.CellsOf(kind, turn);
+        Span<(int X, int Y)> at = stackalloc (int X, int Y)[cells.Length];
+        for (var i = 0; i < cells.Length; i++) at[i] = (x + cells[i].X, y + cells[i].Y);
+        return y - Math.Max(0, PieceFit.DropDistance(_cells, at, default(EmptyCellRule<ShapeType?>)) - 1);
     }
 
     public bool Fits(ShapeType kind, int turn, int x, int y)
-    {
-        for (var i = 0; i < 4; i++)
-        {
-            var c = ModernPieces.Cell(kind, turn, i);
-            int cx = x + c.X, cy = y + c.Y;
-            if (!BoardCells.Inside(cx, cy) || !_cells.IsEmpty(cx, cy)) return false;
-        }
-        return true;
-    }
+        => PieceFit.Fits(_cells, ModernPieces.CellsOf(kind, turn), x, y, default(EmptyCellRule<ShapeType?>));
 
     /// <summary>One frame: hold, turns, sideways moves, drops, then gravity and the lock.</summary>
     public void Step(in ModernControls c, float dt)

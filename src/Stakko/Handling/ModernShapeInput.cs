@@ -57,7 +57,7 @@ public sealed class ModernShapeInput
         for (var i = 0; i < KickTable.Count; i++)
         {
             var (ox, oy) = KickTable.Offset(i, clockwise);
-            if (ox != 0 || oy != 0) t.Translate(new System.Numerics.Vector3(ox, oy, 0f));
+            if (ox != 0 || oy != 0) piece.Shift(ox, oy);
             // the piece's own turn: −90° is clockwise on screen
             piece.RotateClockWise(!clockwise);
             if (t.localRotation != before)
@@ -66,7 +66,7 @@ public sealed class ModernShapeInput
                 Managers.Of(piece.Runtime).Grid.GetDistance(piece);
                 return true;
             }
-            if (ox != 0 || oy != 0) t.Translate(new System.Numerics.Vector3(-ox, -oy, 0f));
+            if (ox != 0 || oy != 0) piece.Shift(-ox, -oy);
         }
         Managers.Of(piece.Runtime).Grid.GetDistance(piece);
         return false;

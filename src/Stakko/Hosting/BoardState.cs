@@ -27,12 +27,13 @@ public static class BoardState
     public static (string Kind, int[][] Cells)? Piece(StakkoShape? falling)
     {
         if (falling == null || falling.isDestroyed) return null;
-        var renders = falling.movementController.renders;
-        var cells = new List<int[]>(renders.Length);
-        foreach (var r in renders)
+        var piece = falling.movementController;
+        PieceView.Check(piece);
+        var cells = new List<int[]>(piece.renders.Length);
+        for (var i = 0; i < piece.renders.Length; i++)
         {
-            if (r == null) continue;
-            var (x, y) = GridManager.CellOf(r.gameObject.position);
+            if (piece.renders[i] == null) continue;
+            var (x, y) = piece.Model.Cell(i);
             cells.Add([x, y]);
         }
         return (falling.type.ToString(), cells.ToArray());

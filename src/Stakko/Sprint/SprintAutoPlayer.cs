@@ -57,8 +57,7 @@ public sealed class SprintAutoPlayer : Component
             for (var x = -3; x < ModernPlay.Columns; x++)
             {
                 if (!play.Fits(play.Kind, turn, x, play.Y)) continue;
-                var y = play.Y;
-                while (play.Fits(play.Kind, turn, x, y - 1)) y--;
+                var y = play.LandingY(play.Kind, turn, x, play.Y);
                 var score = Score(play, turn, x, y);
                 if (score > best)
                 {

@@ -22,11 +22,11 @@ public sealed class GridTests : IDisposable
     private Runtime Rt => _game.Runtime;
     private static GridManager Grid => Managers.Grid;
 
-    /// <summary>A piece at a world position with blocks at the given offsets; kept inactive so only the board acts on it.</summary>
+    /// <summary>A piece at a cell with blocks at the given offsets, turning about its origin; kept inactive so only the board acts on it.</summary>
     private ShapeMovementController Piece(Vector2 at, params Vector2[] offsets)
     {
         var obj = Rt.CreateObject("piece", active: false);
-        obj.position = new Vector3(at, 0);
+        var pivot = Rt.CreateObject("rotationPivot", obj);
         var renders = new SpriteRenderer?[offsets.Length];
         for (var i = 0; i < offsets.Length; i++)
         {
@@ -35,7 +35,14 @@ public sealed class GridTests : IDisposable
             b.localPosition = new Vector3(offsets[i], 0);
             renders[i] = b.GetComponent<SpriteRenderer>();
         }
-        return obj.AddComponent<ShapeMovementController>(c => c.renders = renders);
+        var piece = obj.AddComponent<ShapeMovementController>(c =>
+        {
+            c.renders = renders;
+            c.rotationPivot = pivot;
+            c.childPos = offsets.Select(o => new Vector3(o, 0)).ToArray();
+        });
+        piece.PlaceAt(new Vector3(at, 0));
+        return piece;
     }
 
     /// <summary>A laid block (no parent) recorded in its cell.</summary>
@@ -65,12 +72,12 @@ public sealed class GridTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-0.5f, 5f, true)]
-    [InlineData(10.5f, 5f, true)]
-    [InlineData(11.5f, 5f, false)]
-    [InlineData(-0.6f, 5f, false)]
-    [InlineData(3f, -0.5f, true)]
-    [InlineData(3f, -0.6f, false)]
+    [InlineData(0f, 5f, true)]
+    [InlineData(10f, 5f, true)]
+    [InlineData(11f, 5f, false)]
+    [InlineData(-1f, 5f, false)]
+    [InlineData(3f, 0f, true)]
+    [InlineData(3f, -1f, false)]
     [InlineData(3f, 21f, true)]
     [InlineData(3f, 22f, false)]
     public void ABlockIsLegalInsideTheBoardOnly(float x, float y, bool legal)
@@ -78,7 +85,6 @@ public sealed class GridTests : IDisposable
         var piece = Piece(new Vector2(x, y), Vector2.Zero);
 
         Assert.Equal(legal, Grid.IsValidGridPosition(piece));
-        Assert.Equal(legal, Grid.IsValidGridPosition(piece.gameObject));
     }
 
     [Fact]
@@ -103,7 +109,6 @@ public sealed class GridTests : IDisposable
         Laid(3, 2);
         Assert.Equal(5, Grid.GetDistance(piece));
         Assert.Equal(new Vector3(3, 3, 0), Grid.spriteShadows[1].gameObject.position);
-        Assert.Equal(5, Grid.GetDistance(piece.gameObject));
     }
 
     [Fact]
@@ -120,19 +125,19 @@ public sealed class GridTests : IDisposable
     public void APiecesOwnCellsNeverBlockIt()
     {
         var piece = Piece(new Vector2(3, 5), new(0, 0), new(1, 0), new(2, 0));
-        Grid.UpdateGrid(piece.gameObject);
+        Grid.UpdateGrid(piece);
         Assert.Same(piece.renders[1]!.gameObject, Grid.gameGridcol[4].row[5]);
 
-        piece.gameObject.Translate(new Vector3(1, 0, 0));
+        piece.Shift(1, 0);
         Assert.True(Grid.IsValidGridPosition(piece));
-        Grid.UpdateGrid(piece.gameObject);
+        Grid.UpdateGrid(piece);
 
         Assert.Null(Grid.gameGridcol[3].row[5]);
         Assert.Same(piece.renders[2]!.gameObject, Grid.gameGridcol[6].row[5]);
         Assert.Equal(1, Grid.GetDistance(piece) - 5);
 
         Laid(7, 5);
-        piece.gameObject.Translate(new Vector3(1, 0, 0));
+        piece.Shift(1, 0);
         Assert.False(Grid.IsValidGridPosition(piece));
     }
 
@@ -143,7 +148,7 @@ public sealed class GridTests : IDisposable
 
         Assert.False(Grid.IsValidGridPosition(piece));
         Assert.Equal(0, Grid.GetDistance(piece));
-        Grid.UpdateGrid(piece.gameObject);
+        Grid.UpdateGrid(piece);
 
         Assert.Same(piece.renders[1]!.gameObject, Grid.gameGridcol[5].row[21]);
         Assert.Null(Grid.GetCell(5, 22));

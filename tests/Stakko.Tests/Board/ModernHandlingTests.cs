@@ -129,8 +129,8 @@ public sealed class ModernHandlingTests
         Play(g);
         var piece = Piece;
         // room to turn without a kick, below the spawn rows
-        piece.transform.position = new System.Numerics.Vector3(5f, 10f, 0f);
-        Managers.Grid.UpdateGrid(piece.gameObject);
+        piece.PlaceAt(new System.Numerics.Vector3(5f, 10f, 0f));
+        Managers.Grid.UpdateGrid(piece);
         g.Tap(key);
         // A turns clockwise on screen (−90°), D counter-clockwise
         Assert.Equal(rotation, piece.transform.localRotation);

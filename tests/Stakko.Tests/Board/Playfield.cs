@@ -63,7 +63,7 @@ internal static class Playfield
     /// <summary>Moves the piece (not through the board) so its origin sits at a cell.</summary>
     public static void PlaceAt(ShapeMovementController piece, int x, int y)
     {
-        piece.transform.position = new Vector3(x, y, 0f);
-        Managers.Grid.UpdateGrid(piece.gameObject);
+        piece.PlaceAt(new Vector3(x, y, 0f));
+        Managers.Grid.UpdateGrid(piece);
     }
 }

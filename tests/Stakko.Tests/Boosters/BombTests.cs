@@ -125,8 +125,8 @@ public sealed class BombTests
         g.FillRow(0, 3);
         var ender = Managers.Game.currentShape!;
         // the piece that ended the game, locked high with its blocks still on it
-        ender.transform.position = new Vector3(5f, 19f, 0f);
-        Managers.Grid.UpdateGrid(ender.gameObject);
+        ender.movementController.PlaceAt(new Vector3(5f, 19f, 0f));
+        Managers.Grid.UpdateGrid(ender.movementController);
         Managers.Game.shapeGameOver = ender;
         Managers.Game.currentShape = null;
         Managers.Game.SetState(typeof(GameOverState));
@@ -168,8 +168,8 @@ public sealed class BombTests
         var c = g.Lay(1, 7);
         // the falling I lies flat over the gap of row 3 and locks there: row 3 is cleared
         var piece = Managers.Game.currentShape!.movementController;
-        piece.transform.position = new Vector3(4f, 5f, 0f);
-        Managers.Grid.UpdateGrid(piece.gameObject);
+        piece.PlaceAt(new Vector3(4f, 5f, 0f));
+        Managers.Grid.UpdateGrid(piece);
         Assert.True(g.StepUntil(() => Managers.Game.currentShape == null, 200));
         Assert.Equal(10, Managers.Score.currentScore);
 
