@@ -81,7 +81,7 @@ public sealed class ClassicReplayTests
                     var b = m.Grid.gameGridcol[x].row[y];
                     _planner.SetFilled(x, y, b != null && b.parent != own);
                 }
-            _planner.SetPiece(piece.childPos, piece.rotationPivot.localPosition);
+            _planner.SetPiece(piece.Kind);
             var origin = piece.transform.position;
             var (turns, targetX, _) = _planner.Best((int)MathF.Round(origin.Y));
             if (targetX == int.MinValue || _random.Next(5) == 0) targetX = _random.Next(10);

@@ -65,7 +65,7 @@ public sealed class AutoPlayer : GameComponent
     private void Steer(ShapeMovementController piece)
     {
         ReadBoard(piece);
-        _planner.SetPiece(piece.childPos, piece.rotationPivot.localPosition);
+        _planner.SetPiece(piece.Kind);
         var origin = piece.transform.position;
         var oy = (int)MathF.Round(origin.Y);
         int turns, targetX;

@@ -1,4 +1,3 @@
-using System.Numerics;
 
 namespace Stakko.Board.Autoplay;
 
@@ -34,20 +33,14 @@ public sealed class PlacementPlanner
     /// Cell offsets from the piece origin after each number of quarter turns of −90° about the pivot,
     /// the turn the player's rotate control makes.
     /// </summary>
-    public void SetPiece(Vector3[] childPos, Vector3 pivot)
+    public void SetPiece(ClassicShape kind)
     {
-        _blocks = Math.Min(4, childPos.Length);
+        _blocks = Math.Min(4, kind.Blocks);
         for (var turn = 0; turn < 4; turn++)
         {
-            for (var i = 0; i < _blocks; i++)
-            {
-                var dx = childPos[i].X - pivot.X;
-                var dy = childPos[i].Y - pivot.Y;
-                // −90° k times: (x, y) → (y, −x)
-                for (var k = 0; k < turn; k++) (dx, dy) = (dy, -dx);
-                _turnX[turn * 4 + i] = (int)MathF.Round(pivot.X + dx);
-                _turnY[turn * 4 + i] = (int)MathF.Round(pivot.Y + dy);
-            }
+            // the unturned origin stays at (0, 0) while the piece turns about its pivot
+            var piece = ClassicPiece.At(kind, 0, 0, 0).Turned(-turn);
+            for (var i = 0; i < _blocks; i++) (_turnX[turn * 4 + i], _turnY[turn * 4 + i]) = piece.Cell(i);
         }
     }
 

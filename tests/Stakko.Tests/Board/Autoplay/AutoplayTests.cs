@@ -20,7 +20,7 @@ public sealed class AutoplayTests
         for (var x = 0; x < Constants.COLUMN; x++)
             if (x != 8) planner.SetFilled(x, 0, true);
         var i = Array.Find(PlayfieldLayout.Pieces, p => p.Type == ShapeType.I)!;
-        planner.SetPiece(i.Blocks, i.Pivot);
+        planner.SetPiece(new ClassicShape(i.Blocks, i.Pivot));
 
         var (turns, originX, _) = planner.Best(19);
 
