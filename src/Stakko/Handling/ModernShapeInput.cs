@@ -33,9 +33,9 @@ public sealed class ModernShapeInput
         var steps = Shift.Update(c.LeftHeld, c.RightHeld, c.LeftPressed, c.RightPressed, dt);
         for (var i = 0; i < Math.Abs(steps); i++)
         {
-            var x = piece.transform.position.X;
+            var x = piece.Model.PivotX2;
             piece.MoveHorizontal(steps < 0 ? Left : Right);
-            if (piece.transform.position.X == x) break;
+            if (piece.Model.PivotX2 == x) break;
             OnGroundedAction(piece);
         }
         if (c.HardDrop)
@@ -52,15 +52,14 @@ public sealed class ModernShapeInput
     /// <summary>A quarter turn on screen (clockwise when asked), with the kick table's offsets tried in order.</summary>
     public static bool Turn(ShapeMovementController piece, bool clockwise)
     {
-        var t = piece.transform;
-        var before = t.localRotation;
+        var before = piece.Model.Turn;
         for (var i = 0; i < KickTable.Count; i++)
         {
             var (ox, oy) = KickTable.Offset(i, clockwise);
             if (ox != 0 || oy != 0) piece.Shift(ox, oy);
             // the piece's own turn: −90° is clockwise on screen
             piece.RotateClockWise(!clockwise);
-            if (t.localRotation != before)
+            if (piece.Model.Turn != before)
             {
                 OnGroundedAction(piece);
                 Managers.Of(piece.Runtime).Grid.GetDistance(piece);

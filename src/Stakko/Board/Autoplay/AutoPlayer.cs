@@ -66,8 +66,7 @@ public sealed class AutoPlayer : GameComponent
     {
         ReadBoard(piece);
         _planner.SetPiece(piece.Kind);
-        var origin = piece.transform.position;
-        var oy = (int)MathF.Round(origin.Y);
+        var (ox, oy) = piece.Model.Origin;
         int turns, targetX;
         if (Runtime.Random.value < mistakeRate)
         {
@@ -85,13 +84,13 @@ public sealed class AutoPlayer : GameComponent
         for (var i = 0; i < turns; i++) input.Rotate();
         // the plan counts columns from the unturned origin; a turn about an off-origin pivot moves it,
         // so steer by the number of columns instead. A refused move ends the steering there.
-        var shift = targetX - (int)MathF.Round(origin.X);
+        var shift = targetX - ox;
         while (shift != 0)
         {
-            var before = piece.transform.position.X;
+            var before = piece.Model.PivotX2;
             if (shift > 0) input.MoveRight();
             else input.MoveLeft();
-            if (piece.transform.position.X == before) break;
+            if (piece.Model.PivotX2 == before) break;
             shift -= Math.Sign(shift);
         }
         input.StartFall(true);
