@@ -17,6 +17,8 @@ public sealed class FrameLine
     public Vector2d? Press;
     public Vector2d? Release;
     public bool? PointerHeld;
+    // presses (true) and releases in order, where press and release alone cannot say them
+    public List<(bool Down, Vector2d At)>? Pointer;
     public List<(int Id, TouchPhase Phase, Vector2d At)>? Touches;
     public bool? PadConnected;
     public bool? Focused;

@@ -20,6 +20,8 @@ public sealed class RecordedFrame
     public bool PointerDown;
     public bool PointerUp;
     public bool PointerHeld;
+    /// <summary>The presses and releases as the frame had them, in order, each at its own place.</summary>
+    public readonly List<PointerEvent> PointerEvents = new();
     public readonly List<Touch> Touches = new();
     public bool PadConnected;
     public bool Focused = true;

@@ -165,6 +165,7 @@ public sealed class Recording
                 case "press": line.Press = Point(v); break;
                 case "release": line.Release = Point(v); break;
                 case "pointerHeld": line.PointerHeld = v.GetBoolean(); break;
+                case "pointer": line.Pointer = PointerEvents(v, n); break;
                 case "padConnected": line.PadConnected = v.GetBoolean(); break;
                 case "focused": line.Focused = v.GetBoolean(); break;
                 case "pad":
@@ -192,7 +193,24 @@ public sealed class Recording
             }
         }
         if (line.Frame < 1) throw new RecordingException("line " + n + ": frames count from 1");
+        if (line.Pointer != null && (line.Press != null || line.Release != null))
+            throw new RecordingException("line " + n + ": \"pointer\" and \"press\" or \"release\" in one frame");
         return line;
+    }
+
+    private static List<(bool Down, Vector2d At)> PointerEvents(JsonElement v, int n)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is 0 or > InputSnapshot.MaxPointerEvents)
+            throw new RecordingException("line " + n + ": \"pointer\" is not a list of 1 to " + InputSnapshot.MaxPointerEvents + " presses and releases");
+        var events = new List<(bool, Vector2d)>();
+        foreach (var e in v.EnumerateArray())
+        {
+            var down = e.TryGetProperty("press", out var at);
+            if ((!down && !e.TryGetProperty("release", out at)) || e.EnumerateObject().Count() != 1)
+                throw new RecordingException("line " + n + ": a pointer event is not {\"press\": [x, y]} or {\"release\": [x, y]}");
+            events.Add((down, Point(at)));
+        }
+        return events;
     }
 
     private static List<Key> Keys(JsonElement v, int n)

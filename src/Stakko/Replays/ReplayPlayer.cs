@@ -56,6 +56,13 @@ public sealed class ReplayPlayer : IInputSource, ITaskWaitJournal, IAnswerJourna
             s.PointerUp = true;
             s.Pointer = release.ToPixels(s.ScreenWidth, s.ScreenHeight);
         }
+        if (line.Pointer != null)
+            foreach (var (down, at) in line.Pointer)
+            {
+                s.PointerEvents.Add(new PointerEvent(down, at.ToPixels(s.ScreenWidth, s.ScreenHeight)));
+                if (down) s.PointerDown = true;
+                else s.PointerUp = true;
+            }
         if (line.PointerHeld is { } held) s.PointerHeld = held;
         if (line.Touches != null)
             foreach (var (id, phase, at) in line.Touches) s.Touches.Add(new Touch(id, phase, at.ToPixels(s.ScreenWidth, s.ScreenHeight)));
@@ -80,7 +87,16 @@ public sealed class ReplayPlayer : IInputSource, ITaskWaitJournal, IAnswerJourna
         writer.Focus(s.Focused);
         writer.Pad(s.PadConnected);
         for (var b = PadButton.None + 1; b < PadButton.Count; b++) writer.PadButton(b, s.PadHeld.Contains(b));
-        writer.Pointer(s.Pointer, s.PointerDown, s.PointerUp, s.PointerHeld);
+        if (s.PointerEvents.Count == 0) writer.Pointer(s.Pointer, s.PointerDown, s.PointerUp, s.PointerHeld);
+        else
+        {
+            foreach (var e in s.PointerEvents)
+            {
+                if (e.Down) writer.PointerPress(e.Position);
+                else writer.PointerRelease(e.Position);
+            }
+            writer.PointerState(s.Pointer, s.PointerHeld);
+        }
         foreach (var t in s.Touches) writer.AddTouch(t);
     }
 

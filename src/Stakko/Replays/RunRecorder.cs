@@ -168,6 +168,8 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
         for (var b = PadButton.None + 1; b < PadButton.Count; b++)
             if (input.GetPadButton(b)) f.PadHeld.Add(b);
         for (var i = 0; i < input.touchCount; i++) f.Touches.Add(input.GetTouch(i));
+        f.PointerEvents.Clear();
+        for (var i = 0; i < input.pointerEventCount; i++) f.PointerEvents.Add(input.GetPointerEvent(i));
     }
 
     internal static bool Changed(RecordedFrame f, RecordedFrame last)
@@ -193,8 +195,22 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
         if (f.Up.Count > 0) Keys(w, "up", f.Up);
         if (!f.Held.SetEquals(last.Held)) Keys(w, "held", f.Held);
         if (f.Pointer != last.Pointer) Point(w, "move", f, f.Pointer.X, f.Pointer.Y);
-        if (f.PointerDown) Point(w, "press", f, f.Pointer.X, f.Pointer.Y);
-        if (f.PointerUp) Point(w, "release", f, f.Pointer.X, f.Pointer.Y);
+        if (SaidByFlags(f))
+        {
+            if (f.PointerDown) Point(w, "press", f, f.Pointer.X, f.Pointer.Y);
+            if (f.PointerUp) Point(w, "release", f, f.Pointer.X, f.Pointer.Y);
+        }
+        else
+        {
+            w.WriteStartArray("pointer");
+            foreach (var e in f.PointerEvents)
+            {
+                w.WriteStartObject();
+                Point(w, e.Down ? "press" : "release", f, e.Position.X, e.Position.Y);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
         if (f.PointerHeld != last.PointerHeld) w.WriteBoolean("pointerHeld", f.PointerHeld);
         if (f.Touches.Count > 0)
         {
@@ -217,6 +233,21 @@ public sealed class RunRecorder : IFrameTap, ITaskWaitJournal, IAnswerJournal, I
             foreach (var b in f.PadHeld) w.WriteStringValue(b.ToString());
             w.WriteEndArray();
         }
+    }
+
+    // A press and a release alone are replayed at the pointer's place, in the order the button's
+    // state implies. On X the button events come from the server apart from the toolkit's pointer,
+    // so a press may lie where the pointer has not been seen yet, or a click end after the toolkit
+    // last looked; such frames keep their events as they were.
+    private static bool SaidByFlags(RecordedFrame f)
+    {
+        var e = f.PointerEvents;
+        if (f.PointerDown && f.PointerUp && !f.PointerHeld)
+            return e.Count == 2 && e[0] == new PointerEvent(true, f.Pointer) && e[1] == new PointerEvent(false, f.Pointer);
+        var n = 0;
+        if (f.PointerUp && !(e.Count > n && e[n++] == new PointerEvent(false, f.Pointer))) return false;
+        if (f.PointerDown && !(e.Count > n && e[n++] == new PointerEvent(true, f.Pointer))) return false;
+        return e.Count == n;
     }
 
     private static void Keys(Utf8JsonWriter w, string name, IEnumerable<Key> keys)

@@ -30,6 +30,14 @@ public sealed class RecordingTests : IDisposable
         w => { w.BeginFrame(801, 599); w.Pad(true); w.PadButton(PadButton.South, true); w.Pointer(new Vector2(1f / 3f, 0.1f), false, false, false); },
         w => { w.BeginFrame(801, 599); w.Pad(true); w.PadButton(PadButton.South, true); w.Pointer(new Vector2(1f / 3f, 0.1f), false, false, false); },
         w => { w.BeginFrame(1366, 768); w.AddTouch(new Touch(2, TouchPhase.Moved, new Vector2(1365.9f, 0.7f))); w.Pointer(new Vector2(7, 9), false, false, false); },
+        // the X server's button events come apart from the toolkit's pointer: a press where the
+        // pointer has not been seen yet, a click ended after the toolkit last looked (still held by
+        // its word), and a click followed by a new press, all in one frame
+        w => { w.BeginFrame(1366, 768); w.PointerPress(new Vector2(170, 565)); w.PointerState(new Vector2(683, 384), false); },
+        w => { w.BeginFrame(1366, 768); w.PointerRelease(new Vector2(170, 565)); w.PointerState(new Vector2(170, 565), false); },
+        w => { w.BeginFrame(1366, 768); w.PointerPress(new Vector2(20, 30)); w.PointerRelease(new Vector2(20, 30)); w.PointerState(new Vector2(20, 30), true); },
+        w => { w.BeginFrame(1366, 768); w.PointerPress(new Vector2(40, 50)); w.PointerRelease(new Vector2(41, 52)); w.PointerPress(new Vector2(600.5f, 7)); w.PointerState(new Vector2(601, 8), true); },
+        w => { w.BeginFrame(1366, 768); w.PointerRelease(new Vector2(601, 8)); w.PointerState(new Vector2(601, 8), false); },
     ];
 
     private static string Describe(InputSnapshot s)
@@ -43,6 +51,11 @@ public sealed class RecordingTests : IDisposable
         // exact bits of the pointer, so a rounding shows
         text.Append(BitConverter.SingleToInt32Bits(s.mousePosition.X)).Append(',').Append(BitConverter.SingleToInt32Bits(s.mousePosition.Y));
         text.Append(s.PrimaryDown ? " down" : "").Append(s.PrimaryUp ? " up" : "").Append(s.PrimaryHeld ? " held" : "");
+        for (var i = 0; i < s.pointerEventCount; i++)
+        {
+            var e = s.GetPointerEvent(i);
+            text.Append(e.Down ? " press " : " release ").Append(BitConverter.SingleToInt32Bits(e.Position.X)).Append(',').Append(BitConverter.SingleToInt32Bits(e.Position.Y));
+        }
         for (var i = 0; i < s.touchCount; i++) text.Append(" touch ").Append(s.GetTouch(i));
         return text.ToString();
     }
@@ -71,8 +84,13 @@ public sealed class RecordingTests : IDisposable
     [Fact]
     public void EveryFramesInputComesBackBitForBitWithItsTimeStep()
     {
-        var recording = Recording.Load(Record());
+        var path = Record();
+        var recording = Recording.Load(path);
         Assert.Equal(WindowFrames.Length, recording.Frames);
+        // a plain press stays in the shape of an input script; only the frames it cannot say list their events
+        var lines = File.ReadAllLines(path);
+        Assert.Contains(lines, l => l.StartsWith("{\"frame\":2,", StringComparison.Ordinal) && l.Contains("\"press\":[", StringComparison.Ordinal));
+        Assert.Equal(3, lines.Count(l => l.Contains("\"pointer\":[", StringComparison.Ordinal)));
 
         var live = new Runtime(new RuntimeOptions());
         var replayed = new Runtime(new RuntimeOptions());
@@ -112,6 +130,28 @@ public sealed class RecordingTests : IDisposable
         var e = Assert.Throws<RecordingException>(() => Recording.Load(path));
         Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), name + ": " + e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    // pointer lists the recorder never writes, in a file whose checksum still holds
+    public static TheoryData<string, string> BadPointerLists => new()
+    {
+        { "[" + string.Join(',', Enumerable.Repeat("{\"press\":[1,2]}", 17)) + "]", "1 to 16 presses and releases" },
+        { "[]", "1 to 16 presses and releases" },
+        { "[{\"tap\":[1,2]}]", "not {\"press\": [x, y]}" },
+        { "[{\"press\":[1,2],\"release\":[1,2]}]", "not {\"press\": [x, y]}" },
+        { "[{\"press\":[1,2]}],\"press\":[1,2]", "\"pointer\" and \"press\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPointerLists))]
+    public void APointerListTheRecorderNeverWritesIsRefused(string pointer, string reason)
+    {
+        var lines = File.ReadAllLines(Record()).ToList();
+        lines.Insert(lines.Count - 1, "{\"frame\":" + (WindowFrames.Length + 1) + ",\"pointer\":" + pointer + "}");
+        var body = string.Join('\n', lines[..^1]) + "\n";
+        var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(body)));
+        var e = Assert.Throws<RecordingException>(() => Recording.Parse(Encoding.UTF8.GetBytes(body + "{\"end\":" + (WindowFrames.Length + 1) + ",\"sha256\":\"" + sum + "\"}\n")));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
