@@ -181,23 +181,23 @@ public sealed class Runtime
     /// <summary>The step of the frame under way, so work done in it can be done again at the same step.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Between;
 
-    private FramePhase _atPhase = FramePhase.Between;
-    private Action? _atAction;
+    // work asked for at a step of a frame, kept in the order asked
+    private readonly List<(FramePhase Phase, Action Action)> _atPhase = new();
 
-    /// <summary>Runs <paramref name="action"/> once, in the next frame, as the given step of it begins.</summary>
-    public void AtNextFrame(FramePhase phase, Action action)
-    {
-        _atPhase = phase;
-        _atAction = action;
-    }
+    /// <summary>Runs <paramref name="action"/> once, as the given step of a frame next begins.</summary>
+    public void AtNextFrame(FramePhase phase, Action action) => _atPhase.Add((phase, action));
 
     private void Enter(FramePhase phase)
     {
         Phase = phase;
-        if (_atAction == null || _atPhase != phase) return;
-        var action = _atAction;
-        _atAction = null;
-        action();
+        if (_atPhase.Count == 0) return;
+        for (var i = 0; i < _atPhase.Count; i++)
+        {
+            if (_atPhase[i].Phase != phase) continue;
+            var action = _atPhase[i].Action;
+            _atPhase.RemoveAt(i--);
+            action();
+        }
         EnsureCache();
     }
 

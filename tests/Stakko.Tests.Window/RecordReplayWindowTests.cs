@@ -47,14 +47,20 @@ public sealed class RecordReplayWindowTests : IDisposable
         Assert.Contains("stateHash " + hash + ", the run's " + hash + " (the same)", end);
     }
 
-    [DrivenWindowFact]
-    public void A_top_ten_daily_game_watched_from_the_records_screen_in_the_same_window_ends_with_the_runs_state_hash()
+    [DrivenWindowTheory]
+    [InlineData("daily")]
+    [InlineData("classic")]
+    public void A_top_ten_classic_or_daily_game_watched_from_the_records_screen_in_the_same_window_ends_with_the_runs_state_hash(string mode)
     {
         var data = Path.Combine(_dir, "data");
-        var shot = Path.Combine(_dir, "daily-replay.png");
-        using var game = GameProcess.StartWindow(["--mode", "daily", "--date", "2027-01-02", "--screenshot", shot, "--data-dir", data]);
-        using var w = Driver.Attach(game, waitForMenu: false);
-        const string over = "Daily game over after ";
+        var shot = Path.Combine(_dir, mode + "-replay.png");
+        var daily = mode == "daily";
+        using var game = GameProcess.StartWindow(daily
+            ? ["--mode", "daily", "--date", "2027-01-02", "--screenshot", shot, "--data-dir", data]
+            : ["--screenshot", shot, "--data-dir", data]);
+        using var w = Driver.Attach(game, waitForMenu: !daily);
+        if (!daily) w.Press("Return", () => w.Lines.Any(l => l.Contains("Start Gameplay", StringComparison.Ordinal)), "a classic game");
+        var over = (daily ? "Daily" : "Classic") + " game over after ";
         // a game at the keys: a piece moved aside now and then, the rest dropped
         w.Key("Left");
         w.Key("Left");
@@ -65,8 +71,8 @@ public sealed class RecordReplayWindowTests : IDisposable
 
         w.Press("Escape", () => HasLine(w, "cancel"), "the menu");
         w.Press("k", () => HasLine(w, "Records: classic"), "the records screen");
-        w.Press("Right", () => HasLine(w, "Records: daily"), "the daily records");
-        w.Press("Return", () => w.Lines.Any(l => l.Contains("Replay of daily", StringComparison.Ordinal)), "the replay to start");
+        if (daily) w.Press("Right", () => HasLine(w, "Records: daily"), "the daily records");
+        w.Press("Return", () => w.Lines.Any(l => l.Contains("Replay of " + mode, StringComparison.Ordinal)), "the replay to start");
         w.Key("2");
         w.Until(() => w.Lines.Any(l => l.Contains("Replay ended", StringComparison.Ordinal)), "the end of the replay");
         var replayed = w.Lines.First(l => l.Contains("Replay ended", StringComparison.Ordinal));
@@ -74,9 +80,9 @@ public sealed class RecordReplayWindowTests : IDisposable
         // back to the list, and the player's records hold the one run still
         w.Press("Escape", () => w.Count("Records: classic") >= 2, "the records screen again");
         game.EndCleanly();
-        Screenshot.LoadKept(shot, "daily-replay");
+        Screenshot.LoadKept(shot, mode + "-replay");
         Assert.Contains("stateHash " + hash + ", the run's " + hash + " (the same)", replayed);
         using var records = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "records.json")));
-        Assert.Equal(1, records.RootElement.GetProperty("modes").GetProperty("daily").GetArrayLength());
+        Assert.Equal(1, records.RootElement.GetProperty("modes").GetProperty(mode).GetArrayLength());
     }
 }

@@ -154,10 +154,12 @@ public sealed class SpawnManager : GameComponent
         if (shapeTypes.Length == 0) return;
         var random = _dailyRandom ?? Runtime.Random;
         // the modern handling deals from bags of all seven kinds (templates are in kind order)
-        var template = Handling.InputHandling.For(Runtime).IsModern && shapeTypes.Length == Handling.ModernPieces.Kinds
-            ? shapeTypes[(int)(_dailyRandom != null ? _dailyBag ??= new Handling.PieceBag(_dailyRandom) : _bag ??= new Handling.PieceBag(Runtime.Random)).Next()]
-            : shapeTypes[random.Range(0, shapeTypes.Length)];
-        var next = Runtime.Pool.Spawn<StakkoShape>(template);
+        var kind = Handling.InputHandling.For(Runtime).IsModern && shapeTypes.Length == Handling.ModernPieces.Kinds
+            ? (int)(_dailyRandom != null ? _dailyBag ??= new Handling.PieceBag(_dailyRandom) : _bag ??= new Handling.PieceBag(Runtime.Random)).Next()
+            : random.Range(0, shapeTypes.Length);
+        // the game's journal keeps the kind dealt; a replay deals its run's
+        if (Replays.ClassicJournal.Of(Runtime) is { } journal) kind = journal.Kind(kind, shapeTypes.Length);
+        var next = Runtime.Pool.Spawn<StakkoShape>(shapeTypes[kind]);
         _daily?.Dealt(next.type);
         // as in the template: a piece handed out again before its start check ran must not run it
         // while it waits as a preview off the board

@@ -46,12 +46,17 @@ public sealed class ClassicGame
     /// <summary>A fresh game at once, with full booster allowances; the screens that offered it close themselves.</summary>
     public void NewGame()
     {
+        Starting = true;
         Context.isNewGame = true;
         ClearBoard();
         _game.isGameActive = false;
         _game.SetState(typeof(GamePlayState));
         Context.RefillBoosters(Now);
+        Starting = false;
     }
+
+    /// <summary>Within <see cref="NewGame"/>: a first piece that comes in now comes before the boosters' refill.</summary>
+    public bool Starting { get; private set; }
 
     /// <summary>
     /// The same game goes on after game over: the screen that offered the continue closes, and a bomb

@@ -33,8 +33,9 @@ public sealed class ClassicRunTracker
         _lines = counters.Lines;
         _started = runtime.Clock.Time;
         _daily = daily;
-        // a daily game is journaled as it plays, so one that enters the records keeps its replay
-        if (daily && runtime.Services.Get<Daily.DailyChallenge>() is { } challenge) Replays.ClassicJournal.For(runtime).Begin(runtime, challenge.GameSeed);
+        // a game is journaled as it plays, so one that enters the records keeps its replay
+        var day = daily ? runtime.Services.Get<Daily.DailyChallenge>()?.GameSeed ?? 0 : 0;
+        Replays.ClassicJournal.For(runtime).Begin(runtime, daily ? RecordBook.Daily : RecordBook.Classic, day);
     }
 
     /// <summary>The game is over with this score; returns its place among the records, or -1.</summary>
@@ -42,7 +43,7 @@ public sealed class ClassicRunTracker
     {
         if (_run.Id == 0) return -1;
         var journal = runtime.Services.Get<Replays.ClassicJournal>();
-        var replayable = _daily && journal != null && journal.End(runtime, score);
+        var replayable = journal != null && journal.End(runtime, score);
         // a replay's game over is the replay's end, not a run of the player's
         if (journal is { Guest: true }) return -1;
         var seconds = runtime.Clock.Time - _started;

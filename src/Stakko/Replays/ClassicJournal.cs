@@ -4,6 +4,7 @@ using Microsoft.Extensions.Configuration;
 using Stakko.Engine;
 using Stakko.Engine.Diagnostics;
 using Stakko.Hosting;
+using Stakko.Services.Ads;
 
 namespace Stakko.Replays;
 
@@ -25,14 +26,38 @@ public sealed class ClassicJournal : IFrameService
     private readonly List<float> _deltas = new(72_000);
     private readonly List<(int Frame, double RealTime)> _realTimes = new();
     private readonly List<(int Frame, RecordedFrame Input)> _inputs = new(1024);
-    // the look (block image) each piece was given, in the order they were made
+    // the look (block image) and kind each piece was given, in the order they were made
     private readonly List<byte> _looks = new(4096);
     private int _nextLook;
+    private readonly List<byte> _kinds = new(4096);
+    private int _nextKind;
+    // what the ad service answered when asked whether a video or a full-screen ad was there, in the
+    // order asked: runs of equal answers, +n for n times yes, -n for n times no
+    private readonly List<int> _asks = new(1024);
+    private int _nextAsk;
+    private int _askTaken;
+    // how each video shown in play ended, and at which frame and step
+    private readonly List<(int Frame, FramePhase Phase, ShowResult Result)> _videos = new();
+    private int _nextVideo;
+    private Action<ShowResult>? _watched;
+    private Action<ShowResult>? _onWatched;
+    private Action<ShowResult>? _waiting;
+    private Action? _deliver;
+    // the preferences as they stood each time the remote parameters were stored during the game
+    private readonly List<(int Frame, FramePhase Phase, string Prefs)> _remotes = new();
+    private int _nextRemote;
+    private Action? _applyRemote;
+    private Runtime? _runtime;
+    // a replay's frames since its game began
+    private int _played;
+    private bool _replaying;
     private RecordedFrame _now = new();
     private RecordedFrame _last = new();
     private double _lastReal;
     private bool _recording;
     private bool _tooLong;
+    // the host frame whose step and input were taken last
+    private long _capturedAt = -1;
 
     /// <summary>How the run began and ended.</summary>
     public ClassicReplayHeader Header { get; private set; } = new();
@@ -62,24 +87,43 @@ public sealed class ClassicJournal : IFrameService
     }
 
     /// <summary>A replay's journal, before the scene is made.</summary>
-    public static void UseAsGuest(Runtime runtime)
+    public static ClassicJournal UseAsGuest(Runtime runtime, ClassicJournal run)
     {
-        var journal = new ClassicJournal { Guest = true };
+        var journal = new ClassicJournal { Guest = true, _runtime = runtime, Header = run.Header };
+        journal._looks.AddRange(run._looks);
+        journal._kinds.AddRange(run._kinds);
+        journal._asks.AddRange(run._asks);
+        journal._videos.AddRange(run._videos);
+        journal._remotes.AddRange(run._remotes);
         runtime.Services.Set(journal);
+        runtime.AddFrameService(journal);
+        return journal;
     }
 
-    /// <summary>The first piece of a daily game came in: the journal begins from this frame's end.</summary>
-    public void Begin(Runtime runtime, int daySeed)
+    /// <summary>The journal of a game in play, or of its replay, or null.</summary>
+    public static ClassicJournal? Of(Runtime runtime) => runtime.Services.Get<ClassicJournal>();
+
+    /// <summary>A replay's game is under way: the ad service's answers and videos come from its run.</summary>
+    public bool Replaying => Guest && _replaying;
+
+    /// <summary>The first piece of a classic or daily game came in: the journal begins from this frame's end.</summary>
+    public void Begin(Runtime runtime, string mode, int daySeed)
     {
         _recording = false;
-        if (Guest) return;
+        if (Guest)
+        {
+            _replaying = true;
+            _played = 0;
+            TakeBoosters(runtime);
+            return;
+        }
         var options = runtime.Services.Get<AppOptions>();
         // the built-in player steers the pieces itself, which no input shows
         if (options?.Autoplay == true) return;
         var clock = runtime.Clock;
         var header = new ClassicReplayHeader
         {
-            Mode = Records.RecordBook.Daily,
+            Mode = mode,
             DaySeed = daySeed,
             Headless = runtime.Headless,
             StartPhase = runtime.Phase,
@@ -93,12 +137,23 @@ public sealed class ClassicJournal : IFrameService
         if (runtime.Services.Get<GameConfig>() is { } config)
             foreach (var (key, value) in config.Configuration.AsEnumerable())
                 if (value != null) header.Settings[key] = value;
+        // the boosters as the game began with them: their charges and when their waits started
+        var context = Data.Context.Of(runtime);
+        header.InNewGame = Core.Managers.Of(runtime).Game?.Rules.Starting == true;
+        (header.Bombs, header.SlowDowns, header.BombSince, header.SlowDownSince) = (context.numberBombRemaining, context.numberSlowDownRemaining, context.timeUsingBomb, context.timeUsingSlowDown);
         Header = header;
+        _runtime = runtime;
         _deltas.Clear();
         _realTimes.Clear();
         _inputs.Clear();
         _looks.Clear();
+        _kinds.Clear();
+        _asks.Clear();
+        _videos.Clear();
+        _remotes.Clear();
+        _watched = null;
         _lastReal = clock.RealTime;
+        _capturedAt = clock.FrameCount;
         _last = StartInput();
         _recording = true;
         _tooLong = false;
@@ -108,30 +163,119 @@ public sealed class ClassicJournal : IFrameService
     /// A piece was given the look <paramref name="drawn"/>: a journal in play keeps it, a replay's
     /// gives the run's instead; elsewhere it stands.
     /// </summary>
-    public int Look(int drawn, int looks)
+    public int Look(int drawn, int looks) => Pick(_looks, ref _nextLook, drawn, looks);
+
+    /// <summary>As <see cref="Look"/>, for the kind a piece was dealt (a template's place).</summary>
+    public int Kind(int drawn, int kinds) => Pick(_kinds, ref _nextKind, drawn, kinds);
+
+    private int Pick(List<byte> kept, ref int next, int drawn, int count)
     {
         if (Guest)
         {
-            if (_nextLook >= _looks.Count) return drawn;
-            var kept = _looks[_nextLook++];
-            return kept < looks ? kept : drawn;
+            if (!_replaying || next >= kept.Count) return drawn;
+            var k = kept[next++];
+            return k < count ? k : drawn;
         }
-        if (_recording && drawn is >= 0 and < 256) _looks.Add((byte)drawn);
+        if (_recording && drawn is >= 0 and < 256) kept.Add((byte)drawn);
         return drawn;
+    }
+
+    /// <summary>
+    /// The ad service answered a yes-or-no question of the game's (is a video there, is a
+    /// full-screen ad up): a journal in play keeps the answer, a replay's gives the run's.
+    /// </summary>
+    public static bool Ask(Runtime runtime, bool answer) => Of(runtime) is { } journal ? journal.Answer(answer) : answer;
+
+    private bool Answer(bool answer)
+    {
+        if (Guest)
+        {
+            if (!_replaying || _nextAsk >= _asks.Count) return answer;
+            var run = _asks[_nextAsk];
+            if (++_askTaken >= Math.Abs(run))
+            {
+                _nextAsk++;
+                _askTaken = 0;
+            }
+            return run > 0;
+        }
+        if (!_recording) return answer;
+        var n = _asks.Count;
+        if (n > 0 && _asks[n - 1] > 0 == answer && Math.Abs(_asks[n - 1]) < int.MaxValue) _asks[n - 1] += answer ? 1 : -1;
+        else _asks.Add(answer ? 1 : -1);
+        return answer;
+    }
+
+    /// <summary>A video is shown in play: how it ends is kept before the game hears it.</summary>
+    public Action<ShowResult> Watch(Action<ShowResult> callBack)
+    {
+        if (!_recording) return callBack;
+        _watched = callBack;
+        return _onWatched ??= Watched;
+    }
+
+    private void Watched(ShowResult result)
+    {
+        if (_recording && _runtime != null) _videos.Add((Frames, _runtime.Phase, result));
+        _watched?.Invoke(result);
+    }
+
+    /// <summary>A replay's video: its run's ending comes at the frame and step the run's came.</summary>
+    public void AwaitVideo(Action<ShowResult> callBack) => _waiting = callBack;
+
+    // a replay's frame begins: the videos that ended before it, or at its step, end here too
+    private void GuestFrame(Runtime runtime)
+    {
+        if (!_replaying) return;
+        while (_nextVideo < _videos.Count && _videos[_nextVideo].Frame == _played && _videos[_nextVideo].Phase is FramePhase.Between or FramePhase.Starts) Deliver();
+        while (_nextRemote < _remotes.Count && _remotes[_nextRemote].Frame == _played && _remotes[_nextRemote].Phase is FramePhase.Between or FramePhase.Starts) ApplyRemote();
+        _played++;
+        for (var i = _nextVideo; i < _videos.Count && _videos[i].Frame == _played; i++) runtime.AtNextFrame(_videos[i].Phase, _deliver ??= Deliver);
+        for (var i = _nextRemote; i < _remotes.Count && _remotes[i].Frame == _played; i++) runtime.AtNextFrame(_remotes[i].Phase, _applyRemote ??= ApplyRemote);
+    }
+
+    /// <summary>
+    /// The remote parameters were stored in the preferences (and the boosters refilled) during the
+    /// game: a journal in play keeps the preferences as they then stood, for its replay to take them
+    /// at the same frame and step.
+    /// </summary>
+    public void RemoteApplied(Runtime runtime)
+    {
+        if (_recording) _remotes.Add((Frames, runtime.Phase, runtime.Prefs.Serialize()));
+    }
+
+    private void ApplyRemote()
+    {
+        if (_nextRemote >= _remotes.Count || _runtime == null) return;
+        _runtime.Prefs.LoadDocument(_remotes[_nextRemote++].Prefs);
+        Data.Context.Of(_runtime).RefillBoosters();
+    }
+
+    private void Deliver()
+    {
+        if (_nextVideo >= _videos.Count) return;
+        var result = _videos[_nextVideo++].Result;
+        var callBack = _waiting;
+        _waiting = null;
+        callBack?.Invoke(result);
     }
 
     /// <summary>In a replay, how many of the run's looks were given out.</summary>
     public int LooksGiven => _nextLook;
 
+    /// <summary>How the run's videos ended, and when.</summary>
+    public IReadOnlyList<(int Frame, FramePhase Phase, ShowResult Result)> Videos => _videos;
+
     /// <summary>The looks of the run's pieces, for its replay to give them again.</summary>
     public IReadOnlyList<byte> Looks => _looks;
 
-    /// <summary>A replay's journal hands out the run's looks from the first.</summary>
-    public void GiveLooks(IReadOnlyList<byte> looks)
+
+    /// <summary>A replay's game takes the boosters its run's had as its first piece came in.</summary>
+    public void TakeBoosters(Runtime runtime)
     {
-        _looks.Clear();
-        _looks.AddRange(looks);
-        _nextLook = 0;
+        var h = Header;
+        var c = Data.Context.Of(runtime);
+        (c.numberBombRemaining, c.numberSlowDownRemaining, c.timeUsingBomb, c.timeUsingSlowDown) = (h.Bombs, h.SlowDowns, h.BombSince, h.SlowDownSince);
     }
 
     /// <summary>The input a replay starts from, before its first frame.</summary>
@@ -139,12 +283,18 @@ public sealed class ClassicJournal : IFrameService
 
     void IFrameService.OnFrame(Runtime runtime)
     {
-        if (!_recording) return;
+        if (Guest)
+        {
+            GuestFrame(runtime);
+            return;
+        }
+        if (!_recording || _capturedAt == runtime.Clock.FrameCount) return;
+        _capturedAt = runtime.Clock.FrameCount;
         if (_deltas.Count >= MaxFrames)
         {
             _recording = false;
             _tooLong = true;
-            runtime.Log.Info("The daily game runs past " + (MaxFrames / 216_000).ToString(CultureInfo.InvariantCulture) + " hours: no replay of it is kept.");
+            runtime.Log.Info("The " + Header.Mode + " game runs past " + (MaxFrames / 216_000).ToString(CultureInfo.InvariantCulture) + " hours: no replay of it is kept.");
             return;
         }
         var clock = runtime.Clock;
@@ -160,8 +310,8 @@ public sealed class ClassicJournal : IFrameService
     }
 
     /// <summary>
-    /// The daily game is over: the journal ends with this frame. True when it holds the whole game,
-    /// which a replay can play.
+    /// The game is over: a replay made now ends with this frame. True when the journal holds the
+    /// whole game, which a replay can play. It goes on, for a continue plays on in the same run.
     /// </summary>
     public bool End(Runtime runtime, int score)
     {
@@ -171,12 +321,13 @@ public sealed class ClassicJournal : IFrameService
             EndScore = score;
             return false;
         }
-        if (!_recording) return false;
-        _recording = false;
+        if (!_recording || _tooLong) return false;
+        // a game over before this frame's step was taken (a piece's first check, as the frame starts) ends with it
+        ((IFrameService)this).OnFrame(runtime);
         if (_tooLong) return false;
         Header.StateHash = StateHash.OfGame(runtime);
         Header.Score = score;
-        runtime.Log.Info("Daily game over after " + Frames.ToString(CultureInfo.InvariantCulture) + " frames: stateHash " + Header.StateHash);
+        runtime.Log.Info((Header.Mode == Records.RecordBook.Daily ? "Daily" : "Classic") + " game over after " + Frames.ToString(CultureInfo.InvariantCulture) + " frames: stateHash " + Header.StateHash);
         return true;
     }
 
@@ -218,6 +369,13 @@ public sealed class ClassicJournal : IFrameService
         foreach (var (k, v) in h.Settings) w.WriteString(k, v);
         w.WriteEndObject();
         w.WriteString("prefs", h.Prefs);
+        w.WriteBoolean("inNewGame", h.InNewGame);
+        w.WriteStartArray("boosters");
+        w.WriteNumberValue(h.Bombs);
+        w.WriteNumberValue(h.SlowDowns);
+        w.WriteNumberValue(h.BombSince);
+        w.WriteNumberValue(h.SlowDownSince);
+        w.WriteEndArray();
     }
 
     // the time steps, the real times, the pieces looked at and the input, frame by frame
@@ -246,6 +404,30 @@ public sealed class ClassicJournal : IFrameService
         }
         w.WriteEndArray();
         w.WriteString("looks", Convert.ToHexStringLower(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_looks)));
+        w.WriteString("kinds", Convert.ToHexStringLower(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_kinds)));
+        w.WriteStartArray("asks");
+        foreach (var run in _asks) w.WriteNumberValue(run);
+        w.WriteEndArray();
+        w.WriteStartArray("videos");
+        foreach (var (frame, phase, result) in _videos)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(frame);
+            w.WriteStringValue(phase.ToString());
+            w.WriteStringValue(result.ToString());
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("remote");
+        foreach (var (frame, phase, prefs) in _remotes)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(frame);
+            w.WriteStringValue(phase.ToString());
+            w.WriteStringValue(prefs);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
         w.WriteStartArray("input");
         var last = StartInput();
         foreach (var (frame, input) in _inputs)
@@ -289,7 +471,7 @@ public sealed class ClassicJournal : IFrameService
             var h = journal.Header;
             h.Version = version.GetString()!;
             h.Mode = root.TryGetProperty("mode", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString()! : "";
-            if (h.Mode != Records.RecordBook.Daily) throw new RecordingException("its mode \"" + h.Mode + "\" is not one a replay plays");
+            if (h.Mode is not (Records.RecordBook.Daily or Records.RecordBook.Classic)) throw new RecordingException("its mode \"" + h.Mode + "\" is not one a replay plays");
             if (h.Version != RecordingFormat.ProgramVersion || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || format.GetInt32() != Format)
             {
                 h.OtherBuild = true;
@@ -309,7 +491,7 @@ public sealed class ClassicJournal : IFrameService
     private static int ReadHeader(JsonElement root, ClassicReplayHeader h)
     {
         h.DaySeed = root.GetProperty("day").GetInt32();
-        if (Day(h.DaySeed) == null) throw new RecordingException("its day " + h.DaySeed.ToString(CultureInfo.InvariantCulture) + " is not a date");
+        if (h.Mode == Records.RecordBook.Daily && Day(h.DaySeed) == null) throw new RecordingException("its day " + h.DaySeed.ToString(CultureInfo.InvariantCulture) + " is not a date");
         h.Headless = root.GetProperty("headless").GetBoolean();
         if (!Enum.TryParse<FramePhase>(root.GetProperty("phase").GetString(), out var phase) || !Enum.IsDefined(phase) || phase is FramePhase.Between or FramePhase.SceneLoad)
             throw new RecordingException("its first piece came in at no step of a frame");
@@ -329,6 +511,11 @@ public sealed class ClassicJournal : IFrameService
         h.Score = root.GetProperty("score").GetInt32();
         foreach (var p in root.GetProperty("settings").EnumerateObject()) h.Settings[p.Name] = p.Value.GetString() ?? "";
         h.Prefs = root.GetProperty("prefs").GetString() ?? "";
+        h.InNewGame = root.GetProperty("inNewGame").GetBoolean();
+        var boosters = root.GetProperty("boosters");
+        (h.Bombs, h.SlowDowns, h.BombSince, h.SlowDownSince) = (boosters[0].GetInt32(), boosters[1].GetInt32(), boosters[2].GetSingle(), boosters[3].GetSingle());
+        if (h.Bombs is < -1000 or > 1000 || h.SlowDowns is < -1000 or > 1000 || !float.IsFinite(h.BombSince) || !float.IsFinite(h.SlowDownSince))
+            throw new RecordingException("its boosters at the start are out of range");
         return frames;
     }
 
@@ -356,6 +543,10 @@ public sealed class ClassicJournal : IFrameService
         var looks = root.GetProperty("looks").GetString() ?? "";
         if (looks.Length > 2 * MaxFrames) throw new RecordingException("it gives more pieces than frames");
         _looks.AddRange(Convert.FromHexString(looks));
+        var kinds = root.GetProperty("kinds").GetString() ?? "";
+        if (kinds.Length > 2 * MaxFrames) throw new RecordingException("it deals more pieces than frames");
+        _kinds.AddRange(Convert.FromHexString(kinds));
+        ReadAnswers(root, frames);
         lastFrame = 0;
         var n = 0;
         var state = StartInput();
@@ -370,6 +561,36 @@ public sealed class ClassicJournal : IFrameService
             ReplayPlayer.Apply(line, next);
             _inputs.Add((lastFrame, next));
             state = next;
+        }
+    }
+
+    // the ad service's answers and the videos' endings, in order
+    private void ReadAnswers(JsonElement root, int frames)
+    {
+        foreach (var run in root.GetProperty("asks").EnumerateArray())
+        {
+            var n = run.GetInt32();
+            if (n == 0) throw new RecordingException("it has an empty run of answers");
+            _asks.Add(n);
+        }
+        var last = 0;
+        foreach (var v in root.GetProperty("videos").EnumerateArray())
+        {
+            var frame = v[0].GetInt32();
+            if (frame < last || frame > frames) throw new RecordingException("its videos are out of order at frame " + frame.ToString(CultureInfo.InvariantCulture));
+            if (!Enum.TryParse<FramePhase>(v[1].GetString(), out var phase) || !Enum.IsDefined(phase) || !Enum.TryParse<ShowResult>(v[2].GetString(), out var result) || !Enum.IsDefined(result))
+                throw new RecordingException("a video of frame " + frame.ToString(CultureInfo.InvariantCulture) + " ends in no way a video ends");
+            last = frame;
+            _videos.Add((frame, phase, result));
+        }
+        last = 0;
+        foreach (var v in root.GetProperty("remote").EnumerateArray())
+        {
+            var frame = v[0].GetInt32();
+            if (frame < last || frame > frames || !Enum.TryParse<FramePhase>(v[1].GetString(), out var phase) || !Enum.IsDefined(phase))
+                throw new RecordingException("its remote parameters are out of order at frame " + frame.ToString(CultureInfo.InvariantCulture));
+            last = frame;
+            _remotes.Add((frame, phase, v[2].GetString() ?? ""));
         }
     }
 

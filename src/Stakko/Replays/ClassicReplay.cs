@@ -26,8 +26,9 @@ public sealed class ClassicReplay : IInputSource
     {
         _journal = journal;
         var h = journal.Header;
-        var day = ClassicJournal.Day(h.DaySeed) ?? throw new RecordingException("its day is not a date");
-        var options = new AppOptions { Headless = h.Headless, Mode = AppOptions.DailyMode, Date = day, ReplayFile = "" };
+        _daily = h.Mode == Records.RecordBook.Daily;
+        var day = _daily ? ClassicJournal.Day(h.DaySeed) ?? throw new RecordingException("its day is not a date") : (DateOnly?)null;
+        var options = new AppOptions { Headless = h.Headless, Mode = _daily ? AppOptions.DailyMode : AppOptions.ClassicMode, Date = day, ReplayFile = "" };
         var config = GameConfig.FromPairs(h.Settings.Select(p => new KeyValuePair<string, string?>(p.Key, p.Value)));
         config.Warn = _ => { };
         // no data folder: nothing of the replay reaches the player's files
@@ -40,9 +41,7 @@ public sealed class ClassicReplay : IInputSource
         // the watching game's images, not a second copy of them
         if (host?.Services.Get<GameAssets>() is { } assets) Runtime.Services.Set(assets);
         if (!Runtime.Prefs.LoadDocument(h.Prefs)) throw new RecordingException("its preferences are damaged");
-        ClassicJournal.UseAsGuest(Runtime);
-        _guestJournal = Runtime.Services.Require<ClassicJournal>();
-        _guestJournal.GiveLooks(journal.Looks);
+        _guestJournal = ClassicJournal.UseAsGuest(Runtime, journal);
         PlatformSetup.Register(Runtime);
         Runtime.Scenes.Register(StakkoScene.Name, StakkoScene.Build, keepLoaded: true);
         Runtime.Scenes.LoadSceneNow(StakkoScene.Name);
@@ -59,6 +58,7 @@ public sealed class ClassicReplay : IInputSource
     }
 
     private const int WarmUpFrames = 3;
+    private readonly bool _daily;
 
     public Runtime Runtime { get; }
     public int Frames => _journal.Frames;
@@ -74,14 +74,17 @@ public sealed class ClassicReplay : IInputSource
     /// <summary>The replay ended in the state its run did.</summary>
     public bool Matched => Done && EndHash == _journal.Header.StateHash;
 
-    // as the daily button does, with the camera already at the play view, so the first piece comes in at once
+    // as the play or daily button does, with the camera already at the play view, so the first piece
+    // comes in at once
     private void BeginGame()
     {
         var managers = Managers.Of(Runtime);
         var cam = managers.Cam;
         cam.main.orthographicSize = cam._inGameSize;
-        Daily.DailyChallenge.For(Runtime).Arm();
+        if (_daily) Daily.DailyChallenge.For(Runtime).Arm();
         managers.Game.Rules.NewGame();
+        // a run whose first piece came in after its start (the zoom into play) had its boosters refilled before
+        if (!_journal.Header.InNewGame) _guestJournal.TakeBoosters(Runtime);
         var ui = managers.UI;
         ui.inGameUI.gameOverPopUp?.SetActive(false);
         ui.panelGameOver.gameObject.SetActive(false);

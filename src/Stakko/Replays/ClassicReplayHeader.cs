@@ -17,6 +17,13 @@ public sealed class ClassicReplayHeader
     public float UnscaledDeltaTime { get; set; }
     public float TimeScale { get; set; }
     public string Prefs { get; set; } = "";
+    /// <summary>The first piece came in within the new game's start, before its boosters were refilled.</summary>
+    public bool InNewGame { get; set; }
+    public int Bombs { get; set; }
+    public int SlowDowns { get; set; }
+    /// <summary>The game time the bomb's wait started at.</summary>
+    public float BombSince { get; set; }
+    public float SlowDownSince { get; set; }
     public SortedDictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
     public string StateHash { get; set; } = "";
     public int Score { get; set; }

@@ -74,7 +74,7 @@ public sealed class PanelGameOver : GameComponent, ILocalized
     private void OpenRatingWhenClear()
     {
         if (!_rateDue) return;
-        if (Runtime.Services.Get<AdsSdk>()?.Overlay.IsShowing == true) return;
+        if (Replays.ClassicJournal.Ask(Runtime, Runtime.Services.Get<AdsSdk>()?.Overlay.IsShowing == true)) return;
         if (DataManager.TypeShowFullBanner == 1 && !_adAsked && GoogleAds.For(Runtime).IsLoadInterstitialLoad()) return;
         _rateDue = false;
         Managers.UI.panelRate.gameObject.SetActive(true);

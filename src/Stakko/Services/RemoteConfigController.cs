@@ -32,6 +32,8 @@ public sealed class RemoteConfigController : GameComponent
     /// </summary>
     public static IEnumerator FetchData(Runtime runtime)
     {
+        // a replay keeps the parameters its run played with: it neither fetches nor stores defaults
+        if (Replays.ClassicJournal.Of(runtime) is { Guest: true }) yield break;
         var client = runtime.Services.Get<RemoteConfigClient>();
         if (client != null)
         {
@@ -88,6 +90,7 @@ public sealed class RemoteConfigController : GameComponent
 
         runtime.Log.Info("Number Bomb: " + DataManager.Of(runtime).NumberBomb);
         Context.Of(runtime).RefillBoosters();
+        Replays.ClassicJournal.Of(runtime)?.RemoteApplied(runtime);
     }
 
     public static string GetStringValue(Runtime runtime, string key, string defaultValue)

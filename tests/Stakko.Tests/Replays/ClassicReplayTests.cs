@@ -6,16 +6,26 @@ using Stakko.Tests.Harness;
 
 namespace Stakko.Tests.Replays;
 
-/// <summary>A daily game that enters the records keeps its journal, and a fresh game fed it ends as the run did.</summary>
+/// <summary>
+/// A classic or daily game that enters the records keeps its journal, and a fresh game fed it ends as
+/// the run did: through pauses and the ads they bring, boosters and a continue by video (watched to
+/// the end or given up), frames of uneven length, and a start from the menu or from a restart.
+/// </summary>
 public sealed class ClassicReplayTests
 {
-    private static GameHarness Daily(int seed, string day, double fixedStep = 1.0 / 60.0)
-        => new(seed: seed, fixedStep: fixedStep, beforeLoad: rt =>
+    // the studio's document gives one of each booster per game, the slow-down from level 1
+    private static GameHarness Game(string mode, int seed, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var remote = Path.Combine(dir, "remote.json");
+        File.WriteAllText(remote, """{"NumberBomb": 1, "NumberSlowDown": 1, "NumberLevelSlowDown": 1}""");
+        return new(new Dictionary<string, string?> { ["RemoteConfig:Url"] = remote }, seed: seed, dataDirectory: Path.Combine(dir, "data"), beforeLoad: rt =>
         {
             var o = rt.Services.Get<AppOptions>()!;
-            o.Mode = AppOptions.DailyMode;
-            o.Date = DateOnly.Parse(day, System.Globalization.CultureInfo.InvariantCulture);
+            o.Mode = mode;
+            o.Date = new DateOnly(2027, 1, 2).AddDays(seed);
         });
+    }
 
     /// <summary>
     /// A player at the keys: each new piece planned as the built-in player plans it, then turned,
@@ -38,10 +48,11 @@ public sealed class ClassicReplayTests
             _frame++;
             if (h.Runtime.TopOverlay != null)
             {
-                // the ad a pause may bring is closed as a player closes it
-                if (_frame % 30 == 0) input.Tap(Key.Escape);
+                // an ad is closed as a player closes it: a video watched to its end or given up
+                if (_overlayFrames++ == 0) _watchToEnd = _random.Next(2) == 0;
+                if (_overlayFrames > (_watchToEnd ? VideoFrames : 0) && _frame % 30 == 0) input.Tap(Key.Escape);
             }
-            else if (_held)
+            else if ((_overlayFrames = 0) == 0 && _held)
             {
                 input.Release(_keys.Dequeue());
                 _held = false;
@@ -60,6 +71,18 @@ public sealed class ClassicReplayTests
                 input.Press(_keys.Peek());
                 _held = true;
             }
+            if (_click is { } at)
+            {
+                input.PointerUp(at);
+                _click = null;
+            }
+            else if (m.Input.InPlay() && (Showing(m.UI.inGameUI.buttonBomb) ?? Showing(m.UI.inGameUI.buttonSlowDown)) is { } booster)
+            {
+                // a booster is pressed as soon as it shows, with the pointer
+                var vp = Stakko.Engine.Rendering.Viewport.For(input.ScreenWidth, input.ScreenHeight);
+                _click = vp.ReferenceToScreen(booster.GetComponent<Stakko.Engine.UI.UIRect>()!.ReferenceCenter);
+                input.PointerDown(_click.Value);
+            }
             var shape = m.Game.currentShape;
             if (shape != null && shape != _planned && m.Input.InPlay() && _keys.Count == 0)
             {
@@ -71,6 +94,13 @@ public sealed class ClassicReplayTests
             // a window's frames: about 60 a second, never two alike
             h.Host.Frame(1.0 / 60.0 + (_random.NextDouble() - 0.5) * 0.004);
         }
+
+        private System.Numerics.Vector2? _click;
+        private int _overlayFrames;
+        private bool _watchToEnd;
+
+        private static Stakko.Engine.SceneObject? Showing(Stakko.Engine.UI.UIButton button)
+            => button.isActiveAndEnabled && button.interactable && button.IsReady ? button.gameObject : null;
 
         private void Plan(Stakko.Board.ShapeMovementController piece, Stakko.Core.Managers m)
         {
@@ -92,48 +122,85 @@ public sealed class ClassicReplayTests
         }
     }
 
+    // a video's length and a little more, in the host's frames (the video runs on real time)
+    private const int VideoFrames = 16 * 60;
+
     private static bool PlayUntilOver(GameHarness h, KeyPlayer player, int maxFrames = 120_000)
     {
         var counters = h.Runtime.Services.Get<RunCounters>()!;
-        counters.DailyOver = false;
-        for (var f = 0; f < maxFrames && !counters.DailyOver; f++) player.Frame();
-        return counters.DailyOver;
+        var overs = counters.GameOvers;
+        for (var f = 0; f < maxFrames && counters.GameOvers == overs; f++) player.Frame();
+        return counters.GameOvers > overs;
     }
 
-    [Theory]
-    [InlineData(1, "2027-01-02")]
-    [InlineData(2, "2027-01-03")]
-    [InlineData(3, "2027-02-28")]
-    public void A_daily_runs_journal_played_in_a_fresh_game_ends_with_the_runs_board_score_and_hash(int seed, string day)
+    // on the game-over panel, once the ad it may bring is closed: the key pressed until the game plays again
+    private static void PressOnGameOver(GameHarness h, Key key)
     {
-        using var h = Daily(seed, day);
-        var player = new KeyPlayer(h, seed);
-        var ends = new List<(string Hash, int Score)>();
-        // the first game from the menu, the second from the game-over panel's restart key
-        Assert.True(PlayUntilOver(h, player), "the first daily game did not end");
-        ends.Add((StateHash.OfGame(h.Runtime), Stakko.Core.Managers.Of(h.Runtime).Score.currentScore));
         var game = Stakko.Core.Managers.Of(h.Runtime).Game;
-        for (var f = 0; f < 3000 && game.State is Stakko.Classic.GameOverState; f++)
+        var overlay = 0;
+        for (var f = 0; f < 6000 && game.State is not Stakko.Classic.GamePlayState; f++)
         {
-            // an ad the game over brings is closed first
-            if (f % 60 == 59) h.Host.Input.Tap(h.Runtime.TopOverlay != null ? Key.Escape : Key.R);
+            // a video that continues the game is watched to its end
+            overlay = h.Runtime.TopOverlay != null ? overlay + 1 : 0;
+            if (f % 60 == 59 && (overlay == 0 || overlay > VideoFrames)) h.Host.Input.Tap(overlay > 0 ? Key.Escape : key);
             h.Step();
         }
         Assert.IsType<Stakko.Classic.GamePlayState>(game.State);
-        Assert.True(PlayUntilOver(h, player), "the second daily game did not end");
-        ends.Add((StateHash.OfGame(h.Runtime), Stakko.Core.Managers.Of(h.Runtime).Score.currentScore));
+    }
+
+    [Theory]
+    [InlineData(AppOptions.DailyMode, 1)]
+    [InlineData(AppOptions.DailyMode, 2)]
+    [InlineData(AppOptions.DailyMode, 3)]
+    [InlineData(AppOptions.ClassicMode, 1)]
+    [InlineData(AppOptions.ClassicMode, 2)]
+    [InlineData(AppOptions.ClassicMode, 3)]
+    public void A_runs_journal_played_in_a_fresh_game_ends_with_the_runs_board_score_and_hash(string mode, int seed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stakko-classic-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Play(mode, seed, dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void Play(string mode, int seed, string dir)
+    {
+        using var h = Game(mode, seed, dir);
+        if (mode == AppOptions.ClassicMode) h.Host.Input.Tap(Key.Enter);
+        var player = new KeyPlayer(h, seed);
+        var managers = Stakko.Core.Managers.Of(h.Runtime);
+        var ends = new List<(string Hash, int Score)>();
+        // the first game from the menu; a classic one is continued by video, then another game comes
+        // from the game-over panel's restart key
+        Assert.True(PlayUntilOver(h, player), "the first game did not end");
+        if (mode == AppOptions.ClassicMode)
+        {
+            PressOnGameOver(h, Key.Enter);
+            Assert.True(PlayUntilOver(h, player), "the continued game did not end");
+        }
+        ends.Add((StateHash.OfGame(h.Runtime), managers.Score.currentScore));
+        PressOnGameOver(h, Key.R);
+        Assert.True(PlayUntilOver(h, player), "the second game did not end");
+        ends.Add((StateHash.OfGame(h.Runtime), managers.Score.currentScore));
 
         var book = RecordBook.For(h.Runtime);
         Assert.True(book.Flush(TimeSpan.FromSeconds(10)));
-        var runs = book.Top(RecordBook.Daily);
+        var runs = book.Top(mode == AppOptions.DailyMode ? RecordBook.Daily : RecordBook.Classic);
         Assert.Equal(2, runs.Count);
         var phases = new HashSet<Stakko.Engine.FramePhase>();
+        var videos = 0;
         foreach (var (hash, score) in ends)
         {
             var entry = Assert.Single(runs, r => r.Score == score && ClassicJournal.Read(File.ReadAllBytes(book.ReplayPath(r)!)).Header.StateHash == hash);
             var journal = ClassicJournal.Read(File.ReadAllBytes(book.ReplayPath(entry)!));
             Assert.False(journal.Header.OtherBuild);
             phases.Add(journal.Header.StartPhase);
+            videos += journal.Videos.Count;
 
             var replay = new ClassicReplay(journal, h.Runtime);
             while (replay.Step()) { }
@@ -146,5 +213,7 @@ public sealed class ClassicReplayTests
         }
         // the zoom from the menu brings the first piece at the frame's end, a restart at once
         Assert.Equal(2, phases.Count);
+        // a classic game's boosters and its continue each came by video
+        if (mode == AppOptions.ClassicMode) Assert.True(videos >= 2, videos + " videos");
     }
 }

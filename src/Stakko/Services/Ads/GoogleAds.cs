@@ -155,13 +155,15 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
     /// <summary>Shows a loaded interstitial; with none loaded nothing changes, not even the banner.</summary>
     public void ShowInterstitialAds()
     {
+        // a replay shows no ad: its run's were shown when it was played
+        if (Replays.ClassicJournal.Of(Runtime) is { Replaying: true }) return;
         if (interstitial == null || !interstitial.IsLoaded()) return;
         bannerView?.Hide();
         interstitial.Show();
         if (Context.currentPopupNative is INativePopup popup) popup.HideNative();
     }
 
-    public bool IsLoadInterstitialLoad() => interstitial != null && interstitial.IsLoaded();
+    public bool IsLoadInterstitialLoad() => Replays.ClassicJournal.Ask(Runtime, interstitial != null && interstitial.IsLoaded());
 
     public void HandleInterstitialLoaded(object? sender, EventArgs args)
     {
@@ -220,14 +222,21 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
         rewardBasedVideo!.LoadAd(CreateAdRequest(), _ids.RewardedVideoId);
     }
 
-    public bool isVideoRewardReady() => rewardBasedVideo != null && rewardBasedVideo.IsLoaded();
+    public bool isVideoRewardReady() => Replays.ClassicJournal.Ask(Runtime, rewardBasedVideo != null && rewardBasedVideo.IsLoaded());
 
     public void ShowRewardBasedVideo(Action<ShowResult> callBack)
     {
+        var journal = Replays.ClassicJournal.Of(Runtime);
         if (isVideoRewardReady())
         {
+            // a replay's video ends as its run's did, when its run's did
+            if (journal is { Replaying: true })
+            {
+                journal.AwaitVideo(callBack);
+                return;
+            }
             bannerView?.Hide();
-            callBackRewardVideo = callBack;
+            callBackRewardVideo = journal?.Watch(callBack) ?? callBack;
             rewardBasedVideo!.Show();
             return;
         }
