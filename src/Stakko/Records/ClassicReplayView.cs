@@ -128,7 +128,9 @@ public sealed class ClassicReplayView : Component, ILocalized
     public void Retext()
     {
         var lang = UiLanguage.For(Runtime);
-        title.text = lang.Text("回放") + " · " + RecordsScreen.ModeName(Runtime, header.Mode) + " · " + Speed.ToString(CultureInfo.InvariantCulture) + "×";
+        // a damaged file names no mode
+        var mode = header.Mode is RecordBook.Classic or RecordBook.Daily ? " · " + RecordsScreen.ModeName(Runtime, header.Mode) : "";
+        title.text = lang.Text("回放") + mode + " · " + Speed.ToString(CultureInfo.InvariantCulture) + "×";
         pauseLabel.text = lang.Text(Paused ? "继续" : "暂停");
         for (var i = 0; i < speedButtons.Length; i++) speedButtons[i].color = Speeds[i] == Speed ? ScreensLayout.PlayTint : ScreensLayout.NeutralTint;
         endPanel.SetActive(Ended);

@@ -35,9 +35,16 @@ public static partial class DekkaScene
         Replays.PlayJournal journal;
         var error = "";
         var read = Stakko.Engine.Storage.DataFile.Read(path, Replays.PlayJournal.MaxFileBytes);
-        // a classic or daily game's replay plays on the classic screen
-        if (read.Ok && Replays.ClassicJournal.IsOne(read.Bytes))
+        // a classic or daily game's replay plays on the classic screen, which also says why one cannot
+        var name = Path.GetFileName(path);
+        if (read.Ok ? Replays.ClassicJournal.IsOne(read.Bytes) : name.StartsWith(Records.RecordBook.Classic + "-", StringComparison.Ordinal) || name.StartsWith(Records.RecordBook.Daily + "-", StringComparison.Ordinal))
         {
+            if (!read.Ok)
+            {
+                error = read.Status == Stakko.Engine.Storage.DataFileStatus.Missing ? path + " is missing" : read.Error;
+                Records.ClassicReplayScene.Build(rt, null, error);
+                return;
+            }
             Replays.ClassicJournal? classic = null;
             try
             {

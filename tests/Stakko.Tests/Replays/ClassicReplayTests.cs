@@ -216,4 +216,34 @@ public sealed class ClassicReplayTests
         // a classic game's boosters and its continue each came by video
         if (mode == AppOptions.ClassicMode) Assert.True(videos >= 2, videos + " videos");
     }
+
+    [Theory]
+    [InlineData("other build", "其他版本的录像")]
+    [InlineData("damaged", "回放文件损坏")]
+    [InlineData("missing", "回放文件损坏")]
+    public void A_replay_of_another_build_or_a_damaged_or_missing_one_says_so_instead_of_playing(string kind, string line)
+    {
+        using var h = new GameHarness();
+        var folder = Path.Combine(h.DataDirectory, RecordBook.ReplayFolder);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "daily-7.json");
+        var version = kind == "other build" ? "0.0.0-elsewhere" : RecordingFormat.ProgramVersion;
+        // the other build's file is read no further than its header; the damaged one lacks the rest
+        if (kind != "missing") File.WriteAllText(path, "{\"" + ClassicJournal.Magic + "\": \"" + version + "\", \"format\": 1, \"mode\": \"daily\", \"day\": 20270102}");
+        h.Runtime.Services.Set(new ReplayRequest { Path = path });
+        h.Runtime.Scenes.LoadScene("Replay");
+        h.Step(3);
+        var view = h.Runtime.FindObjectOfType<ClassicReplayView>()!;
+        Assert.False(view.Playable);
+        Assert.Null(h.Runtime.Guest);
+        Assert.True(view.endPanel.activeSelf);
+        Assert.Equal(line, view.endLine.text);
+        Assert.Contains(h.Logs.Messages, m => m.StartsWith("Replay not played: ", StringComparison.Ordinal));
+        // a damaged file is set aside with a line saying so; another build's stays for that build
+        Assert.Equal(kind == "damaged", File.Exists(path + ".corrupt"));
+        Assert.Equal(kind == "damaged", h.Logs.Messages.Any(m => m.Contains("kept aside as", StringComparison.Ordinal)));
+        h.WaitForReadyButtons();
+        h.Host.Input.Tap(Key.Escape);
+        Assert.True(h.StepUntil(() => h.Runtime.FindObjectOfType<RecordsScreen>() != null, 120), "back to the records");
+    }
 }
