@@ -246,4 +246,60 @@ public sealed class ClassicReplayTests
         h.Host.Input.Tap(Key.Escape);
         Assert.True(h.StepUntil(() => h.Runtime.FindObjectOfType<RecordsScreen>() != null, 120), "back to the records");
     }
+
+    [Fact]
+    public void Watching_pauses_plays_one_two_or_four_recorded_frames_a_frame_and_goes_back_to_the_records()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stakko-classic-watch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var h = Game(AppOptions.DailyMode, 1, dir);
+            Assert.True(PlayUntilOver(h, new KeyPlayer(h, 1)), "the daily game did not end");
+            var book = RecordBook.For(h.Runtime);
+            Assert.True(book.Flush(TimeSpan.FromSeconds(10)));
+            h.Runtime.Services.Set(new ReplayRequest { Path = book.ReplayPath(book.Top(RecordBook.Daily)[0])! });
+            h.Runtime.Scenes.LoadScene("Replay");
+            h.Step(2);
+            var view = h.Runtime.FindObjectOfType<ClassicReplayView>()!;
+            var replay = view.replay!;
+            // the watching game draws the replayed one under its bar
+            Assert.Same(replay.Runtime, h.Runtime.Guest);
+            var input = h.Host.Input;
+            int Played(int frames)
+            {
+                var at = replay.Played;
+                h.Step(frames);
+                return replay.Played - at;
+            }
+            Assert.Equal(10, Played(10));
+            input.Tap(Key.Digit4);
+            h.Step();
+            Assert.Equal(40, Played(10));
+            Assert.Contains("4×", view.title.text, StringComparison.Ordinal);
+            input.Tap(Key.Space);
+            h.Step();
+            Assert.True(view.Paused);
+            Assert.Equal(0, Played(30));
+            Assert.Equal("继续", view.pauseLabel.text);
+            input.Tap(Key.Space);
+            input.Tap(Key.Digit2);
+            h.Step();
+            Assert.Equal(20, Played(10));
+            // another window takes the focus: the replay stops under its own pause
+            input.Focused = false;
+            h.Step(2);
+            Assert.True(view.Paused);
+            input.Focused = true;
+            Assert.Equal(0, Played(10));
+            input.Tap(Key.Escape);
+            Assert.True(h.StepUntil(() => h.Runtime.FindObjectOfType<RecordsScreen>() != null, 120), "back to the records");
+            Assert.Null(h.Runtime.Guest);
+            // watching added no run
+            Assert.Single(book.Top(RecordBook.Daily));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
