@@ -46,20 +46,22 @@ public sealed class ShapeMovementController : GameComponent
     {
         transform.position = origin;
         Model = ClassicPiece.At(Kind, (int)MathF.Round(origin.X), (int)MathF.Round(origin.Y), TurnOf(transform.localRotation));
+        Show();
     }
 
     /// <summary>Moves the piece by whole cells, on the board and on screen; no test of the board.</summary>
     public void Shift(int dx, int dy)
     {
-        transform.Translate(new Vector3(dx, dy, 0f));
         Model = Model.Moved(dx, dy);
+        Show();
     }
 
-    // a quarter turn about the pivot: +90° counter-clockwise on screen
-    private void Turn(Vector3 pivot, float degrees)
+    // the scene object shows the model: its origin on the model's origin cell, turned as the model is
+    private void Show()
     {
-        transform.RotateAround(pivot, degrees);
-        Model = Model.Turned(degrees > 0f ? 1 : -1);
+        var (x, y) = Model.Origin;
+        transform.position = new Vector3(x, y, transform.position.Z);
+        transform.localRotation = Model.Turn * 90f;
     }
 
     private static int TurnOf(float degrees) => (int)MathF.Round(degrees / 90f) & 3;
@@ -242,12 +244,16 @@ public sealed class ShapeMovementController : GameComponent
     /// <summary>A quarter turn about the pivot: +90° (counter-clockwise on screen) when isCw, else −90°.</summary>
     public void RotateClockWise(bool isCw)
     {
-        var a = isCw ? 90f : -90f;
         var grid = Managers.Grid;
-        var pivot = rotationPivot.position;
-        Turn(pivot, a);
+        var quarters = isCw ? 1 : -1;
+        Model = Model.Turned(quarters);
+        Show();
         if (grid.IsValidGridPosition(this)) grid.UpdateGrid(this);
-        else Turn(pivot, -a);
+        else
+        {
+            Model = Model.Turned(-quarters);
+            Show();
+        }
         // blocks stay upright on screen whatever the piece's turn
         var upright = -transform.localRotation;
         for (var i = 0; i < renders.Length; i++)
