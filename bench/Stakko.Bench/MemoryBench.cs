@@ -213,9 +213,16 @@ internal static class MemoryBench
 
     /// <summary>
     /// The menu with the catalogue at the given address, a frame a sixtieth of a second of game time:
-    /// a warm-up (the collector settles its budgets over the first minutes), then the resident size every
-    /// half minute; prints the slope in MB an hour.
+    /// a warm-up (the collector settles its budgets over the first minutes), then the settled resident
+    /// size every quarter minute; prints the slope in MB an hour.
     /// </summary>
+    /// <remarks>
+    /// A plain reading moves by about a megabyte with the garbage of the last frames and the C heap's
+    /// free pages, which over ten minutes reads as several MB an hour either way. Each reading here
+    /// comes after a full compacting collection and a trim of the C heap, so it is what the process
+    /// still holds, and the slope is the median of the slopes between every two readings, which one
+    /// odd reading does not move.
+    /// </remarks>
     public static int RunMenu(string[] args)
     {
         var url = args[Array.IndexOf(args, MenuFlag) + 1];
@@ -229,16 +236,19 @@ internal static class MemoryBench
             Console.WriteLine("menu after the warm-up: " + Breakdown() + ", " + GC.CollectionCount(0) + " collections");
             var at = new List<double>();
             var rss = new List<double>();
-            for (var half = 0; half <= minutes * 2; half++)
+            double rawFirst = 0, rawLast = 0;
+            for (var quarter = 0; quarter <= minutes * 4; quarter++)
             {
-                if (half > 0) host.RunFrames(FramesPerMinute / 2, FrameSeconds);
-                at.Add(half / 2.0);
-                rss.Add(ResidentMiB() * 1024 * 1024 / 1e6);
+                if (quarter > 0) host.RunFrames(FramesPerMinute / 4, FrameSeconds);
+                rawLast = ResidentMiB() * 1024 * 1024 / 1e6;
+                if (quarter == 0) rawFirst = rawLast;
+                at.Add(quarter / 4.0);
+                rss.Add(SettledMB());
             }
-            var slope = Slope(at, rss) * 60;
+            var slope = MedianSlope(at, rss) * 60;
             Console.WriteLine("menu at the end: " + Breakdown() + ", " + GC.CollectionCount(0) + " collections");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"menu: {minutes} minutes of game time after {warmup} of warm-up, {shown} catalogue apps, resident {rss[0]:F1} MB to {rss[^1]:F1} MB, {slope:F2} MB an hour"));
+                $"menu: {minutes} minutes of game time after {warmup} of warm-up, {shown} catalogue apps, settled resident {rss[0]:F1} MB to {rss[^1]:F1} MB (plain {rawFirst:F1} MB to {rawLast:F1} MB), {slope:F2} MB an hour"));
             Console.WriteLine(GrowthPrefix + slope.ToString("R", CultureInfo.InvariantCulture));
             return 0;
         }
@@ -249,18 +259,32 @@ internal static class MemoryBench
         }
     }
 
-    // least squares, per unit of x
-    private static double Slope(List<double> x, List<double> y)
+    // the resident size once the garbage is collected and the C heap's free pages are handed back
+    private static double SettledMB()
     {
-        var mx = x.Average();
-        var my = y.Average();
-        double num = 0, den = 0;
-        for (var i = 0; i < x.Count; i++)
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (OperatingSystem.IsLinux())
         {
-            num += (x[i] - mx) * (y[i] - my);
-            den += (x[i] - mx) * (x[i] - mx);
+            // glibc has it; another C library keeps its free pages and the reading is a little higher
+            try { MallocTrim(0); }
+            catch (EntryPointNotFoundException) { }
         }
-        return den == 0 ? 0 : num / den;
+        return ResidentMiB() * 1024 * 1024 / 1e6;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    // the median of the slopes between every two points, per unit of x
+    private static double MedianSlope(List<double> x, List<double> y)
+    {
+        var slopes = new List<double>();
+        for (var i = 0; i < x.Count; i++)
+            for (var j = i + 1; j < x.Count; j++)
+                if (x[j] != x[i]) slopes.Add((y[j] - y[i]) / (x[j] - x[i]));
+        return slopes.Count == 0 ? 0 : Args.Median(slopes);
     }
 
     private static string? FindSampleIcons()
