@@ -25,6 +25,10 @@ internal sealed unsafe class TextureAtlas : IDisposable
 
     private readonly List<Page> _pages = new();
 
+    // the framed copy of the image being placed: one buffer of the largest size, so an image first
+    // drawn in the middle of play leaves no garbage behind
+    private byte[]? _framed;
+
     public static bool Fits(int width, int height) => width > 0 && height > 0 && width <= MaxSide && height <= MaxSide;
 
     /// <summary>Copies an image into a page; its place there, or null when no page could be made.</summary>
@@ -46,28 +50,27 @@ internal sealed unsafe class TextureAtlas : IDisposable
             rgba = RL.ImageCopy(image);
             RL.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
         }
-        var framed = Framed(rgba);
+        _framed ??= new byte[(MaxSide + 2 * Pad) * (MaxSide + 2 * Pad) * 4];
+        Frame(rgba, _framed);
         if (converted) RL.UnloadImage(rgba);
-        fixed (byte* p = framed)
+        fixed (byte* p = _framed)
             RL.UpdateTextureRec(page.Texture, new Rectangle(x, y, w, h), p);
         return (page.Texture, new Vector2(x + Pad, y + Pad));
     }
 
-    // the image with its edge pixels repeated Pad times around it
-    private static byte[] Framed(Image image)
+    // the image with its edge pixels repeated Pad times around it, row after row from the start of dst
+    private static void Frame(Image image, byte[] dst)
     {
         int iw = image.Width, ih = image.Height;
         int w = iw + 2 * Pad, h = ih + 2 * Pad;
         var src = new ReadOnlySpan<uint>(image.Data, iw * ih);
-        var dst = new byte[w * h * 4];
-        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(dst.AsSpan());
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(dst.AsSpan(0, w * h * 4));
         for (var y = 0; y < h; y++)
         {
             var sy = Math.Clamp(y - Pad, 0, ih - 1);
             for (var x = 0; x < w; x++)
                 px[y * w + x] = src[sy * iw + Math.Clamp(x - Pad, 0, iw - 1)];
         }
-        return dst;
     }
 
     private Page? PageWithRoom(int w, int h)
