@@ -91,6 +91,24 @@ internal static class WindowBench
             }
             var holder = AddExtraSprites(runtime, extra);
             var rows = AddBlockRows(runtime);
+            // the added sprites drawn once, so their images are uploaded before anything is counted
+            holder.SetActive(true);
+            rows.SetActive(true);
+            host.RunFrames(2);
+            holder.SetActive(false);
+            rows.SetActive(false);
+            // every kind of moment once before anything is counted (a game over and its panel, a continue
+            // by video, a second game over given up, a new game): their first showing uploads pictures
+            // and sizes lists, once; frames of a sixtieth of a second get there in seconds
+            var counters = runtime.Services.Require<RunCounters>();
+            var warm = 0;
+            while (warm < WarmUpFrameCap && !(counters.GameOvers >= 2 && counters.Continues >= 1 && counters.Games >= 2))
+            {
+                host.RunFrames(600, 1.0 / 60.0);
+                warm += 600;
+            }
+            Console.WriteLine($"window warm-up: {warm} frames of a sixtieth of a second, {counters.GameOvers} game overs, {counters.Continues} continues, {counters.Games} games");
+            ReachPlay(host, runtime);
             // the pools fill up over the first minutes of play; measure after that
             host.RunFrames(Math.Max(frames * 3, 6000));
             Console.WriteLine($"window {Environment.GetEnvironmentVariable("DISPLAY")}: {rounds} rounds of {frames} game frames and {frames} bare frames, without and with {extra} extra sprites");
@@ -162,6 +180,9 @@ internal static class WindowBench
     }
 
     private const int CappedFps = 60;
+
+    // about half an hour of game time: a run that never reaches its second game over is measured anyway
+    private const int WarmUpFrameCap = 100_000;
 
     private readonly record struct CappedResult(double GameMsPerSecond, double BareMsPerSecond);
 
