@@ -4,8 +4,8 @@ namespace Stakko.Board;
 
 /// <summary>
 /// The falling piece's scene object is the view of its <see cref="ShapeMovementController.Model"/>:
-/// in a debug build every read of the piece's cells checks that each block it carries shows on the
-/// cell the model gives it, and that it carries no other block.
+/// in a debug build every read of the piece's cells, and each frame it falls, checks that each block
+/// it carries shows on the cell the model gives it, and that it carries no other block.
 /// </summary>
 public static class PieceView
 {

@@ -103,10 +103,11 @@ public sealed class ShapeMovementController : GameComponent
     public void ShapeUpdate()
     {
         if (!isActive) return;
+        PieceView.Check(this);
         for (var i = 0; i < renders.Length; i++)
         {
             var r = renders[i];
-            if (r != null) r.enabled = !BoardCells.IsHidden(CellRow(r.gameObject.position));
+            if (r != null) r.enabled = !BoardCells.IsHidden(Model.Cell(i).Y);
         }
         if (lockDelay != null)
         {
@@ -220,7 +221,7 @@ public sealed class ShapeMovementController : GameComponent
         for (var i = 0; i < renders.Length; i++)
         {
             var r = renders[i];
-            if (r != null) r.enabled = r.gameObject.position.Y <= Constants.HIDDEN_ROW - 1;
+            if (r != null) r.enabled = !BoardCells.IsHidden(Model.Cell(i).Y);
         }
         if (stopMove)
         {
@@ -321,11 +322,8 @@ public sealed class ShapeMovementController : GameComponent
         for (var i = 0; i < renders.Length; i++)
         {
             var r = renders[i];
-            if (r != null && CellRow(r.gameObject.position) >= row) return true;
+            if (r != null && Model.Cell(i).Y >= row) return true;
         }
         return false;
     }
-
-    /// <summary>The board row of a world position: rounded half to even, as the board reads cells.</summary>
-    private static int CellRow(Vector3 position) => (int)MathF.Round(position.Y, MidpointRounding.ToEven);
 }
