@@ -125,6 +125,8 @@ internal static class WindowBench
             {
                 var plain = Pair(host, runtime, holder, false, frames);
                 var more = Pair(host, runtime, holder, true, frames);
+                // the laid rows alone: the extra sprites of the pair before would otherwise stay in
+                holder.SetActive(false);
                 var full = Pair(host, runtime, rows, true, frames);
                 rows.SetActive(false);
                 bytes += plain.Bytes + more.Bytes;
