@@ -15,8 +15,9 @@ namespace Stakko.Records;
 /// </summary>
 public static class ClassicReplayScene
 {
-    // reference pixels from the centre of the 1080×1920 space: the bar between the board and the banner's strip
-    public const float BarY = -660f;
+    // reference pixels from the centre of the 1080×1920 space: the bar on the banner's strip (no ad
+    // while watching), clear of the board and the boosters' buttons above it
+    public const float BarY = -845f;
     public const float TitleY = 905f;
     /// <summary>In a wide window the bar stands at the foot of the right column, beside the board.</summary>
     public const float LandscapeBarY = -800f;
@@ -48,7 +49,7 @@ public static class ClassicReplayScene
 
         var bar = Node(ctx, "ReplayBar", canvas, new Vector3(0f, BarY, 0f));
         view.bar = bar;
-        Image(ctx, "BarShade", bar, new Vector3(0f, -35f, 0f), new Vector2(1080f, 190f), null, ScreensLayout.MenuShade);
+        Image(ctx, "BarShade", bar, new Vector3(0f, -35f, 0f), new Vector2(1080f, 180f), null, ScreensLayout.MenuShade);
         var pause = Button(ctx, "ReplayPause", bar, new Vector3(-380f, 0f, 0f), new Vector2(240f, 90f), "暂停", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, view.TogglePause, Key.Space, Key.P);
         view.pauseLabel = pause.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;
         Key[] keys = [Key.Digit1, Key.Digit2, Key.Digit4];

@@ -58,6 +58,22 @@ public sealed class ClassicReplayView : Component, ILocalized
     protected override void OnDestroy()
     {
         if (replay != null && Runtime.Guest == replay.Runtime) Runtime.Guest = null;
+        _hiddenBanner?.Show();
+    }
+
+    private Platform.Ads.BannerView? _hiddenBanner;
+
+    // no ad while watching: a banner shown (or loaded) meanwhile steps aside until the records are
+    // back; the replayed game's own, drawn with its screen, never shows
+    private void KeepBannerAway()
+    {
+        var banner = _hiddenBanner ?? Runtime.Services.Get<Services.Ads.GoogleAds>()?.bannerView;
+        if (banner is { IsHidden: false, IsDestroyed: false })
+        {
+            _hiddenBanner = banner;
+            banner.Hide();
+        }
+        if (replay?.Runtime.Services.Get<Services.Ads.GoogleAds>()?.bannerView is { IsHidden: false, IsDestroyed: false } own) own.Hide();
     }
 
     protected override void Update()
@@ -68,6 +84,7 @@ public sealed class ClassicReplayView : Component, ILocalized
             TogglePause();
             Runtime.Log.Info(FocusPause.Line);
         }
+        KeepBannerAway();
         Place();
         if (replay == null || Paused || Ended) return;
         for (var i = 0; i < Speed && replay.Step(); i++) { }

@@ -272,6 +272,9 @@ public sealed class ClassicReplayTests
                 return replay.Played - at;
             }
             Assert.Equal(10, Played(10));
+            // no ad while watching, neither the watching game's nor the replayed one's
+            Assert.Null(h.Runtime.Services.Get<Stakko.Platform.Ads.AdsSdk>()!.VisibleBanner);
+            Assert.Null(replay.Runtime.Services.Get<Stakko.Platform.Ads.AdsSdk>()!.VisibleBanner);
             input.Tap(Key.Digit4);
             h.Step();
             Assert.Equal(40, Played(10));
@@ -294,6 +297,8 @@ public sealed class ClassicReplayTests
             input.Tap(Key.Escape);
             Assert.True(h.StepUntil(() => h.Runtime.FindObjectOfType<RecordsScreen>() != null, 120), "back to the records");
             Assert.Null(h.Runtime.Guest);
+            h.Step(2);
+            Assert.NotNull(h.Runtime.Services.Get<Stakko.Platform.Ads.AdsSdk>()!.VisibleBanner);
             // watching added no run
             Assert.Single(book.Top(RecordBook.Daily));
         }
