@@ -262,9 +262,9 @@ public sealed class PlayerInputManager : GameComponent
         {
             var piece = Current;
             if (piece == null) return;
-            var x = piece.transform.position.X;
+            var x = piece.Model.PivotX2;
             piece.MoveHorizontal(direction);
-            if (piece.transform.position.X == x) return;
+            if (piece.Model.PivotX2 == x) return;
         }
     }
 

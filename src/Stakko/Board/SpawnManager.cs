@@ -211,7 +211,7 @@ public sealed class SpawnManager : GameComponent
         controller.PlaceAt(modern ? ModernSpawnAt(controller) : SpawnPosition);
         // a stack up to the spawn rows pushes the new piece up, at most to the classic spawn row: one
         // that then locks above the visible board ends the game, as a classic piece does
-        while (modern && obj.position.Y < SpawnPosition.Y && !Managers.Grid.IsValidGridPosition(controller))
+        while (modern && controller.Model.Origin.Y < SpawnPosition.Y && !Managers.Grid.IsValidGridPosition(controller))
             controller.Shift(0, 1);
         controller.lockDelay = modern ? controller.lockDelay ?? NewLockDelay() : null;
         controller.lockDelay?.NewPiece();
