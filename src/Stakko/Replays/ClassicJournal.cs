@@ -262,6 +262,9 @@ public sealed partial class ClassicJournal : IFrameService
     /// <summary>In a replay, how many of the run's looks were given out.</summary>
     public int LooksGiven => _nextLook;
 
+    /// <summary>The preferences as they stood each time the remote parameters were stored during the run, and when.</summary>
+    public IReadOnlyList<(int Frame, FramePhase Phase, string Prefs)> Remotes => _remotes;
+
     /// <summary>How the run's videos ended, and when.</summary>
     public IReadOnlyList<(int Frame, FramePhase Phase, ShowResult Result)> Videos => _videos;
 

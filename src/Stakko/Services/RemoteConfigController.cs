@@ -75,7 +75,7 @@ public sealed class RemoteConfigController : GameComponent
     }
 
     /// <summary>The parameters in their fixed order (<see cref="RemoteParameters"/>), then the catalogue and the boosters.</summary>
-    private static void ApplyValues(Runtime runtime)
+    internal static void ApplyValues(Runtime runtime)
     {
         foreach (var parameter in RemoteParameters.All) parameter.Apply(runtime);
 

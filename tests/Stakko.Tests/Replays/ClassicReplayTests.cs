@@ -307,4 +307,37 @@ public sealed class ClassicReplayTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Remote_parameters_stored_during_a_game_reach_its_replay_at_the_same_frame()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stakko-classic-remote-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var h = Game(AppOptions.ClassicMode, 1, dir);
+            h.Host.Input.Tap(Key.Enter);
+            var player = new KeyPlayer(h, 1);
+            var context = Stakko.Data.Context.Of(h.Runtime);
+            // play until the game's bomb is spent, then the parameters arrive late and refill it
+            for (var f = 0; f < 60_000 && !(context.numberBombRemaining == 0 && ClassicJournal.Of(h.Runtime) is { Recording: true }); f++) player.Frame();
+            Assert.Equal(0, context.numberBombRemaining);
+            Stakko.Services.RemoteConfigController.ApplyValues(h.Runtime);
+            Assert.Equal(1, context.numberBombRemaining);
+            Assert.True(PlayUntilOver(h, player), "the game did not end");
+            var bombs = context.numberBombRemaining;
+
+            var book = RecordBook.For(h.Runtime);
+            Assert.True(book.Flush(TimeSpan.FromSeconds(10)));
+            var journal = ClassicJournal.Read(File.ReadAllBytes(book.ReplayPath(book.Top(RecordBook.Classic)[0])!));
+            Assert.Single(journal.Remotes);
+            var replay = new ClassicReplay(journal, h.Runtime);
+            while (replay.Step()) { }
+            Assert.True(replay.Matched);
+            Assert.Equal(bombs, Stakko.Data.Context.Of(replay.Runtime).numberBombRemaining);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
