@@ -99,15 +99,16 @@ internal static class WindowBench
             rows.SetActive(false);
             // every kind of moment once before anything is counted (a game over and its panel, a continue
             // by video, a second game over given up, a new game): their first showing uploads pictures
-            // and sizes lists, once; frames of a sixtieth of a second get there in seconds
+            // and sizes lists, once; frames of a quarter second each (under the clock's largest step) get there
+            // in a few thousand frames
             var counters = runtime.Services.Require<RunCounters>();
             var warm = 0;
             while (warm < WarmUpFrameCap && !(counters.GameOvers >= 2 && counters.Continues >= 1 && counters.Games >= 2))
             {
-                host.RunFrames(600, 1.0 / 60.0);
+                host.RunFrames(600, WarmUpStep);
                 warm += 600;
             }
-            Console.WriteLine($"window warm-up: {warm} frames of a sixtieth of a second, {counters.GameOvers} game overs, {counters.Continues} continues, {counters.Games} games");
+            Console.WriteLine($"window warm-up: {warm} frames of a quarter second, {counters.GameOvers} game overs, {counters.Continues} continues, {counters.Games} games");
             ReachPlay(host, runtime);
             // the pools fill up over the first minutes of play; measure after that
             host.RunFrames(Math.Max(frames * 3, 6000));
@@ -183,8 +184,9 @@ internal static class WindowBench
 
     private const int CappedFps = 60;
 
-    // about half an hour of game time: a run that never reaches its second game over is measured anyway
+    // about seven hours of game time: a run that never reaches its second game over is measured anyway
     private const int WarmUpFrameCap = 100_000;
+    private const double WarmUpStep = 0.25;
 
     private readonly record struct CappedResult(double GameMsPerSecond, double BareMsPerSecond);
 
