@@ -51,6 +51,7 @@ public sealed class ClassicRunTracker
         _run.Rows = (int)(counters.Lines - _lines);
         // the piece that could not come in is counted by the spawner but never played
         _run.Pieces = (int)Math.Max(0, counters.Pieces - _pieces);
+        _run.Seconds = seconds;
         _run.PiecesPerSecond = seconds > 0 ? _run.Pieces / seconds : 0;
         _run.Date = DateTimeOffset.UtcNow;
         var mode = _daily ? RecordBook.Daily : RecordBook.Classic;

@@ -41,7 +41,7 @@ public sealed partial class SprintGame
 
     private void EndScoreAttack()
     {
-        Submit(Records.RecordBook.Ultra, Score, 0);
+        Submit(Records.RecordBook.Ultra, Score, Seconds);
         if (_counters == null) return;
         _counters.UltraScore = Score;
         _counters.UltraFrames = PlayFrames;

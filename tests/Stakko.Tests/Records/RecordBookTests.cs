@@ -140,7 +140,7 @@ public sealed class RecordBookTests
                 Assert.Equal(3, runs.Count);
                 var values = runs.Select(r => r.GetProperty(key).GetDouble()).ToList();
                 Assert.Equal(key == "seconds" ? values.Order() : values.OrderDescending(), values);
-                Assert.All(runs, r => Assert.True(r.GetProperty("pieces").GetInt32() > 0 && r.GetProperty("date").GetString()!.Length == 20, mode + ": " + r));
+                Assert.All(runs, r => Assert.True(r.GetProperty("pieces").GetInt32() > 0 && r.GetProperty("seconds").GetDouble() > 0 && r.GetProperty("date").GetString()!.Length == 20, mode + ": " + r));
             }
             Assert.Equal([30.0, 20, 10], modes.GetProperty("classic").EnumerateArray().Select(r => r.GetProperty("score").GetDouble()));
             Assert.All(modes.GetProperty("sprint-30").EnumerateArray(), r => Assert.Equal(30, r.GetProperty("splits").GetArrayLength()));
