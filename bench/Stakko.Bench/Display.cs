@@ -16,11 +16,21 @@ internal sealed class Display : IDisposable
     /// <summary>Null when there is no display and none could be started.</summary>
     public string? Name { get; }
 
-    public static Display Acquire()
+    /// <summary>The first display number the benchmark tries for a server of its own, unless --xvfb-from says another.</summary>
+    public const int DefaultFirst = 150;
+    private const int Tries = 50;
+
+    public static Display Acquire(int first = DefaultFirst)
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(own) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return new Display(own, null);
-        for (var n = 150; n < 200; n++)
+        return Start(first);
+    }
+
+    /// <summary>A fresh Xvfb server on the first free display number from <paramref name="first"/> on, whatever DISPLAY says.</summary>
+    public static Display Start(int first)
+    {
+        for (var n = first; n < first + Tries; n++)
         {
             if (Taken(n)) continue;
             Process? server;
@@ -54,7 +64,7 @@ internal sealed class Display : IDisposable
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }
-        Console.WriteLine("no display could be had: window figures are left out");
+        Console.WriteLine($"no display could be had from :{first} on: the figures that need it are left out");
         return new Display(null, null);
     }
 

@@ -14,7 +14,7 @@ namespace Stakko.Bench;
 /// Prints what it measures as it goes and one JSON line of medians at the end.
 /// Usage: Stakko.Bench [--rounds N] [--frames N] [--warmup N] [--seed N] [--window-frames N]
 ///        [--extra-sprites N] [--capped-frames N] [--rss-rounds N] [--rss-seconds N] [--menu-minutes N] [--menu-warmup N]
-///        [--game-dir DIR] [--skip-window] [--skip-memory] [--skip-startup]
+///        [--latency-presses N] [--xvfb-from N] [--game-dir DIR] [--skip-window] [--skip-latency] [--skip-memory] [--skip-startup]
 /// </summary>
 public static class Program
 {
@@ -25,6 +25,8 @@ public static class Program
         if (args.Contains(MemoryBench.GameFlag)) return MemoryBench.RunGame(args);
         if (args.Contains(MemoryBench.BareFlag)) return MemoryBench.RunBare(args);
         if (args.Contains(MemoryBench.MenuFlag)) return MemoryBench.RunMenu(args);
+        if (args.Contains(LatencyBench.GameFlag)) return LatencyBench.RunGame(args);
+        if (args.Contains(LatencyBench.BareFlag)) return LatencyBench.RunBare(args);
 
         var rounds = Args.Int(args, "--rounds", 5);
         var frames = Args.Int(args, "--frames", 100_000);
@@ -44,12 +46,19 @@ public static class Program
         var needGame = !args.Contains("--skip-startup");
         if (needGame) gameDir = GameBuild.Find(Args.Text(args, "--game-dir"));
 
-        using var display = Display.Acquire();
+        var xvfbFrom = Args.Int(args, "--xvfb-from", Display.DefaultFirst);
+        using var display = Display.Acquire(xvfbFrom);
         if (!args.Contains("--skip-window"))
         {
             var window = WindowBench.RunInChild(display, args);
             if (window != null)
                 foreach (var (k, v) in window) result[k] = v;
+        }
+        if (!args.Contains("--skip-latency"))
+        {
+            var latency = LatencyBench.Run(args, xvfbFrom);
+            if (latency != null)
+                foreach (var (k, v) in latency) result[k] = v;
         }
         if (!args.Contains("--skip-memory"))
         {

@@ -251,10 +251,10 @@ internal static class WindowBench
 
     private static double Mean(DumpedFrame[] dumps, Func<DumpedFrame, int> figure) => dumps.Average(d => (double)figure(d));
 
-    private static bool InPlay(Runtime runtime)
+    internal static bool InPlay(Runtime runtime)
         => runtime.Services.Get<Managers>()?.Game is { } game && game.State is GamePlayState && game.currentShape != null && runtime.TopOverlay == null;
 
-    private static bool ReachPlay(RaylibHost host, Runtime runtime)
+    internal static bool ReachPlay(RaylibHost host, Runtime runtime)
     {
         for (var i = 0; i < 20_000 && !InPlay(runtime); i++) host.RunFrames(1);
         return InPlay(runtime);

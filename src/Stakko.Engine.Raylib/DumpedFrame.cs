@@ -8,7 +8,7 @@ namespace Stakko.Engine.Raylib;
 /// The raylib draws of one frame (sprites, rectangles, texts with their final placement), dumped for a
 /// benchmark: replayed in a bare loop, with none of the game's work, they give the floor a frame costs.
 /// </summary>
-public sealed unsafe class DumpedFrame
+public sealed unsafe partial class DumpedFrame
 {
     private enum Kind : byte { Sprite, Rect, Text }
 
@@ -76,8 +76,14 @@ public sealed unsafe class DumpedFrame
 
     private void DrawOnce()
     {
-        var calls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
         RL.BeginDrawing();
+        DrawCalls();
+        RL.EndDrawing();
+    }
+
+    private void DrawCalls()
+    {
+        var calls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
         RL.ClearBackground(Raylib_cs.Color.Black);
         for (var i = 0; i < calls.Length; i++)
         {
@@ -96,6 +102,5 @@ public sealed unsafe class DumpedFrame
                     break;
             }
         }
-        RL.EndDrawing();
     }
 }
