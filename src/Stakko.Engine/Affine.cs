@@ -12,8 +12,6 @@ public readonly struct Affine
         A = a; B = b; C = c; D = d; Tx = tx; Ty = ty; Tz = tz;
     }
 
-    public static readonly Affine Identity = new(1, 0, 0, 1, 0, 0, 0);
-
     public static Affine FromTrs(Vector3 position, float degrees, Vector3 scale)
     {
         var (sin, cos) = SinCos(degrees);

@@ -104,8 +104,6 @@ public abstract class Component
         if (coroutine != null) Runtime.Sequences.Stop(coroutine);
     }
 
-    public void StopAllCoroutines() => Runtime.Sequences.StopAll(this);
-
     /// <summary>Destroys this component alone.</summary>
     public void DestroySelf()
     {

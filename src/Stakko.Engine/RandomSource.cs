@@ -7,8 +7,6 @@ public sealed class RandomSource
 
     public RandomSource(int? seed = null) => _random = seed.HasValue ? new Random(seed.Value) : new Random();
 
-    public void Reseed(int seed) => _random = new Random(seed);
-
     /// <summary>Integer from min up to but excluding max; min when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
 

@@ -34,7 +34,6 @@ public sealed class SceneManager
 
     /// <summary>True while the scene's objects are parked, waiting to be woken by its next load.</summary>
     public bool IsParked(string name) => _parked.ContainsKey(name);
-    public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
     /// <summary>Loads a scene at the end of the current frame.</summary>
     public void LoadScene(string name)

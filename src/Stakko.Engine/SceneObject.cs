@@ -19,7 +19,6 @@ public sealed class SceneObject
     internal object? PoolOwner;
     /// <summary>Waiting in its pool's idle queue.</summary>
     internal bool PoolIdle;
-    internal bool InHierarchyList;
     /// <summary>While a root: its share of the frame's lists (kept when it becomes a child, for a pooled object that is a root again later).</summary>
     internal HierarchyCache.Segment? CacheSegment;
 

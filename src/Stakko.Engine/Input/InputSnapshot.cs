@@ -35,7 +35,6 @@ public sealed class InputSnapshot
     public bool PadConnected { get; private set; }
 
     public Vector2 mousePosition { get; private set; }
-    public bool GetMouseButtonDown(int button) => button == 0 && PrimaryDown;
     public bool GetMouseButton(int button) => button == 0 && PrimaryHeld;
     public bool GetMouseButtonUp(int button) => button == 0 && PrimaryUp;
     public bool PrimaryDown { get; private set; }

@@ -21,13 +21,5 @@ public sealed class Template
         return root;
     }
 
-    /// <summary>Builds a new active copy.</summary>
-    public SceneObject Instantiate(Runtime runtime, SceneObject? parent = null)
-    {
-        var root = BuildInactive(runtime, parent);
-        root.SetActive(true);
-        return root;
-    }
-
     public override string ToString() => Name;
 }

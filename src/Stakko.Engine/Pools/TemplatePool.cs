@@ -111,8 +111,6 @@ public sealed class TemplatePool
 
     public void Return(Component c) => Return(c.gameObject);
 
-    public bool IsMember(SceneObject obj) => obj.PoolOwner is Pool;
-
     public int IdleCount(Template template) => _pools.TryGetValue(template, out var p) ? p.Idle.Count : 0;
 
     /// <summary>Objects built so far by the pools of templates of that name.</summary>

@@ -123,18 +123,6 @@ public sealed partial class Preferences : IBackgroundSave
         }
     }
 
-    public void DeleteAll()
-    {
-        lock (_gate)
-        {
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
-            _foreign.Clear();
-            IsDirty = true;
-        }
-    }
-
     private void ClearOtherTypes(string key) => _foreign.Remove(key);
 
     // the file on disk could not be read for its rights: a save would replace what is in it

@@ -7,8 +7,6 @@ public sealed class ClickEvent
 
     public int ListenerCount => _listeners.Count;
     public void AddListener(Action listener) => _listeners.Add(listener);
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke()
     {
