@@ -73,9 +73,10 @@ public sealed class ClassicGame
     /// <summary>The game over stands: the board is cleared, a daily game ends, and the next switch into play starts a new game.</summary>
     public void GiveUp()
     {
+        // the daily game ends first, so the cleared board measures the next game against the classic best
+        Runtime.Services.Get<Daily.DailyChallenge>()?.End();
         ClearBoard();
         _game.isGameActive = false;
-        Runtime.Services.Get<Daily.DailyChallenge>()?.End();
         Context.isNewGame = true;
     }
 

@@ -56,9 +56,15 @@ public sealed class DailyChallengeTests
         // the keys under the buttons name no video to watch, and a classic game over names it again
         var keys = ui.panelGameOver.keys!.GetComponent<Stakko.Engine.UI.UIText>()!;
         Assert.DoesNotContain("Enter", keys.text);
+        // the classic game after it is measured against the classic best, which it does not overwrite
+        var classicBest = (int)counters.Score + 500;
+        h.Runtime.Prefs.SetInt(Stakko.Board.ScoreManager.HighScoreKey, classicBest);
         ui.panelGameOver.Cancel();
         Stakko.Tests.Board.Playfield.StartGame(h);
         Assert.False(DailyChallenge.IsOn(h.Runtime));
+        Assert.Equal(classicBest, Managers.Score.highScore);
+        Managers.Score.OnScore((int)counters.Score + 10);
+        Assert.Equal((classicBest, false), (h.Runtime.Prefs.GetInt(Stakko.Board.ScoreManager.HighScoreKey, 0), Managers.Score.isNewBest));
         var game = Managers.Game;
         game.shapeGameOver = game.currentShape;
         game.currentShape = null;
