@@ -216,17 +216,18 @@ public static partial class DekkaScene
     {
         var root = Node(ctx, "SprintResult", canvas, Vector3.Zero, active: false);
         Backdrop(ctx, root, ScreensLayout.MenuShade);
+        // top to bottom with a clear gap between the lines and buttons, the race switch included
         var frame = Image(ctx, "Frame", root, new Vector3(0f, 20f, 0f), new Vector2(900f, 1120f), "panel", Color.White, raycast: true).gameObject;
-        view.resultTitle = Text(ctx, "Title", frame, new Vector3(0f, 360f, 0f), new Vector2(800f, 120f), "完成!", 96f, ScreensLayout.Accent);
-        view.resultTime = Text(ctx, "Time", frame, new Vector3(0f, 200f, 0f), new Vector2(800f, 150f), "0:00.00", 120f, ScreensLayout.TextLight);
-        view.resultBest = Text(ctx, "Best", frame, new Vector3(0f, 70f, 0f), new Vector2(800f, 80f), "最佳", 56f, ScreensLayout.TextDim);
-        view.newBest = Text(ctx, "NewBest", frame, new Vector3(0f, -20f, 0f), new Vector2(800f, 100f), "新纪录！", 84f, ScreensLayout.ContinueTint).gameObject;
-        view.againButton = Button(ctx, "Again", frame, new Vector3(0f, -150f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R).gameObject;
-        var race = Button(ctx, "RaceSwitch", frame, new Vector3(0f, -290f, 0f), SprintLayout.RaceSwitch, "对手标记: 开", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, game.ToggleRace, Key.M);
+        view.resultTitle = Text(ctx, "Title", frame, new Vector3(0f, 455f, 0f), new Vector2(800f, 120f), "完成!", 96f, ScreensLayout.Accent);
+        view.resultTime = Text(ctx, "Time", frame, new Vector3(0f, 305f, 0f), new Vector2(800f, 150f), "0:00.00", 120f, ScreensLayout.TextLight);
+        view.resultBest = Text(ctx, "Best", frame, new Vector3(0f, 180f, 0f), new Vector2(800f, 80f), "最佳", 56f, ScreensLayout.TextDim);
+        view.newBest = Text(ctx, "NewBest", frame, new Vector3(0f, 70f, 0f), new Vector2(800f, 100f), "新纪录！", 84f, ScreensLayout.ContinueTint).gameObject;
+        view.againButton = Button(ctx, "Again", frame, new Vector3(0f, -85f, 0f), ScreensLayout.WideButton, "再来一次", ScreensLayout.PlayTint, 64f, game.Restart, Key.Enter, Key.R).gameObject;
+        var race = Button(ctx, "RaceSwitch", frame, new Vector3(0f, -243f, 0f), SprintLayout.RaceSwitch, "对手标记: 开", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, game.ToggleRace, Key.M);
         view.raceSwitch = race.gameObject.GetComponentInChildren<UIText>(includeInactive: true)!;
         // a replay goes back to the records, not to the menu
-        Button(ctx, "Menu", frame, new Vector3(0f, -415f, 0f), ScreensLayout.MidButton, game.Replaying ? "返回" : "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
-        var keys = Text(ctx, "Keys", frame, new Vector3(0f, -515f, 0f), new Vector2(800f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        Button(ctx, "Menu", frame, new Vector3(0f, -385f, 0f), ScreensLayout.MidButton, game.Replaying ? "返回" : "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, game.BackToMenu, Key.Escape, Key.H);
+        var keys = Text(ctx, "Keys", frame, new Vector3(0f, -495f, 0f), new Vector2(800f, 50f), "Enter 再来一次   Esc 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
         keys.gameObject.SetActive(!game.Replaying);
         ScreensBuilder.GuardPresses(root);
         view.resultPanel = root;

@@ -194,5 +194,16 @@ public sealed class PlayViewTests
         var below = Span(Managers.UI.panelGameOver.buttonContinue.gameObject);
         Assert.True(best.Bottom - line.Top >= gap, $"the game over's new best stands {best.Bottom - line.Top} px under the best line");
         Assert.True(line.Bottom - below.Top >= gap, $"the game over's new best stands {line.Bottom - below.Top} px over the continue button");
+
+        // the sprint's result, race switch included, top to bottom without touching
+        using var k = new Stakko.Tests.Sprint.SprintGameKit();
+        var result = k.Game.view.resultPanel.Find("Frame")!;
+        var names = new[] { "Title", "Time", "Best", "NewBest", "Again", "RaceSwitch", "Menu", "Keys" };
+        for (var i = 1; i < names.Length; i++)
+        {
+            var above = Span(result.Find(names[i - 1])!);
+            var under = Span(result.Find(names[i])!);
+            Assert.True(above.Bottom - under.Top >= 10f, $"the sprint result's {names[i]} stands {above.Bottom - under.Top} px under its {names[i - 1]}");
+        }
     }
 }
