@@ -102,12 +102,13 @@ public static partial class DekkaScene
         BuildBoard(ctx, canvas, view);
         BuildRace(ctx, canvas, view);
         BuildSide(ctx, canvas, view, game);
+        // the replay's bar lies under the panels: the end's result screen covers it, keys included
+        if (replay != null) BuildReplayBar(ctx, canvas, view, game);
         BuildPause(ctx, canvas, view, game);
         BuildResult(ctx, canvas, view, game);
         BuildCountDown(ctx, canvas, view);
 
-        if (replay != null) BuildReplayBar(ctx, canvas, view, game);
-        else if (rt.Services.Get<AppOptions>()?.Autoplay == true) game.autoPlayer = canvas.AddComponent<SprintAutoPlayer>();
+        if (replay == null && rt.Services.Get<AppOptions>()?.Autoplay == true) game.autoPlayer = canvas.AddComponent<SprintAutoPlayer>();
         PlaceInLandscape(ctx, canvas);
         canvas.SetActive(true);
     }

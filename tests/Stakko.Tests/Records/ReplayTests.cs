@@ -42,6 +42,10 @@ public sealed class ReplayTests
         Assert.True(replay.ReplayMatched);
         Assert.Equal((hash, score, rows, seconds), (replay.EndHash, replay.Score, replay.Play.LinesCleared, replay.Seconds));
         Assert.Equal("与原局相同", replay.view.resultBest.text);
+        // the result screen covers the replay's bar: its keys no longer reach it
+        var other = speed == 4 ? Engine.Input.Key.Digit1 : Engine.Input.Key.Digit4;
+        k.Tap(other);
+        Assert.Equal(speed, replay.ReplaySpeed);
         // watching adds no run to the records
         Assert.Single(book.Top(mode));
         Assert.Contains(k.Harness.Logs.Messages, m => m.StartsWith("Replay ended", StringComparison.Ordinal) && m.Contains("(the same)", StringComparison.Ordinal));
