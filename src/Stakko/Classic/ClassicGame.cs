@@ -55,6 +55,9 @@ public sealed class ClassicGame
         Starting = false;
     }
 
+    /// <summary>A game over that stands gives the next game its full booster allowances.</summary>
+    public void GameOverShown() => Context.RefillBoosters(Now);
+
     /// <summary>Within <see cref="NewGame"/>: a first piece that comes in now comes before the boosters' refill.</summary>
     public bool Starting { get; private set; }
 

@@ -1,5 +1,4 @@
 using Stakko.Core;
-using Stakko.Data;
 using Stakko.Engine;
 
 namespace Stakko.Screens;
@@ -12,11 +11,11 @@ public sealed class PopUp : GameComponent
     public SceneObject settingsPopUp = null!;
     public SceneObject playerStatsPopUp = null!;
 
-    /// <summary>Also gives the next game its full booster allowances.</summary>
+    /// <summary>The game core gives the next game its full booster allowances.</summary>
     public void ActivateGameOverPopUp()
     {
         Show(gameOverPopUp);
-        Context.RefillBoosters((float)Time.Time);
+        Managers.Game.Rules.GameOverShown();
         Managers.UI.activePopUp = gameOverPopUp;
     }
 
