@@ -44,7 +44,16 @@ public sealed class RecordsScreen : Component, ILocalized
         foreach (var m in RecordBook.For(Runtime).Modes())
             if (RecordBook.ByTime(m) && int.TryParse(m.AsSpan("sprint-".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1000) rows.Add(n);
         foreach (var n in rows) _modes.Add(RecordBook.Sprint(n));
-        Show();
+        // back from watching a run: the list it was chosen on, once
+        var back = Runtime.Services.Get<ReplayRequest>();
+        if (back is { Returned: false } && _modes.IndexOf(back.Mode) is var at and >= 0)
+        {
+            back.Returned = true;
+            _mode = at;
+            Show();
+            Select(back.Row);
+        }
+        else Show();
         Runtime.Log.Info("Records: " + Mode);
     }
 
@@ -85,7 +94,7 @@ public sealed class RecordsScreen : Component, ILocalized
         var path = RecordBook.For(Runtime).ReplayPath(Shown[Selected]);
         if (path == null) return;
         Runtime.Log.Info("Replay: " + Shown[Selected].Replay);
-        Runtime.Services.Set(new ReplayRequest { Path = path });
+        Runtime.Services.Set(new ReplayRequest { Path = path, Mode = Mode, Row = Selected });
         Runtime.Scenes.LoadScene(MainMenuController.ReplayScene);
     }
 

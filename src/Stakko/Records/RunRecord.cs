@@ -38,4 +38,8 @@ public sealed class RunRecord
 public sealed class ReplayRequest
 {
     public string Path { get; init; } = "";
+    /// <summary>The records screen's mode and row the replay was chosen on, to come back to.</summary>
+    public string Mode { get; init; } = "";
+    public int Row { get; init; }
+    public bool Returned { get; set; }
 }

@@ -112,6 +112,14 @@ public sealed class ReplayTests
         row.Click();
         k.Step(2);
         Assert.True(k.Harness.Runtime.FindObjectOfType<SprintGame>() is { Replaying: true });
+        // back from it, the list is the one the run was chosen on; a later visit starts at classic
+        k.Tap(Engine.Input.Key.Escape);
+        Assert.True(k.StepUntil(() => k.Harness.Runtime.FindObjectOfType<RecordsScreen>() != null, 10));
+        k.Step();
+        Assert.Equal((RecordBook.Sprint(30), 0), (k.Harness.Runtime.FindObjectOfType<RecordsScreen>()!.Mode, k.Harness.Runtime.FindObjectOfType<RecordsScreen>()!.Selected));
+        k.Harness.Runtime.Scenes.LoadScene("Records");
+        k.Step(2);
+        Assert.Equal(RecordBook.Classic, k.Harness.Runtime.FindObjectOfType<RecordsScreen>()!.Mode);
     }
 
     [Theory]
