@@ -77,8 +77,8 @@ public sealed class RecordReplayWindowTests : IDisposable
         w.Until(() => w.Lines.Any(l => l.Contains("Replay ended", StringComparison.Ordinal)), "the end of the replay");
         var replayed = w.Lines.First(l => l.Contains("Replay ended", StringComparison.Ordinal));
         Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
-        // back to the list, and the player's records hold the one run still
-        w.Press("Escape", () => w.Count("Records: classic") >= 2, "the records screen again");
+        // back to the list the run was chosen on, and the player's records hold the one run still
+        w.Press("Escape", () => w.Count("Records: " + mode) >= 2, "the records screen again");
         game.EndCleanly();
         Screenshot.LoadKept(shot, mode + "-replay");
         Assert.Contains("stateHash " + hash + ", the run's " + hash + " (the same)", replayed);
