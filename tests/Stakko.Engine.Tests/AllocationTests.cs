@@ -6,8 +6,16 @@ using Stakko.Engine.UI;
 
 namespace Stakko.Engine.Tests;
 
+[Collection(Name)]
 public class AllocationTests
 {
+    // counted alone: beside the other classes this thread's count moved by a few hundred bytes
+    // in about one run in fifteen, never alone, and a byte count is what this measures
+    public const string Name = "Engine allocation counts";
+
+    [CollectionDefinition(Name, DisableParallelization = true)]
+    public sealed class AloneCollection { }
+
     private sealed class Spinner : Component
     {
         protected override void Update() => transform.localRotation += 90f;
