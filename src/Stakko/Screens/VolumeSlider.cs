@@ -45,7 +45,8 @@ public sealed class VolumeSlider : GameComponent
     protected override void Update()
     {
         var input = InputState;
-        if (input.PrimaryDown && track.Contains(Runtime.UI.ScreenToReference(input.mousePosition)))
+        var pointer = Runtime.UI.ScreenToReference(input.mousePosition);
+        if (input.PrimaryDown && track.Contains(pointer) && OnTop(pointer))
         {
             _dragging = true;
             TakeFocus();
@@ -61,6 +62,8 @@ public sealed class VolumeSlider : GameComponent
             }
             return;
         }
+        // under the controls screen the keys are that screen's
+        if (!OnTop(track.ReferenceCenter)) return;
         var padOn = Runtime.UI.Focus.Current == padTarget;
         if (padOn && !HasFocus) TakeFocus();
         if (!HasFocus)
@@ -74,6 +77,14 @@ public sealed class VolumeSlider : GameComponent
         else if (input.GetKeyDown(Key.Right) || (padOn && input.GetPadButtonDown(PadButton.Right))) Set(Value + AudioManager.LevelStep);
         else if (input.GetKeyDown(Key.Down)) Move(+1);
         else if (input.GetKeyDown(Key.Up)) Move(-1);
+    }
+
+    // nothing drawn over the slider at that point
+    private bool OnTop(System.Numerics.Vector2 point)
+    {
+        for (var o = Runtime.UI.HitTest(point)?.gameObject; o != null; o = o.parent)
+            if (o == track.gameObject) return true;
+        return false;
     }
 
     // Up and Down take the focus to the next slider of the panel; the first press of either, when none has it, to the first

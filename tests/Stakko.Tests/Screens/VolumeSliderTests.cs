@@ -93,6 +93,41 @@ public sealed class VolumeSliderTests
         }
     }
 
+    [Fact]
+    public void The_controls_screen_over_the_panel_keeps_keys_and_presses_from_the_sliders_beneath()
+    {
+        using var g = new ScreensGame();
+        var (music, effects) = Open(g);
+        g.Tap(Key.Down);
+        Assert.True(music.HasFocus);
+        g.Tap(Key.C);
+        var controls = Managers.UI.popUps.settingsPopUp.Find("ControlsScreen")!.GetComponent<ControlsMenu>()!;
+        Assert.True(controls.gameObject.activeInHierarchy);
+
+        // Left and Right on the controls screen, also as the key a slot waits for, leave the level alone
+        g.Tap(Key.Left);
+        g.Click(controls.rows[0].slots[1]);
+        g.Tap(Key.Right);
+        g.Tap(Key.Down);
+        g.Tap(Key.Left);
+        Assert.Equal((100, 100), (music.Value, effects.Value));
+        Assert.True(music.HasFocus);
+
+        // a press where the controls screen covers a track sets nothing
+        var input = g.Harness.Host.Input;
+        input.PointerDown(OnTrack(effects, 0.1f));
+        g.Step();
+        input.PointerUp(OnTrack(effects, 0.1f));
+        g.Step();
+        Assert.Equal(100, effects.Value);
+
+        // closed again, the focused slider steps as before
+        g.Tap(Key.Escape);
+        Assert.False(controls.gameObject.activeInHierarchy);
+        g.Tap(Key.Left);
+        Assert.Equal(90, music.Value);
+    }
+
     [Theory]
     [InlineData(73, 70)]
     [InlineData(500, 100)]
