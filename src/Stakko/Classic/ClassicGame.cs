@@ -56,7 +56,22 @@ public sealed class ClassicGame
     }
 
     /// <summary>A game over that stands gives the next game its full booster allowances.</summary>
-    public void GameOverShown() => Context.RefillBoosters(Now);
+    public void GameOverShown()
+    {
+        Context.RefillBoosters(Now);
+        HideBoosterButtons();
+    }
+
+    /// <summary>
+    /// A button offered in the last game (or before the waits restarted) is not offered on: the display
+    /// shows each again once its wait is over and its level reached.
+    /// </summary>
+    public void HideBoosterButtons()
+    {
+        var hud = Managers.UI.inGameUI;
+        hud.buttonBomb.gameObject.SetActive(false);
+        hud.buttonSlowDown.gameObject.SetActive(false);
+    }
 
     /// <summary>Within <see cref="NewGame"/>: a first piece that comes in now comes before the boosters' refill.</summary>
     public bool Starting { get; private set; }

@@ -16,6 +16,7 @@ public sealed class GamePlayState : _StatesBase
             Context.isNewGame = false;
             // starts the bomb button's waiting period of the new game
             Context.timeUsingBomb = (float)Time.Time;
+            Managers.Game.Rules.HideBoosterButtons();
             Managers.Game.stats.AddGame();
         }
         var ui = Managers.UI;

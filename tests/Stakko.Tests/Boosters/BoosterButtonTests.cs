@@ -1,6 +1,7 @@
 using Stakko.Core;
 using Stakko.Data;
 using Stakko.Platform.Ads;
+using Stakko.Screens;
 using Stakko.Tests.Screens;
 
 namespace Stakko.Tests.Boosters;
@@ -79,5 +80,39 @@ public sealed class BoosterButtonTests
         g.Step(3);
 
         Assert.Equal(shown, Managers.UI.inGameUI.buttonSlowDown.gameObject.activeSelf);
+    }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_game_offers_no_booster_the_last_one_offered_until_its_own_wait_is_over(bool restart)
+    {
+        using var g = new ScreensGame([("NumberBomb", 2), ("NumberSlowDown", 2), ("NumberLevelSlowDown", 3)]);
+        g.StartGame();
+        var hud = Managers.UI.inGameUI;
+        var (bomb, slow) = (hud.buttonBomb.gameObject, hud.buttonSlowDown.gameObject);
+        Managers.Grid.level = 4;
+        Context.timeUsingBomb = Context.timeUsingSlowDown = (float)g.Clock.Time - 91f;
+        Assert.True(g.StepUntil(() => bomb.activeSelf && slow.activeSelf, 60));
+
+        // the game ends with both offered, and a new one begins: by restart, or by the menu's play button
+        g.EndGame();
+        if (restart)
+        {
+            var restarts = new List<RestartButton>();
+            foreach (var root in g.Runtime.Scenes.Roots) root.GetComponentsInChildren(restarts, includeInactive: true);
+            restarts[0].OnClickRestartButton();
+        }
+        else
+        {
+            Managers.UI.panelGameOver.Cancel();
+            var play = new List<ContinueButton>();
+            Managers.UI.mainMenu.gameObject.GetComponentsInChildren(play);
+            play.Single().OnClickContinueButton();
+        }
+        Assert.True(g.StepUntil(() => Managers.Game.currentShape != null && Managers.Game.isGameActive, 120));
+        g.Step(3);
+        Assert.Equal(0, Managers.Grid.level);
+        Assert.False(bomb.activeSelf, "the bomb is offered before the new game's wait is over");
+        Assert.False(slow.activeSelf, "the slow-down is offered at level 0 of the new game");
     }
 }
