@@ -3,54 +3,24 @@ using System.Text.Json;
 namespace Stakko.Tests.Window;
 
 /// <summary>
-/// A sprint played in the window enters the records with its replay; watched from the records
-/// screen in a new window at 4×, the replay ends with the run's state hash.
+/// A run played in the window enters the records with its replay; watched from the records screen,
+/// the replay ends with the run's state hash. Each mode sits in a class of its own: a classic or
+/// daily game and its replay play in real time, and side by side they do not queue.
 /// </summary>
-public sealed class RecordReplayWindowTests : IDisposable
+public abstract class RecordReplayWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-record-replay-" + Guid.NewGuid().ToString("N"));
 
-    public RecordReplayWindowTests() => Directory.CreateDirectory(_dir);
+    protected RecordReplayWindowTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static bool HasLine(Driver w, string text) => w.Lines.Any(l => l.EndsWith(text, StringComparison.Ordinal));
+    protected string Dir => _dir;
 
-    [DrivenWindowFact]
-    public void A_top_ten_sprint_watched_from_the_records_screen_ends_with_the_runs_state_hash()
-    {
-        var data = Path.Combine(_dir, "data");
-        string hash;
-        using (var run = GameProcess.StartWindow(["--mode", "sprint", "--autoplay", "--seed", "5", "--set", "Sprint:Rows=8", "--summary", "--data-dir", data]))
-        {
-            using var x = Driver.Attach(run, waitForMenu: false);
-            x.Until(() => x.Lines.Any(l => l.StartsWith("Sprint finished: ", StringComparison.Ordinal)), "the end of the sprint");
-            run.EndCleanly();
-            using var summary = JsonDocument.Parse(run.StandardOutput.Trim().Split('\n')[^1]);
-            hash = summary.RootElement.GetProperty("playHash").GetString()!;
-        }
-        Assert.Matches("^[0-9a-f]{16}$", hash);
-        Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+    protected static bool HasLine(Driver w, string text) => w.Lines.Any(l => l.EndsWith(text, StringComparison.Ordinal));
 
-        var shot = Path.Combine(_dir, "replay.png");
-        using var game = GameProcess.StartWindow(["--set", "Sprint:Rows=8", "--screenshot", shot, "--data-dir", data]);
-        using var w = Driver.Attach(game);
-        w.Press("k", () => HasLine(w, "Records: classic"), "the records screen");
-        // the modes run classic, daily, score attack, then the sprints: one step left is the sprint
-        w.Press("Left", () => HasLine(w, "Records: sprint-8"), "the sprint's records");
-        w.Press("Return", () => w.Lines.Any(l => l.Contains("Replay of sprint-8", StringComparison.Ordinal)), "the replay to start");
-        w.Key("4");
-        w.Until(() => w.Lines.Any(l => l.Contains("Replay ended", StringComparison.Ordinal)), "the end of the replay");
-        var end = w.Lines.First(l => l.Contains("Replay ended", StringComparison.Ordinal));
-        game.EndCleanly();
-        Screenshot.LoadKept(shot, "record-replay");
-        Assert.Contains("stateHash " + hash + ", the run's " + hash + " (the same)", end);
-    }
-
-    [DrivenWindowTheory]
-    [InlineData("daily")]
-    [InlineData("classic")]
-    public void A_top_ten_classic_or_daily_game_watched_from_the_records_screen_in_the_same_window_ends_with_the_runs_state_hash(string mode)
+    /// <summary>A classic or daily game played at the keys to its game over, then watched from the records screen in the same window.</summary>
+    protected void Played_and_watched_in_the_same_window(string mode)
     {
         var data = Path.Combine(_dir, "data");
         var shot = Path.Combine(_dir, mode + "-replay.png");
@@ -85,4 +55,58 @@ public sealed class RecordReplayWindowTests : IDisposable
         using var records = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "records.json")));
         Assert.Equal(1, records.RootElement.GetProperty("modes").GetProperty(mode).GetArrayLength());
     }
+}
+
+/// <summary>A sprint played in the window, watched from the records screen in a new window at 4×.</summary>
+[StartEarly]
+public sealed class SprintRecordReplayWindowTests : RecordReplayWindowTests
+{
+    [DrivenWindowFact]
+    public void A_top_ten_sprint_watched_from_the_records_screen_ends_with_the_runs_state_hash()
+    {
+        var data = Path.Combine(Dir, "data");
+        string hash;
+        using (var run = GameProcess.StartWindow(["--mode", "sprint", "--autoplay", "--seed", "5", "--set", "Sprint:Rows=8", "--summary", "--data-dir", data]))
+        {
+            using var x = Driver.Attach(run, waitForMenu: false);
+            x.Until(() => x.Lines.Any(l => l.StartsWith("Sprint finished: ", StringComparison.Ordinal)), "the end of the sprint");
+            run.EndCleanly();
+            using var summary = JsonDocument.Parse(run.StandardOutput.Trim().Split('\n')[^1]);
+            hash = summary.RootElement.GetProperty("playHash").GetString()!;
+        }
+        Assert.Matches("^[0-9a-f]{16}$", hash);
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+
+        var shot = Path.Combine(Dir, "replay.png");
+        using var game = GameProcess.StartWindow(["--set", "Sprint:Rows=8", "--screenshot", shot, "--data-dir", data]);
+        using var w = Driver.Attach(game);
+        w.Press("k", () => HasLine(w, "Records: classic"), "the records screen");
+        // the modes run classic, daily, score attack, then the sprints: one step left is the sprint
+        w.Press("Left", () => HasLine(w, "Records: sprint-8"), "the sprint's records");
+        w.Press("Return", () => w.Lines.Any(l => l.Contains("Replay of sprint-8", StringComparison.Ordinal)), "the replay to start");
+        w.Key("4");
+        w.Until(() => w.Lines.Any(l => l.Contains("Replay ended", StringComparison.Ordinal)), "the end of the replay");
+        var end = w.Lines.First(l => l.Contains("Replay ended", StringComparison.Ordinal));
+        game.EndCleanly();
+        Screenshot.LoadKept(shot, "record-replay");
+        Assert.Contains("stateHash " + hash + ", the run's " + hash + " (the same)", end);
+    }
+}
+
+/// <summary>A classic game at the keys, watched from the records screen at 2×.</summary>
+[StartEarly(Weight = 5)]
+public sealed class ClassicRecordReplayWindowTests : RecordReplayWindowTests
+{
+    [DrivenWindowFact]
+    public void A_top_ten_classic_game_watched_from_the_records_screen_in_the_same_window_ends_with_the_runs_state_hash()
+        => Played_and_watched_in_the_same_window("classic");
+}
+
+/// <summary>A daily game at the keys, watched from the records screen at 2×.</summary>
+[StartEarly(Weight = 5)]
+public sealed class DailyRecordReplayWindowTests : RecordReplayWindowTests
+{
+    [DrivenWindowFact]
+    public void A_top_ten_daily_game_watched_from_the_records_screen_in_the_same_window_ends_with_the_runs_state_hash()
+        => Played_and_watched_in_the_same_window("daily");
 }
