@@ -15,10 +15,13 @@ public abstract class AdOverlayWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    protected (GameProcess Game, Driver X, string Shot) Start(string name, params string[] settings)
+    protected (GameProcess Game, Driver X, string Shot) Start(string name, params string[] settings) => StartIn(_dir, name, settings);
+
+    /// <summary>A game whose screenshot and data folder lie in <paramref name="dir"/>, ads loading quickly, at its menu.</summary>
+    protected static (GameProcess Game, Driver X, string Shot) StartIn(string dir, string name, params string[] settings)
     {
-        var shot = ShotPath(name);
-        var args = new List<string> { "--screenshot", shot, "--data-dir", DataDir(name), "--set", "AdNetwork:LoadSeconds=0.2" };
+        var shot = Path.Combine(dir, name + ".png");
+        var args = new List<string> { "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + name), "--set", "AdNetwork:LoadSeconds=0.2" };
         foreach (var s in settings) { args.Add("--set"); args.Add(s); }
         var game = GameProcess.StartWindow(args);
         return (game, Driver.Attach(game), shot);
@@ -92,25 +95,8 @@ public sealed class InterstitialWindowTests : AdOverlayWindowTests
     }
 }
 
-/// <summary>A rewarded video over the game-over panel.</summary>
-[StartEarly(Weight = 2)]
-public sealed class RewardedVideoWindowTests : AdOverlayWindowTests
-{
-    [DrivenWindowFact]
-    public void ARewardedVideoCoversTheGameOverPanel()
-    {
-        var (game, x, shot) = Start("video", "AdNetwork:VideoSeconds=30", "AdNetwork:Interstitial:FillRate=0");
-        using (game)
-        {
-            PlayToVideo(x);
-            var png = End(game, shot);
-            Assert.True(BadgeYellow(At(png, Badge)), "no ad badge in the screenshot: " + At(png, Badge));
-        }
-    }
-}
-
 /// <summary>A rewarded video closed early by its control.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class EarlyClosedVideoWindowTests : AdOverlayWindowTests
 {
     [DrivenWindowFact]

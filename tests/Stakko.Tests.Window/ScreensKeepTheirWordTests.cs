@@ -41,7 +41,7 @@ public abstract class ScreensKeepTheirWordTests : AdOverlayWindowTests
 }
 
 /// <summary>The continue offer with no video ready.</summary>
-[StartEarly]
+[StartEarly(Weight = 3)]
 public sealed class ContinueOfferWindowTests : ScreensKeepTheirWordTests
 {
     [DrivenWindowFact]
@@ -90,7 +90,7 @@ public abstract class VideoCloseTests : ScreensKeepTheirWordTests
 }
 
 /// <summary>A rewarded video closed by Escape.</summary>
-[StartEarly]
+[StartEarly(Weight = 4)]
 public sealed class VideoCloseWindowTests : VideoCloseTests
 {
     [DrivenWindowFact]
@@ -115,27 +115,61 @@ public sealed class VideoCloseWindowTests : VideoCloseTests
     }
 }
 
-/// <summary>The warning on a rewarded video's close control.</summary>
-[StartEarly]
-public sealed class VideoWarningWindowTests : VideoCloseTests
+/// <summary>
+/// A rewarded video over the game-over panel, with the warning on its close control: one game played
+/// to its video and ended while it plays, whose last frame both tests look at.
+/// </summary>
+[StartEarly(Weight = 3)]
+public sealed class VideoOverPanelWindowTests(VideoOverPanelWindowTests.VideoOnScreen video) : VideoCloseTests, IClassFixture<VideoOverPanelWindowTests.VideoOnScreen>
 {
+    [DrivenWindowFact]
+    public void ARewardedVideoCoversTheGameOverPanel()
+    {
+        var png = video.Shot;
+        Assert.True(BadgeYellow(At(png, Badge)), "no ad badge in the screenshot: " + At(png, Badge));
+    }
+
     [DrivenWindowFact]
     public void While_a_video_plays_its_close_control_carries_the_no_reward_warning()
     {
-        var (game, x, shot) = Start("video-warning", NoInterstitial, "AdNetwork:VideoSeconds=30");
-        using (game)
+        var png = video.Shot;
+        var box = FromCorner(FullScreenAdOverlay.CloseLabelCenter);
+        var (cx, cy) = ((int)(png.Width / 2.0 + box.X / 2), (int)(png.Height / 2.0 - box.Y / 2));
+        Assert.True(png.BrightPixels(cx - 120, cy - 10, cx + 120, cy + 10) > 20, "the warning has no text");
+    }
+
+    /// <summary>The game over and its video, played once for the class: the last frame, taken while the video plays.</summary>
+    public sealed class VideoOnScreen : IDisposable
+    {
+        private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-video-panel-" + Guid.NewGuid().ToString("N"));
+        private readonly Lazy<Screenshot> _shot;
+
+        // played on first use, so a run where the window tests are skipped starts no game
+        public VideoOnScreen() => _shot = new Lazy<Screenshot>(Play);
+
+        public Screenshot Shot => _shot.Value;
+
+        private Screenshot Play()
         {
-            ToVideo(x);
-            var png = End(game, shot);
-            var box = FromCorner(FullScreenAdOverlay.CloseLabelCenter);
-            var (cx, cy) = ((int)(png.Width / 2.0 + box.X / 2), (int)(png.Height / 2.0 - box.Y / 2));
-            Assert.True(png.BrightPixels(cx - 120, cy - 10, cx + 120, cy + 10) > 20, "the warning has no text");
+            Directory.CreateDirectory(_dir);
+            var (game, x, shot) = StartIn(_dir, "video-over-panel", NoInterstitial, "AdNetwork:VideoSeconds=30");
+            using (game)
+            using (x)
+            {
+                ToVideo(x);
+                return End(game, shot);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
         }
     }
 }
 
 /// <summary>Pop-ups that hide what lies beneath them, and the statistics they show.</summary>
-[StartEarly(Weight = 2)]
+[StartEarly(Weight = 3)]
 public sealed class PopUpWindowTests : ScreensKeepTheirWordTests
 {
     /// <summary>Where the i-th of the menu's three round buttons sits with no game in progress.</summary>
