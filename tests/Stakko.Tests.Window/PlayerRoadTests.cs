@@ -8,7 +8,7 @@ namespace Stakko.Tests.Window;
 /// road of a player from the menu through pause, two game overs, a continue by video and a give-up,
 /// back to the menu and a restart.
 /// </summary>
-[StartEarly(Weight = 3)]
+[StartEarly(Weight = 5)]
 public sealed class PlayerRoadTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-road-" + Guid.NewGuid().ToString("N"));

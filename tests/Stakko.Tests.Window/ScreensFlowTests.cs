@@ -80,7 +80,7 @@ public abstract class ScreensFlowTests : IDisposable
 }
 
 /// <summary>Every screen at the default window size.</summary>
-[StartEarly(Weight = 2)]
+[StartEarly(Weight = 4)]
 public sealed class ScreensAtDefaultSizeTests : ScreensFlowTests
 {
     [DrivenWindowTheory]
@@ -97,7 +97,7 @@ public sealed class ScreensAtDefaultSizeTests : ScreensFlowTests
 }
 
 /// <summary>The screens most sensitive to the window's shape in a large window.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class ScreensInALargeWindowTests : ScreensFlowTests
 {
     [DrivenWindowTheory]
@@ -109,7 +109,7 @@ public sealed class ScreensInALargeWindowTests : ScreensFlowTests
 }
 
 /// <summary>The screens most sensitive to the window's shape in a landscape window; the menu's buttons take clicks there.</summary>
-[StartEarly]
+[StartEarly(Weight = 3)]
 public sealed class ScreensInALandscapeWindowTests : ScreensFlowTests
 {
     [DrivenWindowTheory]

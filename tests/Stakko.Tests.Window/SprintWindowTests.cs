@@ -8,7 +8,7 @@ namespace Stakko.Tests.Window;
 /// The sprint and the handling switch in the real window, driven with keys and clicks; the run ends on
 /// the screen looked at and its last frame is checked. Set STAKKO_SCREENSHOTS to keep the pictures.
 /// </summary>
-[StartEarly]
+[StartEarly(Weight = 3)]
 public sealed class SprintWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-sprint-window-" + Guid.NewGuid().ToString("N"));

@@ -7,12 +7,16 @@ using Xunit.Sdk;
 namespace Stakko.Tests.Window;
 
 /// <summary>
-/// A test class whose games play for half a minute or more (game overs, videos, long autoplay runs),
+/// A test class whose games play in real time for a while (game overs, videos, long autoplay runs),
 /// started before the short ones so it does not finish last; a heavier one starts earlier still.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class StartEarlyAttribute : Attribute
 {
+    /// <summary>
+    /// How long the class runs: 5 about three quarters of a minute (two game overs, or a game over and
+    /// its replay), 4 over half a minute, 3 near half a minute, 2 about 25 s, 1 ten seconds or more.
+    /// </summary>
     public int Weight { get; init; } = 1;
 }
 
