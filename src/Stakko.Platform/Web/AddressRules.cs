@@ -69,11 +69,13 @@ public static class AddressRules
     /// </summary>
     public static bool IsLocalSource(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url))
-        {
-            return false;
-        }
-        url = url.Trim();
+        return !string.IsNullOrWhiteSpace(url) && IsLocalAddress(url.Trim());
+    }
+
+    // apart, so an offline launch (no location) loads none of the address types
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool IsLocalAddress(string url)
+    {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
             return Path.IsPathRooted(url) || !url.Contains("://", StringComparison.Ordinal);

@@ -14,31 +14,28 @@ namespace Stakko.Platform.Web;
 public sealed class WebDownloader : IDisposable
 {
     private readonly ILogger _logger;
-    private readonly HttpClient _client;
-    private readonly bool _ownsClient;
+    private readonly ClientSource _client;
     private readonly TimeSpan _timeout;
     private readonly long _maxBytes;
 
-    /// <summary>Creates a downloader with its own client.</summary>
+    /// <summary>Creates a downloader with its own client, made on the first download.</summary>
     public WebDownloader(ILogger logger, WebDownloaderOptions? options = null)
-        : this(logger, CreateClient(options ?? new WebDownloaderOptions()), options, ownsClient: true)
+        : this(logger, options ??= new WebDownloaderOptions(), new ClientSource(options))
     {
     }
 
     /// <summary>Creates a downloader over a client shared with other users.</summary>
     public WebDownloader(ILogger logger, HttpClient client, WebDownloaderOptions? options = null)
-        : this(logger, client, options, ownsClient: false)
+        : this(logger, options, ClientSource.Shared(client))
     {
     }
 
-    private WebDownloader(ILogger logger, HttpClient client, WebDownloaderOptions? options, bool ownsClient)
+    private WebDownloader(ILogger logger, WebDownloaderOptions? options, ClientSource client)
     {
         ArgumentNullException.ThrowIfNull(logger);
-        ArgumentNullException.ThrowIfNull(client);
         options ??= new WebDownloaderOptions();
         _logger = logger;
         _client = client;
-        _ownsClient = ownsClient;
         _timeout = TimeSpan.FromSeconds(options.TimeoutSeconds > 0 ? options.TimeoutSeconds : 30);
         _maxBytes = options.MaxBytes > 0 ? options.MaxBytes : 8L * 1024 * 1024;
     }
@@ -125,7 +122,7 @@ public sealed class WebDownloader : IDisposable
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, current);
                 request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
-                using HttpResponseMessage response = await _client
+                using HttpResponseMessage response = await _client.Get()
                     .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token)
                     .ConfigureAwait(false);
                 int status = (int)response.StatusCode;
@@ -258,7 +255,7 @@ public sealed class WebDownloader : IDisposable
         {
             // a proxy would connect on our behalf to an address this check never sees
             handler.UseProxy = false;
-            Func<IPAddress, bool> allowed = options.IsAllowed;
+            Func<IPAddress, bool> allowed = options.IsAllowed ?? AddressRules.IsPublic;
             handler.ConnectCallback = (context, token) => ConnectCheckedAsync(context, allowed, token);
         }
         // the per-request limit is ours; the client's own would fire with a less clear message
@@ -294,11 +291,51 @@ public sealed class WebDownloader : IDisposable
     }
 
     /// <inheritdoc/>
-    public void Dispose()
+    public void Dispose() => _client.Dispose();
+
+    // The client: a shared one, or our own made on the first download, so a launch that downloads
+    // nothing never loads the HTTP stack. One asked for after Dispose is refused as a disposed client is.
+    private sealed class ClientSource
     {
-        if (_ownsClient)
+        private readonly WebDownloaderOptions? _own;
+        private readonly Lock _gate = new();
+        private HttpClient? _client;
+        private bool _disposed;
+
+        public ClientSource(WebDownloaderOptions own) => _own = own;
+
+        private ClientSource(HttpClient shared) => _client = shared;
+
+        public static ClientSource Shared(HttpClient client)
         {
-            _client.Dispose();
+            ArgumentNullException.ThrowIfNull(client);
+            return new ClientSource(client);
+        }
+
+        public HttpClient Get()
+        {
+            if (_own == null)
+            {
+                return _client!;
+            }
+            lock (_gate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, typeof(HttpClient));
+                return _client ??= CreateClient(_own);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_own == null)
+            {
+                return;
+            }
+            lock (_gate)
+            {
+                _disposed = true;
+                _client?.Dispose();
+            }
         }
     }
 }

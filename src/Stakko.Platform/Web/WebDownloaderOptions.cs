@@ -15,6 +15,9 @@ public sealed class WebDownloaderOptions
     /// </summary>
     public bool AllowPrivateAddresses { get; set; }
 
-    /// <summary>The check of each address connected to; tests narrow it to tell two local addresses apart.</summary>
-    internal Func<System.Net.IPAddress, bool> IsAllowed { get; set; } = AddressRules.IsPublic;
+    /// <summary>
+    /// The check of each address connected to (null: <see cref="AddressRules.IsPublic"/>); tests
+    /// narrow it to tell two local addresses apart.
+    /// </summary>
+    internal Func<System.Net.IPAddress, bool>? IsAllowed { get; set; }
 }
