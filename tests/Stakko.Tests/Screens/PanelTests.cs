@@ -12,9 +12,11 @@ public sealed class PanelTests
     [InlineData(0.4f, "00:00:00")]
     [InlineData(59.9996f, "00:01:00")]
     [InlineData(3723f, "01:02:03")]
-    [InlineData(90061f, "01:01:01")]
-    [InlineData(86400f, "00:00:00")]
-    public void SecondsToHMS_rounds_to_the_millisecond_and_drops_whole_days(float seconds, string text)
+    [InlineData(90061f, "25:01:01")]
+    [InlineData(86400f, "24:00:00")]
+    [InlineData(3600000f, "1000:00:00")]
+    [InlineData(-100f, "00:00:00")]
+    public void SecondsToHMS_rounds_to_the_millisecond_and_counts_every_hour_played(float seconds, string text)
         => Assert.Equal(text, TimeUtil.SecondsToHMS(seconds));
 
     [Fact]
