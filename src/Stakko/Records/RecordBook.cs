@@ -170,6 +170,34 @@ public sealed class RecordBook : IBackgroundSave
             _modes.Remove(m.Key);
     }
 
+    /// <summary>
+    /// The replay file of that name is gone (missing, or set aside as damaged): the runs that named it
+    /// stay, without a replay to offer. One still waiting for the writer, or on disk again, is kept.
+    /// </summary>
+    public void ForgetReplay(string name)
+    {
+        if (_path == null || !IsReplayName(name)) return;
+        var changed = false;
+        // the writer is not half-way through a write while this looks
+        lock (_writing)
+            lock (_gate)
+            {
+                foreach (var (pending, _) in _replays)
+                    if (pending == name) return;
+                if (File.Exists(Path.Combine(Path.GetDirectoryName(_path)!, ReplayFolder, name))) return;
+                foreach (var table in _modes.Values)
+                    for (var i = 0; i < table.Count; i++)
+                        if (table.Slots[i].Replay == name)
+                        {
+                            table.Slots[i].Replay = "";
+                            changed = true;
+                        }
+            }
+        if (!changed) return;
+        _log.Info("Records: the replay " + name + " is gone; its run stays without one.");
+        SaveWriter.Shared.Submit(this);
+    }
+
     /// <summary>Waits until what was submitted is on disk.</summary>
     public bool Flush(TimeSpan timeout) => SaveWriter.Shared.WaitIdle(timeout);
 

@@ -42,6 +42,7 @@ public static partial class DekkaScene
             if (!read.Ok)
             {
                 error = read.Status == Stakko.Engine.Storage.DataFileStatus.Missing ? path + " is missing" : read.Error;
+                if (read.Status == Stakko.Engine.Storage.DataFileStatus.Missing) Forget(rt, path);
                 Records.ClassicReplayScene.Build(rt, null, error);
                 return;
             }
@@ -68,6 +69,7 @@ public static partial class DekkaScene
             journal = new Replays.PlayJournal();
             error = e.Message;
             if (read.Ok) SetAside(rt, path, e.Message);
+            else if (read.Status == Stakko.Engine.Storage.DataFileStatus.Missing) Forget(rt, path);
         }
         var h = journal.Header;
         Build(rt, h.Timed, Math.Max(1, h.Rows), journal, error);
@@ -78,7 +80,11 @@ public static partial class DekkaScene
     {
         var aside = Stakko.Engine.Storage.DataFile.KeepAside(path);
         rt.Log.Warn("Replay file " + path + " could not be read (" + why + "); " + (aside != null ? "kept aside as " + aside : "it could not be moved aside") + ".");
+        if (aside != null) Forget(rt, path);
     }
+
+    // the records no longer offer a replay that is gone
+    private static void Forget(Runtime rt, string path) => Records.RecordBook.For(rt).ForgetReplay(Path.GetFileName(path));
 
     private static void Build(Runtime rt, bool timed, int rows, Replays.PlayJournal? replay, string replayError)
     {

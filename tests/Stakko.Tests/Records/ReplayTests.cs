@@ -123,11 +123,11 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData("other build", "其他版本的录像")]
-    [InlineData("damaged", "回放文件损坏")]
-    [InlineData("missing", "回放文件损坏")]
-    [InlineData("handling", "回放文件损坏")]
-    public void A_replay_of_another_build_or_a_damaged_one_says_so_instead_of_playing(string kind, string said)
+    [InlineData("other build", "其他版本的录像", true)]
+    [InlineData("damaged", "回放文件损坏", false)]
+    [InlineData("missing", "回放文件损坏", false)]
+    [InlineData("handling", "回放文件损坏", false)]
+    public void A_replay_of_another_build_or_a_damaged_one_says_so_instead_of_playing(string kind, string said, bool stillOffered)
     {
         using var k = new SprintGameKit(autoplay: true, seed: 2);
         Assert.True(k.StepUntil(() => k.Game.Phase == SprintPhase.Finished, 9000));
@@ -147,5 +147,10 @@ public sealed class ReplayTests
         Assert.Equal(0, replay.Play.PiecesLocked);
         Assert.Equal(said, replay.view.resultBest.text);
         Assert.False(replay.view.againButton.activeSelf);
+        // a replay set aside or gone is no longer offered, on the list or in the file; the run stays
+        var run = Assert.Single(book.Top(RecordBook.Sprint(30)));
+        Assert.Equal(stillOffered, run.Replay.Length > 0);
+        Assert.True(book.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(stillOffered, File.ReadAllText(Path.Combine(k.Harness.DataDirectory, RecordBook.FileName)).Contains(Path.GetFileName(path), StringComparison.Ordinal));
     }
 }

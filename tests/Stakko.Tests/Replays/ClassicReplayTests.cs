@@ -228,8 +228,12 @@ public sealed class ClassicReplayTests
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, "daily-7.json");
         var version = kind == "other build" ? "0.0.0-elsewhere" : RecordingFormat.ProgramVersion;
+        var book = RecordBook.For(h.Runtime);
+        book.Submit(RecordBook.Daily, new RunRecord { Id = 7, Score = 40, Date = DateTimeOffset.UtcNow, Replay = "daily-7.json" }, () => []);
+        Assert.True(book.Flush(TimeSpan.FromSeconds(10)));
         // the other build's file is read no further than its header; the damaged one lacks the rest
         if (kind != "missing") File.WriteAllText(path, "{\"" + ClassicJournal.Magic + "\": \"" + version + "\", \"format\": 1, \"mode\": \"daily\", \"day\": 20270102}");
+        else File.Delete(path);
         h.Runtime.Services.Set(new ReplayRequest { Path = path });
         h.Runtime.Scenes.LoadScene("Replay");
         h.Step(3);
@@ -242,6 +246,8 @@ public sealed class ClassicReplayTests
         // a damaged file is set aside with a line saying so; another build's stays for that build
         Assert.Equal(kind == "damaged", File.Exists(path + ".corrupt"));
         Assert.Equal(kind == "damaged", h.Logs.Messages.Any(m => m.Contains("kept aside as", StringComparison.Ordinal)));
+        // the run stays; only another build's replay is still offered
+        Assert.Equal(kind == "other build", Assert.Single(book.Top(RecordBook.Daily)).Replay.Length > 0);
         h.WaitForReadyButtons();
         h.Host.Input.Tap(Key.Escape);
         Assert.True(h.StepUntil(() => h.Runtime.FindObjectOfType<RecordsScreen>() != null, 120), "back to the records");
