@@ -119,16 +119,23 @@ public sealed class UIManager : GameComponent
     }
 
     /// <summary>
-    /// While the primary button is held outside the pop-up's rectangle: closes the pop-up, its
-    /// container and the backdrop. A press inside does nothing.
+    /// While the primary button is held outside the pop-up's rectangle, or a press of this frame began
+    /// there: closes the pop-up, its container and the backdrop. A press inside does nothing.
     /// </summary>
     public void HideIfClickedOutside(SceneObject outsidePanel)
     {
-        if (!InputState.GetMouseButton(0) || !outsidePanel.activeSelf) return;
+        if (!outsidePanel.activeSelf) return;
         var rect = outsidePanel.GetComponent<UIRect>();
         if (rect == null) return;
-        var point = Runtime.UI.ScreenToReference(InputState.mousePosition);
-        if (rect.Contains(point)) return;
+        var input = InputState;
+        var outside = input.GetMouseButton(0) && !rect.Contains(Runtime.UI.ScreenToReference(input.mousePosition));
+        // a tap of a touchpad is pressed and released within one frame: its press counts where it was
+        for (var i = 0; !outside && i < input.pointerEventCount; i++)
+        {
+            var e = input.GetPointerEvent(i);
+            outside = e.Down && !rect.Contains(Runtime.UI.ScreenToReference(e.Position));
+        }
+        if (!outside) return;
         outsidePanel.SetActive(false);
         outsidePanel.parent?.SetActive(false);
         panel.SetActive(false);

@@ -128,6 +128,23 @@ public sealed class MainMenuTests
         Assert.False(settings.parent!.activeSelf);
         Assert.False(ui.panel.activeSelf);
         Assert.Null(ui.activePopUp);
+        g.Harness.Host.Input.PointerUp(new Vector2(540f, 60f));
+        g.Step();
+
+        // a tap of a touchpad, pressed and released within one frame, closes as a held press does
+        foreach (var name in (string[])["Settings", "Statistics"])
+        {
+            g.Click(ui.mainMenu.gameObject.Find(name)!.GetComponent<UIButton>()!);
+            var open = ui.activePopUp!;
+            Assert.True(open.activeInHierarchy, name);
+            g.Harness.Host.Input.Click(open.GetComponent<UIRect>()!.ReferenceCenter + new Vector2(0f, 300f));
+            g.Step(2);
+            Assert.True(open.activeInHierarchy, name);
+            g.Harness.Host.Input.Click(new Vector2(540f, 60f));
+            g.Step();
+            Assert.False(open.activeSelf, name + " stayed open after a tap outside");
+            Assert.False(ui.panel.activeSelf);
+        }
     }
 
     [Fact]
