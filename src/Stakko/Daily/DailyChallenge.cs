@@ -63,7 +63,10 @@ public sealed class DailyChallenge
     /// The day of the challenge: --date when given, else today in UTC (a recorded run's day is the one
     /// it was recorded on, so its replay deals the same pieces).
     /// </summary>
-    public DateOnly Day => _fixedDay ?? DateOnly.FromDateTime((_startUtc ?? DateTimeOffset.UtcNow).UtcDateTime);
+    public DateOnly Day => _fixedDay ?? DateOnly.FromDateTime((_startUtc ?? Clock.GetUtcNow()).UtcDateTime);
+
+    /// <summary>The wall clock today is read from.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>The day as a number, 20270102: the seed of its pieces.</summary>
     public int Seed => DayNumber(Day);

@@ -21,6 +21,9 @@ public sealed class DailyButton : Component, ILocalized
 
     protected override void OnEnable() => Show();
 
+    // midnight can pass while the menu shows: yesterday's best is not today's
+    protected override void Update() => Show();
+
     public void Retext()
     {
         _shown = (-1, -1, "");

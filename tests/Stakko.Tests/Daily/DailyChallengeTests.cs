@@ -108,4 +108,36 @@ public sealed class DailyChallengeTests
             Directory.Delete(dir, recursive: true);
         }
     }
+    private sealed class SetClock(DateTimeOffset at) : TimeProvider
+    {
+        public DateTimeOffset At { get; set; } = at;
+        public override DateTimeOffset GetUtcNow() => At;
+    }
+
+    [Fact]
+    public void The_menus_daily_line_turns_to_the_new_day_at_midnight_while_it_shows()
+    {
+        var clock = new SetClock(new DateTimeOffset(2027, 1, 2, 23, 59, 59, TimeSpan.Zero));
+        using var h = new GameHarness(beforeLoad: rt =>
+        {
+            rt.Prefs.SetInt(DailyChallenge.BestKey, 220);
+            rt.Prefs.SetInt(DailyChallenge.BestDayKey, 20270102);
+            rt.Prefs.SetInt(DailyChallenge.LastDayKey, 20270102);
+            rt.Prefs.SetInt(DailyChallenge.StreakKey, 3);
+            DailyChallenge.For(rt).Clock = clock;
+        });
+        var button = h.Runtime.FindObjectOfType<Stakko.Screens.DailyButton>()!;
+        string Line(int best, int streak) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            Stakko.Screens.UiLanguage.For(h.Runtime).Text(Stakko.Screens.DailyButton.LineText), best, streak);
+        h.Step(2);
+        Assert.True(button.gameObject.activeInHierarchy);
+        Assert.Equal(Line(220, 3), button.line.text);
+        // the next day has no best yet and keeps the streak; the day after that has lost it
+        clock.At = clock.At.AddSeconds(2);
+        h.Step(2);
+        Assert.Equal(Line(0, 3), button.line.text);
+        clock.At = clock.At.AddDays(1);
+        h.Step(2);
+        Assert.Equal(Line(0, 0), button.line.text);
+    }
 }
