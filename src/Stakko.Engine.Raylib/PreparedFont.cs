@@ -128,9 +128,38 @@ internal sealed class FontPreparation
     private readonly Thread _thread;
     private PreparedFont? _font;
     private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
+    private readonly string? _fontPath;
+    private readonly string? _glyphsPath;
+
+    // one started before the window's options were known, waiting for the window that asks for the same font
+    private static FontPreparation? _early;
+    private static readonly Lock EarlyGate = new();
+
+    /// <summary>Starts preparing the font now, for a window opened later with the same font and glyphs.</summary>
+    public static void StartEarly(string? fontPath, string? glyphsPath)
+    {
+        lock (EarlyGate) _early ??= new FontPreparation(fontPath, glyphsPath);
+    }
+
+    /// <summary>The font started early when it is this one, else one started now.</summary>
+    public static FontPreparation For(string? fontPath, string? glyphsPath)
+    {
+        FontPreparation? early;
+        lock (EarlyGate)
+        {
+            early = _early;
+            _early = null;
+        }
+        if (early != null && early._fontPath == fontPath && early._glyphsPath == glyphsPath) return early;
+        // another font after all: the early one is let go once it is done
+        if (early != null) ThreadPool.QueueUserWorkItem(static e => e.Discard(), early, preferLocal: false);
+        return new FontPreparation(fontPath, glyphsPath);
+    }
 
     public FontPreparation(string? fontPath, string? glyphsPath)
     {
+        _fontPath = fontPath;
+        _glyphsPath = glyphsPath;
         _thread = new Thread(() =>
         {
             try
@@ -144,6 +173,12 @@ internal sealed class FontPreparation
         })
         { Name = "Stakko font", IsBackground = true };
         _thread.Start();
+    }
+
+    private void Discard()
+    {
+        _thread.Join();
+        _font?.Dispose();
     }
 
     public PreparedFont Take()

@@ -36,6 +36,34 @@ public sealed class RaylibHost : GameHost, IWindowControl
     /// <summary>Opens the sound device; call before the runtime is made so its channels can use it.</summary>
     public static IAudioDevice OpenAudio(ILogger log) => RaylibNative.OpenAudio(log);
 
+    /// <summary>
+    /// Opens the sound device on a thread of its own while the runtime is made; the runtime takes it
+    /// with <see cref="UseAudio"/> before anything can play.
+    /// </summary>
+    public static Task<IAudioDevice> OpenAudioAside(ILogger log)
+        => Task.Factory.StartNew(() => RaylibNative.OpenAudio(log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>Gives a runtime made without a sound device the one opened aside, before its scenes are built.</summary>
+    public static void UseAudio(Runtime runtime, IAudioDevice device) => runtime.Audio.Device = device;
+
+    /// <summary>
+    /// Starts rasterizing the window's font on a thread of its own as soon as a window is wanted, so
+    /// the window finds it ready; a window opened with another font makes its own.
+    /// </summary>
+    public static void PrepareFont(string? fontPath, string? glyphsPath)
+    {
+        try
+        {
+            RaylibTrace.KeepUntilInstalled();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // no raylib: the start says so before any window is asked for
+            return;
+        }
+        FontPreparation.StartEarly(fontPath, glyphsPath);
+    }
+
     /// <summary>Whether the raylib native library can be loaded; a short reason when it cannot.</summary>
     public static bool NativeLibraryLoads(out string error) => RaylibNative.Loads(out error);
 
@@ -65,10 +93,12 @@ public sealed class RaylibHost : GameHost, IWindowControl
 
     /// <summary>
     /// Decodes the images of the sprites and UI images active in the loaded scenes, those the first
-    /// frame is likely to draw, so its uploads need not decode them, and reads the process's start
-    /// time for the first frame's report; any thread, no window needed.
+    /// frame is likely to draw, so its uploads need not decode them (large ones shrunk for a window
+    /// of the given size, as their upload would), and reads the process's start time for the first
+    /// frame's report; any thread, no window needed. The images are decoded a few at a time on the
+    /// thread pool.
     /// </summary>
-    public static void ReadyFirstFrame(Runtime runtime)
+    public static void ReadyFirstFrame(Runtime runtime, int windowWidth = (int)Viewport.ReferenceWidth, int windowHeight = (int)Viewport.ReferenceHeight)
     {
         _processStart ??= ProcessStart();
         var images = new List<UI.UIImage>();
@@ -79,10 +109,24 @@ public sealed class RaylibHost : GameHost, IWindowControl
             root.GetComponentsInChildren(images);
             root.GetComponentsInChildren(sprites);
         }
+        var textures = new List<Texture>();
         foreach (var i in images)
-            if (i.enabled && i.sprite != null) TextureStore.DecodeAhead(i.sprite.texture);
+            if (i.enabled && i.sprite != null && !textures.Contains(i.sprite.texture)) textures.Add(i.sprite.texture);
         foreach (var s in sprites)
-            if (s.enabled && s.sprite != null) TextureStore.DecodeAhead(s.sprite.texture);
+            if (s.enabled && s.sprite != null && !textures.Contains(s.sprite.texture)) textures.Add(s.sprite.texture);
+        var scale = Viewport.For(windowWidth, windowHeight).Scale;
+        // the largest first, so the one that takes longest is not left to the end
+        textures.Sort(static (a, b) => ((long)b.width * b.height).CompareTo((long)a.width * a.height));
+        var next = -1;
+        void Decode()
+        {
+            for (var i = Interlocked.Increment(ref next); i < textures.Count; i = Interlocked.Increment(ref next))
+                TextureStore.DecodeAhead(textures[i], scale);
+        }
+        var helpers = new Task[Math.Clamp(Environment.ProcessorCount - 1, 0, 3)];
+        for (var h = 0; h < helpers.Length; h++) helpers[h] = Task.Run(Decode);
+        Decode();
+        Task.WaitAll(helpers);
     }
 
     public void Open()

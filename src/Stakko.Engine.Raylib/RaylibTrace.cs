@@ -15,6 +15,8 @@ internal static unsafe partial class RaylibTrace
     private static ILogger? _log;
     private static readonly Lock HoldGate = new();
     private static List<(LogLevel, string)>? _held;
+    // lines from before there was a log, given to it when it comes
+    private static List<(LogLevel, string)>? _beforeLog;
 
     /// <summary>
     /// From now on the window toolkit's lines are held back instead of logged: while a window
@@ -54,22 +56,55 @@ internal static unsafe partial class RaylibTrace
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // the variadic arguments arrive as a va_list pointer only on x86-64 Linux
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
-        if (_log != null) return;
-        _log = log;
+        List<(LogLevel, string)>? early;
+        lock (HoldGate)
+        {
+            if (_log != null) return;
+            _log = log;
+            early = _beforeLog;
+            _beforeLog = null;
+        }
+        RL.SetTraceLogCallback(&OnTrace);
+        if (early != null)
+            foreach (var (level, text) in early) log.Log(level, "raylib: {Text}", text);
+    }
+
+    /// <summary>raylib's lines from warnings up are kept from now on, for the log <see cref="Install"/> is given later.</summary>
+    public static void KeepUntilInstalled()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
+        lock (HoldGate)
+        {
+            if (_log != null || _beforeLog != null) return;
+            _beforeLog = [];
+        }
         RL.SetTraceLogCallback(&OnTrace);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* format, sbyte* args)
     {
-        var log = _log;
-        if (log == null || format == null) return;
+        if (format == null) return;
         const int size = 1024;
         var buffer = stackalloc byte[size];
         var n = Format(buffer, size, format, args);
         if (n < 0) return;
         var text = Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Min(n, size - 1));
         var logLevel = level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning;
+        var log = _log;
+        if (log == null)
+        {
+            lock (HoldGate)
+            {
+                log = _log;
+                if (log == null)
+                {
+                    _beforeLog?.Add((logLevel, text));
+                    return;
+                }
+            }
+        }
         if (text.StartsWith("GLFW", StringComparison.Ordinal))
         {
             lock (HoldGate)

@@ -48,20 +48,43 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public TextureStore(ILogger log) => _log = log;
 
-    // a class, so the dictionary's code is the precompiled shared one
-    private sealed class DecodedImage(Image image, bool opaque)
+    // a class, so the dictionary's code is the precompiled shared one; ShrunkTo is the scale a large
+    // image was already shrunk to (1 when it is at its own size)
+    private sealed class DecodedImage(Image image, bool opaque, float shrunkTo)
     {
         public Image Image { get; } = image;
         public bool Opaque { get; } = opaque;
+        public float ShrunkTo { get; } = shrunkTo;
     }
 
-    /// <summary>Decodes a file texture's image ahead of its upload; any thread, no window needed.</summary>
-    public static void DecodeAhead(ETexture t)
+    /// <summary>
+    /// Decodes a file texture's image ahead of its upload; any thread, no window needed. A large image
+    /// is also shrunk to <paramref name="windowScale"/>, the scale the window is expected to open at, as
+    /// its upload would do it; an upload at another scale decodes it again.
+    /// </summary>
+    public static void DecodeAhead(ETexture t, float windowScale = 1f)
     {
         if (t.Path == null || t.NativeSlot >= 0 || Decoded.ContainsKey(t)) return;
         var img = RL.LoadImage(t.Path);
-        if (img.Data == null || !Decoded.TryAdd(t, new DecodedImage(img, IsOpaque(img)))) RL.UnloadImage(img);
+        if (img.Data == null)
+        {
+            RL.UnloadImage(img);
+            return;
+        }
+        var opaque = IsOpaque(img);
+        var shrunkTo = 1f;
+        if (IsLarge(t) && windowScale < ShrinkBelow)
+        {
+            shrunkTo = ShrinkScale(windowScale);
+            Shrink(ref img, shrunkTo);
+        }
+        if (!Decoded.TryAdd(t, new DecodedImage(img, opaque, shrunkTo))) RL.UnloadImage(img);
     }
+
+    private static float ShrinkScale(float windowScale) => MathF.Max(windowScale, 0.05f);
+
+    private static void Shrink(ref Image img, float scale)
+        => RL.ImageResize(ref img, Math.Max(1, (int)MathF.Ceiling(img.Width * scale)), Math.Max(1, (int)MathF.Ceiling(img.Height * scale)));
 
     /// <summary>
     /// Uploads textures made since the last frame, within a time budget, so those of screens not shown
@@ -208,10 +231,20 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         Texture2D tex;
         Image img;
-        if (Decoded.TryRemove(t, out var ahead))
+        // a large image is kept at the size the window shows it, not at the reference size
+        var wanted = IsLarge(t) && _scale < ShrinkBelow ? ShrinkScale(_scale) : 1f;
+        var shrunk = false;
+        if (Decoded.TryRemove(t, out var ahead) && ahead.ShrunkTo != 1f && ahead.ShrunkTo != wanted)
+        {
+            // shrunk ahead for a window of another size
+            RL.UnloadImage(ahead.Image);
+            ahead = null;
+        }
+        if (ahead != null)
         {
             img = ahead.Image;
             t.Opaque = ahead.Opaque;
+            shrunk = ahead.ShrunkTo != 1f;
         }
         else
         {
@@ -224,11 +257,9 @@ internal sealed unsafe class TextureStore : IDisposable
         }
         else
         {
-            // a large image is kept at the size the window shows it, not at the reference size
-            if (img.Data != null && IsLarge(t) && _scale < ShrinkBelow)
+            if (img.Data != null && wanted != 1f)
             {
-                var scale = MathF.Max(_scale, 0.05f);
-                RL.ImageResize(ref img, Math.Max(1, (int)MathF.Ceiling(img.Width * scale)), Math.Max(1, (int)MathF.Ceiling(img.Height * scale)));
+                if (!shrunk) Shrink(ref img, wanted);
                 shrink = (float)img.Width / t.width;
             }
             tex = RL.LoadTextureFromImage(img);

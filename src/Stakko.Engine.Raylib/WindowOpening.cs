@@ -13,7 +13,7 @@ internal static class WindowOpening
     {
         RaylibTrace.Install(log);
         // the font's glyphs are drawn into their atlas on another thread while the window opens
-        var font = new FontPreparation(options.FontPath, options.GlyphsPath);
+        var font = FontPreparation.For(options.FontPath, options.GlyphsPath);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         if (options.OpenGlCheck?.Invoke() is { } noGl) throw new WindowUnavailableException(noGl);
         RaylibTrace.HoldWindowLines();

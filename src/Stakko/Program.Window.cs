@@ -36,19 +36,23 @@ public static partial class Program
         host = null!;
         sceneFailure = null;
         var windowOptions = WindowOptionsFor(options, settings, log);
-        // The window and its font take most of the start, on this thread; meanwhile a worker opens
-        // the sound device, makes the runtime and builds the scenes, none of which touches the
-        // window. The images the scenes make are queued for upload as they would be after the window.
+        // The window and its font take most of the start, on this thread; meanwhile a worker makes
+        // the runtime and builds the scenes, and another opens the sound device, none of which
+        // touches the window. The images the scenes make are queued for upload as they would be
+        // after the window.
         Texture.TrackCreation = true;
         var setUp = new GameSetUp(() =>
         {
-            var made = GameApp.CreateRuntime(options, config, loggerFactory, RaylibHost.OpenAudio(log), settings: settings);
+            var audio = RaylibHost.OpenAudioAside(log);
+            var made = GameApp.CreateRuntime(options, config, loggerFactory, settings: settings);
+            // the device before the journal and the scenes, which may start a sound
+            RaylibHost.UseAudio(made, audio.GetAwaiter().GetResult());
             UseJournal(made, player, recorder);
             return made;
         }, made =>
         {
             LoadScenes(made, sprint);
-            ReadyFirstFrame(made);
+            ReadyFirstFrame(made, windowOptions);
         });
         OpenedWindow window;
         try
@@ -81,6 +85,9 @@ public static partial class Program
         return null;
     }
 
+    private static string GameFontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "game.ttf");
+    private static string GameGlyphsPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "glyphs.txt");
+
     // the window's size and place (where the last one was left, unless --set sizes it), title, font and frame cap
     private static WindowOptions WindowOptionsFor(AppOptions options, GameSettings settings, ILogger log)
     {
@@ -102,8 +109,8 @@ public static partial class Program
             Height = h,
             Title = settings.Get(GameSettings.WindowTitle),
             WindowClass = GameApp.AppId,
-            FontPath = Path.Combine(assets, "Fonts", "game.ttf"),
-            GlyphsPath = Path.Combine(assets, "Fonts", "glyphs.txt"),
+            FontPath = GameFontPath,
+            GlyphsPath = GameGlyphsPath,
             FallbackFonts = settings.Get(GameSettings.UiFallbackFont) is { Length: > 0 } fallback
                 ? [fallback, .. FallbackFont.DesktopCandidates]
                 : FallbackFont.DesktopCandidates,
@@ -120,9 +127,9 @@ public static partial class Program
     // time its report needs), the network information code loaded (the first frame's analytics read
     // the interfaces) and the thread pool started (it starts the remote configuration fetch). None of
     // it changes what the frame does.
-    private static void ReadyFirstFrame(Runtime runtime)
+    private static void ReadyFirstFrame(Runtime runtime, WindowOptions window)
     {
-        RaylibHost.ReadyFirstFrame(runtime);
+        RaylibHost.ReadyFirstFrame(runtime, window.Width, window.Height);
         runtime.Services.Get<Stakko.Platform.Analytics.NetworkReachabilityProbe>()?.GetReachability();
         Task.Run(static () => { }).Wait();
     }

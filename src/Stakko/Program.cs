@@ -22,7 +22,11 @@ public static partial class Program
 
     public static int Run(AppOptions options)
     {
-        if (!options.Headless) DisplayCheck.Begin();
+        if (!options.Headless)
+        {
+            DisplayCheck.Begin();
+            RaylibHost.PrepareFont(GameFontPath, GameGlyphsPath);
+        }
         using var bootLog = LogSetup.ConsoleOnly();
         var log = bootLog.CreateLogger("Stakko");
         GameConfig config;

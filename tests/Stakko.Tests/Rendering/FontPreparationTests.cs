@@ -18,6 +18,24 @@ public sealed class FontPreparationTests
         Assert.Equal(PreparedFont.RaylibLoadFingerprint(ttf, glyphs), prepared.Fingerprint());
     }
 
+    [Fact]
+    public void A_font_started_early_goes_to_the_window_that_asks_for_it_and_another_font_is_made_anew()
+    {
+        var ttf = Path.Combine(Fonts, "game.ttf");
+        var glyphs = Path.Combine(Fonts, "glyphs.txt");
+        FontPreparation.StartEarly(ttf, glyphs);
+        using (var same = FontPreparation.For(ttf, glyphs).Take())
+        {
+            Assert.True(same.Ready);
+            Assert.Equal(ttf, same.Path);
+        }
+        FontPreparation.StartEarly(ttf, glyphs);
+        var other = Path.Combine(Fonts, "no-such-font.ttf");
+        using var asked = FontPreparation.For(other, null).Take();
+        Assert.Equal(other, asked.Path);
+        Assert.False(asked.Ready);
+    }
+
     [Theory]
     [InlineData("no-such-font.ttf")]
     [InlineData("glyphs.txt")]
