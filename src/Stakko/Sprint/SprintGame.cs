@@ -321,21 +321,26 @@ public sealed partial class SprintGame : GameComponent
     private void TimeUp()
     {
         if (!Stop(SprintPhase.Finished)) return;
-        NewBest = Score > BestScore;
-        if (NewBest)
-        {
-            Runtime.Prefs.SetInt(UltraScoring.BestKey, Score);
-            Runtime.Prefs.Save();
-        }
+        KeepBestScore();
         EndScoreAttack();
         Runtime.Log.Info("Score attack over: " + Score + " points, " + Play.LinesCleared + " rows" + (NewBest ? " (new best)" : ""));
         Celebrate();
     }
 
+    // a score attack's score counts whether the clock ran out or the stack topped out, as in the records
+    private void KeepBestScore()
+    {
+        NewBest = Score > BestScore;
+        if (!NewBest) return;
+        Runtime.Prefs.SetInt(UltraScoring.BestKey, Score);
+        Runtime.Prefs.Save();
+    }
+
     private void TopOut()
     {
         if (!Stop(SprintPhase.ToppedOut)) return;
-        Runtime.Log.Info(timed ? "Score attack topped out with " + Score + " points" : "Sprint topped out with " + RowsLeft + " rows left");
+        if (timed) KeepBestScore();
+        Runtime.Log.Info(timed ? "Score attack topped out with " + Score + " points" + (NewBest ? " (new best)" : "") : "Sprint topped out with " + RowsLeft + " rows left");
         Managers.Audio?.PlayLoseSound();
         if (timed) EndScoreAttack();
         if (_counters != null) _counters.SprintOver = true;

@@ -135,7 +135,7 @@ public sealed class SprintView : Component, ILocalized
                 resultTitle.text = lang.Text(finished ? "时间到!" : "失败");
                 resultTime.text = game.Score.ToString(CultureInfo.InvariantCulture);
                 resultBest.text = lang.Text("最佳") + " " + game.BestScore.ToString(CultureInfo.InvariantCulture);
-                newBest.SetActive(finished && game.NewBest);
+                newBest.SetActive(game.NewBest);
                 ShowRaceSwitch();
                 resultPanel.SetActive(true);
                 return;

@@ -47,4 +47,21 @@ public sealed class ScoreAttackTests
         Assert.False(k.Game.NewBest);
         Assert.True(k.Game.Score < k.Game.BestScore);
     }
+    [Fact]
+    public void A_score_attack_that_tops_out_keeps_its_score_as_the_best_as_the_records_do()
+    {
+        using var k = new SprintGameKit(autoplay: true, scene: "UltraGame");
+        k.WaitForPlay();
+        Assert.True(k.StepUntil(() => k.Game.Score > 0, 7000), "nothing was scored");
+        // the pieces left to fall by themselves stack up to the top
+        k.Game.autoPlayer!.enabled = false;
+        Assert.True(k.StepUntil(() => k.Game.Phase != SprintPhase.Playing, 7000));
+        Assert.Equal(SprintPhase.ToppedOut, k.Game.Phase);
+        var score = k.Game.Score;
+        Assert.Equal(score, Assert.Single(Stakko.Records.RecordBook.For(k.Harness.Runtime).Top(Stakko.Records.RecordBook.Ultra)).Score);
+        Assert.Equal(score, k.Harness.Runtime.Prefs.GetInt(UltraScoring.BestKey, 0));
+        Assert.True(k.Game.NewBest);
+        Assert.True(k.Game.view.newBest.activeSelf);
+        Assert.EndsWith(" " + score.ToString(System.Globalization.CultureInfo.InvariantCulture), k.Game.view.resultBest.text, StringComparison.Ordinal);
+    }
 }
