@@ -117,6 +117,9 @@ internal sealed class RaylibRenderer : IDisposable
         _dump?.Rect(rect, color);
     }
 
+    // a shrunk copy drawn this much larger than it is shows its lost detail
+    private const float MagnifiedAbove = 1.12f;
+
     private void DrawImage(in DrawCommand cmd, Viewport vp)
     {
         if (cmd.Texture == null) return;
@@ -128,6 +131,12 @@ internal sealed class RaylibRenderer : IDisposable
         // texture rows run top-down in both spaces; only the placement flips
         var at = _textures.OffsetOf(cmd.Texture);
         var k = _textures.ShrinkOf(cmd.Texture);
+        // a copy shrunk for the window, drawn larger than that: made again at the size drawn
+        if (k < 1f && cmd.SrcW != 0f && cmd.SrcH != 0f)
+        {
+            var drawn = MathF.Max(MathF.Abs(w / cmd.SrcW), MathF.Abs(h / cmd.SrcH));
+            if (drawn > k * MagnifiedAbove) _textures.DrawnLarger(cmd.Texture, drawn);
+        }
         var src = new Rectangle(cmd.SrcX * k + at.X, cmd.SrcY * k + at.Y, cmd.SrcW * k, cmd.SrcH * k);
         var dst = new Rectangle(c.X, c.Y, w, h);
         var origin = new Vector2(w / 2, h / 2);

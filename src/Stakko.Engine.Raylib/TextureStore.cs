@@ -9,8 +9,9 @@ namespace Stakko.Engine.Raylib;
 
 /// <summary>
 /// The window's copies of the game's textures: uploaded ahead within a budget or on first draw,
-/// small images packed into an atlas, large ones kept at the size the window shows them and let go
-/// when unseen, released ones freed, and the C heap trimmed after a burst of decoding.
+/// small images packed into an atlas, the others kept at the size the window shows them (one drawn
+/// larger than that is made again at the size it was drawn), large ones let go when unseen,
+/// released ones freed, and the C heap trimmed after a burst of decoding.
 /// </summary>
 internal sealed unsafe class TextureStore : IDisposable
 {
@@ -43,6 +44,9 @@ internal sealed unsafe class TextureStore : IDisposable
     private bool _heapToTrim;
     private long _nextTrim;
     private readonly TextureAtlas _atlas = new();
+    // images not large drawn larger than the window's scale of their own size, by the largest
+    // scale they were drawn at: their copies are kept at that scale from then on
+    private readonly Dictionary<ETexture, float> _drawnLarger = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<int> _freeSlots = new();
     private int _slotsUsed;
 
@@ -143,6 +147,25 @@ internal sealed unsafe class TextureStore : IDisposable
     /// <summary>The size of an uploaded copy against the image's own.</summary>
     public float ShrinkOf(ETexture t) => _shrink[t.NativeSlot];
 
+    /// <summary>
+    /// A shrunk copy was drawn at <paramref name="scale"/> of the image's own size, larger than the
+    /// copy is: from the next frame an image that is not large is kept at that scale (this frame's
+    /// batch may still draw the smaller copy). A large image stays at the window's scale.
+    /// </summary>
+    public void DrawnLarger(ETexture t, float scale)
+    {
+        if (IsLarge(t) || (_drawnLarger.TryGetValue(t, out var seen) && seen >= scale)) return;
+        _drawnLarger[t] = scale;
+        _nextSweep = 0;
+    }
+
+    // the scale an image's own copy is kept at: the window's, or the largest it was drawn at
+    private float WantedScale(ETexture t)
+    {
+        var scale = _drawnLarger.TryGetValue(t, out var drawn) ? MathF.Max(_scale, drawn) : _scale;
+        return scale < ShrinkBelow ? ShrinkScale(scale) : 1f;
+    }
+
     /// <summary>The files of the uploaded images drawn in the last frame.</summary>
     public IReadOnlyList<string> ImagesDrawn()
     {
@@ -154,16 +177,18 @@ internal sealed unsafe class TextureStore : IDisposable
 
     private static bool IsLarge(ETexture t) => (long)t.width * t.height >= LargePixels;
 
-    // frees the window's copy of each large image not drawn for a while; the next draw uploads it again
+    // frees the window's copy of each large image not drawn for a while, and of each image shrunk
+    // for a window that has grown since or drawn larger than its copy; the next draw uploads it again
     private void LetGoOfUnseen()
     {
         for (var i = _uploaded.Count - 1; i >= 0; i--)
         {
             var t = _uploaded[i];
             var slot = t.NativeSlot;
-            if (_packed[slot] || !IsLarge(t)) continue;
-            // unseen for a while, or shrunk for a window that has grown since
-            if (_frameStamp - _lastDrawn[slot] < UnseenTicks && _shrink[slot] >= MathF.Min(1f, _scale) * ShrinkBelow) continue;
+            if (_packed[slot]) continue;
+            var outgrown = _shrink[slot] < MathF.Min(1f, _scale) * ShrinkBelow || _shrink[slot] < WantedScale(t) * ShrinkBelow;
+            var unseen = IsLarge(t) && _frameStamp - _lastDrawn[slot] >= UnseenTicks;
+            if (!outgrown && !unseen) continue;
             RL.UnloadTexture(_natives[slot]);
             _natives[slot] = default;
             _freeSlots.Push(slot);
@@ -176,6 +201,7 @@ internal sealed unsafe class TextureStore : IDisposable
     // frees the window's copy of a released texture (its pixels go with the texture once no one holds it)
     private void Free(ETexture t)
     {
+        _drawnLarger.Remove(t);
         if (t.NativeSlot < 0) return;
         if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
         _heapToTrim = true;
@@ -231,8 +257,8 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         Texture2D tex;
         Image img;
-        // a large image is kept at the size the window shows it, not at the reference size
-        var wanted = IsLarge(t) && _scale < ShrinkBelow ? ShrinkScale(_scale) : 1f;
+        // an image of its own is kept at the size the window shows it, not at the reference size
+        var wanted = WantedScale(t);
         var shrunk = false;
         if (Decoded.TryRemove(t, out var ahead) && ahead.ShrunkTo != 1f && ahead.ShrunkTo != wanted)
         {
@@ -315,6 +341,7 @@ internal sealed unsafe class TextureStore : IDisposable
         }
         _atlas.Dispose();
         _uploaded.Clear();
+        _drawnLarger.Clear();
         while (ETexture.TryTakeReleased(out _)) { }
         _freeSlots.Clear();
         _slotsUsed = 0;
