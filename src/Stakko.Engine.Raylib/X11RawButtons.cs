@@ -8,7 +8,7 @@ namespace Stakko.Engine.Raylib;
 /// state at each event poll, so a press and release that both arrive between two polls (a touchpad
 /// tap, a scripted click) leave no trace there; these events keep every one, in order.
 /// </summary>
-internal sealed class X11RawButtons : IDisposable
+internal sealed unsafe class X11RawButtons : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
@@ -136,7 +136,22 @@ internal sealed class X11RawButtons : IDisposable
     {
         if (_display == IntPtr.Zero) return;
         var pidAtom = XInternAtom(_display, "_NET_WM_PID", false);
-        var window = FindByPid(XDefaultRootWindow(_display), pidAtom, Environment.ProcessId, 0);
+        // the walk reads other clients' windows, any of which may be gone by the time it asks:
+        // Xlib's default handler would end the process on that BadWindow, so errors on this
+        // connection are passed over until every request of the walk has had its answer
+        IntPtr window;
+        _quietDisplay = _display;
+        _previousHandler = XSetErrorHandler(&QuietOnOwnConnection);
+        try
+        {
+            window = FindByPid(XDefaultRootWindow(_display), pidAtom, Environment.ProcessId, 0);
+            XSync(_display, false);
+        }
+        finally
+        {
+            XSetErrorHandler(_previousHandler);
+            _quietDisplay = IntPtr.Zero;
+        }
         if (window == IntPtr.Zero) return;
         _window = window;
         _wmState = XInternAtom(_display, "WM_STATE", false);
@@ -161,6 +176,18 @@ internal sealed class X11RawButtons : IDisposable
         {
             if (children != IntPtr.Zero) XFree(children);
         }
+    }
+
+    private static IntPtr _quietDisplay;
+    private static IntPtr _previousHandler;
+
+    // the handler is the process's, not the connection's: an error on another connection (the
+    // window toolkit's) still goes where it went before
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int QuietOnOwnConnection(IntPtr display, IntPtr error)
+    {
+        if (display == _quietDisplay || _previousHandler == IntPtr.Zero) return 0;
+        return ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)_previousHandler)(display, error);
     }
 
     // the first 32-bit item of a property (longs in Xlib's buffer), -1 when there is none
@@ -256,6 +283,8 @@ internal sealed class X11RawButtons : IDisposable
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(X11)] private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
+    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, IntPtr cookie);

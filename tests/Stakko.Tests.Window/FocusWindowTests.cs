@@ -82,6 +82,37 @@ public sealed class FocusWindowTests : IDisposable
     }
 
     [WindowManagerFact]
+    public void Windows_vanishing_while_the_game_looks_for_its_own_neither_end_it_nor_hide_it()
+    {
+        using var game = GameProcess.StartWindow(["--data-dir", Path.Combine(_dir, "data-churn"), "--seed", "6"]);
+        using (var churn = new WindowChurn(game.DisplayName!))
+        {
+            // the game looks for its window once, as the window opens, before its first frame; the
+            // churn stops then, as the driver's own search would meet the same vanishing windows
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!game.HasExited && !game.StandardError.Contains("First frame drawn") && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            Assert.False(game.HasExited, "the game quit as it started (exit code " + (game.HasExited ? game.ExitCode : 0) + ")\n" + game.StandardError);
+            Assert.True(churn.Made > 0, "the churning client made no window");
+        }
+        using (var x = Driver.Attach(game))
+        {
+            x.Press("Return", () => x.Seen(Places.PauseButton, Colours.Blue), "play");
+            // the window it found is its own: the focus moving to another window pauses the game
+            var other = StartOn(game.DisplayName!, "xmessage", "-geometry", "+1300+1700", "another window");
+            try
+            {
+                x.XdotoolUntil(["search", "--classname", "xmessage", "windowfocus"],
+                    () => x.Lines.Contains("Paused: the window lost the focus"), "\"Paused: the window lost the focus\"");
+            }
+            finally
+            {
+                Stop(other);
+            }
+        }
+        game.EndCleanly();
+    }
+
+    [WindowManagerFact]
     public void A_minimised_game_is_on_the_pause_screen_when_it_comes_back()
     {
         using var game = GameProcess.StartWindow(["--data-dir", Path.Combine(_dir, "data-min"), "--seed", "5"]);
