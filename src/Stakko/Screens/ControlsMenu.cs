@@ -102,7 +102,8 @@ public sealed class ControlsMenu : GameComponent, ILocalized
     private void Empty(PieceAction action, int slot)
     {
         var keys = KeyBindings.For(Runtime);
-        _said = keys.Clear(action, slot) ? W("已清空", "Emptied")
+        if (slot >= keys.KeysOf(action).Count) _said = W("此格已是空的", "That slot is empty");
+        else _said = keys.Clear(action, slot) ? W("已清空", "Emptied")
             : W("每个动作至少留一个键", "Every action keeps at least one key");
     }
 

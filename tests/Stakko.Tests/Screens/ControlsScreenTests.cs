@@ -84,4 +84,27 @@ public sealed class ControlsScreenTests
             Directory.Delete(data, recursive: true);
         }
     }
+    [Fact]
+    public void Backspace_empties_a_slot_keeps_an_actions_last_key_and_names_an_empty_slot_as_empty()
+    {
+        using var g = new ScreensGame(settings: new Dictionary<string, string?> { ["UI:Language"] = "en" });
+        var menu = Open(g);
+        var keys = KeyBindings.For(g.Runtime);
+
+        // Turn clockwise has Up and A: its third slot is empty, and stays so
+        g.Click(Slot(menu, 2, 2));
+        g.Tap(Key.Backspace);
+        Assert.Equal("That slot is empty", menu.Message);
+        Assert.Equal([Key.Up, Key.A], keys.KeysOf(PieceAction.ClassicRotate));
+
+        g.Click(Slot(menu, 2, 1));
+        g.Tap(Key.Backspace);
+        Assert.Equal("Emptied", menu.Message);
+        Assert.Equal([Key.Up], keys.KeysOf(PieceAction.ClassicRotate));
+
+        g.Click(Slot(menu, 2, 0));
+        g.Tap(Key.Backspace);
+        Assert.Equal("Every action keeps at least one key", menu.Message);
+        Assert.Equal([Key.Up], keys.KeysOf(PieceAction.ClassicRotate));
+    }
 }
