@@ -23,12 +23,13 @@ public static class Display
     public const string SkipReason = "Window tests need an X display or Xvfb (Debian package xvfb); neither is installed here.";
 
     /// <summary>
-    /// How many private displays may run at once: STAKKO_TEST_DISPLAYS, else two for every three
-    /// processors, from 6 up to 10 (as many as tests run at once). The games mostly wait on their own
-    /// clock, so more of them side by side shorten the run until the processors are busy.
+    /// How many private displays may run at once: STAKKO_TEST_DISPLAYS, else four for every five
+    /// processors, from 6 up to 12 (as many as tests run at once). The games mostly wait on their own
+    /// clock (ten of them side by side keep about five processors busy), so more of them side by side
+    /// shorten the run until the processors are busy.
     /// </summary>
     public static int PoolSize =>
-        int.TryParse(Environment.GetEnvironmentVariable("STAKKO_TEST_DISPLAYS"), out var n) && n > 0 ? n : Math.Clamp(Environment.ProcessorCount * 2 / 3, 6, 10);
+        int.TryParse(Environment.GetEnvironmentVariable("STAKKO_TEST_DISPLAYS"), out var n) && n > 0 ? n : Math.Clamp(Environment.ProcessorCount * 4 / 5, 6, 12);
 
     /// <summary>A display for one game, exclusive until the lease is disposed; waits while all are taken.</summary>
     public static Lease Take()
