@@ -185,13 +185,7 @@ public sealed class RecordBook : IBackgroundSave
                 foreach (var (pending, _) in _replays)
                     if (pending == name) return;
                 if (File.Exists(Path.Combine(Path.GetDirectoryName(_path)!, ReplayFolder, name))) return;
-                foreach (var table in _modes.Values)
-                    for (var i = 0; i < table.Count; i++)
-                        if (table.Slots[i].Replay == name)
-                        {
-                            table.Slots[i].Replay = "";
-                            changed = true;
-                        }
+                changed = ClearReplay(name);
             }
         if (!changed) return;
         _log.Info("Records: the replay " + name + " is gone; its run stays without one.");
@@ -215,35 +209,73 @@ public sealed class RecordBook : IBackgroundSave
     {
         lock (_writing)
         {
-            lock (_gate)
-            {
-                Serialize();
-                _replaysToWrite.AddRange(_replays);
-                _replays.Clear();
-                _kept.Clear();
-                foreach (var table in _modes.Values)
-                    for (var i = 0; i < table.Count; i++)
-                        if (table.Slots[i].Replay.Length > 0) _kept.Add(table.Slots[i].Replay);
-            }
-            var folder = _replayFolder ??= Path.Combine(Path.GetDirectoryName(_path!)!, ReplayFolder);
-            try
-            {
-                // the replays first: the records never name a file that is not there yet
-                foreach (var (name, data) in _replaysToWrite)
-                    if (_kept.Contains(name)) DataFile.Write(Path.Combine(folder, name), data);
-                DataFile.Write(_path!, _document.WrittenSpan);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Warn("Records could not be written to " + _path + ": " + e.Message);
-                return;
-            }
-            finally
-            {
-                _replaysToWrite.Clear();
-            }
-            DropReplaysNotKept(folder, _kept);
+            // a replay that cannot be written costs its run the replay, not the records: they are
+            // written again without it (a few rounds at most, as runs may come in meanwhile)
+            for (var round = 0; round < 4; round++)
+                if (WriteOnce()) return;
         }
+    }
+
+    // under _writing; false when a replay could not be written, so the records are serialized again
+    private bool WriteOnce()
+    {
+        lock (_gate)
+        {
+            Serialize();
+            _replaysToWrite.AddRange(_replays);
+            _replays.Clear();
+            _kept.Clear();
+            foreach (var table in _modes.Values)
+                for (var i = 0; i < table.Count; i++)
+                    if (table.Slots[i].Replay.Length > 0) _kept.Add(table.Slots[i].Replay);
+        }
+        var folder = _replayFolder ??= Path.Combine(Path.GetDirectoryName(_path!)!, ReplayFolder);
+        try
+        {
+            // the replays first: the records never name a file that is not there yet
+            var lost = false;
+            foreach (var (name, data) in _replaysToWrite)
+            {
+                if (!_kept.Contains(name)) continue;
+                try
+                {
+                    DataFile.Write(Path.Combine(folder, name), data);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _log.Warn("Replay " + name + " could not be written to " + folder + " (" + e.Message.TrimEnd('.') + "); its run is kept without it.");
+                    lock (_gate) ClearReplay(name);
+                    lost = true;
+                }
+            }
+            if (lost) return false;
+            DataFile.Write(_path!, _document.WrittenSpan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn("Records could not be written to " + _path + ": " + e.Message);
+            return true;
+        }
+        finally
+        {
+            _replaysToWrite.Clear();
+        }
+        DropReplaysNotKept(folder, _kept);
+        return true;
+    }
+
+    // under _gate: the runs that named the replay no longer do; whether any did
+    private bool ClearReplay(string name)
+    {
+        var changed = false;
+        foreach (var table in _modes.Values)
+            for (var i = 0; i < table.Count; i++)
+                if (table.Slots[i].Replay == name)
+                {
+                    table.Slots[i].Replay = "";
+                    changed = true;
+                }
+        return changed;
     }
 
     // a run that left the ten best takes its replay with it

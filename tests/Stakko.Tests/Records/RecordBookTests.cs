@@ -62,6 +62,24 @@ public sealed class RecordBookTests
     }
 
     [Fact]
+    public void A_replay_that_cannot_be_written_leaves_its_run_in_the_file_without_it()
+    {
+        using var h = new GameHarness(loadScene: false);
+        // a file where the replays folder goes: no replay can be written there
+        File.WriteAllText(Path.Combine(h.DataDirectory, RecordBook.ReplayFolder), "");
+        var book = RecordBook.For(h.Runtime);
+        var run = Run(1, score: 300);
+        run.Replay = RecordBook.ReplayName(RecordBook.Ultra, 1);
+        Assert.Equal(0, book.Submit(RecordBook.Ultra, run, () => [1, 2, 3]));
+        Assert.True(book.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal("", Assert.Single(book.Top(RecordBook.Ultra)).Replay);
+        var text = File.ReadAllText(Path.Combine(h.DataDirectory, RecordBook.FileName));
+        Assert.Contains("\"score\": 300", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"replay\"", text, StringComparison.Ordinal);
+        Assert.Contains(h.Logs.Messages, m => m.StartsWith("Replay " + run.Replay + " could not be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_file_is_read_back_and_a_damaged_one_is_kept_aside_and_the_records_start_empty()
     {
         var dir = Path.Combine(Path.GetTempPath(), "stakko-test-" + Guid.NewGuid().ToString("N"));
