@@ -115,7 +115,9 @@ public sealed class RecordsScreen : Component, ILocalized
             RecordBook.Classic => lang.Text("经典"),
             RecordBook.Daily => lang.Text("每日挑战"),
             RecordBook.Ultra => lang.Text("限时赛"),
-            _ => lang.Text("竞速") + " " + mode["sprint-".Length..] + " " + lang.Text("行"),
+            _ => lang.Text("竞速") + " " + (int.TryParse(mode.AsSpan("sprint-".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var rows)
+                ? lang.Rows(rows)
+                : mode["sprint-".Length..] + " " + lang.Text("行")),
         };
     }
 

@@ -83,6 +83,10 @@ public sealed class UiLanguage
     /// <summary>A text of the table in the current language (the key is its Chinese form).</summary>
     public string Text(string zh) => IsEnglish ? UiTexts.ToEnglish(zh) : zh;
 
+    /// <summary>A count of rows with its word: "1 row", "30 rows", "1 行".</summary>
+    public string Rows(int count) =>
+        count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (IsEnglish && count == 1 ? "row" : Text("行"));
+
     /// <summary>Changes the language, keeps the choice, and rewrites every text of the loaded scenes.</summary>
     public void Switch(string code)
     {

@@ -147,7 +147,7 @@ public sealed partial class SprintGame : GameComponent
             BeginReplay();
             return;
         }
-        Runtime.Log.Info(timed ? "Score attack: two minutes" : "Sprint: " + rows + " rows");
+        Runtime.Log.Info(timed ? "Score attack: two minutes" : "Sprint: " + rows + (rows == 1 ? " row" : " rows"));
         Managers.Audio?.PlayMusicSprint();
         BeginCountDown();
     }
@@ -323,7 +323,7 @@ public sealed partial class SprintGame : GameComponent
         if (!Stop(SprintPhase.Finished)) return;
         KeepBestScore();
         EndScoreAttack();
-        Runtime.Log.Info("Score attack over: " + Score + " points, " + Play.LinesCleared + " rows" + (NewBest ? " (new best)" : ""));
+        Runtime.Log.Info("Score attack over: " + Score + " points, " + Play.LinesCleared + (Play.LinesCleared == 1 ? " row" : " rows") + (NewBest ? " (new best)" : ""));
         Celebrate();
     }
 

@@ -120,7 +120,7 @@ public sealed class SprintView : Component, ILocalized
         var lang = UiLanguage.For(runtime);
         var mode = game.timed
             ? lang.Text("限时赛") + " " + SprintTime.Format(UltraScoring.Seconds)[..4]
-            : lang.Text("竞速") + " " + game.rows.ToString(CultureInfo.InvariantCulture) + " " + lang.Text("行");
+            : lang.Text("竞速") + " " + lang.Rows(game.rows);
         return game.Replaying ? lang.Text("回放") + " · " + mode + " · " + game.ReplaySpeed.ToString(CultureInfo.InvariantCulture) + "×" : mode;
     }
 
@@ -143,7 +143,7 @@ public sealed class SprintView : Component, ILocalized
             resultTitle.text = lang.Text(finished ? "完成!" : "失败");
             resultTime.text = finished
                 ? SprintTime.Format(game.Seconds)
-                : lang.Text("剩余") + " " + game.RowsLeft.ToString(CultureInfo.InvariantCulture) + " " + lang.Text("行");
+                : lang.Text("剩余") + " " + lang.Rows(game.RowsLeft);
             var best = game.BestSeconds;
             resultBest.text = lang.Text("最佳") + " " + (best > 0f ? SprintTime.Format(best) : "-");
             newBest.SetActive(finished && game.NewBest);

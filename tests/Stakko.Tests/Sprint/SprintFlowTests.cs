@@ -109,6 +109,24 @@ public sealed class SprintFlowTests : IDisposable
         Assert.Equal(0.15f, Managers.Audio.musicSource.volume);
     }
 
+    [Theory]
+    [InlineData("en", 1, "Sprint 1 row", "Left: 1 row")]
+    [InlineData("en", 30, "Sprint 30 rows", "Left: 30 rows")]
+    [InlineData("zh", 1, "竞速 1 行", "剩余 1 行")]
+    public void The_rows_count_reads_right_for_one_row_and_for_more(string language, int rows, string title, string left)
+    {
+        using var k = new SprintGameKit(new Dictionary<string, string?> { ["Sprint:Rows"] = rows.ToString(System.Globalization.CultureInfo.InvariantCulture), ["UI:Language"] = language });
+        Assert.Equal(title, k.Game.view.titleText.text);
+        Assert.Equal(title, Stakko.Records.RecordsScreen.ModeName(k.Harness.Runtime, Stakko.Records.RecordBook.Sprint(rows)));
+        k.WaitForPlay();
+        for (var y = 0; y < ModernPlayRows; y++)
+            for (var x = 1; x < 11; x++)
+                k.Game.Play.SetCell(x, y, Stakko.Board.ShapeType.O);
+        k.Tap(Key.Space);
+        Assert.True(k.StepUntil(() => k.Game.Phase == SprintPhase.ToppedOut, 60));
+        Assert.Equal(left, k.Game.view.resultTime.text);
+    }
+
     private const int ModernPlayRows = 16;
 
     [Fact]
