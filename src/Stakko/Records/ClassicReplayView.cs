@@ -134,6 +134,8 @@ public sealed class ClassicReplayView : Component, ILocalized
         Ended = true;
         var r = replay!;
         var hash = r.EndHash ?? StateHashNow(r);
+        // the recording ends on the game over's frame, before the panel behind counts the score up
+        if (Managers.Of(r.Runtime).UI.panelGameOver is { gameObject.activeInHierarchy: true } panel) panel.ShowFinalScore();
         Runtime.Log.Info("Replay ended at frame " + r.Played.ToString(CultureInfo.InvariantCulture) + " of " + r.Frames.ToString(CultureInfo.InvariantCulture)
                          + ": stateHash " + hash + ", the run's " + header.StateHash + (r.Matched ? " (the same)" : " (they differ)"));
         Retext();

@@ -104,6 +104,13 @@ public sealed class PanelGameOver : GameComponent, ILocalized
         if (DataManager.TypeShowFullBanner == 1) RunCoroutine((_showAd ??= new ShowAdSequence(this)).Begin());
     }
 
+    /// <summary>Shows the final score at once, as the count-up would end (a replay stops at the game over's frame).</summary>
+    public void ShowFinalScore()
+    {
+        currentScore = targetScore;
+        ShowScore((int)targetScore);
+    }
+
     private void ShowScore(int value)
     {
         if (value == _shownScore) return;

@@ -315,6 +315,36 @@ public sealed class ClassicReplayTests
     }
 
     [Fact]
+    public void At_the_replays_end_the_game_over_panel_behind_shows_the_runs_final_score()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stakko-classic-end-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var h = Game(AppOptions.DailyMode, 2, dir);
+            Assert.True(PlayUntilOver(h, new KeyPlayer(h, 2)), "the daily game did not end");
+            var score = Stakko.Core.Managers.Of(h.Runtime).Score.currentScore;
+            Assert.True(score > 0, "the game scored nothing");
+            var book = RecordBook.For(h.Runtime);
+            Assert.True(book.Flush(TimeSpan.FromSeconds(10)));
+            h.Runtime.Services.Set(new ReplayRequest { Path = book.ReplayPath(book.Top(RecordBook.Daily)[0])! });
+            h.Runtime.Scenes.LoadScene("Replay");
+            h.Step(2);
+            var view = h.Runtime.FindObjectOfType<ClassicReplayView>()!;
+            h.Host.Input.Tap(Key.Digit4);
+            Assert.True(h.StepUntil(() => view.Ended, view.replay!.Frames / 4 + 60), "the replay did not end");
+            Assert.True(view.replay.Matched);
+            Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), view.endScore.text);
+            var behind = Stakko.Core.Managers.Of(view.replay.Runtime).UI.panelGameOver;
+            Assert.True(behind.gameObject.activeInHierarchy);
+            Assert.Equal("分数: " + score.ToString(System.Globalization.CultureInfo.InvariantCulture), behind.textScore.text);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Remote_parameters_stored_during_a_game_reach_its_replay_at_the_same_frame()
     {
         var dir = Path.Combine(Path.GetTempPath(), "stakko-classic-remote-" + Guid.NewGuid().ToString("N"));
