@@ -125,12 +125,13 @@ public static partial class Program
 
     // What the first frame will ask for, done ahead on the worker: its images decoded (and the start
     // time its report needs), the network information code loaded (the first frame's analytics read
-    // the interfaces) and the thread pool started (it starts the remote configuration fetch). None of
-    // it changes what the frame does.
+    // the interfaces; read on the thread pool meanwhile, which starts the pool, as the remote
+    // configuration fetch needs it). None of it changes what the frame does.
     private static void ReadyFirstFrame(Runtime runtime, WindowOptions window)
     {
+        var probe = runtime.Services.Get<Stakko.Platform.Analytics.NetworkReachabilityProbe>();
+        var interfaces = Task.Run(() => { probe?.GetReachability(); });
         RaylibHost.ReadyFirstFrame(runtime, window.Width, window.Height);
-        runtime.Services.Get<Stakko.Platform.Analytics.NetworkReachabilityProbe>()?.GetReachability();
-        Task.Run(static () => { }).Wait();
+        interfaces.Wait();
     }
 }
