@@ -49,7 +49,7 @@ public abstract class AdOverlayWindowTests : IDisposable
         x.Press("Return", () => x.Lines.Contains("Start Gameplay"), "play");
         x.DropUntil(() => x.Count("GameOverState") >= 1);
         x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-        x.Press("Return", () => x.Seen(Badge, BadgeYellow), "the video's badge");
+        x.PressOnPanel("Return", () => x.Seen(Badge, BadgeYellow), "the video's badge");
     }
 }
 

@@ -81,6 +81,17 @@ public sealed class Driver : IDisposable
     public void Press(string key, Func<bool> until, string what, double seconds = 60, double every = RetrySeconds)
         => Retry(() => Key(key), until, what + " after " + key, seconds, every);
 
+    /// <summary>
+    /// Presses a key on a panel that has just come up (the game-over panel, the end of a replay):
+    /// its buttons take no press for a moment after they appear, so a key still held from play picks
+    /// nothing. A press lost to that moment is made again soon after it, not after the usual wait.
+    /// </summary>
+    public void PressOnPanel(string key, Func<bool> until, string what, double seconds = 60)
+        => Press(key, until, what, seconds, PanelRetrySeconds);
+
+    // the panel's own moment, and a second more for the frame that shows the press
+    private const double PanelRetrySeconds = ScreensLayout.PanelReadySeconds + 1.0;
+
     /// <summary>Clicks until the condition holds, as <see cref="Press"/>.</summary>
     public void ClickUntil(Vector3 reference, Func<bool> until, string what, double seconds = 60)
         => Retry(() => Click(reference), until, what + " after a click", seconds, RetrySeconds);

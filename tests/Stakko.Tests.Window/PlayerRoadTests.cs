@@ -38,7 +38,7 @@ public sealed class PlayerRoadTests : IDisposable
         x.DropUntil(() => x.Count("GameOverState") >= 1);
         x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
         // the video takes the screen (the game's frames, and its log, stand still behind it) and runs to its end
-        x.Press("Return", () => x.Seen(Places.AdBadge, Colours.BadgeYellow), "the video");
+        x.PressOnPanel("Return", () => x.Seen(Places.AdBadge, Colours.BadgeYellow), "the video");
         x.UntilSeen(Places.VideoBarEnd, Colours.BadgeYellow, "the video's full progress bar");
         // an earned video says so and closes by itself; the bomb makes room
         x.WaitFor("Continue");
@@ -47,7 +47,7 @@ public sealed class PlayerRoadTests : IDisposable
         // the second game over is given up with the panel's menu button (Escape)
         x.DropUntil(() => x.Count("GameOverState") >= 3);
         x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
-        x.Press("Escape", () => x.Lines.Contains("cancel"), "the give-up");
+        x.PressOnPanel("Escape", () => x.Lines.Contains("cancel"), "the give-up");
 
         // menu → play with the mouse → pause → home with the mouse → restart from the menu with the mouse
         x.UntilSeen(Places.PlayButton, Colours.Green, "the menu's play button");

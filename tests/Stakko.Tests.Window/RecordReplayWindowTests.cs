@@ -39,7 +39,7 @@ public abstract class RecordReplayWindowTests : IDisposable
         var hash = end[(end.IndexOf("stateHash ", StringComparison.Ordinal) + "stateHash ".Length)..].Trim();
         Assert.Matches("^[0-9a-f]{16}$", hash);
 
-        w.Press("Escape", () => HasLine(w, "cancel"), "the menu");
+        w.PressOnPanel("Escape", () => HasLine(w, "cancel"), "the menu");
         w.Press("k", () => HasLine(w, "Records: classic"), "the records screen");
         if (daily) w.Press("Right", () => HasLine(w, "Records: daily"), "the daily records");
         w.Press("Return", () => w.Lines.Any(l => l.Contains("Replay of " + mode, StringComparison.Ordinal)), "the replay to start");
@@ -48,7 +48,7 @@ public abstract class RecordReplayWindowTests : IDisposable
         var replayed = w.Lines.First(l => l.Contains("Replay ended", StringComparison.Ordinal));
         Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
         // back to the list the run was chosen on, and the player's records hold the one run still
-        w.Press("Escape", () => w.Count("Records: " + mode) >= 2, "the records screen again");
+        w.PressOnPanel("Escape", () => w.Count("Records: " + mode) >= 2, "the records screen again");
         game.EndCleanly();
         Screenshot.LoadKept(shot, mode + "-replay");
         Assert.Contains("stateHash " + hash + ", the run's " + hash + " (the same)", replayed);

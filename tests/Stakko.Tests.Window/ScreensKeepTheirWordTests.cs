@@ -53,7 +53,7 @@ public sealed class ContinueOfferWindowTests : ScreensKeepTheirWordTests
             ToGameOver(x);
             var menus = x.Count("MenuState");
             x.UntilSeen(Places.ContinueButton, Grey, "the greyed continue button");
-            x.Press("Return", () => x.Lines.Contains(VideoOfferButton.NoVideoLog), "the no-video line");
+            x.PressOnPanel("Return", () => x.Lines.Contains(VideoOfferButton.NoVideoLog), "the no-video line");
             x.Press("Return", () => x.Count(VideoOfferButton.NoVideoLog) >= 2, "the second press");
             Assert.Equal(menus, x.Count("MenuState"));
             Assert.DoesNotContain("cancel", x.Lines);
@@ -84,7 +84,7 @@ public abstract class VideoCloseTests : ScreensKeepTheirWordTests
         ToGameOver(x);
         x.UntilSeen(Places.ContinueButton, Colours.Yellow, "the continue button");
         // the panel takes a press only once its buttons have been up a moment
-        x.Press("Return", () => x.Seen(Places.AdBadge, Colours.BadgeYellow), "the video");
+        x.PressOnPanel("Return", () => x.Seen(Places.AdBadge, Colours.BadgeYellow), "the video");
         x.UntilSeen(CloseLabelEdge, Warning, "the no-reward warning under the close control");
     }
 }
