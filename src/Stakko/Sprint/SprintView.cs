@@ -181,7 +181,8 @@ public sealed class SprintView : Component, ILocalized
             _shownRows = figure;
             rowsText.SetNumber(_shownRows);
         }
-        var speed = (long)Math.Floor(game.PiecesPerSecond * 100.0);
+        // to the hundredth as the records keep it, so the end of a run reads as its entry there
+        var speed = (long)Math.Round(Math.Round(game.PiecesPerSecond, 2) * 100.0);
         if (speed != _shownSpeed)
         {
             _shownSpeed = speed;

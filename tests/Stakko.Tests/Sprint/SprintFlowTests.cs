@@ -48,6 +48,20 @@ public sealed class SprintFlowTests : IDisposable
         Assert.True(k.StepUntil(() => Managers.UI.mainMenu.gameObject.activeInHierarchy, 120));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_pieces_per_second_at_the_end_read_as_the_records_show_them(int seed)
+    {
+        using var k = new SprintGameKit(new Dictionary<string, string?> { ["Sprint:Rows"] = "4" }, autoplay: true, seed: seed);
+        Assert.True(k.StepUntil(() => k.Game.Phase == SprintPhase.Finished, 6000));
+        k.Step();
+        var run = Assert.Single(Stakko.Records.RecordBook.For(k.Harness.Runtime).Top(Stakko.Records.RecordBook.Sprint(4)));
+        Assert.Equal(Math.Round(run.PiecesPerSecond, 2).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), k.Game.view.speedText.text);
+    }
+
     [Fact]
     public void Escape_pauses_the_timer_and_resuming_counts_3_2_1_first()
     {
