@@ -134,7 +134,9 @@ public sealed class MainMenuTests
         // a tap of a touchpad, pressed and released within one frame, closes as a held press does
         foreach (var name in (string[])["Settings", "Statistics"])
         {
-            g.Click(ui.mainMenu.gameObject.Find(name)!.GetComponent<UIButton>()!);
+            // opened by a tap too, whose press lies on the menu's button, not the pop-up
+            g.Harness.Host.Input.Click(ui.mainMenu.gameObject.Find(name)!.GetComponent<UIRect>()!.ReferenceCenter);
+            g.Step(2);
             var open = ui.activePopUp!;
             Assert.True(open.activeInHierarchy, name);
             g.Harness.Host.Input.Click(open.GetComponent<UIRect>()!.ReferenceCenter + new Vector2(0f, 300f));
