@@ -8,7 +8,7 @@ namespace Stakko.Tests.Window;
 /// The sprint and the handling switch in the real window, driven with keys and clicks; the run ends on
 /// the screen looked at and its last frame is checked. Set STAKKO_SCREENSHOTS to keep the pictures.
 /// </summary>
-[StartEarly(Weight = 3)]
+[StartEarly(Weight = 2)]
 public sealed class SprintWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-sprint-window-" + Guid.NewGuid().ToString("N"));
@@ -24,6 +24,9 @@ public sealed class SprintWindowTests : IDisposable
     private static readonly Vector3 HandlingButton = ScreensLayout.PopUpPosition + new Vector3(190f - 100f, ScreensLayout.SettingsFirstRowY - 4 * ScreensLayout.SettingsRowStep, 0f);
 
     private static bool Block((byte R, byte G, byte B) c) => c.R + c.G + c.B > 330;
+
+    // a held piece is drawn dimmed until the next piece may be held; the empty box is near black
+    private static bool DimOrBright((byte R, byte G, byte B) c) => c.R + c.G + c.B > 150;
 
     // any point of a small piece box (blocks may meet at its very centre)
     private static bool AnyBlock(Func<Vector3, bool> seen, Vector3 centre)
@@ -62,7 +65,7 @@ public sealed class SprintWindowTests : IDisposable
         // the frame on screen may still be the last one under the countdown's shade
         x.Until(() => AnyBlock(p => x.Seen(p, Block), FirstNext), "the next piece");
         Assert.False(AnyBlock(p => x.Seen(p, Block), HoldBox), "the hold box is not empty at the start");
-        x.Press("c", () => AnyBlock(p => x.Seen(p, Block), HoldBox), "the held piece");
+        x.Press("c", () => AnyBlock(p => x.Seen(p, DimOrBright), HoldBox), "the held piece");
         x.Key("Left");
         x.Key("space");
         x.Key("Right");
