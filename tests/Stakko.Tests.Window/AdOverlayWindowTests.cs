@@ -96,7 +96,7 @@ public sealed class InterstitialWindowTests : AdOverlayWindowTests
 }
 
 /// <summary>A rewarded video closed early by its control.</summary>
-[StartEarly(Weight = 2)]
+[StartEarly(Weight = 3)]
 public sealed class EarlyClosedVideoWindowTests : AdOverlayWindowTests
 {
     [DrivenWindowFact]

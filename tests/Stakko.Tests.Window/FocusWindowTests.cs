@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Stakko.Tests.Window;
 
 /// <summary>The game's window on a desktop with a window manager, losing the focus to another window.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class FocusWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-focus-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,7 @@ using Stakko.Scene;
 namespace Stakko.Tests.Window;
 
 /// <summary>The window as a player meets it: quick clicks, window keys, restarts, and a frame rate that holds.</summary>
-[StartEarly(Weight = 2)]
+[StartEarly(Weight = 4)]
 public sealed class InputWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-input-window-" + Guid.NewGuid().ToString("N"));

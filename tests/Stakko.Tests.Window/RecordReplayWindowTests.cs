@@ -58,7 +58,7 @@ public abstract class RecordReplayWindowTests : IDisposable
 }
 
 /// <summary>A sprint played in the window, watched from the records screen in a new window at 4×.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class SprintRecordReplayWindowTests : RecordReplayWindowTests
 {
     [DrivenWindowFact]
@@ -94,7 +94,7 @@ public sealed class SprintRecordReplayWindowTests : RecordReplayWindowTests
 }
 
 /// <summary>A classic game at the keys, watched from the records screen at 2×.</summary>
-[StartEarly(Weight = 5)]
+[StartEarly(Weight = 4)]
 public sealed class ClassicRecordReplayWindowTests : RecordReplayWindowTests
 {
     [DrivenWindowFact]

@@ -7,7 +7,7 @@ namespace Stakko.Tests.Window;
 /// Games recorded in the window, with a configuration and icons served on 127.0.0.1 and ads, replayed
 /// headless to the same end.
 /// </summary>
-[StartEarly(Weight = 4)]
+[StartEarly(Weight = 5)]
 public sealed class ReplayWindowTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "stakko-replay-window-" + Guid.NewGuid().ToString("N"));

@@ -97,7 +97,7 @@ public sealed class ScreensAtDefaultSizeTests : ScreensFlowTests
 }
 
 /// <summary>The screens most sensitive to the window's shape in a large window.</summary>
-[StartEarly(Weight = 2)]
+[StartEarly(Weight = 4)]
 public sealed class ScreensInALargeWindowTests : ScreensFlowTests
 {
     [DrivenWindowTheory]
@@ -109,7 +109,7 @@ public sealed class ScreensInALargeWindowTests : ScreensFlowTests
 }
 
 /// <summary>The screens most sensitive to the window's shape in a landscape window; the menu's buttons take clicks there.</summary>
-[StartEarly(Weight = 3)]
+[StartEarly(Weight = 4)]
 public sealed class ScreensInALandscapeWindowTests : ScreensFlowTests
 {
     [DrivenWindowTheory]

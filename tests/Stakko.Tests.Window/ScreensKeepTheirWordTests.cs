@@ -90,7 +90,7 @@ public abstract class VideoCloseTests : ScreensKeepTheirWordTests
 }
 
 /// <summary>A rewarded video closed by Escape.</summary>
-[StartEarly(Weight = 4)]
+[StartEarly(Weight = 3)]
 public sealed class VideoCloseWindowTests : VideoCloseTests
 {
     [DrivenWindowFact]

@@ -14,8 +14,8 @@ namespace Stakko.Tests.Window;
 public sealed class StartEarlyAttribute : Attribute
 {
     /// <summary>
-    /// How long the class runs: 5 about three quarters of a minute (two game overs, or a game over and
-    /// its replay), 4 over half a minute, 3 near half a minute, 2 about 25 s, 1 ten seconds or more.
+    /// How long the class runs on a busy machine: 5 forty seconds or more (two game overs, or a game
+    /// over and its replay), 4 thirty or more, 3 twenty-five or more, 2 twelve or more, 1 less.
     /// </summary>
     public int Weight { get; init; } = 1;
 }

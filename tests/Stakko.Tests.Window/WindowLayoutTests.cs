@@ -115,7 +115,7 @@ public abstract class WindowLayoutTests : IDisposable
 }
 
 /// <summary>Portrait windows, small and large.</summary>
-[StartEarly(Weight = 4)]
+[StartEarly(Weight = 5)]
 public sealed class PortraitWindowLayoutTests : WindowLayoutTests
 {
     [WindowTheory]
@@ -127,7 +127,7 @@ public sealed class PortraitWindowLayoutTests : WindowLayoutTests
 }
 
 /// <summary>A landscape window, opened so: the board in the middle, drawn larger, and no bars.</summary>
-[StartEarly(Weight = 2)]
+[StartEarly(Weight = 3)]
 public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
 {
     [WindowTheory]
@@ -137,7 +137,7 @@ public sealed class LandscapeWindowLayoutTests : WindowLayoutTests
 }
 
 /// <summary>A wider landscape window, opened so.</summary>
-[StartEarly(Weight = 2)]
+[StartEarly(Weight = 4)]
 public sealed class WideWindowLayoutTests : WindowLayoutTests
 {
     [WindowTheory]
@@ -147,7 +147,7 @@ public sealed class WideWindowLayoutTests : WindowLayoutTests
 }
 
 /// <summary>A portrait window resized to landscape while the game runs.</summary>
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class ResizedWindowLayoutTests : WindowLayoutTests
 {
     [WindowFact(NeedsXdotool = true)]

@@ -1,6 +1,6 @@
 namespace Stakko.Tests.Window;
 
-[StartEarly]
+[StartEarly(Weight = 2)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-window-" + Guid.NewGuid().ToString("N"));
