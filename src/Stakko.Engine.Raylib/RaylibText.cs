@@ -127,7 +127,8 @@ internal sealed unsafe class RaylibText : IDisposable
         if (size < 1 || text.IsEmpty) return;
         var boxW = cmd.Size.X * vp.Scale;
         var lineCount = text.Count('\n') + 1;
-        size *= FitScale(text, size, boxW);
+        var fit = FitScale(text, size, boxW, out var widest);
+        size *= fit;
         var spacing = size * 0.02f;
         var lineHeight = size * 1.15f;
         var center = RaylibRenderer.ToScreen(cmd.Center, vp);
@@ -140,7 +141,8 @@ internal sealed unsafe class RaylibText : IDisposable
             var nl = rest.IndexOf('\n');
             var line = nl < 0 ? rest : rest[..nl];
             rest = nl < 0 ? ReadOnlySpan<char>.Empty : rest[(nl + 1)..];
-            var width = Measure(line, scale, spacing);
+            // a single line that fits was measured at this very size already
+            var width = lineCount == 1 && fit == 1f && widest >= 0f ? widest : Measure(line, scale, spacing);
             var x = cmd.Align switch
             {
                 Rendering.TextAlign.Left => center.X - boxW / 2,
@@ -159,10 +161,11 @@ internal sealed unsafe class RaylibText : IDisposable
     }
 
     // a line wider than its box (a longer translation) is drawn smaller rather than spilling out
-    private float FitScale(ReadOnlySpan<char> text, float size, float boxW)
+    private float FitScale(ReadOnlySpan<char> text, float size, float boxW, out float widest)
     {
+        widest = -1f;
         if (boxW <= 0) return 1f;
-        var widest = 0f;
+        widest = 0f;
         var scale = size / _font.BaseSize;
         foreach (var range in text.Split('\n'))
             widest = MathF.Max(widest, Measure(text[range], scale, size * 0.02f));
