@@ -203,6 +203,8 @@ public sealed class RaylibHost : GameHost, IWindowControl
         Loop(frames, 1.0 / maxFps);
     }
 
+    // runs once for the whole session: optimised from the start rather than left to the tiers
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Loop(long? frameLimit, double period)
     {
         var clock = Stopwatch.StartNew();
