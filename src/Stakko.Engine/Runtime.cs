@@ -168,6 +168,9 @@ public sealed class Runtime
 
     public void PollInput(IInputSource source) => source.Poll(_inputWriter);
 
+    /// <summary>Counts the renderer's readings of the scene; each reading keeps its placements under its own number.</summary>
+    internal int RenderPass;
+
     internal void EnsureCache()
     {
         if (!_hierarchyDirty) return;

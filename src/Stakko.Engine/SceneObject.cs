@@ -122,43 +122,71 @@ public sealed class SceneObject
         }
     }
 
+    // the renderer's reading of this object's world placement, kept for the rest of its pass (nothing
+    // moves while it reads the scene): the children of one parent do not each walk up to the root again
+    private int _pass = -1;
+    private bool _passActive;
+    private Affine _passWorld;
+    private float _passRotation;
+    private Vector3 _passScale;
+
+    // this object's world matrix, rotation (not normalised) and scale in the pass, and whether it is
+    // active in the hierarchy
+    private bool InPass(int pass)
+    {
+        if (_pass == pass) return _passActive;
+        _pass = pass;
+        var local = LocalMatrix;
+        var p = _parent;
+        if (p == null)
+        {
+            _passActive = _activeSelf && !isDestroyed;
+            _passWorld = local;
+            _passRotation = _localRotation;
+            _passScale = _localScale;
+        }
+        else
+        {
+            _passActive = p.InPass(pass) && _activeSelf && !isDestroyed;
+            _passWorld = p._passWorld.Multiply(local);
+            _passRotation = p._passRotation + _localRotation;
+            _passScale = p._passScale * _localScale;
+        }
+        return _passActive;
+    }
+
     /// <summary>
-    /// The world matrix and rotation in one walk up the parents, for the renderer; false when the
-    /// object is not active in the hierarchy (the outputs are then not to be used).
+    /// The world matrix and rotation for the renderer's <paramref name="pass"/> (a number new for each
+    /// reading of the scene); false when the object is not active in the hierarchy (the outputs are
+    /// then not to be used).
     /// </summary>
-    internal bool TryGetActiveWorld(out Affine world, out float worldRotation)
+    internal bool TryGetActiveWorld(int pass, out Affine world, out float worldRotation)
     {
         world = LocalMatrix;
         worldRotation = _localRotation;
         if (!_activeSelf || isDestroyed) return false;
-        for (var p = _parent; p != null; p = p._parent)
+        if (_parent != null)
         {
-            if (!p._activeSelf) return false;
-            world = p.LocalMatrix.Multiply(world);
-            worldRotation += p._localRotation;
+            if (!_parent.InPass(pass)) return false;
+            world = _parent._passWorld.Multiply(world);
+            worldRotation += _parent._passRotation;
         }
         worldRotation = Angles.Normalize(worldRotation);
         return true;
     }
 
-    /// <summary>position, rotation and lossyScale from one walk up the parents, with the same arithmetic.</summary>
-    internal void GetPlacement(out Vector3 worldPosition, out float worldRotation, out Vector3 worldScale)
+    /// <summary>position, rotation and lossyScale for the renderer's <paramref name="pass"/>.</summary>
+    internal void GetPlacement(int pass, out Vector3 worldPosition, out float worldRotation, out Vector3 worldScale)
     {
         var r = _localRotation;
         var s = _localScale;
         worldPosition = _localPosition;
         if (_parent != null)
         {
-            var m = _parent.LocalMatrix;
-            r += _parent._localRotation;
-            s *= _parent._localScale;
-            for (var p = _parent._parent; p != null; p = p._parent)
-            {
-                m = p.LocalMatrix.Multiply(m);
-                r += p._localRotation;
-                s *= p._localScale;
-            }
-            worldPosition = m.TransformPoint(_localPosition);
+            _parent.InPass(pass);
+            r += _parent._passRotation;
+            s *= _parent._passScale;
+            worldPosition = _parent._passWorld.TransformPoint(_localPosition);
         }
         worldRotation = Angles.Normalize(r);
         worldScale = s;

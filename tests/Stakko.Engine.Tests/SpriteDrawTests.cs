@@ -46,5 +46,26 @@ public class SpriteDrawTests
         holder.SetActive(false);
         kit.Host.Step();
         Assert.Equal(1, kit.Host.DrawList.Count);
+
+        // placements read through a parent follow it when it moves between frames, two levels down too
+        holder.SetActive(true);
+        var grandchild = rt.CreateObject("grandchild", child);
+        grandchild.localPosition = new Vector3(0, 1, 0);
+        grandchild.AddComponent<SpriteRenderer>(s => { s.sprite = sprite; s.sortingOrder = 7; });
+        foreach (var at in new[] { new Vector3(-3, 2, 0), new Vector3(4, -1, 0) })
+        {
+            holder.localPosition = at;
+            holder.localRotation += 30;
+            kit.Host.Step();
+            var items = kit.Host.DrawList.Items;
+            Assert.Equal(3, items.Length);
+            foreach (var (o, i) in new[] { (child, 0), (grandchild, 1) })
+            {
+                var w = o.position;
+                Assert.Equal(w.X * k + 540, items[i].Center.X, 3);
+                Assert.Equal(w.Y * k + 960, items[i].Center.Y, 3);
+                Assert.Equal(o.rotation, items[i].Rotation, 3);
+            }
+        }
     }
 }

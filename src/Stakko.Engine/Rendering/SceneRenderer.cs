@@ -24,8 +24,9 @@ public sealed class SceneRenderer
             list.Clear();
             list.Background = cam?.backgroundColor ?? Color.Black;
         }
-        if (cam != null && cam.isActiveAndEnabled) CollectWorld(cache, cam, list);
-        CollectUI(cache, list);
+        var pass = ++runtime.RenderPass;
+        if (cam != null && cam.isActiveAndEnabled) CollectWorld(cache, cam, list, pass);
+        CollectUI(cache, list, pass);
         runtime.UI.Focus.Draw(list);
     }
 
@@ -62,7 +63,7 @@ public sealed class SceneRenderer
         return orderA != orderB ? orderA < orderB : a < b;
     }
 
-    private void CollectWorld(HierarchyCache cache, Camera cam, DrawList list)
+    private void CollectWorld(HierarchyCache cache, Camera cam, DrawList list, int pass)
     {
         var sprites = cache.Sprites;
         SortSprites(cache);
@@ -73,7 +74,7 @@ public sealed class SceneRenderer
         {
             var s = sprites[_order[i]];
             var sp = s.sprite;
-            if (sp == null || !s.enabled || s.isDestroyed || !s.gameObject.TryGetActiveWorld(out var m, out var rotation)) continue;
+            if (sp == null || !s.enabled || s.isDestroyed || !s.gameObject.TryGetActiveWorld(pass, out var m, out var rotation)) continue;
             var scale = m.Scale;
             ref var cmd = ref list.AddCleared();
             cmd.Kind = DrawKind.Image;
@@ -90,7 +91,7 @@ public sealed class SceneRenderer
         }
     }
 
-    private static void CollectUI(HierarchyCache cache, DrawList list)
+    private static void CollectUI(HierarchyCache cache, DrawList list, int pass)
     {
         for (var c = 0; c < cache.Canvases.Count; c++)
         {
@@ -104,12 +105,12 @@ public sealed class SceneRenderer
                 switch (e)
                 {
                     case UIImage img:
-                        AddImage(img, list);
+                        AddImage(img, list, pass);
                         break;
                     case UIText txt when txt.Length > 0:
                         {
                             var r = txt.rect;
-                            txt.gameObject.GetPlacement(out var at, out _, out var scale);
+                            txt.gameObject.GetPlacement(pass, out var at, out _, out var scale);
                             list.Add(new DrawCommand
                             {
                                 Kind = DrawKind.Text,
@@ -127,10 +128,10 @@ public sealed class SceneRenderer
         }
     }
 
-    private static void AddImage(UIImage img, DrawList list)
+    private static void AddImage(UIImage img, DrawList list, int pass)
     {
         var r = img.rect;
-        img.gameObject.GetPlacement(out var at, out var rotation, out var scale);
+        img.gameObject.GetPlacement(pass, out var at, out var rotation, out var scale);
         var size = r.SizeAt(scale);
         var color = img.color;
         var button = img.button;
