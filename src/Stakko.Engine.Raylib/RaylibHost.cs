@@ -237,7 +237,8 @@ public sealed class RaylibHost : GameHost, IWindowControl
             Frame(delta);
             FadeSound(delta);
             Runtime.Audio.Device.Update();
-            _input.Sample();
+            // at a cap the server's button events are taken once, after the wait, with the next poll
+            _input.Sample(rawButtons: period <= 0);
             frames++;
             if (_lastFrame) break;
             if (period > 0) deadline = WaitForDeadline(clock, deadline + period, period);
@@ -266,7 +267,11 @@ public sealed class RaylibHost : GameHost, IWindowControl
     private double WaitForDeadline(Stopwatch clock, double deadline, double period)
     {
         var now = clock.Elapsed.TotalSeconds;
-        if (deadline < now - period) return now;
+        if (deadline < now - period)
+        {
+            _input.SampleRawButtons();
+            return now;
+        }
         if (_raw != null)
         {
             if (deadline > now) Thread.Sleep(TimeSpan.FromSeconds(deadline - now));

@@ -125,8 +125,12 @@ internal sealed class RaylibInput : IInputSource
         _downCount += down ? 1 : -1;
     }
 
-    /// <summary>Collects the edges of raylib's latest event poll; call once after each poll.</summary>
-    public void Sample()
+    /// <summary>
+    /// Collects the edges of raylib's latest event poll; call once after each poll. Without
+    /// <paramref name="rawButtons"/> the server's button events wait for the next call that takes them
+    /// (they queue in order on their own connection).
+    /// </summary>
+    public void Sample(bool rawButtons = true)
     {
         // held from before this poll, or let go during it
         _altInPoll = _downCount > 0 && (_down[LeftAltIndex] || _down[RightAltIndex]);
@@ -168,17 +172,24 @@ internal sealed class RaylibInput : IInputSource
 
         if (_raw != null)
         {
-            _rawEdges.Clear();
-            _raw.Drain(_rawEdges);
-            if (_rawEdges.Count == 0) return;
-            // the server's events are for the whole screen: only those with the pointer over the window count
-            if (RawPointerInWindow() is not { } at) return;
-            foreach (var down in _rawEdges) AddPointer(new PointerEvent(down, at));
+            if (rawButtons) SampleRawButtons();
             return;
         }
         var pos = PointerPosition(RL.GetScreenHeight());
         if (RL.IsMouseButtonPressed(MouseButton.Left)) AddPointer(new PointerEvent(true, pos));
         else if (RL.IsMouseButtonReleased(MouseButton.Left)) AddPointer(new PointerEvent(false, pos));
+    }
+
+    /// <summary>Takes the server's button events that came since the last time; with no such events, nothing.</summary>
+    public void SampleRawButtons()
+    {
+        if (_raw == null) return;
+        _rawEdges.Clear();
+        _raw.Drain(_rawEdges);
+        if (_rawEdges.Count == 0) return;
+        // the server's events are for the whole screen: only those with the pointer over the window count
+        if (RawPointerInWindow() is not { } at) return;
+        foreach (var down in _rawEdges) AddPointer(new PointerEvent(down, at));
     }
 
     private Vector2? RawPointerInWindow()
