@@ -123,14 +123,11 @@ internal sealed class RaylibRenderer : IDisposable
     private void DrawImage(in DrawCommand cmd, Viewport vp)
     {
         if (cmd.Texture == null) return;
-        var tex = _textures.Upload(cmd.Texture);
-        if (tex == null) return;
+        if (!_textures.Upload(cmd.Texture, out var tex, out var at, out var k)) return;
         var c = ToScreen(cmd.Center, vp);
         var w = cmd.Size.X * vp.Scale;
         var h = cmd.Size.Y * vp.Scale;
         // texture rows run top-down in both spaces; only the placement flips
-        var at = _textures.OffsetOf(cmd.Texture);
-        var k = _textures.ShrinkOf(cmd.Texture);
         // a copy shrunk for the window, drawn larger than that: made again at the size drawn
         if (k < 1f && cmd.SrcW != 0f && cmd.SrcH != 0f)
         {
@@ -141,8 +138,8 @@ internal sealed class RaylibRenderer : IDisposable
         var dst = new Rectangle(c.X, c.Y, w, h);
         var origin = new Vector2(w / 2, h / 2);
         var color = ToRl(cmd.Color);
-        RL.DrawTexturePro(tex.Value, src, dst, origin, -cmd.Rotation, color);
-        _dump?.Sprite(tex.Value, src, dst, origin, -cmd.Rotation, color);
+        RL.DrawTexturePro(tex, src, dst, origin, -cmd.Rotation, color);
+        _dump?.Sprite(tex, src, dst, origin, -cmd.Rotation, color);
     }
 
     internal static Vector2 ToScreen(Vector2 reference, Viewport vp)

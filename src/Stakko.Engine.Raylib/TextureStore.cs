@@ -25,18 +25,24 @@ internal sealed unsafe class TextureStore : IDisposable
     // images decoded on another thread before the window was ready, waiting for their upload
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<ETexture, DecodedImage> Decoded = new();
 
+    private struct Slot
+    {
+        public Texture2D Native;
+        // where the image lies in its texture (not zero for those packed into the atlas)
+        public Vector2 Offset;
+        // the size of the uploaded copy against the image's own (below 1 for an image shrunk for a small window)
+        public float Shrink;
+        public bool Packed;
+        // when a large image was last drawn (a timestamp of the frame), so one left unseen is let go
+        public long LastDrawn;
+    }
+
     private readonly ILogger _log;
     private readonly List<ETexture> _uploaded = new();
-    // the uploaded textures by slot (ETexture.NativeSlot); a freed slot is reused
-    private Texture2D[] _natives = new Texture2D[64];
-    // by slot: where the image lies in its texture (not zero for those packed into the atlas)
-    private Vector2[] _offsets = new Vector2[64];
-    private bool[] _packed = new bool[64];
-    // by slot: when a large image was last drawn (a timestamp of the frame), so one left unseen is let go
-    private long[] _lastDrawn = new long[64];
+    // the uploaded textures by slot (ETexture.NativeSlot); a freed slot is reused. All a draw needs
+    // of a slot lies side by side, so a frame's draws touch one line of memory per texture
+    private Slot[] _slots = new Slot[64];
     private long _frameStamp;
-    // by slot: the size of the uploaded copy against the image's own (below 1 for a large image in a small window)
-    private float[] _shrink = new float[64];
     // the window's scale of the reference screen at this frame; a large image is shrunk to it
     private float _scale = 1f;
     private long _nextSweep;
@@ -103,7 +109,7 @@ internal sealed unsafe class TextureStore : IDisposable
         {
             // a large image waits until it is first drawn: most of them (ads, panels) are seldom on screen
             if (IsLarge(t)) continue;
-            Upload(t);
+            Upload(t, out _, out _, out _);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) break;
         }
     }
@@ -129,23 +135,27 @@ internal sealed unsafe class TextureStore : IDisposable
         }
     }
 
-    /// <summary>The uploaded copy, or null when it cannot be drawn; uploads on first use.</summary>
-    public Texture2D? Upload(ETexture t)
+    /// <summary>
+    /// The uploaded copy, where the image lies in it and its size against the image's own; false
+    /// when it cannot be drawn. Uploads on first use.
+    /// </summary>
+    public bool Upload(ETexture t, out Texture2D native, out Vector2 offset, out float shrink)
     {
         var slot = t.NativeSlot;
-        if (slot >= 0 && !t.Released)
+        if (slot < 0 || t.Released)
         {
-            _lastDrawn[slot] = _frameStamp;
-            return _natives[slot];
+            if (UploadSlow(t) is not { } uploaded)
+            {
+                (native, offset, shrink) = (default, default, 0f);
+                return false;
+            }
+            slot = uploaded;
         }
-        return UploadSlow(t);
+        ref var s = ref _slots[slot];
+        s.LastDrawn = _frameStamp;
+        (native, offset, shrink) = (s.Native, s.Offset, s.Shrink);
+        return true;
     }
-
-    /// <summary>Where an uploaded image lies in its texture.</summary>
-    public Vector2 OffsetOf(ETexture t) => _offsets[t.NativeSlot];
-
-    /// <summary>The size of an uploaded copy against the image's own.</summary>
-    public float ShrinkOf(ETexture t) => _shrink[t.NativeSlot];
 
     /// <summary>
     /// A shrunk copy was drawn at <paramref name="scale"/> of the image's own size, larger than the
@@ -171,7 +181,7 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         var paths = new List<string>();
         foreach (var t in _uploaded)
-            if (t.Path != null && _lastDrawn[t.NativeSlot] == _frameStamp) paths.Add(t.Path);
+            if (t.Path != null && _slots[t.NativeSlot].LastDrawn == _frameStamp) paths.Add(t.Path);
         return paths;
     }
 
@@ -185,12 +195,13 @@ internal sealed unsafe class TextureStore : IDisposable
         {
             var t = _uploaded[i];
             var slot = t.NativeSlot;
-            if (_packed[slot]) continue;
-            var outgrown = _shrink[slot] < MathF.Min(1f, _scale) * ShrinkBelow || _shrink[slot] < WantedScale(t) * ShrinkBelow;
-            var unseen = IsLarge(t) && _frameStamp - _lastDrawn[slot] >= UnseenTicks;
+            ref var s = ref _slots[slot];
+            if (s.Packed) continue;
+            var outgrown = s.Shrink < MathF.Min(1f, _scale) * ShrinkBelow || s.Shrink < WantedScale(t) * ShrinkBelow;
+            var unseen = IsLarge(t) && _frameStamp - s.LastDrawn >= UnseenTicks;
             if (!outgrown && !unseen) continue;
-            RL.UnloadTexture(_natives[slot]);
-            _natives[slot] = default;
+            RL.UnloadTexture(s.Native);
+            s = default;
             _freeSlots.Push(slot);
             t.NativeSlot = -1;
             _uploaded.RemoveAt(i);
@@ -203,11 +214,10 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         _drawnLarger.Remove(t);
         if (t.NativeSlot < 0) return;
-        if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
+        ref var s = ref _slots[t.NativeSlot];
+        if (!s.Packed) RL.UnloadTexture(s.Native);
         _heapToTrim = true;
-        _natives[t.NativeSlot] = default;
-        _offsets[t.NativeSlot] = default;
-        _packed[t.NativeSlot] = false;
+        s = default;
         _freeSlots.Push(t.NativeSlot);
         t.NativeSlot = -1;
         _uploaded.Remove(t);
@@ -220,7 +230,8 @@ internal sealed unsafe class TextureStore : IDisposable
         while (ETexture.TryTakeReleased(out var t)) Free(t);
     }
 
-    private Texture2D? UploadSlow(ETexture t)
+    // the slot of the new copy, or null when it cannot be drawn
+    private int? UploadSlow(ETexture t)
     {
         if (t.Released)
         {
@@ -242,14 +253,10 @@ internal sealed unsafe class TextureStore : IDisposable
         }
         if (!packed) RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         var slot = TakeSlot();
-        _natives[slot] = tex;
-        _offsets[slot] = offset;
-        _packed[slot] = packed;
-        _shrink[slot] = shrink;
-        _lastDrawn[slot] = _frameStamp;
+        _slots[slot] = new Slot { Native = tex, Offset = offset, Packed = packed, Shrink = shrink, LastDrawn = _frameStamp };
         t.NativeSlot = slot;
         _uploaded.Add(t);
-        return tex;
+        return slot;
     }
 
     // the file's image (decoded ahead or now) packed into the atlas, or a texture of its own
@@ -309,14 +316,7 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         if (_freeSlots.TryPop(out var slot)) return slot;
         slot = _slotsUsed++;
-        if (slot == _natives.Length)
-        {
-            Array.Resize(ref _natives, _natives.Length * 2);
-            Array.Resize(ref _offsets, _natives.Length);
-            Array.Resize(ref _packed, _natives.Length);
-            Array.Resize(ref _lastDrawn, _natives.Length);
-            Array.Resize(ref _shrink, _natives.Length);
-        }
+        if (slot == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         return slot;
     }
 
@@ -336,7 +336,7 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         foreach (var t in _uploaded)
         {
-            if (!_packed[t.NativeSlot]) RL.UnloadTexture(_natives[t.NativeSlot]);
+            if (!_slots[t.NativeSlot].Packed) RL.UnloadTexture(_slots[t.NativeSlot].Native);
             t.NativeSlot = -1;
         }
         _atlas.Dispose();
