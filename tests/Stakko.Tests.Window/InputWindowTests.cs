@@ -4,8 +4,8 @@ using Stakko.Scene;
 
 namespace Stakko.Tests.Window;
 
-/// <summary>The window as a player meets it: quick clicks, window keys, restarts, and a frame rate that holds.</summary>
-[StartEarly(Weight = 4)]
+/// <summary>The window as a player meets it: quick clicks, window keys and restarts.</summary>
+[StartEarly]
 public sealed class InputWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-input-window-" + Guid.NewGuid().ToString("N"));
@@ -130,6 +130,19 @@ public sealed class InputWindowTests : IDisposable
 
     // the play state logs its entry on each start and restart
     private static int Games(Driver x) => x.Lines.Count(l => l.Contains("Gameplay State", StringComparison.Ordinal) && l.EndsWith("OnActive", StringComparison.Ordinal));
+}
+
+/// <summary>A frame rate that holds: two runs of 600 frames, in a class of its own so they run beside the others.</summary>
+[StartEarly(Weight = 2)]
+public sealed class FrameCapWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "stakko-frame-cap-" + Guid.NewGuid().ToString("N"));
+
+    public FrameCapWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static readonly string[] QuietAds = ["--set", "AdNetwork:Interstitial:FillRate=0"];
 
     private static JsonElement RunFrames(string data, string maxFps)
     {

@@ -7,13 +7,16 @@ namespace Stakko.Tests.Window;
 /// Games recorded in the window, with a configuration and icons served on 127.0.0.1 and ads, replayed
 /// headless to the same end.
 /// </summary>
-[StartEarly(Weight = 5)]
-public sealed class ReplayWindowTests : IDisposable
+public abstract class RecordedInTheWindowTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "stakko-replay-window-" + Guid.NewGuid().ToString("N"));
     private readonly LocalWebServer _server = new();
 
-    public ReplayWindowTests()
+    protected string Root => _root;
+
+    protected LocalWebServer Server => _server;
+
+    protected RecordedInTheWindowTests()
     {
         Directory.CreateDirectory(_root);
         var icons = Path.Combine(Path.GetDirectoryName(GameProcess.ProgramPath)!, "..", "..", "..", "..", "..", "samples", "icons");
@@ -42,14 +45,14 @@ public sealed class ReplayWindowTests : IDisposable
         Directory.Delete(_root, recursive: true);
     }
 
-    private string[] Served(string name) =>
+    protected string[] Served(string name) =>
     [
         "--data-dir", Path.Combine(_root, name), "--summary",
         "--set", "RemoteConfig:Url=" + _server.Url("/config.json"),
         "--set", "AdNetwork:FillRate=0.7", "--set", "AdNetwork:VideoSeconds=2",
     ];
 
-    private static JsonElement Summary(GameProcess game)
+    protected static JsonElement Summary(GameProcess game)
     {
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + "\n" + game.StandardError);
         using var doc = JsonDocument.Parse(game.StandardOutput.Split('\n').Last(l => l.StartsWith('{')));
@@ -57,7 +60,7 @@ public sealed class ReplayWindowTests : IDisposable
     }
 
     // the summary, and the replay's log for a failure message (it names where a replay went another way)
-    private static (JsonElement Summary, string Log) Replay(string file)
+    protected static (JsonElement Summary, string Log) Replay(string file)
     {
         using var game = GameProcess.Start(["--headless", "--replay", file, "--summary"]);
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the replay did not end\n" + game.StandardError);
@@ -66,18 +69,23 @@ public sealed class ReplayWindowTests : IDisposable
 
     private static readonly string[] EndFields = ["board", "piece", "score", "lines", "level", "stateHash", "pieces", "gameOvers", "continues", "gameFrames", "realTime"];
 
-    private static void AssertSameEnd(JsonElement recorded, (JsonElement Summary, string Log) replay)
+    protected static void AssertSameEnd(JsonElement recorded, (JsonElement Summary, string Log) replay)
     {
         var replayed = replay.Summary;
         foreach (var f in EndFields)
             Assert.True(recorded.GetProperty(f).ToString() == replayed.GetProperty(f).ToString(),
                 f + ": recorded " + recorded.GetProperty(f) + ", replayed " + replayed.GetProperty(f) + "\nthe replay's log:\n" + replay.Log);
     }
+}
 
+/// <summary>A windowed autoplay game of 1500 frames with ads, in a class of its own so it runs beside the shorter ones.</summary>
+[StartEarly(Weight = 3)]
+public sealed class AutoplayReplayWindowTests : RecordedInTheWindowTests
+{
     [WindowFact]
     public void A_windowed_autoplay_game_with_ads_replays_headless_to_the_same_end()
     {
-        var file = Path.Combine(_root, "window.jsonl");
+        var file = Path.Combine(Root, "window.jsonl");
         JsonElement recorded;
         using (var game = GameProcess.StartWindow(["--autoplay", "--frames", "1500", "--record", file, .. Served("window")]))
         {
@@ -85,15 +93,20 @@ public sealed class ReplayWindowTests : IDisposable
             recorded = Summary(game);
         }
         Assert.True(recorded.GetProperty("pieces").GetInt64() > 3, "the built-in player did not play");
-        Assert.Contains("\"question\":\"" + _server.Url("/config.json") + "\"", File.ReadAllText(file), StringComparison.Ordinal);
+        Assert.Contains("\"question\":\"" + Server.Url("/config.json") + "\"", File.ReadAllText(file), StringComparison.Ordinal);
 
         AssertSameEnd(recorded, Replay(file));
     }
+}
 
+/// <summary>A game played with the mouse and keys, and a headless recording watched in the window.</summary>
+[StartEarly]
+public sealed class ReplayWindowTests : RecordedInTheWindowTests
+{
     [DrivenWindowFact]
     public void A_game_played_with_the_mouse_and_keys_replays_headless_to_the_same_end()
     {
-        var file = Path.Combine(_root, "human.jsonl");
+        var file = Path.Combine(Root, "human.jsonl");
         JsonElement recorded;
         using (var game = GameProcess.StartWindow(["--record", file, .. Served("human")]))
         {
@@ -135,11 +148,11 @@ public sealed class ReplayWindowTests : IDisposable
     [WindowFact]
     public void A_headless_recording_replayed_in_the_window_ends_on_its_last_frame_with_the_screenshot_asked_for()
     {
-        var file = Path.Combine(_root, "short.jsonl");
-        using (var game = GameProcess.Start(["--headless", "--autoplay", "--frames", "240", "--record", file, "--data-dir", Path.Combine(_root, "rec")]))
+        var file = Path.Combine(Root, "short.jsonl");
+        using (var game = GameProcess.Start(["--headless", "--autoplay", "--frames", "240", "--record", file, "--data-dir", Path.Combine(Root, "rec")]))
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the recording did not end\n" + game.StandardError);
-        var shot = Path.Combine(_root, "replayed.png");
-        using var replay = GameProcess.StartWindow(["--replay", file, "--screenshot", shot, "--data-dir", Path.Combine(_root, "play")]);
+        var shot = Path.Combine(Root, "replayed.png");
+        using var replay = GameProcess.StartWindow(["--replay", file, "--screenshot", shot, "--data-dir", Path.Combine(Root, "play")]);
         Assert.True(replay.WaitForExit(TimeSpan.FromMinutes(2)), "the replay did not end\n" + replay.StandardError);
         Assert.True(replay.ExitCode == 0, "exit code " + replay.ExitCode + "\n" + replay.StandardError);
         Assert.Contains("Screenshot written to", replay.StandardError);

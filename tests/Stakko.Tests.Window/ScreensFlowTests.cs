@@ -80,7 +80,7 @@ public abstract class ScreensFlowTests : IDisposable
 }
 
 /// <summary>Every screen at the default window size.</summary>
-[StartEarly(Weight = 4)]
+[StartEarly]
 public sealed class ScreensAtDefaultSizeTests : ScreensFlowTests
 {
     [DrivenWindowTheory]
@@ -88,10 +88,19 @@ public sealed class ScreensAtDefaultSizeTests : ScreensFlowTests
     [InlineData("hud")]
     [InlineData("pause")]
     [InlineData("countdown")]
-    [InlineData("gameover")]
     [InlineData("settings")]
     [InlineData("statistics")]
     [InlineData("rating")]
+    public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen)
+        => Shows_its_controls_where_the_layout_puts_them(screen, "540x960");
+}
+
+/// <summary>The game-over screen at the default window size: a game played to its end, beside the other screens.</summary>
+[StartEarly(Weight = 3)]
+public sealed class GameOverAtDefaultSizeTests : ScreensFlowTests
+{
+    [DrivenWindowTheory]
+    [InlineData("gameover")]
     public void Every_screen_shows_its_controls_where_the_layout_puts_them(string screen)
         => Shows_its_controls_where_the_layout_puts_them(screen, "540x960");
 }

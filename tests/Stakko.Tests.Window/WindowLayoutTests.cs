@@ -114,14 +114,23 @@ public abstract class WindowLayoutTests : IDisposable
     }
 }
 
-/// <summary>Portrait windows, small and large.</summary>
-[StartEarly(Weight = 5)]
+/// <summary>Portrait windows, small and large, on the menu.</summary>
+[StartEarly]
 public sealed class PortraitWindowLayoutTests : WindowLayoutTests
 {
     [WindowTheory]
     [InlineData("menu-540x960", "540x960", false, 540, 960)]
-    [InlineData("play-540x960", "540x960", true, 540, 960)]
     [InlineData("menu-1080x1920", "1080x1920", false, 1080, 1920)]
+    public void TheGameFillsItsPortraitAreaAndLetterboxesTheRest(string name, string size, bool autoplay, int w, int h)
+        => RunSizedAndAssertLetterboxed(name, size, autoplay, w, h);
+}
+
+/// <summary>A portrait window in play: 1500 frames of the built-in player, in a class of its own so they run beside the menus.</summary>
+[StartEarly(Weight = 3)]
+public sealed class PortraitPlayWindowLayoutTests : WindowLayoutTests
+{
+    [WindowTheory]
+    [InlineData("play-540x960", "540x960", true, 540, 960)]
     public void TheGameFillsItsPortraitAreaAndLetterboxesTheRest(string name, string size, bool autoplay, int w, int h)
         => RunSizedAndAssertLetterboxed(name, size, autoplay, w, h);
 }
