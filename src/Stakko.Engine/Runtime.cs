@@ -50,6 +50,7 @@ public sealed class Runtime
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _updateSnapshot = new(512);
+    private int _updateSnapshotVersion = -1;
     private readonly List<IFrameService> _frameServices = new();
     private readonly InputSnapshot.Writer _inputWriter;
     private bool _hierarchyDirty = true;
@@ -215,15 +216,19 @@ public sealed class Runtime
         UI.ProcessInput(Cache, Input);
         EnsureCache();
         Enter(FramePhase.Updates);
-        _updateSnapshot.Clear();
-        _updateSnapshot.AddRange(Cache.Updatables);
+        // the lists change only when rebuilt: the copy of the last frame stands while they have not
+        if (_updateSnapshotVersion != Cache.Version)
+        {
+            _updateSnapshot.Clear();
+            _updateSnapshot.AddRange(Cache.Updatables);
+            _updateSnapshotVersion = Cache.Version;
+        }
         for (var i = 0; i < _updateSnapshot.Count; i++)
         {
             var c = _updateSnapshot[i];
             if (!c.started || !c.isActiveAndEnabled) continue;
             Lifecycle.SafeCall(c, static x => x.InvokeUpdate());
         }
-        _updateSnapshot.Clear();
         Enter(FramePhase.Sequences);
         Sequences.Resume(endOfFrame: false);
         Enter(FramePhase.Tweens);
