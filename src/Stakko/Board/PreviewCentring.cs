@@ -16,6 +16,8 @@ public sealed class PreviewCentring : GameComponent
     {
         var next = Managers.Spawner.shape;
         if (next == null || ReferenceEquals(next, _placed) || next.movementController.isActive) return;
+        // the preview scale is the point's own: a point scaled with its card takes the piece along
+        if (next.gameObject.parent == gameObject) next.gameObject.localScale = new Vector3(SpawnManager.PreviewScale);
         if (Centre(next, gameObject.position)) _placed = next;
     }
 

@@ -11,6 +11,8 @@ public sealed class GameOverState : _StatesBase
         Managers.Game.isGameActive = false;
         Managers.UI.inGameUI.gameObject.SetActive(false);
         Managers.UI.panelGameOver.gameObject.SetActive(true);
+        // a piece that could not come in has its shadow a row above it, off the board: no piece falls now
+        Managers.Grid.shadowHolder?.SetActive(false);
         Managers.Audio.PlayLoseSound();
         if (Runtime.Services.Get<Hosting.RunCounters>() is { } counters)
         {

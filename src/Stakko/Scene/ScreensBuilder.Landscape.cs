@@ -52,6 +52,7 @@ public static partial class ScreensBuilder
             layout.Place(card, l => new Placement(World(l, l.Column(1, ScoreRowY(l))), l.HudScale / l.Zoom));
         var preview = ctx.Manager<Board.SpawnManager>().nextShapePos;
         if (preview != null)
-            layout.Place(preview, l => new Placement(PlayfieldLayout.CameraPosition with { Z = 0f } + World(l, l.Column(1, ScoreRowY(l) - 22f * l.HudScale)), 1f));
+            // the piece grows with its card, not with the board
+            layout.Place(preview, l => new Placement(PlayfieldLayout.CameraPosition with { Z = 0f } + World(l, l.Column(1, ScoreRowY(l) - ScreensLayout.NextBoxDrop * l.HudScale)), l.HudScale / l.Zoom));
     }
 }

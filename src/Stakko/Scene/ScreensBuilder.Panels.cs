@@ -16,6 +16,7 @@ public static partial class ScreensBuilder
         var root = Node(ctx, "IngamePause", canvas, Vector3.Zero, active: false);
         Backdrop(ctx, root, ScreensLayout.MenuShade);
         var pause = root.AddComponent<IngamePause>();
+        Image(ctx, "Frame", root, ScreensLayout.PauseFramePosition, ScreensLayout.PauseFrameSize, "panel", Color.White);
         Text(ctx, "Title", root, ScreensLayout.PauseTitlePosition, new Vector2(800f, 140f), "暂停", 110f, ScreensLayout.Accent);
         Button(ctx, "Resume", root, ScreensLayout.ResumePosition, ScreensLayout.WideButton, "继续", ScreensLayout.PlayTint, 72f, pause.Resume, Key.Enter, Key.Space);
         ExtraKey(ctx, root, Key.Escape, pause.Resume);
@@ -23,10 +24,12 @@ public static partial class ScreensBuilder
         Bind<RestartButton>(restart, c => c.OnClickRestartButton);
         var home = Button(ctx, "Home", root, ScreensLayout.PauseHomePosition, ScreensLayout.MidButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.ButtonFont, pause.Home, Key.H);
         home.gameObject.AddComponent<ButtonShowInterstitial>();
-        Text(ctx, "Keys", root, ScreensLayout.PauseKeysPosition, new Vector2(900f, 50f), "Enter 继续   R 重新开始   H 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim);
+        Text(ctx, "Keys", root, ScreensLayout.PauseKeysPosition, new Vector2(900f, 50f), "Enter 继续   R 重新开始   H 主菜单", ScreensLayout.HintFont, ScreensLayout.TextDim)
+            .gameObject.AddComponent<LegibleText>();
         // and the player's keys for the piece, for the way back into play
-        Text(ctx, "PieceKeys", root, ScreensLayout.PauseKeysPosition + new Vector3(0f, -95f, 0f), new Vector2(900f, 100f), HandlingKeysHint.ClassicKeys, ScreensLayout.HintFont, ScreensLayout.TextDim)
-            .gameObject.AddComponent<HandlingKeysHint>();
+        var pieceKeys = Text(ctx, "PieceKeys", root, ScreensLayout.PauseKeysPosition + new Vector3(0f, -95f, 0f), new Vector2(900f, 100f), HandlingKeysHint.ClassicKeys, ScreensLayout.HintFont, ScreensLayout.TextDim).gameObject;
+        pieceKeys.AddComponent<HandlingKeysHint>();
+        pieceKeys.AddComponent<LegibleText>();
         if (ScreensLayout.PauseCarriesNative) AddNativePanel(ctx, root, ScreensLayout.PauseNativePosition);
         return pause;
     }
@@ -59,6 +62,7 @@ public static partial class ScreensBuilder
         restart.gameObject.AddComponent<ButtonShowInterstitial>();
         Button(ctx, "Menu", buttons, new Vector3(ScreensLayout.GameOverButtonsDx, 0f, 0f), ScreensLayout.GameOverSmallButton, "主菜单", ScreensLayout.NeutralTint, ScreensLayout.SmallButtonFont, panel.Cancel, Key.Escape, Key.H);
         var keys = Text(ctx, "Keys", buttons, new Vector3(0f, ScreensLayout.GameOverKeysDy, 0f), new Vector2(860f, 50f), PanelGameOver.KeysWithVideo, ScreensLayout.HintFont, ScreensLayout.TextDim);
+        keys.gameObject.AddComponent<LegibleText>();
 
         panel.buttonContinue = cont;
         panel.buttons = buttons;

@@ -98,8 +98,12 @@ public static class ScreensLayout
     public static readonly Vector3 NewBestPosition = new(BestPanelPosition.X, TopBarY - 150f, 0f);
     public static readonly Vector2 NewBestSize = new(240f, 50f);
     public static readonly Vector3 NextCaptionPosition = NextCardPosition + new Vector3(0f, ScoreCaptionY, 0f);
-    /// <summary>The centre of the preview's box in the next card, below its caption.</summary>
-    public static readonly Vector3 NextBoxCentre = NextCardPosition + new Vector3(0f, -22f, 0f);
+    /// <summary>
+    /// The centre of the preview's box in the next card: halfway between the caption's foot and the
+    /// card's, so the tallest piece (three blocks at preview scale) keeps clear of both.
+    /// </summary>
+    public const float NextBoxDrop = 25f;
+    public static readonly Vector3 NextBoxCentre = NextCardPosition + new Vector3(0f, -NextBoxDrop, 0f);
     public static readonly Vector2 LevelSize = ScorePanelSize;
     public const float LevelFont = 50f;
     public const float PointsFont = 90f;
@@ -117,7 +121,10 @@ public static class ScreensLayout
 
     // ---- pause and countdown ----
 
-    public static readonly Vector3 PauseTitlePosition = new(0f, 690f, 0f);
+    public static readonly Vector3 PauseTitlePosition = new(0f, 500f, 0f);
+    /// <summary>The pause screen's panel, title to key lines: the board behind shows through none of its texts.</summary>
+    public static readonly Vector3 PauseFramePosition = new(0f, 158f, 0f);
+    public static readonly Vector2 PauseFrameSize = new(900f, 850f);
     public static readonly Vector3 ResumePosition = new(0f, 330f, 0f);
     public static readonly Vector3 PauseRestartPosition = new(0f, 150f, 0f);
     public static readonly Vector3 PauseHomePosition = new(0f, -10f, 0f);

@@ -125,4 +125,67 @@ public sealed class LandscapeLayoutTests
         input.PointerUp(p);
         g.Step();
     }
+
+    // reference pixels (from the screen's centre) of a world point, as the camera draws it
+    private static Vector2 Drawn(Vector3 world)
+    {
+        var cam = Managers.Cam.main;
+        var at = (world - cam.gameObject.position) * cam.PixelsPerUnit;
+        return new Vector2(at.X, at.Y);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_next_card_holds_the_tallest_piece_below_its_caption(int w, int h)
+    {
+        using var g = new ScreensGame(ads: n => n.FailAll(AdFormat.Interstitial));
+        g.StartGame();
+        var input = g.Harness.Host.Input;
+        (input.ScreenWidth, input.ScreenHeight) = (w, h);
+        g.Step(2);
+        var l = WindowLayout.For(w, h);
+        var hud = Managers.UI.inGameUI.gameObject;
+        var caption = hud.Find("NextCaption")!;
+        var card = Managers.Spawner.nextShapePos!;
+        var preview = Managers.Spawner.shape!.gameObject;
+        // a cell of the preview as drawn, and the tallest piece (three blocks) centred on the point
+        var cell = preview.lossyScale.Y * Managers.Cam.main.PixelsPerUnit;
+        var centre = Drawn(card.position).Y;
+        var top = centre + 1.5f * cell;
+        var bottom = centre - 1.5f * cell;
+        var captionFoot = caption.position.Y - ScreensLayout.ScoreCaptionFont / 2f * l.HudScale;
+        var cardFoot = Drawn(Managers.Grid.gameObject.Find("NextCard")?.position ?? card.position).Y - ScreensLayout.ScorePanelSize.Y / 2f * l.HudScale;
+        Assert.True(top < captionFoot, $"the piece's top ({top}) reaches the caption ({captionFoot})");
+        Assert.True(bottom > cardFoot, $"the piece's foot ({bottom}) leaves the card ({cardFoot})");
+    }
+
+    [Fact]
+    public void A_small_wide_window_keeps_the_key_lines_legible_and_no_shadow_above_a_topped_out_board()
+    {
+        using var g = new ScreensGame(ads: n => n.FailAll(AdFormat.Interstitial));
+        g.StartGame();
+        var input = g.Harness.Host.Input;
+        (input.ScreenWidth, input.ScreenHeight) = (800, 600);
+        g.Step();
+        var scale = g.Runtime.UI.Viewport.Scale;
+        g.Tap(Engine.Input.Key.Escape);
+        Assert.True(g.StepUntil(() => Managers.UI.ingamePause.gameObject.activeInHierarchy, 120));
+        g.Step();
+        foreach (var name in (string[])["Keys", "PieceKeys"])
+            Assert.True(Managers.UI.ingamePause.gameObject.Find(name)!.GetComponent<UIText>()!.fontSize * scale >= 16f, name + " on the pause screen");
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.True(g.StepUntil(() => Managers.Game.isGameActive && Managers.Game.currentShape != null, 600));
+        // a stack up to the spawn rows, with a hole in every row so nothing clears
+        for (var y = 0; y < 20; y++) g.FillRow(y, 0);
+        Assert.True(g.StepUntil(() => Managers.Game.State is Stakko.Classic.GameOverState, 3000), "the game did not top out");
+        g.Step();
+        Assert.False(Managers.Grid.shadowHolder!.activeInHierarchy, "the shadow shows with no piece falling");
+        Assert.True(g.StepUntil(() => Managers.UI.panelGameOver.buttons.activeSelf, 600), "the game-over buttons never came");
+        g.Step();
+        var keys = Managers.UI.panelGameOver.keys!.GetComponent<UIText>()!;
+        Assert.True(keys.fontSize * scale >= 16f, $"the game-over key line is {keys.fontSize * scale} pixels high");
+    }
 }
