@@ -53,6 +53,18 @@ public sealed class WebDownloaderTests : IDisposable
     }
 
     [Fact]
+    public async Task ADownloaderDisposedBeforeItsFirstDownloadFailsItInsteadOfMakingAClient()
+    {
+        await using var server = TestHttpServer.Start(Reply.Json("{}"));
+        var downloader = new WebDownloader(_log, new WebDownloaderOptions { TimeoutSeconds = 5, AllowPrivateAddresses = true });
+        downloader.Dispose();
+        DownloadResult result = await downloader.DownloadAsync(server.Url("/x")).WaitAsync(Bound);
+        Assert.False(result.Success);
+        Assert.Contains("ObjectDisposedException", result.Error, StringComparison.Ordinal);
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
     public async Task ClosedPortIsAFailureNotAnException()
     {
         var server = TestHttpServer.Start(Reply.Json("{}"));
