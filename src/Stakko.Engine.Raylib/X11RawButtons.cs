@@ -20,11 +20,32 @@ internal sealed unsafe class X11RawButtons : IDisposable
     private readonly int _socket;
     private readonly IntPtr _event = Marshal.AllocHGlobal(192);
 
+    // a thread of its own waits for the connection's socket to have data and raises a flag, so a
+    // frame with nothing new makes no call to the kernel to find that out
+    private const int WatchTimeoutMilliseconds = 200;
+    private int _readable;
+    private readonly AutoResetEvent _drained = new(false);
+    private volatile bool _stopping;
+
     private X11RawButtons(IntPtr display, int opcode)
     {
         _display = display;
         _opcode = opcode;
         _socket = XConnectionNumber(display);
+        new Thread(Watch) { IsBackground = true, Name = "X button events" }.Start();
+    }
+
+    private void Watch()
+    {
+        while (!_stopping)
+        {
+            var fd = new PollFd { fd = _socket, events = PollIn };
+            if (poll(ref fd, 1, WatchTimeoutMilliseconds) == 0) continue;
+            // data (or an error, which XPending will find): the next drain reads it; until then the
+            // socket stays readable, so wait for that drain before looking again
+            Volatile.Write(ref _readable, 1);
+            while (!_stopping && !_drained.WaitOne(WatchTimeoutMilliseconds)) { }
+        }
     }
 
     /// <summary>Null where there is no X display or no XInput2 (the toolkit's own polling then serves).</summary>
@@ -66,9 +87,15 @@ internal sealed unsafe class X11RawButtons : IDisposable
     {
         if (_display == IntPtr.Zero) return;
         // nothing new unless Xlib already holds events (a reply's read, as for the pointer, takes in
-        // those that came before it) or the socket has data: a look at both costs one call to the
-        // kernel instead of the reads XPending tries every frame
-        if (XEventsQueued(_display, QueuedAlready) == 0 && !SocketReadable()) return;
+        // those that came before it) or the watching thread saw the socket have data
+        if (XEventsQueued(_display, QueuedAlready) == 0 && Volatile.Read(ref _readable) == 0) return;
+        var seen = Interlocked.Exchange(ref _readable, 0) != 0;
+        DrainQueued(edges);
+        if (seen) _drained.Set();
+    }
+
+    private void DrainQueued(List<bool> edges)
+    {
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
@@ -225,13 +252,6 @@ internal sealed unsafe class X11RawButtons : IDisposable
         _lost |= !Focused;
     }
 
-    private bool SocketReadable()
-    {
-        var fd = new PollFd { fd = _socket, events = PollIn };
-        // an error says nothing about the queue: let XPending look
-        return poll(ref fd, 1, 0) != 0;
-    }
-
     /// <summary>The pointer on the screen (root window), or null.</summary>
     public (int X, int Y)? Pointer()
     {
@@ -242,6 +262,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
 
     public void Dispose()
     {
+        // the watching thread ends at its next look; it only ever reads the flag and the socket's state
+        _stopping = true;
+        _drained.Set();
         if (_display != IntPtr.Zero) XCloseDisplay(_display);
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
