@@ -29,6 +29,17 @@ public static unsafe partial class DisplayCheck
         }
     }
 
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/>, for a check still running: a process that exits while
+    /// the check is inside the graphics driver can crash on its way out (a --help, a bad setting).
+    /// </summary>
+    public static void Settle(TimeSpan limit)
+    {
+        Thread? worker;
+        lock (Reached) worker = _worker;
+        worker?.Join(limit);
+    }
+
     /// <summary>False with what is missing when no X display (or none with OpenGL) can be reached.</summary>
     public static bool TryReach(out string missing)
     {

@@ -141,6 +141,14 @@ internal sealed class FontPreparation
         lock (EarlyGate) _early ??= new FontPreparation(fontPath, glyphsPath);
     }
 
+    /// <summary>Waits, at most <paramref name="limit"/>, for a font started early that no window took.</summary>
+    public static void SettleEarly(TimeSpan limit)
+    {
+        FontPreparation? early;
+        lock (EarlyGate) early = _early;
+        early?._thread.Join(limit);
+    }
+
     /// <summary>The font started early when it is this one, else one started now.</summary>
     public static FontPreparation For(string? fontPath, string? glyphsPath)
     {

@@ -64,6 +64,18 @@ public sealed class RaylibHost : GameHost, IWindowControl
         FontPreparation.StartEarly(fontPath, glyphsPath);
     }
 
+    /// <summary>
+    /// Lets the threads a window start runs ahead (the display check, the font) finish before the
+    /// process exits, within a bound: one that exits while they are in native code can crash on its way
+    /// out. Nothing to wait for once a window has opened.
+    /// </summary>
+    public static void SettleStartThreads()
+    {
+        var limit = TimeSpan.FromSeconds(2);
+        DisplayCheck.Settle(limit);
+        FontPreparation.SettleEarly(limit);
+    }
+
     /// <summary>Whether the raylib native library can be loaded; a short reason when it cannot.</summary>
     public static bool NativeLibraryLoads(out string error) => RaylibNative.Loads(out error);
 

@@ -17,7 +17,9 @@ public static partial class Program
         if (!args.Contains("--headless")) DisplayCheck.Begin();
         WindowsConsole.AttachToParent();
         StandardStreams.FillClosed();
-        return CommandLine.Build(Run).Parse(args).Invoke();
+        var code = CommandLine.Build(Run).Parse(args).Invoke();
+        if (!args.Contains("--headless")) RaylibHost.SettleStartThreads();
+        return code;
     }
 
     public static int Run(AppOptions options)
