@@ -340,7 +340,7 @@ public sealed partial class SprintGame : GameComponent
     {
         if (!Stop(SprintPhase.ToppedOut)) return;
         if (timed) KeepBestScore();
-        Runtime.Log.Info(timed ? "Score attack topped out with " + Score + " points" + (NewBest ? " (new best)" : "") : "Sprint topped out with " + RowsLeft + " rows left");
+        Runtime.Log.Info(timed ? "Score attack topped out with " + Score + " points" + (NewBest ? " (new best)" : "") : "Sprint topped out with " + RowsLeft + (RowsLeft == 1 ? " row left" : " rows left"));
         Managers.Audio?.PlayLoseSound();
         if (timed) EndScoreAttack();
         if (_counters != null) _counters.SprintOver = true;
