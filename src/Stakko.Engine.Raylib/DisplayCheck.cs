@@ -164,5 +164,43 @@ public static unsafe partial class DisplayCheck
     private static partial bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 }
 
+/// <summary>What a window's start runs ahead, as soon as a window is wanted: the display check and the font.</summary>
+public static class WindowStart
+{
+    /// <summary>
+    /// Starts the display check and the rasterizing of the window's font, each on a thread of its own
+    /// (the font's code and library are loaded there too, not on the caller's thread); a window opened
+    /// with another font makes its own.
+    /// </summary>
+    public static void Begin(string? fontPath, string? glyphsPath)
+    {
+        DisplayCheck.Begin();
+        lock (Gate)
+        {
+            if (_fontStarter != null) return;
+            _fontStarter = new Thread(() => FontPreparation.StartEarly(fontPath, glyphsPath)) { Name = "Stakko font start", IsBackground = true };
+            _fontStarter.Start();
+        }
+    }
+
+    /// <summary>
+    /// Lets what <see cref="Begin"/> started finish before the process exits, at most 2 s each: a
+    /// process that exits while they are in native code can crash on its way out (a --help, a bad
+    /// setting). Nothing to wait for once a window has opened.
+    /// </summary>
+    public static void Settle()
+    {
+        var limit = TimeSpan.FromSeconds(2);
+        Thread? starter;
+        lock (Gate) starter = _fontStarter;
+        starter?.Join(limit);
+        DisplayCheck.Settle(limit);
+        FontPreparation.SettleEarly(limit);
+    }
+
+    private static readonly Lock Gate = new();
+    private static Thread? _fontStarter;
+}
+
 /// <summary>The window library could not open a window; the message says what is missing.</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);

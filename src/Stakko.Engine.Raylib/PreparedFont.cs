@@ -138,7 +138,7 @@ internal sealed class FontPreparation
     /// <summary>Starts preparing the font now, for a window opened later with the same font and glyphs.</summary>
     public static void StartEarly(string? fontPath, string? glyphsPath)
     {
-        lock (EarlyGate) _early ??= new FontPreparation(fontPath, glyphsPath);
+        lock (EarlyGate) _early ??= new FontPreparation(fontPath, glyphsPath, beforeLog: true);
     }
 
     /// <summary>Waits, at most <paramref name="limit"/>, for a font started early that no window took.</summary>
@@ -164,7 +164,13 @@ internal sealed class FontPreparation
         return new FontPreparation(fontPath, glyphsPath);
     }
 
-    public FontPreparation(string? fontPath, string? glyphsPath)
+    public FontPreparation(string? fontPath, string? glyphsPath) : this(fontPath, glyphsPath, beforeLog: false)
+    {
+    }
+
+    // beforeLog: started before the log exists, so raylib's lines are kept for it; the library is
+    // loaded on this thread then, not on the one that reads the settings meanwhile
+    private FontPreparation(string? fontPath, string? glyphsPath, bool beforeLog)
     {
         _fontPath = fontPath;
         _glyphsPath = glyphsPath;
@@ -172,6 +178,7 @@ internal sealed class FontPreparation
         {
             try
             {
+                if (beforeLog) RaylibTrace.KeepUntilInstalled();
                 _font = PreparedFont.Prepare(fontPath, glyphsPath);
             }
             catch (Exception e)

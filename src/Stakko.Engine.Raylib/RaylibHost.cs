@@ -46,36 +46,6 @@ public sealed class RaylibHost : GameHost, IWindowControl
     /// <summary>Gives a runtime made without a sound device the one opened aside, before its scenes are built.</summary>
     public static void UseAudio(Runtime runtime, IAudioDevice device) => runtime.Audio.Device = device;
 
-    /// <summary>
-    /// Starts rasterizing the window's font on a thread of its own as soon as a window is wanted, so
-    /// the window finds it ready; a window opened with another font makes its own.
-    /// </summary>
-    public static void PrepareFont(string? fontPath, string? glyphsPath)
-    {
-        try
-        {
-            RaylibTrace.KeepUntilInstalled();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            // no raylib: the start says so before any window is asked for
-            return;
-        }
-        FontPreparation.StartEarly(fontPath, glyphsPath);
-    }
-
-    /// <summary>
-    /// Lets the threads a window start runs ahead (the display check, the font) finish before the
-    /// process exits, within a bound: one that exits while they are in native code can crash on its way
-    /// out. Nothing to wait for once a window has opened.
-    /// </summary>
-    public static void SettleStartThreads()
-    {
-        var limit = TimeSpan.FromSeconds(2);
-        DisplayCheck.Settle(limit);
-        FontPreparation.SettleEarly(limit);
-    }
-
     /// <summary>Whether the raylib native library can be loaded; a short reason when it cannot.</summary>
     public static bool NativeLibraryLoads(out string error) => RaylibNative.Loads(out error);
 

@@ -13,22 +13,19 @@ public static partial class Program
 {
     public static int Main(string[] args)
     {
-        // the display and its OpenGL are asked while the rest starts; the window waits for the answer
-        if (!args.Contains("--headless")) DisplayCheck.Begin();
+        // the display and its OpenGL are asked, and the font drawn, while the rest starts; the window
+        // waits for the answers
+        if (!args.Contains("--headless")) WindowStart.Begin(GameFontPath, GameGlyphsPath);
         WindowsConsole.AttachToParent();
         StandardStreams.FillClosed();
         var code = CommandLine.Build(Run).Parse(args).Invoke();
-        if (!args.Contains("--headless")) RaylibHost.SettleStartThreads();
+        if (!args.Contains("--headless")) WindowStart.Settle();
         return code;
     }
 
     public static int Run(AppOptions options)
     {
-        if (!options.Headless)
-        {
-            DisplayCheck.Begin();
-            RaylibHost.PrepareFont(GameFontPath, GameGlyphsPath);
-        }
+        if (!options.Headless) WindowStart.Begin(GameFontPath, GameGlyphsPath);
         using var bootLog = LogSetup.ConsoleOnly();
         var log = bootLog.CreateLogger("Stakko");
         GameConfig config;
