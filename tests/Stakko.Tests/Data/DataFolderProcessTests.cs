@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Stakko.Tests.Window;
+using static Stakko.Tests.Data.DataFolderProcessTests;
 
 namespace Stakko.Tests.Data;
 
-/// <summary>Real game processes on one data folder: a second instance, and kills in the middle of saving.</summary>
+/// <summary>Real game processes on one data folder: a second instance, and something planted at its lock.</summary>
 public sealed class DataFolderProcessTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "stakko-folder-" + Guid.NewGuid().ToString("N"));
@@ -13,13 +14,13 @@ public sealed class DataFolderProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(120);
+    internal static readonly TimeSpan Bound = TimeSpan.FromSeconds(120);
 
-    private static string[] Autoplay(string dir, int seed, params string[] more)
+    internal static string[] Autoplay(string dir, int seed, params string[] more)
         => ["--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "500000000", "--data-dir", dir, .. more];
 
     /// <summary>The int section of prefs.json, or null while there is none yet.</summary>
-    private static Dictionary<string, long>? ReadInts(string dir)
+    internal static Dictionary<string, long>? ReadInts(string dir)
     {
         var path = Path.Combine(dir, "prefs.json");
         if (!File.Exists(path)) return null;
@@ -27,9 +28,9 @@ public sealed class DataFolderProcessTests : IDisposable
         return doc.RootElement.GetProperty("int").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt64());
     }
 
-    private static long Best(Dictionary<string, long>? ints) => ints != null && ints.TryGetValue("H_Score", out var v) ? v : 0;
+    internal static long Best(Dictionary<string, long>? ints) => ints != null && ints.TryGetValue("H_Score", out var v) ? v : 0;
 
-    private static void WaitUntil(Func<bool> condition, string what)
+    internal static void WaitUntil(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -99,17 +100,35 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.True(Path.Exists(lockPath + ".corrupt"), "the planted " + planted + " is gone");
         Assert.Equal("outside", File.ReadAllText(outside));
     }
+}
 
-    [Fact]
-    public void Killed_at_thirty_moments_of_saving_the_preferences_always_parse_are_never_older_than_the_last_save_and_no_temporary_survives_a_start()
+/// <summary>
+/// A game killed at thirty moments of saving its preferences: they always parse, are never older than
+/// the last save, and no temporary survives the next start. The thirty rounds, each two game starts,
+/// are shared out over three classes so they run side by side.
+/// </summary>
+public abstract class KilledWhileSavingTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "stakko-killed-" + Guid.NewGuid().ToString("N"));
+
+    protected KilledWhileSavingTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    /// <summary>
+    /// Rounds <paramref name="first"/> to <paramref name="first"/> + 9 of the thirty: each round's
+    /// moment is drawn in turn from one seeded sequence, so the thirty are the same however they are shared out.
+    /// </summary>
+    protected void Killed_at_ten_of_the_thirty_moments(int first)
     {
         var random = new Random(14);
         var report = new List<string>();
-        for (var round = 0; round < 30; round++)
+        for (var round = 0; round < first + 10; round++)
         {
+            var delay = TimeSpan.FromMilliseconds(random.Next(0, 400));
+            if (round < first) continue;
             var dir = Path.Combine(_root, "kill-" + round);
             long seen = 0;
-            var delay = TimeSpan.FromMilliseconds(random.Next(0, 400));
             using (var game = GameProcess.Start(Autoplay(dir, round + 1)))
             {
                 WaitUntil(() => File.Exists(Path.Combine(dir, "prefs.json")) || game.HasExited, "the first save");
@@ -136,4 +155,25 @@ public sealed class DataFolderProcessTests : IDisposable
         // the figures for whoever reads the test log
         Console.WriteLine(string.Join(Environment.NewLine, report));
     }
+}
+
+public sealed class KilledWhileSavingFirstTenTests : KilledWhileSavingTests
+{
+    [Fact]
+    public void Killed_at_the_first_ten_of_thirty_moments_of_saving_the_preferences_always_parse_are_never_older_than_the_last_save_and_no_temporary_survives_a_start()
+        => Killed_at_ten_of_the_thirty_moments(0);
+}
+
+public sealed class KilledWhileSavingSecondTenTests : KilledWhileSavingTests
+{
+    [Fact]
+    public void Killed_at_the_second_ten_of_thirty_moments_of_saving_the_preferences_always_parse_are_never_older_than_the_last_save_and_no_temporary_survives_a_start()
+        => Killed_at_ten_of_the_thirty_moments(10);
+}
+
+public sealed class KilledWhileSavingLastTenTests : KilledWhileSavingTests
+{
+    [Fact]
+    public void Killed_at_the_last_ten_of_thirty_moments_of_saving_the_preferences_always_parse_are_never_older_than_the_last_save_and_no_temporary_survives_a_start()
+        => Killed_at_ten_of_the_thirty_moments(20);
 }
