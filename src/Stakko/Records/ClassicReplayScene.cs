@@ -47,6 +47,13 @@ public static class ClassicReplayScene
         });
         view.title = Text(ctx, "Title", canvas, new Vector3(0f, TitleY, 0f), new Vector2(1000f, 80f), "回放", ScreensLayout.HintFont, ScreensLayout.Accent);
 
+        // over the replayed game's own pause button, which is drawn with its screen: a press on it
+        // pauses the replay as the bar's button does (sized and placed each frame by the view)
+        var gamePause = Node(ctx, "GamePause", canvas, Vector3.Zero, active: false);
+        gamePause.AddComponent<UIRect>(r => r.size = Vector2.Zero);
+        view.gamePause = gamePause.AddComponent<UIButton>();
+        view.gamePause.onClick.AddListener(view.TogglePause);
+
         var bar = Node(ctx, "ReplayBar", canvas, new Vector3(0f, BarY, 0f));
         view.bar = bar;
         Image(ctx, "BarShade", bar, new Vector3(0f, -35f, 0f), new Vector2(1080f, 180f), null, ScreensLayout.MenuShade);

@@ -27,6 +27,9 @@ public sealed class ClassicReplayView : Component, ILocalized
     public SceneObject bar = null!;
     private View.WindowLayout? _placed;
     public UIText pauseLabel = null!;
+    /// <summary>Lies over the replayed game's pause button while that shows, and pauses the replay.</summary>
+    public UIButton gamePause = null!;
+    private UIButton? _shownPause;
     public UIImage[] speedButtons = Array.Empty<UIImage>();
     public SceneObject endPanel = null!;
     public UIText endTitle = null!;
@@ -86,9 +89,12 @@ public sealed class ClassicReplayView : Component, ILocalized
         }
         KeepBannerAway();
         Place();
-        if (replay == null || Paused || Ended) return;
-        for (var i = 0; i < Speed && replay.Step(); i++) { }
-        if (replay.Done) End();
+        if (replay != null && !Paused && !Ended)
+        {
+            for (var i = 0; i < Speed && replay.Step(); i++) { }
+            if (replay.Done) End();
+        }
+        FollowGamePause();
     }
 
     // the replayed game is laid out for the window it was played in; the bar keeps clear of its board
@@ -113,6 +119,23 @@ public sealed class ClassicReplayView : Component, ILocalized
     }
 
     private const float BarWidth = 1000f;
+
+    // the replayed game only takes its recorded input, so a press on its pause button is taken here
+    private void FollowGamePause()
+    {
+        if (replay != null && _shownPause == null)
+            _shownPause = Managers.Of(replay.Runtime).UI.inGameUI.GetComponentInChildren<GameBackButton>(includeInactive: true)?.GetComponent<UIButton>();
+        var own = _shownPause;
+        var show = !Ended && own is { isActiveAndEnabled: true, interactable: true };
+        var obj = gamePause.gameObject;
+        if (show)
+        {
+            var at = own!.gameObject.position;
+            if (obj.position != at) obj.position = at;
+            gamePause.rect.size = own.rect.ScaledSize;
+        }
+        if (obj.activeSelf != show) obj.SetActive(show);
+    }
 
     public void TogglePause()
     {

@@ -294,6 +294,18 @@ public sealed class ClassicReplayTests
             input.Tap(Key.Digit2);
             h.Step();
             Assert.Equal(20, Played(10));
+            // the replayed game's own pause button, drawn under the pointer, pauses and resumes it too
+            var drawn = Stakko.Core.Managers.Of(replay.Runtime).UI.inGameUI.GetComponentInChildren<Stakko.Screens.GameBackButton>(includeInactive: true)!.gameObject;
+            Assert.True(h.StepUntil(() => drawn.activeInHierarchy, 3000), "the replayed game's display");
+            var at = Stakko.Engine.Rendering.Viewport.For(input.ScreenWidth, input.ScreenHeight).ReferenceToScreen(drawn.GetComponent<Stakko.Engine.UI.UIRect>()!.ReferenceCenter);
+            input.Click(at);
+            h.Step();
+            Assert.True(view.Paused);
+            Assert.Equal(0, Played(30));
+            input.Click(at);
+            h.Step();
+            Assert.False(view.Paused);
+            Assert.Equal(20, Played(10));
             // another window takes the focus: the replay stops under its own pause
             input.Focused = false;
             h.Step(2);
