@@ -134,7 +134,8 @@ public static class ScreensLayout
     // ---- native ad panel (pause screen and game-over panel) ----
 
     public static readonly Vector2 NativePanelSize = new(820f, 560f);
-    public static readonly Vector3 PauseNativePosition = new(0f, -420f, 0f);
+    /// <summary>Halfway between the pause panel's foot and the window's, below the key lines.</summary>
+    public static readonly Vector3 PauseNativePosition = new(0f, (PauseFramePosition.Y - PauseFrameSize.Y / 2f - Viewport.ReferenceHeight / 2f) / 2f, 0f);
     public static readonly Vector3 GameOverNativePosition = new(0f, -470f, 0f);
 
     // ---- game-over panel ----

@@ -168,4 +168,37 @@ public sealed class NativePopUpTests
         Assert.IsType<MenuState>(Managers.Game.State);
         Assert.Equal(shown, g.Harness.Logs.Contains("HandleInterstitialOpened event received") || g.Sdk.Overlay.IsShowing);
     }
+
+    [Theory]
+    [InlineData(540, 960, "zh")]
+    [InlineData(540, 960, "en")]
+    [InlineData(800, 600, "zh")]
+    [InlineData(800, 600, "en")]
+    [InlineData(1280, 720, "zh")]
+    [InlineData(1280, 720, "en")]
+    public void The_pause_screens_native_panel_keeps_clear_of_its_key_lines_inside_the_window(int w, int h, string language)
+    {
+        using var g = new ScreensGame([("ShowNativeAd", 1), ("TypeShowFullBanner", 2)], ads: n => n.FailAll(AdFormat.Interstitial),
+            settings: new Dictionary<string, string?> { ["UI:Language"] = language });
+        var input = g.Harness.Host.Input;
+        (input.ScreenWidth, input.ScreenHeight) = (w, h);
+        Assert.True(g.StepUntil(() => GoogleAds.For(Managers.Runtime).IsLoadNative(), 120));
+        g.StartGame();
+        g.Tap(Engine.Input.Key.Escape);
+        Assert.True(g.StepUntil(() => Pause.panelAd.activeInHierarchy, 120), "the native panel did not show");
+        g.Step();
+        var panel = Pause.panelAd.GetComponent<UIRect>()!;
+        var (adBottom, adTop) = (panel.ReferenceCenter.Y - panel.ScaledSize.Y / 2f, panel.ReferenceCenter.Y + panel.ScaledSize.Y / 2f);
+        Assert.True(adBottom >= 0f && adTop <= Engine.Rendering.Viewport.ReferenceHeight, $"the native panel ({adBottom}..{adTop}) leaves the window");
+        foreach (var name in (string[])["Keys", "PieceKeys"])
+        {
+            var text = Managers.UI.ingamePause.gameObject.Find(name)!.GetComponent<UIText>()!;
+            Assert.True(text.isActiveAndEnabled, name + " is hidden");
+            // the lines as the window draws them: centred on the box, 1.15 font heights apart
+            var lines = text.text.Split('\n').Length;
+            var half = lines * 1.15f * text.fontSize * MathF.Abs(text.gameObject.lossyScale.Y) / 2f;
+            var y = text.rect.ReferenceCenter.Y;
+            Assert.True(y - half > adTop || y + half < adBottom, $"{name} ({y - half}..{y + half}) lies under the native panel ({adBottom}..{adTop})");
+        }
+    }
 }
