@@ -1,4 +1,3 @@
-using System.Buffers;
 using Microsoft.Extensions.Logging;
 
 namespace Stakko.Engine;
@@ -104,7 +103,7 @@ internal static class Lifecycle
         var list = obj.components;
         var n = list.Count;
         if (n == 0) return;
-        var copy = ArrayPool<Component>.Shared.Rent(n);
+        var copy = WalkBuffers<Component>.Rent(n);
         try
         {
             for (var i = 0; i < n; i++) copy[i] = list[i];
@@ -112,8 +111,7 @@ internal static class Lifecycle
         }
         finally
         {
-            Array.Clear(copy, 0, n);
-            ArrayPool<Component>.Shared.Return(copy);
+            WalkBuffers<Component>.Return(copy, n);
         }
     }
 
@@ -122,7 +120,7 @@ internal static class Lifecycle
         var list = obj.children;
         var n = list.Count;
         if (n == 0) return;
-        var copy = ArrayPool<SceneObject>.Shared.Rent(n);
+        var copy = WalkBuffers<SceneObject>.Rent(n);
         try
         {
             for (var i = 0; i < n; i++) copy[i] = list[i];
@@ -131,8 +129,7 @@ internal static class Lifecycle
         }
         finally
         {
-            Array.Clear(copy, 0, n);
-            ArrayPool<SceneObject>.Shared.Return(copy);
+            WalkBuffers<SceneObject>.Return(copy, n);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.Tracing;
 using System.Numerics;
 using Stakko.Engine.Rendering;
 using Stakko.Engine.Sequences;
@@ -126,6 +127,66 @@ public class AllocationTests
         Assert.Equal("分数: " + scorer.score, label.text);
         var drawn = kit.Host.DrawList.Items.ToArray().Single(c => c.Kind == DrawKind.Text);
         Assert.Equal(label.text, drawn.Characters.ToString());
+    }
+
+    // counts the shared array pool's rentals made on the thread that made it
+    private sealed class PoolRentals : EventListener
+    {
+        private readonly int _thread = Environment.CurrentManagedThreadId;
+        public int Rented;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "System.Buffers.ArrayPoolEventSource") EnableEvents(source, EventLevel.Verbose);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == "BufferRented" && Environment.CurrentManagedThreadId == _thread) Rented++;
+        }
+    }
+
+    [Fact]
+    public void ClicksThatShowAndHideNestedObjectsBorrowNothingFromTheSharedPool()
+    {
+        // the shared pool lets arrays go at a full collection once they have sat long enough (sooner
+        // when memory is short), so a walk that borrows from it allocates again some minutes into play
+        using var kit = new TestKit();
+        var rt = kit.Runtime;
+        var canvas = rt.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = rt.CreateObject("panel", canvas);
+        for (var r = 0; r < 5; r++)
+        {
+            var row = rt.CreateObject("row" + r, panel);
+            row.AddComponent<Spinner>();
+            for (var c = 0; c < 20; c++) rt.CreateObject("cell" + c, row).AddComponent<Spinner>();
+        }
+        var button = rt.CreateObject("button", canvas);
+        button.AddComponent<UIImage>();
+        var click = button.AddComponent<UIButton>();
+        click.onClick.AddListener(() => panel.SetActive(!panel.activeSelf));
+        click.onClick.AddListener(() => panel.localRotation += 1f);
+        kit.Host.Step(5);
+        for (var i = 0; i < 4; i++)
+        {
+            click.Click();
+            kit.Host.Step();
+        }
+
+        using var rentals = new PoolRentals();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            click.Click();
+            kit.Host.Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, rentals.Rented);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 200 clicks");
+        Assert.True(panel.activeSelf);
+        Assert.Equal(204f, panel.localRotation, 3);
     }
 
     [Fact]

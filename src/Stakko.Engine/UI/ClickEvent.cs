@@ -12,7 +12,7 @@ public sealed class ClickEvent
     {
         var n = _listeners.Count;
         if (n == 0) return;
-        var copy = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
+        var copy = WalkBuffers<Action>.Rent(n);
         _listeners.CopyTo(copy);
         try
         {
@@ -20,8 +20,7 @@ public sealed class ClickEvent
         }
         finally
         {
-            Array.Clear(copy, 0, n);
-            System.Buffers.ArrayPool<Action>.Shared.Return(copy);
+            WalkBuffers<Action>.Return(copy, n);
         }
     }
 }
