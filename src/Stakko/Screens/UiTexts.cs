@@ -58,6 +58,7 @@ public static class UiTexts
         ("截图保存失败", "Screenshot not saved"),
         ("分数无法保存", "Scores cannot be saved"),
         ("暂无视频，请稍后再试", "No video yet, try again soon"),
+        ("暂无视频，请重新打开游戏", "No video: reopen the game"),
         // rating prompt
         ("喜欢这个游戏吗？", "Enjoying the game?"),
         ("给我们评分吧", "Please rate us"),

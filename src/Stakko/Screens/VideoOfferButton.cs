@@ -10,12 +10,15 @@ namespace Stakko.Screens;
 
 /// <summary>
 /// A continue-by-video button that keeps its word: while no rewarded video is ready it is greyed with a
-/// short line, and a press only says so; it comes back the frame a video is ready.
+/// short line, and a press only says so; it comes back the frame a video is ready. When the ad service
+/// has stopped asking for videos, the line says that none will come before the game is opened again.
 /// </summary>
 public sealed class VideoOfferButton : GameComponent, ILocalized
 {
     public const string NoVideoText = "暂无视频";
     public const string NoVideoPressedText = "暂无视频，请稍后再试";
+    /// <summary>Once the ad service has given up asking: no video comes before the game is opened again.</summary>
+    public const string NoMoreVideoText = "暂无视频，请重新打开游戏";
     public const string NoVideoLog = "No rewarded video is ready; the continue offer stays";
     /// <summary>How far the caption moves up to make room for the line.</summary>
     public const float CaptionLift = 24f;
@@ -29,6 +32,7 @@ public sealed class VideoOfferButton : GameComponent, ILocalized
     private Vector3 _captionAt;
     private int _ready = -1;
     private bool _pressed;
+    private bool _givenUp;
 
     public bool IsReady => GoogleAds.For(Runtime).isVideoRewardReady();
 
@@ -46,7 +50,14 @@ public sealed class VideoOfferButton : GameComponent, ILocalized
     private void Refresh()
     {
         var ready = IsReady ? 1 : 0;
-        if (ready == _ready) return;
+        var givenUp = ready == 0 && GoogleAds.For(Runtime).VideoGivenUp;
+        if (ready == _ready && givenUp == _givenUp) return;
+        _givenUp = givenUp;
+        if (ready == _ready)
+        {
+            Retext();
+            return;
+        }
         _ready = ready;
         face.color = ready == 1 ? readyTint : unavailableTint;
         caption.localPosition = ready == 1 ? _captionAt : _captionAt + new Vector3(0f, CaptionLift, 0f);
@@ -67,5 +78,5 @@ public sealed class VideoOfferButton : GameComponent, ILocalized
         return false;
     }
 
-    public void Retext() => line.text = UiLanguage.For(Runtime).Text(_pressed ? NoVideoPressedText : NoVideoText);
+    public void Retext() => line.text = UiLanguage.For(Runtime).Text(_givenUp ? NoMoreVideoText : _pressed ? NoVideoPressedText : NoVideoText);
 }

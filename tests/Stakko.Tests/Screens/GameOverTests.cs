@@ -249,6 +249,29 @@ public sealed class GameOverTests
     }
 
     [Fact]
+    public void Once_every_video_retry_failed_the_continue_button_says_none_comes_before_the_game_is_opened_again()
+    {
+        using var g = new ScreensGame(ads: n => n.FailAll(AdFormat.RewardedVideo));
+        g.StartGame();
+        g.EndGame();
+        var panel = Managers.UI.panelGameOver;
+        var offer = panel.offer!;
+        Assert.True(g.StepUntil(() => panel.buttonContinue.gameObject.activeSelf, 300));
+        Assert.Equal(VideoOfferButton.NoVideoText, offer.line.text);
+
+        // the first request and five retries 30 s apart, all failed: the service asks no more
+        Assert.True(g.StepUntil(() => g.Network.CountRequests(AdFormat.RewardedVideo) == 6 && GoogleAds.For(g.Runtime).VideoGivenUp, 60 * 200));
+        g.Step();
+        Assert.Equal(VideoOfferButton.NoMoreVideoText, offer.line.text);
+        g.Tap(Engine.Input.Key.Enter);
+        Assert.True(g.Harness.Logs.Contains(VideoOfferButton.NoVideoLog));
+        Assert.Equal(VideoOfferButton.NoMoreVideoText, offer.line.text);
+        g.StepSeconds(60);
+        Assert.Equal(6, g.Network.CountRequests(AdFormat.RewardedVideo));
+        Assert.Equal(VideoOfferButton.NoMoreVideoText, offer.line.text);
+    }
+
+    [Fact]
     public void The_continue_button_comes_back_when_a_video_loads_while_the_panel_is_up()
     {
         using var g = new ScreensGame(ads: n => n.FailNext(AdFormat.RewardedVideo, 1));

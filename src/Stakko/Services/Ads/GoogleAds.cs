@@ -219,8 +219,12 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
             rewardBasedVideo.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
             isRequestVideo = true;
         }
+        VideoGivenUp = false;
         rewardBasedVideo!.LoadAd(CreateAdRequest(), _ids.RewardedVideoId);
     }
+
+    /// <summary>True once a video failed to load with every retry spent: none is asked for again until the game starts anew.</summary>
+    public bool VideoGivenUp { get; private set; }
 
     public bool isVideoRewardReady() => Replays.ClassicJournal.Ask(Runtime, rewardBasedVideo != null && rewardBasedVideo.IsLoaded());
 
@@ -253,7 +257,11 @@ public sealed class GoogleAds : PersistentSingleton<GoogleAds>, ILocalized
     public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
     {
         Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + args.Message);
-        if (numberRequestVideo >= MaxRetries) return;
+        if (numberRequestVideo >= MaxRetries)
+        {
+            VideoGivenUp = true;
+            return;
+        }
         numberRequestVideo++;
         StartCoroutine(IEReloadVideo());
     }
